@@ -1,0 +1,70 @@
+using System.Collections;
+
+namespace MesaBank.Engine;
+
+/// <summary>
+/// Behaviour attached to a node: <see cref="Awake"/> when added, <see cref="Start"/> before its first frame,
+/// <see cref="Update"/> every frame while active, <see cref="OnDestroy"/> when its node goes away.
+/// </summary>
+public abstract class Component
+{
+    private Node? node;
+    internal bool started;
+    internal bool destroyed;
+    internal List<Routine>? routines;
+
+    public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
+    public bool Enabled { get; set; } = true;
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>Active and enabled, on a node that is active in the tree and not destroyed.</summary>
+    public bool IsActive => Enabled && !destroyed && node != null && node.ActiveInHierarchy;
+
+    protected static GameLoop Loop => GameLoop.Current ?? throw new InvalidOperationException("No game loop is running");
+    protected static Clock Time => Loop.Time;
+
+    internal void Attach(Node n) => node = n;
+
+    public virtual void Awake() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnDestroy() { }
+
+    /// <summary>Draws this component; <paramref name="ctx"/> holds the node's rectangle on the display.</summary>
+    public virtual void Draw(DrawContext ctx) { }
+    /// <summary>Draws after the node's children, for frames and overlays.</summary>
+    public virtual void DrawAfterChildren(DrawContext ctx) { }
+    public virtual bool Draws => false;
+
+    // Pointer events. A component that takes presses says so through ReceivesPointer.
+    public virtual bool ReceivesPointer => false;
+    /// <summary>Whether a press landing here blocks what lies beneath even if it does nothing with it.</summary>
+    public virtual bool BlocksPointer => ReceivesPointer;
+    public virtual void OnPointerDown(PointerEvent e) { }
+    public virtual void OnPointerDrag(PointerEvent e) { }
+    public virtual void OnPointerUp(PointerEvent e) { }
+    public virtual void OnPointerClick(PointerEvent e) { }
+    /// <summary>The press moved to another control (a scroll view took it); no click will follow.</summary>
+    public virtual void OnPointerCancel() { }
+    /// <summary>A drag that started on a descendant: return true to take the pointer from it.</summary>
+    public virtual bool WantsDrag(PointerEvent e) => false;
+
+    /// <summary>Starts a routine owned by this component; its first step runs at once.</summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var r = new Routine(this, body);
+        (routines ??= new List<Routine>()).Add(r);
+        Loop.RegisterRoutine(r);
+        r.Begin(Time);
+        return r;
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines == null) return;
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+    }
+
+    public T? GetComponent<T>() where T : class => node?.GetComponent<T>();
+}
