@@ -1,7 +1,21 @@
-using Raylib_cs;
-Raylib.InitWindow(540, 960, "MesaBank");
-Raylib.SetTargetFPS(60);
-for (int i = 0; i < 5; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.DarkBlue); Raylib.DrawRectangleRounded(new Rectangle(50,50,200,100), 0.3f, 8, Color.White); Raylib.DrawText("Olá", 60, 60, 40, Color.Black); Raylib.EndDrawing(); }
-Raylib.TakeScreenshot("/tmp/shot.png");
-Raylib.InitAudioDevice(); System.Console.WriteLine("audio ready " + Raylib.IsAudioDeviceReady());
-Raylib.CloseWindow();
+using MesaBank.Desktop;
+
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (HelpRequested)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+catch (Exception ex) when (ex is ArgumentException or FormatException or IndexOutOfRangeException)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+
+using var host = new DesktopHost(options, loop => MesaBank.App.MesaBankApp.Boot(loop, options.AppFlags));
+return host.Run();

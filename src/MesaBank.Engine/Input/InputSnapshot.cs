@@ -41,6 +41,21 @@ public sealed class InputSnapshot
         Pointer = null;
     }
 
+    /// <summary>Keeps held keys and touches for the next frame; one-frame events are dropped.</summary>
+    public void EndFrame()
+    {
+        KeysPressed.Clear();
+        KeysReleased.Clear();
+        TypedText = "";
+        Wheel = 0;
+        for (int i = Touches.Count - 1; i >= 0; i--)
+        {
+            var t = Touches[i];
+            if (t.Phase == TouchPhase.Ended) Touches.RemoveAt(i);
+            else Touches[i] = t with { Phase = TouchPhase.Stationary };
+        }
+    }
+
     public void CopyFrom(InputSnapshot o)
     {
         Clear();

@@ -1,0 +1,180 @@
+using System.Numerics;
+using MesaBank.Engine;
+using Raylib_cs;
+
+namespace MesaBank.Desktop;
+
+/// <summary>
+/// The window: the portrait game display scaled into a resizable window at 60 frames a second,
+/// the mouse as finger 0, Escape as the back key.
+/// </summary>
+public sealed class DesktopHost : IFrameDriver, IDisposable
+{
+    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3),
+        (KeyboardKey.Four, Key.D4), (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7),
+        (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
+        (KeyboardKey.Kp0, Key.Kp0), (KeyboardKey.Kp1, Key.Kp1), (KeyboardKey.Kp2, Key.Kp2), (KeyboardKey.Kp3, Key.Kp3),
+        (KeyboardKey.Kp4, Key.Kp4), (KeyboardKey.Kp5, Key.Kp5), (KeyboardKey.Kp6, Key.Kp6), (KeyboardKey.Kp7, Key.Kp7),
+        (KeyboardKey.Kp8, Key.Kp8), (KeyboardKey.Kp9, Key.Kp9), (KeyboardKey.KpEnter, Key.KpEnter),
+    };
+
+    private static readonly Color Backdrop = new(10, 22, 36, 255);
+
+    private readonly DesktopOptions options;
+    private readonly FileLog log;
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibAudio audio;
+    private readonly DesktopDevice device;
+    private readonly InputSnapshot frameInput = new();
+    private bool mouseWasDown;
+    private Vector2 lastMouse;
+    private int framesRun;
+    private Rectangle viewport;
+
+    public DesktopHost(DesktopOptions options, Action<GameLoop> boot)
+    {
+        this.options = options;
+        DataDirectory = options.DataDir ?? DesktopOptions.DefaultDataDir();
+        Directory.CreateDirectory(DataDirectory);
+        log = new FileLog(Path.Combine(DataDirectory, "mesabank.log"), console: true);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "MesaBank");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(60);
+        // Escape is the device's back key, not a way out of the app.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        renderer = new RaylibRenderer(FontFiles.Find(), log);
+        audio = new RaylibAudio(log);
+        device = new DesktopDevice { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        var prefs = new FilePreferences(Path.Combine(DataDirectory, "preferences.json"), log);
+        Loop = new GameLoop(renderer, audio, prefs, device, log, new SystemRandom(), DataDirectory);
+        GameLoop.Current = Loop;
+        log.Info($"MesaBank started, data in {DataDirectory}");
+        boot(Loop);
+    }
+
+    public GameLoop Loop { get; }
+    public string DataDirectory { get; }
+    public InputSnapshot NextInput { get; } = new();
+    public float FrameStep => 1f / 60f;
+    public DesktopDevice Device => device;
+    public bool ShouldClose => Raylib.WindowShouldClose() || device.QuitRequested;
+
+    /// <summary>Runs until the window closes, or renders the requested frames and saves the screenshot.</summary>
+    public int Run()
+    {
+        while (!ShouldClose)
+        {
+            Frame();
+            if (options.Screenshot != null && framesRun >= options.Frames) return 0;
+        }
+        return 0;
+    }
+
+    public void Frame()
+    {
+        GameLoop.Current = Loop;
+        UpdateViewport();
+        ReadInput();
+        float dt = Raylib.GetFrameTime();
+        if (dt <= 0) dt = FrameStep;
+        Loop.Step(dt, frameInput);
+        NextInput.EndFrame();
+        audio.Update();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Backdrop);
+        var offset = new Vector2(viewport.X, viewport.Y);
+        if (Raylib.GetTime() < device.ShakeUntil)
+        {
+            double t = Raylib.GetTime();
+            offset += new Vector2((float)Math.Sin(t * 90) * 6, (float)Math.Cos(t * 70) * 3);
+        }
+        renderer.Offset = offset;
+        renderer.Scale = viewport.Width / GameLoop.ReferenceWidth;
+        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        Loop.Draw();
+        Raylib.EndScissorMode();
+        framesRun++;
+        if (options.Screenshot != null && framesRun == options.Frames)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(options.Screenshot);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the game display as it is drawn now (call between drawing and the end of the frame).</summary>
+    public void SaveScreenshot(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ImageCrop(ref img, viewport);
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        log.Info($"Screenshot saved to {full}");
+    }
+
+    private void UpdateViewport()
+    {
+        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        float aspect = options.Width / (float)options.Height;
+        float vw = ww, vh = ww / aspect;
+        if (vh > wh) { vh = wh; vw = wh * aspect; }
+        viewport = new Rectangle(MathF.Floor((ww - vw) / 2), MathF.Floor((wh - vh) / 2), MathF.Round(vw), MathF.Round(vh));
+        device.ScreenWidth = (int)viewport.Width;
+        device.ScreenHeight = (int)viewport.Height;
+    }
+
+    private Vector2 ToDisplayPixels(Vector2 window) =>
+        new(window.X - viewport.X, viewport.Height - (window.Y - viewport.Y));
+
+    private void ReadInput()
+    {
+        frameInput.CopyFrom(NextInput);
+        var mouse = ToDisplayPixels(Raylib.GetMousePosition());
+        frameInput.Pointer ??= mouse;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !mouseWasDown) frameInput.Touches.Add(new Touch(0, mouse, TouchPhase.Began));
+        else if (down) frameInput.Touches.Add(new Touch(0, mouse, mouse != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary));
+        else if (mouseWasDown) frameInput.Touches.Add(new Touch(0, mouse, TouchPhase.Ended));
+        mouseWasDown = down;
+        lastMouse = mouse;
+
+        // Real multi-touch, where the window system delivers it, beside the mouse's finger.
+        int count = Raylib.GetTouchPointCount();
+        if (count > 1)
+            for (int i = 0; i < count; i++)
+                frameInput.Touches.Add(new Touch(100 + Raylib.GetTouchPointId(i), ToDisplayPixels(Raylib.GetTouchPosition(i)), TouchPhase.Stationary));
+
+        foreach (var (rk, k) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(rk)) frameInput.KeysPressed.Add(k);
+            if (Raylib.IsKeyReleased(rk)) frameInput.KeysReleased.Add(k);
+            if (Raylib.IsKeyDown(rk)) frameInput.KeysDown.Add(k);
+        }
+        var typed = new System.Text.StringBuilder(frameInput.TypedText);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0xFFFF) typed.Append((char)c);
+        frameInput.TypedText = typed.ToString();
+        frameInput.Wheel += Raylib.GetMouseWheelMove();
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+        log.Dispose();
+        if (GameLoop.Current == Loop) GameLoop.Current = null;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace MesaBank.Engine;
+
+/// <summary>
+/// Drives the app as a player would, one frame at a time: taps controls by path or visible text,
+/// presses keys, types, lays touches, runs for game seconds or until a condition. Tests and the
+/// desktop's script runner use it alike; every wait counts frames, never wall time.
+/// </summary>
+public sealed class Driver(IFrameDriver host)
+{
+    public IFrameDriver Host { get; } = host;
+    public GameLoop Loop => Host.Loop;
+
+    public void Frame() => Host.Frame();
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Host.Frame();
+    }
+
+    /// <summary>Runs frames until the given seconds of game time have passed (real frames while time is frozen).</summary>
+    public void Seconds(float seconds)
+    {
+        double end = Loop.Time.GameTime + seconds;
+        int frames = (int)MathF.Ceiling(seconds / Host.FrameStep) + 1;
+        for (int i = 0; i < frames * 4 && Loop.Time.GameTime + 1e-6 < end; i++) Host.Frame();
+        if (Loop.Time.TimeScale == 0) Frames(frames);
+    }
+
+    public void Until(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Host.Frame();
+        }
+        if (!condition()) throw new TimeoutException($"Not reached within {maxFrames} frames: {what ?? "condition"}");
+    }
+
+    // ---- finding ----
+
+    /// <summary>A node by path from the scene root (or the surviving root), else by name anywhere, else by its visible text.</summary>
+    public Node? FindNode(string pathOrText)
+    {
+        if (pathOrText.Contains('/'))
+        {
+            var byPath = Loop.SceneRoot.Find(pathOrText) ?? Loop.PersistentRoot.Find(pathOrText);
+            if (byPath != null) return byPath;
+        }
+        var found = new List<Node>();
+        Loop.PersistentRoot.FindAll(n => n.Name == pathOrText && n.ActiveInHierarchy, found);
+        Loop.SceneRoot.FindAll(n => n.Name == pathOrText && n.ActiveInHierarchy, found);
+        if (found.Count > 0) return Topmost(found);
+        var label = FindLabel(pathOrText);
+        return label?.Node;
+    }
+
+    /// <summary>The visible label that reads exactly this text (markup ignored), topmost first.</summary>
+    public Label? FindLabel(string text)
+    {
+        var all = new List<Node>();
+        Loop.PersistentRoot.FindAll(n => IsShownLabel(n, text), all);
+        Loop.SceneRoot.FindAll(n => IsShownLabel(n, text), all);
+        return all.Count == 0 ? null : Topmost(all).GetComponent<Label>();
+    }
+
+    private static bool IsShownLabel(Node n, string text)
+    {
+        var l = n.GetComponent<Label>();
+        return l != null && l.IsActive && n.WorldAlpha > 0.01f && l.PlainText.Trim() == text.Trim();
+    }
+
+    private Node Topmost(List<Node> nodes)
+    {
+        // Later in draw order is on top; prefer one that is not covered by a modal layer.
+        foreach (var n in Enumerable.Reverse(nodes))
+        {
+            var target = Tappable(n);
+            if (target != null && Loop.HitTest(Loop.ScreenRect(target.Node).Center) == target) return n;
+        }
+        return nodes[^1];
+    }
+
+    private static Component? Tappable(Node n)
+    {
+        for (var cur = n; cur != null; cur = cur.Parent)
+            foreach (var c in cur.Components)
+                if (c.ReceivesPointer && c.IsActive) return c;
+        return null;
+    }
+
+    public bool IsShown(string text) => FindLabel(text) != null;
+
+    /// <summary>Every text drawn by an active label, markup removed.</summary>
+    public List<string> VisibleTexts()
+    {
+        var labels = new List<Label>();
+        Loop.SceneRoot.GetComponentsInChildren(false, labels);
+        Loop.PersistentRoot.GetComponentsInChildren(false, labels);
+        return labels.Where(l => l.IsActive && l.Node.WorldAlpha > 0.01f && l.Text.Length > 0).Select(l => l.PlainText).ToList();
+    }
+
+    // ---- acting ----
+
+    /// <summary>Taps the control at a node (or the control that holds a label), through the real input path.</summary>
+    public void Tap(string pathOrText)
+    {
+        var node = FindNode(pathOrText) ?? throw new InvalidOperationException($"Nothing to tap named or reading '{pathOrText}'. Shown: {string.Join(" | ", VisibleTexts())}");
+        var target = Tappable(node) ?? throw new InvalidOperationException($"'{pathOrText}' ({node.Path}) is not a control");
+        var at = Loop.ScreenRect(target.Node).Center;
+        var hit = Loop.HitTest(at);
+        if (hit != target)
+            throw new InvalidOperationException($"'{pathOrText}' ({target.Node.Path}) is covered by {(hit == null ? "nothing that takes presses" : hit.Node.Path)} or not pressable");
+        TapAt(at);
+    }
+
+    /// <summary>A press and release at a point of the display in reference pixels (y down).</summary>
+    public void TapAt(Vector2 refPoint, int fingerId = 0)
+    {
+        TouchDown(refPoint, fingerId);
+        Frame();
+        TouchUp(refPoint, fingerId);
+        Frame();
+    }
+
+    public void TouchDown(Vector2 refPoint, int fingerId = 0)
+    {
+        var px = Loop.ReferenceToPixel(refPoint);
+        var input = Host.NextInput;
+        input.Touches.RemoveAll(t => t.FingerId == fingerId);
+        input.Touches.Add(new Touch(fingerId, px, TouchPhase.Began));
+        input.Pointer = px;
+    }
+
+    public void TouchMove(Vector2 refPoint, int fingerId = 0)
+    {
+        var px = Loop.ReferenceToPixel(refPoint);
+        var input = Host.NextInput;
+        input.Touches.RemoveAll(t => t.FingerId == fingerId);
+        input.Touches.Add(new Touch(fingerId, px, TouchPhase.Moved));
+        input.Pointer = px;
+    }
+
+    public void TouchUp(Vector2 refPoint, int fingerId = 0)
+    {
+        var px = Loop.ReferenceToPixel(refPoint);
+        var input = Host.NextInput;
+        input.Touches.RemoveAll(t => t.FingerId == fingerId);
+        input.Touches.Add(new Touch(fingerId, px, TouchPhase.Ended));
+        input.Pointer = px;
+    }
+
+    /// <summary>Drags from one point to another over some frames, then lets go.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 12, int fingerId = 0)
+    {
+        TouchDown(from, fingerId);
+        Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            TouchMove(Vector2.Lerp(from, to, i / (float)frames), fingerId);
+            Frame();
+        }
+        TouchUp(to, fingerId);
+        Frame();
+    }
+
+    /// <summary>A key goes down in the next frame and up in the one after.</summary>
+    public void PressKey(Key key)
+    {
+        var input = Host.NextInput;
+        input.KeysPressed.Add(key);
+        input.KeysDown.Add(key);
+        Frame();
+        input.KeysDown.Remove(key);
+        input.KeysReleased.Add(key);
+        Frame();
+    }
+
+    public void Type(string text)
+    {
+        foreach (var ch in text)
+        {
+            Host.NextInput.TypedText = ch.ToString();
+            Frame();
+        }
+    }
+
+    public void Wheel(float amount, Vector2 refPoint)
+    {
+        Host.NextInput.Wheel = amount;
+        Host.NextInput.Pointer = Loop.ReferenceToPixel(refPoint);
+        Frame();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using MesaBank.Engine;
+
+namespace MesaBank.Widgets;
+
+/// <summary>Builders for the pieces every screen is made of. Positions are reference pixels, y up, from the parent's centre.</summary>
+public static class Ui
+{
+    public static Node Node(Node parent, string name, float x = 0, float y = 0, float w = 0, float h = 0) =>
+        parent.CreateChild(name, x, y, w, h);
+
+    public static Image Panel(Node parent, string name, float x, float y, float w, float h, Color4 color, float radius = Theme.Radius, float shadow = 8)
+    {
+        var n = parent.CreateChild(name, x, y, w, h);
+        return n.AddComponent(new Image { Color = color, CornerRadius = radius, Shadow = shadow });
+    }
+
+    public static Label Text(Node parent, string name, string text, float x, float y, float w, float h,
+        float size = Theme.BodySize, Color4? color = null, bool bold = false, HAlign align = HAlign.Center, VAlign valign = VAlign.Middle)
+    {
+        var n = parent.CreateChild(name, x, y, w, h);
+        return n.AddComponent(new Label
+        {
+            Text = text, FontSize = size, Color = color ?? Theme.Ink, Bold = bold, Align = align, VAlign = valign,
+            MinFontSize = MathF.Min(size, 22),
+        });
+    }
+
+    /// <summary>A rounded button with a label child named "Label".</summary>
+    public static Button Button(Node parent, string name, string text, float x, float y, float w, float h, Action? onClick,
+        Color4? color = null, Color4? textColor = null, float fontSize = 34, float radius = Theme.Radius)
+    {
+        var n = parent.CreateChild(name, x, y, w, h);
+        n.AddComponent(new Image { Color = color ?? Theme.Accent, CornerRadius = radius, Shadow = 6 });
+        var b = n.AddComponent(new Button());
+        if (onClick != null) b.OnClick(onClick);
+        var l = n.CreateChild("Label", 0, 0, w - 24, h - 8).AddComponent(new Label
+        {
+            Text = text, FontSize = fontSize, Bold = true, Color = textColor ?? Color4.White, MinFontSize = 22,
+        });
+        _ = l;
+        return b;
+    }
+
+    /// <summary>The dimmed layer behind a popup; it takes every press so nothing beneath reacts.</summary>
+    public static Image Backdrop(Node parent, float height)
+    {
+        var n = parent.CreateChild("Backdrop", 0, 0, GameLoop.ReferenceWidth, height + 4);
+        return n.AddComponent(new Image { Color = Theme.Dim, RaycastTarget = true });
+    }
+
+    /// <summary>The table the screens lie on.</summary>
+    public static Node TableBackground(Node root, float height)
+    {
+        var n = root.CreateChild("Background", 0, 0, GameLoop.ReferenceWidth, height);
+        n.AddComponent(new Image
+        {
+            Color = Theme.Table,
+            Picture = (r, rect, _) =>
+            {
+                // A soft light over the top of the table and a darker rim below.
+                r.FillCircle(new Vector2(rect.Center.X, rect.Y + rect.H * 0.18f), rect.W * 0.75f, new Color4(1, 1, 1, 0.035f));
+                r.FillCircle(new Vector2(rect.Center.X, rect.Y + rect.H * 0.18f), rect.W * 0.45f, new Color4(1, 1, 1, 0.03f));
+                r.FillRect(new RectF(rect.X, rect.Bottom - rect.H * 0.12f, rect.W, rect.H * 0.12f), new Color4(0, 0, 0, 0.12f));
+            },
+        });
+        return n;
+    }
+}
