@@ -19,6 +19,10 @@ public sealed class Image : Component
     public float Shadow { get; set; }
     /// <summary>Drawn over the fill, inside the rectangle, with the image's tint.</summary>
     public Action<IRenderer, RectF, Color4>? Picture { get; set; }
+    /// <summary>A picture of the shared library, used when <see cref="Picture"/> is unset.</summary>
+    public string? PictureName { get; set; }
+    /// <summary>Scale of the drawn shape about its centre, apart from the node's own scale.</summary>
+    public Vector2 ContentScale { get; set; } = Vector2.One;
     /// <summary>Fill drawn at all; an image may be only its picture.</summary>
     public bool Fill { get; set; } = true;
     /// <summary>Takes presses, so that nothing beneath it gets them (the backdrop of a modal popup).</summary>
@@ -31,7 +35,9 @@ public sealed class Image : Component
     {
         var r = ctx.Renderer;
         var rect = ctx.Rect;
-        float s = MathF.Abs(ctx.Scale.Y);
+        if (ContentScale != Vector2.One)
+            rect = RectF.FromCenter(rect.Center, new Vector2(rect.W * MathF.Abs(ContentScale.X), rect.H * MathF.Abs(ContentScale.Y)));
+        float s = MathF.Abs(ctx.Scale.Y * ContentScale.Y);
         var button = Node.GetComponent<Button>();
         var color = Color;
         if (button != null && button.IsPressed) color = color.Darker(0.18f);
@@ -55,11 +61,22 @@ public sealed class Image : Component
             if (Shape == ImageShape.Circle) r.StrokeCircle(rect.Center, MathF.Min(rect.W, rect.H) / 2, OutlineWidth * s, oc);
             else r.StrokeRoundedRect(rect, CornerRadius * s, OutlineWidth * s, oc);
         }
-        if (Picture != null)
+        var picture = Picture ?? (PictureName != null ? Pictures.Get(PictureName) : null);
+        if (picture != null)
         {
             var tint = Color.WithAlpha(1).Fade(ctx.Alpha * Color.A);
             if (button != null && button.IsPressed) tint = tint.Darker(0.18f);
-            Picture(r, rect, tint);
+            picture(r, rect, tint);
         }
     }
+}
+
+/// <summary>Pictures drawn by code, shared by name.</summary>
+public static class Pictures
+{
+    private static readonly Dictionary<string, Action<IRenderer, RectF, Color4>> library = new();
+
+    public static void Register(string name, Action<IRenderer, RectF, Color4> draw) => library[name] = draw;
+    public static Action<IRenderer, RectF, Color4>? Get(string name) => library.TryGetValue(name, out var d) ? d : null;
+    public static bool Has(string name) => library.ContainsKey(name);
 }

@@ -31,6 +31,8 @@ public sealed class Label : Component
     public VAlign VAlign { get; set; } = VAlign.Middle;
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1.18f;
+    /// <summary>Scale of the drawn text about the node's centre, apart from the node's own scale.</summary>
+    public Vector2 ContentScale { get; set; } = Vector2.One;
 
     public override bool Draws => true;
 
@@ -55,11 +57,11 @@ public sealed class Label : Component
     {
         if (text.Length == 0) return;
         var r = ctx.Renderer;
-        float scale = MathF.Abs(ctx.Scale.Y);
+        float scale = MathF.Abs(ctx.Scale.Y * ContentScale.Y);
         if (scale <= 0.001f) return;
         // Lay out in the node's own units, then scale to the display.
         float w = ctx.Rect.W / MathF.Max(0.001f, MathF.Abs(ctx.Scale.X));
-        float h = ctx.Rect.H / scale;
+        float h = ctx.Rect.H / MathF.Max(0.001f, MathF.Abs(ctx.Scale.Y));
         if (layout == null || w != layoutWidth || h != layoutHeight || FontSize != layoutSize)
         {
             layout = Fit(r, w, h);
