@@ -14,7 +14,34 @@ public abstract class Component
     internal List<Routine>? routines;
 
     public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
-    public bool Enabled { get; set; } = true;
+    private bool enabled = true;
+    private static readonly Dictionary<Type, bool> updates = new();
+
+    public bool Enabled
+    {
+        get => enabled;
+        set { if (enabled != value) { enabled = value; Node.TreeVersion++; } }
+    }
+
+    /// <summary>Whether this type has a per-frame step; the loop skips the others every frame.</summary>
+    internal bool HasUpdate
+    {
+        get
+        {
+            var t = GetType();
+            lock (updates)
+            {
+                if (!updates.TryGetValue(t, out var has))
+                {
+                    has = t.GetMethod(nameof(Update), Type.EmptyTypes)!.DeclaringType != typeof(Component);
+                    updates[t] = has;
+                }
+                return has;
+            }
+        }
+    }
+
+    internal bool hasUpdate;
     public bool IsDestroyed => destroyed;
 
     /// <summary>Active and enabled, on a node that is active in the tree and not destroyed.</summary>

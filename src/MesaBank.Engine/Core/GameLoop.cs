@@ -221,21 +221,33 @@ public sealed class GameLoop
         ApplyPending();
     }
 
+    private int listVersion = -1;
+
     private void RunComponents()
     {
-        updateList.Clear();
-        CollectActive(SceneRoot, updateList);
-        CollectActive(PersistentRoot, updateList);
-        foreach (var c in updateList)
+        // The list is rebuilt only when the tree changed shape; a quiet frame only walks it.
+        if (listVersion != Node.TreeVersion)
         {
-            if (!c.IsActive) continue;
+            updateList.Clear();
+            CollectActive(SceneRoot, updateList);
+            CollectActive(PersistentRoot, updateList);
+            listVersion = Node.TreeVersion;
+        }
+        int version = listVersion;
+        var list = updateList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            bool changed = version != Node.TreeVersion;
+            if (changed && !c.IsActive) continue;
             if (!c.started)
             {
                 c.started = true;
-                Guard(c.Start, c);
+                try { c.Start(); } catch (Exception ex) { ReportFailure(ex, c); }
                 if (!c.IsActive) continue;
             }
-            Guard(c.Update, c);
+            if (!c.hasUpdate) continue;
+            try { c.Update(); } catch (Exception ex) { ReportFailure(ex, c); }
         }
     }
 
@@ -243,7 +255,11 @@ public sealed class GameLoop
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         foreach (var c in n.Components)
-            if (c.Enabled && !c.IsDestroyed) into.Add(c);
+        {
+            if (!c.Enabled || c.IsDestroyed) continue;
+            c.hasUpdate = c.HasUpdate;
+            if (!c.started || c.hasUpdate) into.Add(c);
+        }
         var ch = n.Children;
         for (int i = 0; i < ch.Count; i++) CollectActive(ch[i], into);
     }

@@ -34,13 +34,16 @@ public sealed class Node
     public bool IsDestroyed { get; private set; }
     internal bool persistent;
 
+    /// <summary>Bumped on every change of the tree's shape, so the loop knows when to rebuild its lists.</summary>
+    internal static int TreeVersion;
+
     public bool ActiveSelf
     {
         get => activeSelf;
-        set => activeSelf = value;
+        set { if (activeSelf != value) { activeSelf = value; TreeVersion++; } }
     }
 
-    public void SetActive(bool value) => activeSelf = value;
+    public void SetActive(bool value) => ActiveSelf = value;
 
     public bool ActiveInHierarchy
     {
@@ -101,6 +104,7 @@ public sealed class Node
     {
         child.Parent?.children.Remove(child);
         child.Parent = this;
+        TreeVersion++;
         if (index < 0 || index > children.Count) children.Add(child);
         else children.Insert(index, child);
         return child;
@@ -120,6 +124,7 @@ public sealed class Node
         {
             Parent?.children.Remove(this);
             Parent = null;
+            TreeVersion++;
             return;
         }
         parent.AddChild(this, index);
@@ -131,6 +136,7 @@ public sealed class Node
         var p = Parent;
         p.children.Remove(this);
         p.children.Insert(Math.Clamp(index, 0, p.children.Count), this);
+        TreeVersion++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -143,6 +149,7 @@ public sealed class Node
     {
         component.Attach(this);
         components.Add(component);
+        TreeVersion++;
         var loop = GameLoop.Current;
         if (loop != null) loop.Guard(component.Awake, component);
         else component.Awake();
@@ -190,7 +197,11 @@ public sealed class Node
         if (GameLoop.Current == null) { c.destroyed = true; components.Remove(c); }
     }
 
-    internal void DetachComponent(Component c) => components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        components.Remove(c);
+        TreeVersion++;
+    }
 
     // ---- lookup ----
 
@@ -258,6 +269,7 @@ public sealed class Node
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        TreeVersion++;
         foreach (var c in children) c.MarkDestroyed();
     }
 
@@ -277,6 +289,7 @@ public sealed class Node
         }
         Parent?.children.Remove(this);
         Parent = null;
+        TreeVersion++;
     }
 
     public override string ToString() => Path;

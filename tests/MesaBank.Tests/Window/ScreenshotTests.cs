@@ -1,0 +1,56 @@
+using Raylib_cs;
+
+namespace MesaBank.Tests.Window;
+
+public class ScreenshotTests
+{
+    [Fact]
+    public void The_window_renders_the_main_menu_into_a_screenshot()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-window-" + Guid.NewGuid().ToString("N"));
+        var png = Path.Combine(dir, "menu.png");
+        try
+        {
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--screenshot", png, "--frames", "20" });
+            Assert.True(result.ExitCode == 0, result.Output);
+            Assert.True(File.Exists(png), result.Output);
+            Assert.True(File.Exists(Path.Combine(dir, "mesabank.log")));
+
+            var img = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal(540, img.Width);
+                Assert.Equal(960, img.Height);
+                Assert.True(DistinctColors(img) > 50, "the screenshot looks blank");
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    internal static unsafe int DistinctColors(Image img)
+    {
+        var colors = Raylib.LoadImageColors(img);
+        try
+        {
+            var seen = new HashSet<int>();
+            int n = img.Width * img.Height;
+            for (int i = 0; i < n; i += 7)
+            {
+                var c = colors[i];
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+            return seen.Count;
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+        }
+    }
+}
