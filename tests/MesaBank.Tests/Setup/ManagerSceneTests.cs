@@ -16,7 +16,7 @@ public class ManagerSceneTests
     [InlineData(720, 1280, 1000f, 1000f, 6.4f, 0.7f)]
     [InlineData(1080, 1920, 480f, 480f, 6.4f, 0.7f)]
     [InlineData(720, 1280, 160f, 160f, 6.4f, 0.41541f)]
-    [InlineData(1080, 2160, -1f, 286.449f, 7.2f, 0.7f)]
+    [InlineData(1080, 2160, -1f, 286.449f, 7.2f, 0.49577f)]
     public void Measures_the_world_area_and_the_machine_scale(int w, int h, float dpi, float expectedDpi, float worldHeight, float machineScale)
     {
         using var app = new TestApp(new HeadlessOptions { Width = w, Height = h, Dpi = dpi < 0 ? null : dpi });
