@@ -42,6 +42,18 @@ public abstract class Component
     }
 
     internal bool hasUpdate;
+    private int drawsAfter = -1;
+
+    /// <summary>Whether this type draws after its children; most do not, and the loop skips the call.</summary>
+    internal bool DrawsAfterChildren
+    {
+        get
+        {
+            if (drawsAfter < 0)
+                drawsAfter = GetType().GetMethod(nameof(DrawAfterChildren), new[] { typeof(DrawContext) })!.DeclaringType != typeof(Component) ? 1 : 0;
+            return drawsAfter == 1;
+        }
+    }
     public bool IsDestroyed => destroyed;
 
     /// <summary>Active and enabled, on a node that is active in the tree and not destroyed.</summary>

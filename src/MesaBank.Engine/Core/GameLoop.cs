@@ -483,7 +483,7 @@ public sealed class GameLoop
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || !c.Draws || c.IsDestroyed) continue;
+            if (!c.Enabled || !c.Draws || c.IsDestroyed || !c.DrawsAfterChildren) continue;
             Set(ctx, n, rect, center, scale, alpha);
             try { c.DrawAfterChildren(ctx); } catch (Exception ex) { ReportFailure(ex, c); }
         }

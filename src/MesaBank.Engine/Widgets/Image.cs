@@ -28,6 +28,9 @@ public sealed class Image : Component
     /// <summary>Takes presses, so that nothing beneath it gets them (the backdrop of a modal popup).</summary>
     public bool RaycastTarget { get; set; }
 
+    private Button? button;
+    private bool buttonLooked;
+
     public override bool Draws => true;
     public override bool BlocksPointer => RaycastTarget;
 
@@ -38,7 +41,12 @@ public sealed class Image : Component
         if (ContentScale != Vector2.One)
             rect = RectF.FromCenter(rect.Center, new Vector2(rect.W * MathF.Abs(ContentScale.X), rect.H * MathF.Abs(ContentScale.Y)));
         float s = MathF.Abs(ctx.Scale.Y * ContentScale.Y);
-        var button = Node.GetComponent<Button>();
+        if (!buttonLooked)
+        {
+            // Looked up once: the builders add a button beside its image before the first frame is drawn.
+            button = Node.GetComponent<Button>();
+            buttonLooked = true;
+        }
         var color = Color;
         if (button != null && button.IsPressed) color = color.Darker(0.18f);
         color = color.Fade(ctx.Alpha);
