@@ -4,7 +4,7 @@ namespace MesaBank.Core;
 /// Writes a <see cref="SaveDataModel"/> as a binary object stream (MS-NRBF), shaped as the reference
 /// serialiser shapes it: each class described with member names and types on first use and by id after
 /// that, the generic lists as their _items, _size and _version, strings shared by reference. Objects are
-/// written where they are met rather than queued, which the format allows and which needs no object table.
+/// written where they are met, except the lists' arrays; no object is shared, so no object table is needed.
 /// </summary>
 internal sealed class SaveGameEncoder
 {
@@ -87,15 +87,14 @@ internal sealed class SaveGameEncoder
         w.Byte(ClassWithMembersAndTypes);
         w.Int32(RootId);
         w.Raw(RootShape);
-        WriteList(m.players, ref playersListShape, ListOfPlayersShape, PlayerItems, static (e, p) => e.WritePlayer(p));
-        WriteList(m.transactions, ref statementsListShape, ListOfStatementsShape, StatementItems,
-            static (e, s) => e.WriteList(s, ref e.transactionsListShape, ListOfTransactionsShape, TransactionItems,
-                static (e2, t) => e2.WriteTransaction(t)));
-        WriteList(m.placesMortgageds, ref mortgagesListShape, ListOfMortgagesShape, MortgageItems, static (e, x) => e.WriteMortgage(x));
+        WriteList(m.players, m.players?.Count ?? 0, Items.Players, ref playersListShape, ListOfPlayersShape);
+        WriteList(m.transactions, m.transactions?.Count ?? 0, Items.Statements, ref statementsListShape, ListOfStatementsShape);
+        WriteList(m.placesMortgageds, m.placesMortgageds?.Count ?? 0, Items.Mortgages, ref mortgagesListShape, ListOfMortgagesShape);
         w.Bool(m.playWithCards);
         // The primitive date-time: ticks with the kind in the two top bits.
         w.Int64((long)((ulong)m.date.Ticks | ((ulong)m.date.Kind << 62)));
         w.Int32(m.goalId);
+        WritePendingItems();
         w.Byte(MessageEnd);
     }
 
@@ -116,7 +115,7 @@ internal sealed class SaveGameEncoder
         w.Int32(p!.id);
         WriteString(p.name);
         w.Int64(p.price);
-        WriteLongs(p.rent);
+        WriteList(p.rent, p.rent?.Count ?? 0, Items.Longs, ref longsListShape, ListOfLongsShape);
         w.Int64(p.housePrice);
         w.Int64(p.hotelPrice);
         w.Int64(p.hypothecPrice);
@@ -183,22 +182,67 @@ internal sealed class SaveGameEncoder
         }
     }
 
-    private void WriteList<T>(List<T>? list, ref int shapeId, byte[] shape, byte[] itemType, Action<SaveGameEncoder, T> writeItem)
-        where T : class
+    // The lists' arrays are written after the record that names them, as the reference serialiser
+    // does: the decoder takes an array only as a record of its own, reached through a reference.
+    private enum Items : byte { Players, Statements, Transactions, Mortgages, Longs }
+
+    private readonly Queue<(Items kind, object list, int id)> pendingItems = new();
+
+    private void WriteList(object? list, int count, Items kind, ref int shapeId, byte[] shape)
     {
         if (list == null)
         {
             w.Byte(ObjectNull);
             return;
         }
-        int count = list.Count;
         BeginList(ref shapeId, shape);
-        // _items: a single-dimension array of exactly the used length.
+        int itemsId = nextId++;
+        pendingItems.Enqueue((kind, list, itemsId));
+        w.Byte(MemberReference);
+        w.Int32(itemsId);
+        w.Int32(count);
+        w.Int32(count);
+    }
+
+    private void WritePendingItems()
+    {
+        while (pendingItems.TryDequeue(out var pending))
+        {
+            switch (pending.kind)
+            {
+                case Items.Players:
+                    WriteItems((List<PlayerModel>)pending.list, pending.id, PlayerItems, static (e, p) => e.WritePlayer(p));
+                    break;
+                case Items.Statements:
+                    WriteItems((List<List<TransactionModel>>)pending.list, pending.id, StatementItems,
+                        static (e, s) => e.WriteList(s, s.Count, Items.Transactions, ref e.transactionsListShape, ListOfTransactionsShape));
+                    break;
+                case Items.Transactions:
+                    WriteItems((List<TransactionModel>)pending.list, pending.id, TransactionItems, static (e, t) => e.WriteTransaction(t));
+                    break;
+                case Items.Mortgages:
+                    WriteItems((List<MortgagedPlaceModel>)pending.list, pending.id, MortgageItems, static (e, m) => e.WriteMortgage(m));
+                    break;
+                case Items.Longs:
+                    var longs = (List<long>)pending.list;
+                    w.Byte(ArraySinglePrimitive);
+                    w.Int32(pending.id);
+                    w.Int32(longs.Count);
+                    w.Byte(PrimInt64);
+                    foreach (var v in longs) w.Int64(v);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A single-dimension array of exactly the used length.</summary>
+    private void WriteItems<T>(List<T> list, int id, byte[] itemType, Action<SaveGameEncoder, T> writeItem) where T : class
+    {
         w.Byte(BinaryArray);
-        w.Int32(nextId++);
+        w.Int32(id);
         w.Byte(0);
         w.Int32(1);
-        w.Int32(count);
+        w.Int32(list.Count);
         w.Raw(itemType);
         int nulls = 0;
         foreach (var item in list)
@@ -213,25 +257,6 @@ internal sealed class SaveGameEncoder
             writeItem(this, item);
         }
         WriteNulls(nulls);
-        w.Int32(count);
-        w.Int32(count);
-    }
-
-    private void WriteLongs(List<long>? list)
-    {
-        if (list == null)
-        {
-            w.Byte(ObjectNull);
-            return;
-        }
-        BeginList(ref longsListShape, ListOfLongsShape);
-        w.Byte(ArraySinglePrimitive);
-        w.Int32(nextId++);
-        w.Int32(list.Count);
-        w.Byte(PrimInt64);
-        foreach (var v in list) w.Int64(v);
-        w.Int32(list.Count);
-        w.Int32(list.Count);
     }
 
     private void WriteNulls(int count)

@@ -1,0 +1,221 @@
+using MesaBank.Core;
+
+namespace MesaBank.Tests.Core;
+
+public class BankTests : CoreTestBase
+{
+    private static (TransactionType type, long value, int? destiny)[] Lines(Player p) =>
+        StatementOf(p).Select(t => (t.transactionType, t.valuePrice, t.playerDestiny?.id)).ToArray();
+
+    [Fact]
+    public void Paying_the_bank_the_whole_balance_is_accepted_and_one_unit_more_is_refused()
+    {
+        var a = Register(("Ana", ColorPinType.Red, 100000))[0];
+
+        Assert.True(Bank.HasSufficientFunds(a, 100000));
+        Bank.ApplyDone(ActionType.Payment, a, 100000);
+        Bank.CompletePayBank(a, 100000);
+
+        Assert.Equal(0, a.money);
+        Assert.Equal([(TransactionType.InitialMoney, 100000L, (int?)null), (TransactionType.PayBank, 100000L, null)], Lines(a));
+        var saved = File.ReadAllBytes(SavePath);
+        Assert.True(Storage.GetSavedGameData() != null, string.Join("\n", Log.Lines));
+        Assert.Equal(0, Storage.GetSavedGameData()!.players[0].money);
+
+        // The machine shows the no-money receipt; Cancel changes nothing.
+        Assert.False(Bank.HasSufficientFunds(a, 1));
+        Assert.Equal(0, a.money);
+        Assert.Equal(2, StatementOf(a).Count);
+        Assert.Equal(saved, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void Receiving_from_the_bank_has_no_condition_and_accepts_zero()
+    {
+        var a = Register(("Ana", ColorPinType.Blue, 0))[0];
+
+        Bank.ApplyDone(ActionType.Deposit, a, 0);
+        Bank.CompleteReceiveBank(a, 0);
+        Bank.ApplyDone(ActionType.Deposit, a, 7000);
+        Bank.CompleteReceiveBank(a, 7000);
+
+        Assert.Equal(7000, a.money);
+        Assert.Equal([(TransactionType.InitialMoney, 0L, (int?)null), (TransactionType.ReceiveBank, 0L, null), (TransactionType.ReceiveBank, 7000L, null)], Lines(a));
+        Assert.True(Storage.HasSavedGame());
+    }
+
+    [Fact]
+    public void Paying_another_player_charges_in_pass_one_and_writes_both_lines_after_pass_two()
+    {
+        var ps = Register(("Ana", ColorPinType.Red, 90000), ("Bia", ColorPinType.Green, 10000), ("Caio", ColorPinType.Grey, 40000));
+        var (a, b, c) = (ps[0], ps[1], ps[2]);
+
+        // A payer short of money is refused and nothing is charged; another payer can then lay his card.
+        Assert.False(Bank.ChargePayer(c, 50000));
+        Assert.Equal(40000, c.money);
+        Assert.True(Bank.ChargePayer(a, 30000));
+        Assert.Equal(60000, a.money);
+        Assert.Single(StatementOf(a));
+        Assert.False(File.Exists(SavePath));
+
+        Bank.ApplyDone(ActionType.Deposit, b, 30000);
+        Bank.CompletePayPlayer(a, b, 30000);
+
+        Assert.Equal((60000L, 40000L, 40000L), (a.money, b.money, c.money));
+        Assert.Equal((TransactionType.PayPlayer, 30000L, (int?)b.id), Lines(a)[^1]);
+        Assert.Equal((TransactionType.ReceivePlayer, 30000L, (int?)a.id), Lines(b)[^1]);
+        Assert.Single(StatementOf(c));
+        var saved = Storage.GetSavedGameData()!;
+        Assert.Equal([60000L, 40000L, 40000L], saved.players.Select(p => p.money));
+    }
+
+    [Fact]
+    public void Mortgage_then_retrieval_moves_the_deed_and_charges_twenty_percent()
+    {
+        var a = Register(("Ana", ColorPinType.Purple, 0))[0];
+        var deed = Deed("Av. Rio Branco");
+
+        Bank.ApplyDone(ActionType.MortgageSave, a, deed.hypothecPrice);
+        Bank.CompleteMortgage(a, deed);
+
+        Assert.Equal(100000, a.money);
+        var entry = Assert.Single(MyUtil.placesMortgageds);
+        Assert.Same(deed, entry.place);
+        Assert.Same(a, entry.owner);
+        Assert.Equal((TransactionType.MortgagePlace, 100000L, (int?)null), Lines(a)[^1]);
+
+        long price = Bank.RetrievalPrice(deed.hypothecPrice);
+        Assert.Equal(120000, price);
+        Assert.False(Bank.HasSufficientFunds(a, price));
+        Bank.ApplyDone(ActionType.Deposit, a, 20000);
+        Assert.True(Bank.HasSufficientFunds(a, price));
+        Bank.ApplyDone(ActionType.MortgageWithdraw, a, price);
+        Bank.CompleteRetrieve(a, deed);
+
+        Assert.Equal(0, a.money);
+        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.Equal((TransactionType.RetrievePlace, 120000L, (int?)null), Lines(a)[^1]);
+        Assert.Empty(Storage.GetSavedGameData()!.placesMortgageds);
+    }
+
+    [Fact]
+    public void Retrieval_takes_the_last_entry_of_that_deed_and_owner_by_name_and_id()
+    {
+        var ps = Register(("Ana", ColorPinType.Red, 0), ("Bia", ColorPinType.Blue, 0));
+        var deed = Deed("Leblon");
+        var copyOfDeed = ManagerStorage.CastToPlace(ManagerStorage.CastToPlaceModel(deed))!;
+        var copyOfAna = ManagerStorage.CastToPlayer(ManagerStorage.CastToPlayerModel(ps[0]))!;
+        MyUtil.placesMortgageds.AddRange([
+            new MortgagedPlace(deed, ps[0]), new MortgagedPlace(deed, ps[1]), new MortgagedPlace(copyOfDeed, copyOfAna), new MortgagedPlace(Deed("Pelourinho"), ps[0]),
+        ]);
+        var last = MyUtil.placesMortgageds[2];
+
+        Bank.CompleteRetrieve(ps[0], deed);
+
+        Assert.DoesNotContain(last, MyUtil.placesMortgageds);
+        Assert.Equal(3, MyUtil.placesMortgageds.Count);
+        Assert.Equal(Bank.RetrievalPrice(130000), StatementOf(ps[0])[^1].valuePrice);
+    }
+
+    [Fact]
+    public void A_retrieval_without_its_entry_raises_after_the_balance_changed_and_writes_nothing()
+    {
+        var ps = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Blue, 0));
+        var deed = Deed("Leblon");
+        MyUtil.placesMortgageds.Add(new MortgagedPlace(deed, ps[1]));
+        Bank.ApplyDone(ActionType.MortgageWithdraw, ps[0], Bank.RetrievalPrice(deed.hypothecPrice));
+
+        var ex = Assert.Throws<ErroException>(() => Bank.CompleteRetrieve(ps[0], deed));
+
+        Assert.Equal("!!! ERRO !!! ManagerGame - Não foi encontrado a hipoteca", ex.Message);
+        Assert.Equal(500000 - 156000, ps[0].money);
+        Assert.Single(MyUtil.placesMortgageds);
+        Assert.Single(StatementOf(ps[0]));
+        Assert.False(File.Exists(SavePath));
+    }
+
+    [Fact]
+    public void An_auction_purchase_is_a_payment_to_the_bank_that_assigns_nothing()
+    {
+        var a = Register(("Ana", ColorPinType.Yellow, 2558000))[0];
+
+        Bank.ApplyDone(ActionType.Payment, a, 180000);
+        Bank.CompleteAuctionPurchase(a, 180000);
+
+        Assert.Equal(2378000, a.money);
+        Assert.Equal((TransactionType.PayBank, 180000L, (int?)null), Lines(a)[^1]);
+        Assert.Empty(a.places);
+        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.True(Storage.HasSavedGame());
+    }
+
+    [Theory]
+    [InlineData(200000, 500000, false, -300000)]
+    [InlineData(200000, 500000, true, 700000)]
+    [InlineData(-5, 5, true, 0)]
+    public void Final_balance_adjustments_have_no_condition_no_line_and_no_save(long money, long value, bool plus, long expected)
+    {
+        var a = Register(("Ana", ColorPinType.Red, money))[0];
+
+        Bank.AdjustFinalBalance(a, value, plus);
+
+        Assert.Equal(expected, a.money);
+        Assert.Single(StatementOf(a));
+        Assert.False(File.Exists(SavePath));
+    }
+
+    [Theory]
+    [InlineData(ActionType.Payment, 1000, 700)]
+    [InlineData(ActionType.MortgageWithdraw, 1000, 700)]
+    [InlineData(ActionType.Deposit, 1000, 1300)]
+    [InlineData(ActionType.MortgageSave, 1000, 1300)]
+    public void Done_changes_the_balance_by_the_operation(ActionType type, long money, long expected)
+    {
+        var p = new Player(1, "Ana", money, default, default, ColorPinType.Red);
+        Bank.ApplyDone(type, p, 300);
+        Assert.Equal(expected, p.money);
+    }
+
+    [Theory]
+    [InlineData(ActionType.TOTAL)]
+    [InlineData((ActionType)(-1))]
+    public void Done_of_an_unknown_operation_raises_and_leaves_the_balance(ActionType type)
+    {
+        var p = new Player(1, "Ana", 1000, default, default, ColorPinType.Red);
+        var ex = Assert.Throws<ErroException>(() => Bank.ApplyDone(type, p, 300));
+        Assert.Equal("!!! ERRO !!! PopupMachine - Tipo de ação inexistente", ex.Message);
+        Assert.Equal(1000, p.money);
+    }
+
+    public static TheoryData<string, string, long> AllDeeds()
+    {
+        var data = new TheoryData<string, string, long>();
+        foreach (var p in MyUtil.PLACES_APP) data.Add("app", p.name, p.hypothecPrice);
+        foreach (var p in MyUtil.PLACES_2018) data.Add("2018", p.name, p.hypothecPrice);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllDeeds))]
+    public void The_retrieval_price_of_every_deed_is_six_fifths_of_its_mortgage_value(string board, string name, long hypothec)
+    {
+        Assert.Equal(hypothec * 6 / 5, Bank.RetrievalPrice(Deed(name, board).hypothecPrice));
+        Assert.Equal(0, hypothec * 6 % 5);
+    }
+
+    [Theory]
+    // Single precision: 0.2f is a little above 0.2, so a product that should end in .5 lands above it,
+    // and large values lose their last digits.
+    [InlineData(100, 120)]
+    [InlineData(0, 0)]
+    [InlineData(3, 4)]      // 0.6 rounds up
+    [InlineData(2, 2)]      // 0.4 rounds down
+    [InlineData(12, 14)]    // 2.4000001 rounds down
+    [InlineData(100000001, 120000001)]
+    [InlineData(25000002, 30000002)] // 5000000.5 goes to the even 5000000
+    [InlineData(25000007, 30000009)] // 5000001.5 goes to the even 5000002
+    public void The_retrieval_price_follows_single_precision(long h, long expected)
+    {
+        Assert.Equal(expected, Bank.RetrievalPrice(h));
+    }
+}
