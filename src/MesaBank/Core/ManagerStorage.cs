@@ -152,7 +152,7 @@ public sealed partial class ManagerStorage : Component
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            return SaveGameDecoder.Decode(stream, MyUtil.GOALS.Count, MyUtil.amountMaxPlayers);
+            return SaveGameDecoder.Decode(stream);
         }
         catch (Exception ex)
         {

@@ -8,7 +8,7 @@ namespace MesaBank.Core;
 /// types, and checks every value before anything of it reaches the store. Whatever does not fit raises
 /// <see cref="InvalidDataException"/>.
 /// </summary>
-internal static class SaveGameDecoder
+public static class SaveGameDecoder
 {
     public const int MaxFileBytes = 32 * 1024 * 1024;
     public const int MaxStatements = 64;
@@ -28,6 +28,9 @@ internal static class SaveGameDecoder
     private static readonly string PlaceName = typeof(PlaceModel).FullName!;
     private static readonly string TransactionName = typeof(TransactionModel).FullName!;
     private static readonly string MortgageName = typeof(MortgagedPlaceModel).FullName!;
+
+    /// <summary>Decodes and checks against the goal list and the most players a match can register.</summary>
+    public static SaveDataModel Decode(Stream stream) => Decode(stream, MyUtil.GOALS.Count, MyUtil.amountMaxPlayers);
 
     public static SaveDataModel Decode(Stream stream, int goalCount, int maxPlayers)
     {

@@ -6,7 +6,7 @@ namespace MesaBank.Core;
 /// that, the generic lists as their _items, _size and _version, strings shared by reference. Objects are
 /// written where they are met, except the lists' arrays; no object is shared, so no object table is needed.
 /// </summary>
-internal sealed class SaveGameEncoder
+public sealed class SaveGameEncoder
 {
     private const byte SerializedStreamHeader = 0, ClassWithId = 1, SystemClassWithMembersAndTypes = 4,
         ClassWithMembersAndTypes = 5, BinaryObjectString = 6, BinaryArray = 7, MemberReference = 9,
@@ -64,7 +64,7 @@ internal sealed class SaveGameEncoder
 
     private SaveGameEncoder(NrbfWriter writer) => w = writer;
 
-    public static void Encode(SaveDataModel model, NrbfWriter writer) => new SaveGameEncoder(writer).WriteStream(model);
+    internal static void Encode(SaveDataModel model, NrbfWriter writer) => new SaveGameEncoder(writer).WriteStream(model);
 
     public static byte[] Encode(SaveDataModel model)
     {
