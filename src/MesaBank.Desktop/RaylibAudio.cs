@@ -28,9 +28,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
         float length = ClipLength.Read(path);
         var name = Path.GetFileNameWithoutExtension(path);
         if (!Available || !File.Exists(path)) return new SilentClip(name, length);
-        var clip = new FileInfo(path).Length > StreamFromBytes
-            ? new RaylibClip(name, length) { Music = Raylib.LoadMusicStream(path) }
-            : new RaylibClip(name, length) { Sound = Raylib.LoadSound(path) };
+        var clip = new RaylibClip(name, length, path, new FileInfo(path).Length > StreamFromBytes);
         clips.Add(clip);
         return clip;
     }
@@ -60,12 +58,23 @@ public sealed class RaylibAudio : IAudio, IDisposable
     }
 }
 
-internal sealed class RaylibClip(string name, float length) : IAudioClip
+/// <summary>A clip decoded on its first play, so start-up does not wait for every narration.</summary>
+internal sealed class RaylibClip(string name, float length, string path, bool stream) : IAudioClip
 {
+    private bool loaded;
+
     public string Name { get; } = name;
     public float Length { get; } = length;
-    public Sound? Sound { get; init; }
-    public Music? Music { get; init; }
+    public Sound? Sound { get; private set; }
+    public Music? Music { get; private set; }
+
+    public void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        if (stream) Music = Raylib.LoadMusicStream(path);
+        else Sound = Raylib.LoadSound(path);
+    }
 }
 
 internal sealed class RaylibOutput : IAudioOutput
@@ -100,6 +109,7 @@ internal sealed class RaylibOutput : IAudioOutput
     public void Play()
     {
         if (clip is not RaylibClip c) return;
+        c.EnsureLoaded();
         ApplyVolume();
         if (c.Sound is { } s) { Raylib.StopSound(s); Raylib.PlaySound(s); }
         if (c.Music is { } m)

@@ -7,6 +7,8 @@ public sealed class HeadlessOptions
     public float? Dpi { get; init; }
     /// <summary>Where preferences and files live; a fresh temporary folder when none is given.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>Delete the given data directory when the host is disposed (a fresh one always is).</summary>
+    public bool DeleteDataDirectory { get; init; }
     public IRandom? Random { get; init; }
     public float FrameStep { get; init; } = 1f / 60f;
     /// <summary>Draw every frame into the recording renderer.</summary>
@@ -25,7 +27,7 @@ public sealed class HeadlessHost : IFrameDriver, IDisposable
     public HeadlessHost(Action<GameLoop> boot, HeadlessOptions? options = null)
     {
         var o = options ?? new HeadlessOptions();
-        ownsDirectory = o.DataDirectory == null;
+        ownsDirectory = o.DataDirectory == null || o.DeleteDataDirectory;
         DataDirectory = o.DataDirectory ?? Path.Combine(Path.GetTempPath(), "mesabank-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         FrameStep = o.FrameStep;
@@ -62,10 +64,13 @@ public sealed class HeadlessHost : IFrameDriver, IDisposable
         NextInput.EndFrame();
     }
 
+    /// <summary>Leave the data directory on disk at disposal, for a restart on the same data.</summary>
+    public bool KeepDataDirectory { get; set; }
+
     public void Dispose()
     {
         if (GameLoop.Current == Loop) GameLoop.Current = null;
-        if (ownsDirectory)
+        if (ownsDirectory && !KeepDataDirectory)
         {
             try { Directory.Delete(DataDirectory, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

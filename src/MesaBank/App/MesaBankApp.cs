@@ -12,6 +12,7 @@ public static class MesaBankApp
     {
         GameLoop.Current = loop;
         ResetStatics();
+        RegisterTemplates();
         loop.RegisterScene("Intro", BuildIntro);
         loop.RegisterScene("MainMenu", ConfigMainMenu.Build);
         loop.LoadSceneNow("Intro");
@@ -21,8 +22,22 @@ public static class MesaBankApp
     {
         ManagerScene.ResetStatics();
         ManagerTime.ResetStatics();
+        ManagerStorage.ResetStatics();
+        ManagerAudio.ResetStatics();
+        ManagerPopup.ResetStatics();
+        PopupTemplates.Clear();
+        CardClips.Reset();
+        MyUtil.Reset();
         ConfigIntro.ResetStatics();
         ConfigMainMenu.ResetStatics();
+    }
+
+    /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>
+    private static void RegisterTemplates()
+    {
+        PopupTemplates.Register(nameof(ManagerPopup.templatePopupMessageTitle), PopupMessageTitle.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.templatePopupHelp), PopupHelp.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplateHelpBiggerAction), PopupHelpAction.Build);
     }
 
     /// <summary>The intro carries the process-wide services; each survives every later screen.</summary>
@@ -31,6 +46,9 @@ public static class MesaBankApp
         var services = root.CreateChild("Services");
         services.CreateChild("ManagerScene").AddComponent<ManagerScene>();
         services.CreateChild("ManagerTime").AddComponent<ManagerTime>();
+        services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
+        services.CreateChild("ManagerAudio").AddComponent<ManagerAudio>();
+        services.CreateChild("ManagerPopup").AddComponent<ManagerPopup>();
         root.CreateChild("Intro").AddComponent<ConfigIntro>();
     }
 }

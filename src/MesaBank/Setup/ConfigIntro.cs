@@ -15,6 +15,7 @@ public sealed class ConfigIntro : Component
 
     public override void Start()
     {
+        Services.ManagerAudio.Instance?.PlayMusic(Services.MusicType.Soundtrack1);
         if (ManagerScene.Instance != null) ManagerScene.Instance.actualScene = SceneType.MainMenu;
         // Loaded directly, not through ChangeScene: the timer and the time scale stay as they are.
         Loop.LoadScene(SceneToGo);

@@ -19,10 +19,9 @@ public sealed class ConfigMainMenu : Component
 
     public static void Build(Node root)
     {
-        float h = GameLoop.Current!.ReferenceHeight;
-        Ui.TableBackground(root, h);
-        Ui.Text(root, "Title", "MesaBank", 0, 180, 640, 120, 96, Theme.OnDark, bold: true);
-        Ui.Text(root, "Subtitle", "O banco eletrônico do seu jogo de tabuleiro", 0, 70, 600, 90, Theme.BodySize, Theme.OnDarkSoft);
+        var (canvas, _) = ScreenRoot.Build(root);
+        Ui.Text(canvas, "Title", "MesaBank", 0, 180, 640, 120, 96, Theme.OnDark, bold: true);
+        Ui.Text(canvas, "Subtitle", "O banco eletrônico do seu jogo de tabuleiro", 0, 70, 600, 90, Theme.BodySize, Theme.OnDarkSoft);
         root.CreateChild("MainMenu").AddComponent<ConfigMainMenu>();
     }
 }

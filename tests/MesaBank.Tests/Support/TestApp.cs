@@ -22,8 +22,9 @@ public sealed class TestApp : IDisposable
     public TestApp Restart(IReadOnlyList<string>? flags = null)
     {
         var dir = Host.DataDirectory;
+        Host.KeepDataDirectory = true;
         Host.Dispose();
-        return new TestApp(new HeadlessOptions { DataDirectory = dir }, flags);
+        return new TestApp(new HeadlessOptions { DataDirectory = dir, DeleteDataDirectory = true }, flags);
     }
 
     public void Dispose() => Host.Dispose();

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Reflection;
+using MesaBank.Core;
+using MesaBank.Engine;
+
+namespace MesaBank.Services;
+
+/// <summary>
+/// The one sound service: the music, every effect by name, effects in sequence, mute and the two volumes,
+/// restored from the preferences when it starts. It also holds the narrated event-card clips.
+/// </summary>
+public sealed class ManagerAudio : Component
+{
+    public static ManagerAudio? Instance { get; private set; }
+
+    public IAudioOutput audioMusic = null!;
+    public IAudioOutput audioSoundEffects = null!;
+    public IAudioOutput audioSoundEffectPopup = null!;
+    public IAudioClip Intro = null!;
+
+    public IAudioClip auctionPosition = null!, click1 = null!, click2 = null!, countdown = null!, enterNumbers1 = null!,
+        enterNumbers2 = null!, finish = null!, finishAuction = null!, help = null!, loseMoney = null!, mortgage = null!,
+        popup = null!, printPaper = null!, receiveMoney = null!, redo = null!, retrievePlace = null!, startAuction = null!;
+
+    public AudioImprevistoApp audioImprevistoApp = new();
+    public AudioImprevisto2018 audioImprevisto2018 = new();
+
+    public IAudioOutput[] arrayAudioSourceMusic = Array.Empty<IAudioOutput>();
+    public IAudioOutput[] arrayAudioSourceSoundEffects = Array.Empty<IAudioOutput>();
+
+    private IAudioOutput[] ownOutputs = Array.Empty<IAudioOutput>();
+    private IAudioClip[] effects = Array.Empty<IAudioClip>();
+
+    public static void ResetStatics() => Instance = null;
+
+    public override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        {
+            Node.Destroy();
+            return;
+        }
+        Instance = this;
+        Loop.DontDestroyOnLoad(Node);
+        var audio = Loop.Audio;
+        audioMusic = audio.CreateOutput("Music");
+        audioSoundEffects = audio.CreateOutput("SoundEffects");
+        audioSoundEffectPopup = audio.CreateOutput("SoundEffectPopup");
+        ownOutputs = new[] { audioMusic, audioSoundEffects, audioSoundEffectPopup };
+        arrayAudioSourceMusic = new[] { audioMusic };
+        arrayAudioSourceSoundEffects = new[] { audioSoundEffects, audioSoundEffectPopup };
+        LoadClips(audio);
+    }
+
+    public override void Start()
+    {
+        var storage = ManagerStorage.Instance;
+        if (storage == null) return;
+        SetVolumeSoundEffects(storage.GetSoundVolume());
+        SetVolumeMusic(storage.GetMusicVolume());
+        SetMute(storage.GetMute() != 0);
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private void LoadClips(IAudio audio)
+    {
+        IAudioClip Effect(string field) => audio.LoadClip(Assets.Path("sounds", "effects", field + ".ogg"));
+        auctionPosition = Effect(nameof(auctionPosition));
+        click1 = Effect(nameof(click1));
+        click2 = Effect(nameof(click2));
+        countdown = Effect(nameof(countdown));
+        enterNumbers1 = Effect(nameof(enterNumbers1));
+        enterNumbers2 = Effect(nameof(enterNumbers2));
+        finish = Effect(nameof(finish));
+        finishAuction = Effect(nameof(finishAuction));
+        help = Effect(nameof(help));
+        loseMoney = Effect(nameof(loseMoney));
+        mortgage = Effect(nameof(mortgage));
+        popup = Effect(nameof(popup));
+        printPaper = Effect(nameof(printPaper));
+        receiveMoney = Effect(nameof(receiveMoney));
+        redo = Effect(nameof(redo));
+        retrievePlace = Effect(nameof(retrievePlace));
+        startAuction = Effect(nameof(startAuction));
+        effects = new[]
+        {
+            auctionPosition, click1, click2, countdown, enterNumbers1, enterNumbers2, finish, finishAuction, help,
+            loseMoney, mortgage, popup, printPaper, receiveMoney, redo, retrievePlace, startAuction,
+        };
+        Intro = audio.LoadClip(Assets.Path("sounds", "music", "soundtrack1.ogg"));
+
+        FillNarration(audioImprevistoApp, "app", audio);
+        FillNarration(audioImprevisto2018, "2018", audio);
+        // The card catalogues take their clips from these records when they are built.
+        CardClips.App = audioImprevistoApp;
+        CardClips.Y2018 = audioImprevisto2018;
+        MyUtil.BuildCatalogues();
+    }
+
+    private static void FillNarration(object record, string board, IAudio audio)
+    {
+        foreach (var f in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (f.FieldType == typeof(IAudioClip))
+                f.SetValue(record, audio.LoadClip(Assets.Path("sounds", "narration", board, f.Name + ".ogg")));
+    }
+
+    /// <summary>Plays one effect at once and returns its clip's length in seconds.</summary>
+    public float PlaySound(SoundEffectTypes soundToPlay)
+    {
+        if ((uint)soundToPlay > 16) throw new ErroException("ManagerAudio", "Som inexistente");
+        var output = soundToPlay == SoundEffectTypes.Popup ? audioSoundEffectPopup : audioSoundEffects;
+        output.Clip = effects[(int)soundToPlay];
+        output.Play();
+        return output.Clip.Length;
+    }
+
+    public void PlayMusic(MusicType musicToPlay)
+    {
+        if (musicToPlay != MusicType.Soundtrack1) throw new ErroException("ManagerAudio", "Som inexistente");
+        audioMusic.Clip = Intro;
+        audioMusic.Loop = true;
+        audioMusic.Play();
+    }
+
+    /// <summary>Plays the effects one after the other, each to its end in game time; returns at once.</summary>
+    public void PlaySoundsInOrder(List<SoundEffectTypes> sounds) => StartRoutine(InOrder(sounds));
+
+    private IEnumerator InOrder(List<SoundEffectTypes> sounds)
+    {
+        // The list is read as the routine goes, not copied.
+        for (int i = 0; i < sounds.Count; i++)
+        {
+            float length = PlaySound(sounds[i]);
+            yield return new WaitSeconds(length);
+        }
+    }
+
+    public void SetMute(bool isActive)
+    {
+        foreach (var o in ownOutputs) o.Mute = isActive;
+        ManagerStorage.Instance?.SetMute(isActive ? 1 : 0);
+    }
+
+    public bool GetMute() => audioMusic.Mute;
+
+    public void SetVolumeSoundEffects(float newVolume)
+    {
+        foreach (var o in arrayAudioSourceSoundEffects) o.Volume = newVolume;
+        ManagerStorage.Instance?.SetSoundVolume(newVolume);
+    }
+
+    public void SetVolumeMusic(float newVolume)
+    {
+        foreach (var o in arrayAudioSourceMusic) o.Volume = newVolume;
+        ManagerStorage.Instance?.SetMusicVolume(newVolume);
+    }
+
+    public float GetVolumeSoundEffects() => audioSoundEffects.Volume;
+    public float GetVolumeMusic() => audioMusic.Volume;
+}

@@ -1,0 +1,117 @@
+using MesaBank.Engine;
+
+namespace MesaBank.Services;
+
+/// <summary>
+/// Owns the popup templates of the whole system and creates popups from them over the current screen,
+/// or on the machine canvas for the drawn machines.
+/// </summary>
+public sealed class ManagerPopup : Component
+{
+    public static ManagerPopup? Instance { get; private set; }
+
+    public PopupTemplate? templatePopupMessageTitle;
+    public PopupTemplate? templatePopupCardWarning;
+    public PopupTemplate? templatePopupSettings;
+    public PopupTemplate? templatePopupCredits;
+    public PopupTemplate? templateChangeInitialValue;
+    public PopupTemplate? templatePopupHelp;
+    public PopupTemplate? templatePopupHelpBiggerFixed;
+    public PopupTemplate? templatePopupHelpCard;
+    public PopupTemplate? TemplateNewPlayer;
+    public PopupTemplate? TemplateAuctionPlace;
+    public PopupTemplate? TemplateAuctionCountdown;
+    public PopupTemplate? TemplateScreenMachine;
+    public PopupTemplate? TemplateInput;
+    public PopupTemplate? TemplateMortgage;
+    public PopupTemplate? TemplateMortgageStrip;
+    public PopupTemplate? TemplateBalanceMachine;
+    public PopupTemplate? TemplateBalance;
+    public PopupTemplate? TemplateScreenGameOver;
+    public PopupTemplate? TemplatePopupGameOver;
+    public PopupTemplate? TemplatePopupInstruction;
+    public PopupTemplate? TemplateAuctionFinish;
+    public PopupTemplate? TemplateSavedGame;
+    public PopupTemplate? TemplatePopupHelpPayPlayer;
+    public PopupTemplate? TemplatePopupPlayerBalances;
+    public PopupTemplate? TemplatePopupNewMod;
+    public PopupTemplate? TemplatePopupGoal;
+    public PopupTemplate? TemplatePopupCard;
+    public PopupTemplate? TemplateHelpBiggerAction;
+    public PopupTemplate? TemplatePopupTabuleiro;
+
+    public PopupTemplate CanvasMachine = new("CanvasMachine", () => new Node("CanvasMachine") { Size = new(GameLoop.ReferenceWidth, GameLoop.Current?.ReferenceHeight ?? 1280) });
+    public PopupTemplate MainCanvasMachine = new("MainCanvasMachine", () => new Node("MainCanvasMachine") { Size = new(GameLoop.ReferenceWidth, GameLoop.Current?.ReferenceHeight ?? 1280) });
+
+    private Node? instanceCanvasMachine;
+    private Node? instanceMainCanvasMachine;
+
+    public static void ResetStatics() => Instance = null;
+
+    public override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        {
+            Node.Destroy();
+            return;
+        }
+        Instance = this;
+        Loop.DontDestroyOnLoad(Node);
+        LoadTemplates();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Takes the templates the subsystems registered.</summary>
+    public void LoadTemplates()
+    {
+        foreach (var f in GetType().GetFields())
+            if (f.FieldType == typeof(PopupTemplate) && f.Name.StartsWith("template", StringComparison.OrdinalIgnoreCase))
+                f.SetValue(this, PopupTemplates.Get(f.Name));
+    }
+
+    private bool IsMachineTemplate(PopupTemplate t) =>
+        t.IsMachine || t == TemplateScreenMachine || t == TemplateBalanceMachine || t == TemplateNewPlayer;
+
+    /// <summary>Creates a popup from a template over the current screen and returns it, ready to configure.</summary>
+    public static Node InstantiatePopupCanvas(PopupTemplate? popup)
+    {
+        var service = Instance ?? throw new InvalidOperationException("The popup service is not running");
+        if (popup == null) throw new ArgumentNullException(nameof(popup), "Popup template not set");
+        var copy = popup.Build();
+        Node parent;
+        if (service.IsMachineTemplate(popup)) parent = service.LiveCanvasMachine();
+        else parent = Loop.FindInScene("Canvas Popups") ?? Loop.SceneRoot;
+        // The copy keeps the layout it has relative to its parent.
+        parent.AddChild(copy);
+        return copy;
+    }
+
+    /// <summary>The panel of the main machine canvas, created with the machine canvas on first need.</summary>
+    public Node GetMainCanvasMachine()
+    {
+        if (instanceMainCanvasMachine == null || instanceMainCanvasMachine.IsDestroyed)
+        {
+            instanceMainCanvasMachine = MainCanvasMachine.Build();
+            LiveCanvasMachine().AddChild(instanceMainCanvasMachine);
+        }
+        return instanceMainCanvasMachine;
+    }
+
+    private Node LiveCanvasMachine()
+    {
+        if (instanceCanvasMachine == null || instanceCanvasMachine.IsDestroyed)
+        {
+            instanceCanvasMachine = CanvasMachine.Build();
+            var root = Loop.SceneRoot;
+            root.AddChild(instanceCanvasMachine);
+            // Machines draw over the screen's content and under its popups.
+            var popups = root.Find("Canvas Popups");
+            if (popups != null) instanceCanvasMachine.SetSiblingIndex(popups.SiblingIndex);
+        }
+        return instanceCanvasMachine;
+    }
+}

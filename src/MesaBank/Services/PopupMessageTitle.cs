@@ -1,0 +1,44 @@
+using MesaBank.Engine;
+using MesaBank.Widgets;
+
+namespace MesaBank.Services;
+
+/// <summary>The one yes/no question popup. It never closes itself: its actions do.</summary>
+public sealed class PopupMessageTitle : Component
+{
+    public Label textTitle = null!;
+    public Label textDescription = null!;
+    public Action? functionButtonYes;
+    public Action? functionButtonNo;
+
+    public void ConfigurePopup(string title, string message, Action funcYes, Action funcNo)
+    {
+        textTitle.Text = title;
+        textDescription.Text = message;
+        functionButtonYes = funcYes;
+        functionButtonNo = funcNo;
+    }
+
+    public void OnClickYes()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        functionButtonYes?.Invoke();
+    }
+
+    public void OnClickNo()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        functionButtonNo?.Invoke();
+    }
+
+    public static Node Build()
+    {
+        var (root, card) = PopupFrame.Build("PopupMessageTitle", 620, 520, PopupFrame.Level2);
+        var c = root.AddComponent<PopupMessageTitle>();
+        c.textTitle = PopupFrame.Title(card, "");
+        c.textDescription = Ui.Text(card, "Description", "", 0, 30, 540, 220, Theme.BodySize, Theme.InkSoft);
+        Ui.Button(card, "ButtonNo", "NÃO", -140, -170, 250, Theme.ButtonHeight, c.OnClickNo, Theme.Secondary);
+        Ui.Button(card, "ButtonYes", "SIM", 140, -170, 250, Theme.ButtonHeight, c.OnClickYes, Theme.Accent);
+        return root;
+    }
+}
