@@ -2,6 +2,12 @@ using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Setup;
+using MesaBank.Table;
+using MesaBank.Terminal;
+using MesaBank.Accounts;
+using MesaBank.Auction;
+using MesaBank.Events;
+using MesaBank.CardReader;
 
 namespace MesaBank.App;
 
@@ -12,9 +18,21 @@ public static class MesaBankApp
     {
         GameLoop.Current = loop;
         ResetStatics();
+        flags ??= Array.Empty<string>();
         RegisterTemplates();
         loop.RegisterScene("Intro", BuildIntro);
         loop.RegisterScene("MainMenu", ConfigMainMenu.Build);
+        // Each subsystem registers its own screens and templates; later ones may replace earlier ones.
+        TerminalModule.Register(loop, flags);
+        SetupModule.Register(loop, flags);
+        RegistrationModule.Register(loop, flags);
+        TableModule.Register(loop, flags);
+        AccountsModule.Register(loop, flags);
+        AuctionModule.Register(loop, flags);
+        EventsModule.Register(loop, flags);
+        CardReaderModule.Register(loop, flags);
+        // The popup service takes the registered templates.
+        ManagerPopup.Instance?.LoadTemplates();
         loop.LoadSceneNow("Intro");
     }
 
