@@ -16,7 +16,7 @@ public static class CardDots
     /// <summary>Horizontal distance of the dots' midpoint from the card's centre, reference pixels.</summary>
     public const float SideOffset = 40f;
     /// <summary>Height of the dots' midpoint above the card's centre, reference pixels (the name sits above).</summary>
-    public const float MidHeight = -12f;
+    public const float MidHeight = -16f;
     /// <summary>Least distance of the dots' midpoint from the screen's centre line, as a share of the width.</summary>
     public const float CentreMargin = 0.06f;
 
