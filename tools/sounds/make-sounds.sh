@@ -14,6 +14,7 @@
 # that file only the card titles are spoken. Output is deterministic: the
 # noise is seeded, sox runs with -R and every Ogg stream has a fixed serial.
 set -euo pipefail
+export PYTHONDONTWRITEBYTECODE=1   # keep the tools folder free of caches
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
@@ -83,7 +84,7 @@ n=$(soxi -s "$tmp/loop.wav")
 # Reverb runs over two copies and the second is kept: that is the steady
 # state of an endless loop, so the reverb tail wraps across the seam too.
 sox -R "$tmp/loop.wav" "$tmp/loop.wav" "$tmp/loop2.wav"
-sox -R "$tmp/loop2.wav" "$tmp/music.wav" highpass 35 equalizer 250 1.0q 1.5 treble -2 6000 \
+sox -R "$tmp/loop2.wav" "$tmp/music.wav" highpass 35 lowpass 12000 equalizer 250 1.0q 1.5 treble -2 6000 \
   reverb 35 60 70 80 12 -4 trim "${n}s" "${n}s" gain -n -4
 encode 3 "$tmp/music.wav" "music/soundtrack1.ogg"
 printf 'music/soundtrack1.ogg\t60\t120\n' >>"$manifest"

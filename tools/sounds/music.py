@@ -222,9 +222,9 @@ def main():
             root, voicing = CH[ch]
             last_bar_of_b = name == "B" and k == 7
             # bass: root, a pickup, then the fifth
-            place(bass(root, 1.7), b0, 0.36)
-            place(bass(root, 0.4), b0 + 2.5, 0.22)
-            place(bass(root + 7 if not last_bar_of_b else root + 5, 0.9), b0 + 3, 0.26)
+            place(bass(root, 1.7), b0, 0.24)
+            place(bass(root, 0.4), b0 + 2.5, 0.14)
+            place(bass(root + 7 if not last_bar_of_b else root + 5, 0.9), b0 + 3, 0.17)
             # electric piano comping, slightly humanised velocity
             for beat, vel, dur in ((0, 1.0, 1.4), (2.5, 0.7, 1.3)):
                 v = vel * (0.92 + 0.08 * rng.random())
@@ -233,20 +233,20 @@ def main():
                           epiano(m, dur, 1.0012))
             # pad: whole bar, very soft, wide
             for m in voicing[:3]:
-                place(pad(m + 12, 4.0, 0.9977), b0, 0.035, -0.8)
-                place(pad(m + 12, 4.0, 1.0023), b0, 0.035, 0.8)
+                place(pad(m + 12, 4.0, 0.9977), b0, 0.028, -0.8)
+                place(pad(m + 12, 4.0, 1.0023), b0, 0.028, 0.8)
             # melody
             for beat, m, dur in melody[k]:
                 place(vibe(m, dur), b0 + beat, 0.24 * (0.9 + 0.1 * rng.random()), 0.25)
             # rhythm: shaker every eighth, kick and brush in the fuller sections
             for e in range(8):
                 accent = 0.75 if e % 2 else 0.45
-                place(shaker(e % 4), b0 + e * 0.5, 0.05 * accent, 0.45)
+                place(shaker(e % 4), b0 + e * 0.5, 0.17 * accent, 0.45)
             if full_drums:
                 place(kick(), b0, 0.28)
                 place(kick(), b0 + 2, 0.2)
-                place(brush(bar % 3), b0 + 1, 0.05, -0.2)
-                place(brush((bar + 1) % 3), b0 + 3, 0.05, -0.2)
+                place(brush(bar % 3), b0 + 1, 0.15, -0.2)
+                place(brush((bar + 1) % 3), b0 + 3, 0.15, -0.2)
             else:
                 place(kick(), b0, 0.16)
             bar += 1
