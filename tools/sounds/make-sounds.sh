@@ -11,17 +11,18 @@
 #
 # Run from anywhere:  tools/sounds/make-sounds.sh
 # The narration texts come from src/MesaBank/Core/Data/cards.tsv; without
-# that file only the card titles are spoken. Output is deterministic: the
-# noise is seeded, sox runs with -R and every Ogg stream has a fixed serial.
+# that file only the card titles are spoken (CARDS_TSV=path overrides it).
+# With the same tool versions the output is byte-identical: the noise is
+# seeded, sox runs with -R and every Ogg stream has a fixed serial.
 set -euo pipefail
 export PYTHONDONTWRITEBYTECODE=1   # keep the tools folder free of caches
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 out="$root/assets/sounds"
-cards="$root/src/MesaBank/Core/Data/cards.tsv"
+cards="${CARDS_TSV:-$root/src/MesaBank/Core/Data/cards.tsv}"   # override for trials
 
-VOICE="pt-br+m3"     # clearest of the pt-br variants at this pace
+VOICE="pt-br+m3"     # default pt-br male with a slightly darker, livelier variant
 SPEED=150            # words per minute (default 175 feels rushed for cards)
 PITCH=42
 GAP_TITLE=0.3        # pause added after the title (espeak adds ~0.4 s itself)
