@@ -8,7 +8,7 @@ namespace MesaBank.Core;
 /// types, and checks every value before anything of it reaches the store. Whatever does not fit raises
 /// <see cref="InvalidDataException"/>.
 /// </summary>
-public static class SaveGameDecoder
+public sealed class SaveGameDecoder
 {
     public const int MaxFileBytes = 32 * 1024 * 1024;
     public const int MaxStatements = 64;
@@ -29,10 +29,18 @@ public static class SaveGameDecoder
     private static readonly string TransactionName = typeof(TransactionModel).FullName!;
     private static readonly string MortgageName = typeof(MortgagedPlaceModel).FullName!;
 
+    // Colour texts repeat in every copy of a player; each distinct text is parsed once.
+    private readonly HashSet<string> readableColours = new(StringComparer.Ordinal);
+
+    private SaveGameDecoder() { }
+
     /// <summary>Decodes and checks against the goal list and the most players a match can register.</summary>
     public static SaveDataModel Decode(Stream stream) => Decode(stream, MyUtil.GOALS.Count, MyUtil.amountMaxPlayers);
 
-    public static SaveDataModel Decode(Stream stream, int goalCount, int maxPlayers)
+    public static SaveDataModel Decode(Stream stream, int goalCount, int maxPlayers) =>
+        new SaveGameDecoder().Read(stream, goalCount, maxPlayers);
+
+    private SaveDataModel Read(Stream stream, int goalCount, int maxPlayers)
     {
         if (stream.Length > MaxFileBytes) throw Bad("arquivo grande demais");
         if (!NrbfDecoder.StartsWithPayloadHeader(stream)) throw Bad("cabeçalho ausente");
@@ -43,7 +51,7 @@ public static class SaveGameDecoder
         {
             players = ReadList(root.GetClassRecord("players"), maxPlayers, ReadPlayer),
             transactions = ReadList(root.GetClassRecord("transactions"), MaxStatements,
-                static s => ReadList(s, MaxLinesPerStatement, ReadTransaction)),
+                s => ReadList(s, MaxLinesPerStatement, ReadTransaction)),
             placesMortgageds = ReadList(root.GetClassRecord("placesMortgageds"), MaxMortgages, ReadMortgage),
             playWithCards = root.GetBoolean("playWithCards"),
             date = root.GetDateTime("date"),
@@ -72,7 +80,7 @@ public static class SaveGameDecoder
             if (!ids.Contains(e.owner.id)) throw Bad("hipoteca de jogador inexistente");
     }
 
-    private static PlayerModel ReadPlayer(ClassRecord r)
+    private PlayerModel ReadPlayer(ClassRecord r)
     {
         Expect(r, PlayerName);
         var p = new PlayerModel
@@ -89,7 +97,7 @@ public static class SaveGameDecoder
         return p;
     }
 
-    private static TransactionModel ReadTransaction(ClassRecord r)
+    private TransactionModel ReadTransaction(ClassRecord r)
     {
         Expect(r, TransactionName);
         var t = new TransactionModel
@@ -106,7 +114,7 @@ public static class SaveGameDecoder
         return t;
     }
 
-    private static MortgagedPlaceModel ReadMortgage(ClassRecord r)
+    private MortgagedPlaceModel ReadMortgage(ClassRecord r)
     {
         Expect(r, MortgageName);
         return new MortgagedPlaceModel
@@ -116,7 +124,7 @@ public static class SaveGameDecoder
         };
     }
 
-    private static PlaceModel ReadPlace(ClassRecord r)
+    private PlaceModel ReadPlace(ClassRecord r)
     {
         Expect(r, PlaceName);
         var p = new PlaceModel
@@ -181,8 +189,14 @@ public static class SaveGameDecoder
     private static string Text(string? s) =>
         s != null && s.Length <= MaxTextLength ? s : throw Bad("texto ausente ou longo demais");
 
-    private static string Colour(string? s) =>
-        s != null && s.Length <= MaxTextLength && ColorText.TryParse(s, out _) ? s : throw Bad("cor ilegível");
+    private string Colour(string? s)
+    {
+        if (s == null) throw Bad("cor ausente");
+        if (readableColours.Contains(s)) return s;
+        if (s.Length > MaxTextLength || !ColorText.TryParse(s, out _)) throw Bad("cor ilegível");
+        readableColours.Add(s);
+        return s;
+    }
 
     private static InvalidDataException Bad(string why) => new("Partida salva ilegível: " + why);
 }

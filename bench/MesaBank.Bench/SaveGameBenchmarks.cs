@@ -1,0 +1,111 @@
+using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
+using MesaBank.Core;
+using MesaBank.Engine;
+
+namespace MesaBank.Bench;
+
+/// <summary>Saving and loading a long match: our writer and the safe decoder beside the reference serialiser.</summary>
+[MemoryDiagnoser]
+public class SaveGameBenchmarks
+{
+    private SaveDataModel model = null!;
+    private byte[] ours = null!;
+    private byte[] theirs = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // The benchmark runs in a project of its own, which does not carry the bench project's switch.
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+        MyUtil.Reset();
+        Statements.StartNewMatch();
+        for (int i = 0; i < 6; i++)
+        {
+            var color = (ColorPinType)i;
+            var p = new Player(i + 1, "Jogador " + (i + 1), 2558000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
+            MyUtil.players.Add(p);
+            Statements.AddPlayerStatement(p);
+        }
+        Statements.WriteOpeningBalances();
+        for (int lines = 6, i = 0; lines < 1000; i++)
+        {
+            var p = MyUtil.players[i % 6];
+            var q = MyUtil.players[(i + 1) % 6];
+            if (i % 2 == 0)
+            {
+                Statements.Append(p, TransactionType.PayPlayer, 1000 + i, q);
+                Statements.Append(q, TransactionType.ReceivePlayer, 1000 + i, p);
+                lines += 2;
+            }
+            else
+            {
+                Statements.Append(p, TransactionType.PayBank, 2000 + i);
+                lines++;
+            }
+        }
+        foreach (var place in MyUtil.PLACES_2018.Take(6))
+            MyUtil.placesMortgageds.Add(new MortgagedPlace(place, MyUtil.players[place.id % 6]));
+
+        model = new SaveDataModel
+        {
+            players = ManagerStorage.CastToListPlayerModel(MyUtil.players)!,
+            transactions = ManagerStorage.CastToTransactionModel(MyUtil.transactions)!,
+            placesMortgageds = ManagerStorage.CastToListMortgagedPlaceModel(MyUtil.placesMortgageds)!,
+            playWithCards = true,
+            date = DateTime.Today,
+            goalId = 3,
+        };
+        ours = SaveGameEncoder.Encode(model);
+        using var stream = new MemoryStream();
+#pragma warning disable SYSLIB0011
+        new BinaryFormatter().Serialize(stream, model);
+#pragma warning restore SYSLIB0011
+        theirs = stream.ToArray();
+    }
+
+    [Benchmark]
+    public SaveDataModel Ours()
+    {
+        var bytes = SaveGameEncoder.Encode(model);
+        using var stream = new MemoryStream(bytes, writable: false);
+        return SaveGameDecoder.Decode(stream);
+    }
+
+#pragma warning disable SYSLIB0011 // the reference serialiser, for comparison only
+    [Benchmark(Baseline = true)]
+    public object Reference()
+    {
+        var formatter = new BinaryFormatter();
+        using var stream = new MemoryStream();
+        formatter.Serialize(stream, model);
+        stream.Position = 0;
+        return formatter.Deserialize(stream);
+    }
+
+    [Benchmark]
+    public object ReferenceSaveOnly()
+    {
+        using var stream = new MemoryStream();
+        new BinaryFormatter().Serialize(stream, model);
+        return stream.Length;
+    }
+
+    [Benchmark]
+    public object ReferenceLoadOnly()
+    {
+        using var stream = new MemoryStream(theirs, writable: false);
+        return new BinaryFormatter().Deserialize(stream);
+    }
+#pragma warning restore SYSLIB0011
+
+    [Benchmark]
+    public byte[] OursSaveOnly() => SaveGameEncoder.Encode(model);
+
+    [Benchmark]
+    public SaveDataModel OursLoadOnly()
+    {
+        using var stream = new MemoryStream(ours, writable: false);
+        return SaveGameDecoder.Decode(stream);
+    }
+}
