@@ -11,6 +11,8 @@ public sealed partial class ManagerStorage : Component
 {
     public const string SAVED_GAME_FILE = "savedGameData.bkk";
     public const string CORRUPT_SUFFIX = ".corrupt";
+    /// <summary>What the main menu says when <see cref="GetSavedGameStatus"/> finds an unreadable file.</summary>
+    public const string UNREADABLE_MESSAGE = "Não foi possível abrir a partida salva.";
 
     public static ManagerStorage? Instance { get; private set; }
 
