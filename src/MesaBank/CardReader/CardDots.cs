@@ -19,6 +19,8 @@ public static class CardDots
     public const float MidHeight = -16f;
     /// <summary>Least distance of the dots' midpoint from the screen's centre line, as a share of the width.</summary>
     public const float CentreMargin = 0.06f;
+    /// <summary>A card laid on the reader is drawn larger, as a card seen close up; its dots spread with it.</summary>
+    public const float LaidScale = 1.4f;
 
     /// <summary>Whether the card's dots lie on the left half (of the card, and of the screen when laid).</summary>
     public static bool IsLeft(ColorPinType color) => color is ColorPinType.Blue or ColorPinType.Yellow or ColorPinType.Green;
@@ -47,7 +49,7 @@ public static class CardDots
     /// </summary>
     public static (Vector2 low, Vector2 high) For(ColorPinType color, float screenWidthPx, Vector2 centerPx)
     {
-        float k = screenWidthPx / MesaBank.Engine.GameLoop.ReferenceWidth;
+        float k = LaidScale * screenWidthPx / MesaBank.Engine.GameLoop.ReferenceWidth;
         bool left = IsLeft(color);
         var mid = centerPx + new Vector2((left ? -SideOffset : SideOffset) * k, MidHeight * k);
         float half = screenWidthPx / 2f;

@@ -99,18 +99,14 @@ public sealed class CardPosition : Component
     }
 
     /// <summary>The colour one frame observes, or none for the diagonals that no card uses.</summary>
-    public static ColorPinType? Classify(float angle, bool left)
+    public static ColorPinType? Classify(float angle, bool left) => AngleBands.Of(angle) switch
     {
-        if ((angle >= 0f && angle <= 22.5f) || (angle >= 157.5f && angle <= 180f))
-            return left ? ColorPinType.Blue : ColorPinType.Red;
-        if (angle > 22.5f && angle <= 67.5f)
-            return left ? ColorPinType.Yellow : null;
-        if (angle > 67.5f && angle <= 112.5f)
-            return left ? ColorPinType.Green : ColorPinType.Purple;
-        if (angle > 112.5f && angle < 157.5f)
-            return left ? null : ColorPinType.Grey;
-        return null;
-    }
+        AngleBand.Horizontal => left ? ColorPinType.Blue : ColorPinType.Red,
+        AngleBand.RisingRight => left ? ColorPinType.Yellow : null,
+        AngleBand.Vertical => left ? ColorPinType.Green : ColorPinType.Purple,
+        AngleBand.RisingLeft => left ? null : ColorPinType.Grey,
+        _ => null,
+    };
 
     public bool IsDotsOnLeftSide(float posX1, float posX2)
     {

@@ -90,7 +90,7 @@ public sealed class VirtualCard : Component
         Loop.Tweens.Kill(Node);
         dragFinger = -1;
         RaiseAboveAll();
-        Node.Scale = Vector2.One;
+        Node.Scale = new Vector2(CardDots.LaidScale);
         Node.WorldPosition = tray.ReaderWorldCenter();
         state = State.Laid;
         laidTime = 0;
@@ -140,6 +140,7 @@ public sealed class VirtualCard : Component
         ShowDotsOnCard();
         state = State.Returning;
         var target = slot.WorldPosition;
+        Loop.Tweens.ScaleTo(Node, Vector2.One, 0.25f, Ease.QuadOut);
         Loop.Tweens.Move(Node, target, 0.25f, Ease.QuadOut, onComplete: Settle);
     }
 
@@ -159,6 +160,7 @@ public sealed class VirtualCard : Component
         if (Node.IsDestroyed || slot.IsDestroyed) return;
         Node.SetParent(slot);
         Node.Position = Vector2.Zero;
+        Node.Scale = Vector2.One;
         state = State.InTray;
     }
 
