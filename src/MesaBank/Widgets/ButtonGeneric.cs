@@ -10,95 +10,78 @@ public sealed class ButtonGeneric : TouchFeedback
 }
 
 /// <summary>
-/// The touch events of a control, for the components that give it feedback: press, held (once a frame
-/// while the finger is down on it), release, enter and leave (the finger sliding on and off it) and click.
-/// The engine hands a press to one component of a node only, so this one takes it and passes every event
-/// on to the node's other feedback components and then to its other controls (its <see cref="Button"/>).
-/// Add it after the node's Button; a Button that is not interactable silences it.
+/// The touch events of a control, for the components that give it feedback: press (a finger goes down on it
+/// or slides back onto it), held (once a frame while it is pressed), release (the finger lifts or slides off)
+/// and click. With a <see cref="Button"/> on the node these follow the button, which keeps taking the presses;
+/// without one the first feedback component of the node takes them and shares them with the others.
+/// Either way only one component of the node takes presses, as the engine and the test driver expect.
 /// </summary>
 public abstract class TouchFeedback : Component
 {
-    private bool isDown, isInside;
+    private bool wasPressed;
+    private Button? boundButton;
+    // Pointer state, kept by the component that takes the presses when the node has no Button.
+    private bool pointerDown, pointerInside;
     private long lastFrame = -1;
 
-    public override bool ReceivesPointer => Node.GetComponent<Button>() is not { Interactable: false };
-    public override bool BlocksPointer => true;
+    public override bool ReceivesPointer => Node.GetComponent<Button>() == null && Node.GetComponent<TouchFeedback>() == this;
 
     protected virtual void OnPress() { }
     protected virtual void OnHeld() { }
     protected virtual void OnRelease() { }
-    protected virtual void OnEnter() { }
-    protected virtual void OnLeave() { }
+    /// <summary>
+    /// A complete tap. With a Button it comes as one of the button's click handlers, in the order bound, so a
+    /// feedback added before the control's action is bound runs first.
+    /// </summary>
     protected virtual void OnClick() { }
 
-    public sealed override void OnPointerDown(PointerEvent e)
+    public override void Awake() => BindButton();
+
+    public override void Start() => BindButton();
+
+    private void BindButton()
     {
-        Down();
-        PassOn(f => f.Down(), c => c.OnPointerDown(e));
+        var button = Node.GetComponent<Button>();
+        if (button == null || button == boundButton) return;
+        boundButton = button;
+        button.OnClick(OnClick);
     }
 
-    public sealed override void OnPointerDrag(PointerEvent e)
+    public override void OnPointerDown(PointerEvent e)
     {
-        Drag(e.Inside);
-        PassOn(f => f.Drag(e.Inside), c => c.OnPointerDrag(e));
+        pointerDown = true;
+        pointerInside = true;
     }
 
-    public sealed override void OnPointerUp(PointerEvent e)
+    public override void OnPointerDrag(PointerEvent e) => pointerInside = e.Inside;
+    public override void OnPointerUp(PointerEvent e) => pointerDown = false;
+    public override void OnPointerCancel() => pointerDown = false;
+
+    public override void OnPointerClick(PointerEvent e)
     {
-        Up();
-        PassOn(f => f.Up(), c => c.OnPointerUp(e));
+        foreach (var c in Node.Components.ToArray())
+            if (c is TouchFeedback f && f.IsActive) Loop.Guard(f.OnClick, f);
     }
 
-    public sealed override void OnPointerCancel()
+    private bool IsPressedNow()
     {
-        Up();
-        PassOn(f => f.Up(), c => c.OnPointerCancel());
-    }
-
-    public sealed override void OnPointerClick(PointerEvent e)
-    {
-        OnClick();
-        PassOn(f => f.OnClick(), c => c.OnPointerClick(e));
+        var button = Node.GetComponent<Button>();
+        if (button != null) return button.IsPressed;
+        var receiver = Node.GetComponent<TouchFeedback>();
+        return receiver != null && receiver.pointerDown && receiver.pointerInside;
     }
 
     public override void Update()
     {
-        // A gap in the frames means the node was switched off while held: no release came, so make one.
+        // A gap in the frames means the node was switched off while held and no release came.
         long frame = Time.FrameCount;
-        if (isDown && lastFrame >= 0 && frame > lastFrame + 1) Up();
+        if (pointerDown && lastFrame >= 0 && frame > lastFrame + 1) pointerDown = false;
         lastFrame = frame;
-        if (isDown && isInside) OnHeld();
-    }
 
-    private void Down()
-    {
-        isDown = true;
-        isInside = true;
-        OnPress();
-    }
-
-    private void Drag(bool inside)
-    {
-        if (!isDown || inside == isInside) return;
-        isInside = inside;
-        if (inside) OnEnter();
-        else OnLeave();
-    }
-
-    private void Up()
-    {
-        if (!isDown) return;
-        isDown = false;
-        OnRelease();
-    }
-
-    // Feedback first, so a click sound plays before a handler that may close the screen.
-    private void PassOn(Action<TouchFeedback> toFeedback, Action<Component> toControl)
-    {
-        var components = Node.Components.ToArray();
-        foreach (var c in components)
-            if (c != this && c is TouchFeedback f && f.IsActive) Loop.Guard(() => toFeedback(f), f);
-        foreach (var c in components)
-            if (c is not TouchFeedback && c.IsActive && c.ReceivesPointer) Loop.Guard(() => toControl(c), c);
+        bool pressed = IsPressedNow();
+        if (pressed && !wasPressed) OnPress();
+        else if (!pressed && wasPressed) OnRelease();
+        wasPressed = pressed;
+        if (pressed) OnHeld();
     }
 }

@@ -12,20 +12,20 @@ public sealed class ButtonSpriteColor : TouchFeedback
 
     public override void Awake()
     {
+        base.Awake();
         sprite = GetComponent<Image>();
         if (sprite != null) originalColor = sprite.Color;
     }
 
     public override void Start()
     {
+        base.Start();
         sprite ??= GetComponent<Image>();
         if (sprite != null) originalColor = sprite.Color;
     }
 
     protected override void OnPress() => Tint(ColorOnPressed);
-    protected override void OnEnter() => Tint(ColorOnPressed);
     protected override void OnRelease() => Tint(originalColor);
-    protected override void OnLeave() => Tint(originalColor);
 
     private void Tint(Color4 color)
     {

@@ -23,6 +23,7 @@ public sealed class ButtonSpriteScale : TouchFeedback
 
     public override void Start()
     {
+        base.Start();
         sprite = GetComponent<Image>();
         textMesh ??= Node.GetComponentInChildren<Label>();
         if (sprite != null) Measure(sprite.ContentScale, out spriteShape, out scaleSpriteOriginal, out scaleSpriteMin, out scaleSpriteStep);
@@ -34,7 +35,7 @@ public sealed class ButtonSpriteScale : TouchFeedback
         original = scale.X;
         min = original * SCALE_MAX_DOWN;
         step = (original - min) / SCALE_STEPS;
-        // y follows x in proportion, so a uniform scale stays uniform and lands exactly on its ends.
+        // y follows x in proportion, so a uniform scale stays uniform.
         shape = original == 0 ? Vector2.One : scale / original;
     }
 
@@ -42,13 +43,11 @@ public sealed class ButtonSpriteScale : TouchFeedback
     {
         isMouseOver = true;
         if (sprite != null && sprite.ContentScale.X > scaleSpriteMin)
-            sprite.ContentScale = spriteShape * MathF.Max(sprite.ContentScale.X - scaleSpriteStep, scaleSpriteMin);
+            sprite.ContentScale = spriteShape * StepTo(sprite.ContentScale.X, scaleSpriteMin, scaleSpriteStep);
         if (textMesh != null && textMesh.ContentScale.X > scaleTextMeshMin)
-            textMesh.ContentScale = textMeshShape * MathF.Max(textMesh.ContentScale.X - scaleTextMeshStep, scaleTextMeshMin);
+            textMesh.ContentScale = textMeshShape * StepTo(textMesh.ContentScale.X, scaleTextMeshMin, scaleTextMeshStep);
     }
 
-    protected override void OnEnter() => isMouseOver = true;
-    protected override void OnLeave() => isMouseOver = false;
     protected override void OnRelease() => isMouseOver = false;
 
     public override void Update()
@@ -56,8 +55,12 @@ public sealed class ButtonSpriteScale : TouchFeedback
         base.Update();
         if (isMouseOver) return;
         if (sprite != null && sprite.ContentScale.X < scaleSpriteOriginal)
-            sprite.ContentScale = spriteShape * MathF.Min(sprite.ContentScale.X + scaleSpriteStep, scaleSpriteOriginal);
+            sprite.ContentScale = spriteShape * StepTo(sprite.ContentScale.X, scaleSpriteOriginal, scaleSpriteStep);
         if (textMesh != null && textMesh.ContentScale.X < scaleTextMeshOriginal)
-            textMesh.ContentScale = textMeshShape * MathF.Min(textMesh.ContentScale.X + scaleTextMeshStep, scaleTextMeshOriginal);
+            textMesh.ContentScale = textMeshShape * StepTo(textMesh.ContentScale.X, scaleTextMeshOriginal, scaleTextMeshStep);
     }
+
+    // One step towards the target; the last step lands on it exactly, as float steps drift by an ulp or so.
+    private static float StepTo(float x, float target, float step) =>
+        MathF.Abs(target - x) <= step * 1.5f ? target : x + MathF.CopySign(step, target - x);
 }

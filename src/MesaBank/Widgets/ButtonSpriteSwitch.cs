@@ -14,10 +14,18 @@ public class ButtonSpriteSwitch : TouchFeedback
     protected string spriteIdOn = "";
     protected string SpriteIdOff = "";
 
-    public override void Awake() => Resolve();
+    public override void Awake()
+    {
+        base.Awake();
+        Resolve();
+    }
 
     // Again at start, for names set after the component was added.
-    public override void Start() => Resolve();
+    public override void Start()
+    {
+        base.Start();
+        Resolve();
+    }
 
     private void Resolve()
     {
