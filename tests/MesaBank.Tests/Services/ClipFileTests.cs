@@ -23,8 +23,8 @@ public class ClipFileTests
             "auctionPosition", "click1", "click2", "countdown", "enterNumbers1", "enterNumbers2", "finish", "finishAuction",
             "help", "loseMoney", "mortgage", "popup", "printPaper", "receiveMoney", "redo", "retrievePlace", "startAuction",
         }.Select(e => $"effects/{e}.ogg"));
-        expected.AddRange(typeof(MesaBank.Core.AudioImprevistoApp).GetFields().Select(f => $"narration/app/{f.Name}.ogg"));
-        expected.AddRange(typeof(MesaBank.Core.AudioImprevisto2018).GetFields().Select(f => $"narration/2018/{f.Name}.ogg"));
+        expected.AddRange(typeof(MesaBank.Core.AudioImprevistoApp).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => $"narration/app/{f.Name}.ogg"));
+        expected.AddRange(typeof(MesaBank.Core.AudioImprevisto2018).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => $"narration/2018/{f.Name}.ogg"));
         Assert.Equal(17 + 1 + 40, expected.Count);
         Assert.All(expected, e => Assert.Contains(e, listed));
     }
