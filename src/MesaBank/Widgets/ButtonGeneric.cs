@@ -44,7 +44,10 @@ public abstract class TouchFeedback : Component
         var button = Node.GetComponent<Button>();
         if (button == null || button == boundButton) return;
         boundButton = button;
-        button.OnClick(OnClick);
+        button.OnClick(() =>
+        {
+            if (IsActive) OnClick();
+        });
     }
 
     public override void OnPointerDown(PointerEvent e)
