@@ -87,7 +87,8 @@ public abstract class TweenBase : Component
     {
         if (!IsPlaying || isOver) return;
         float e = (float)(Time.GameTime - timeStarted);
-        if (e <= Duration)
+        // A zero duration goes straight to the end rather than showing the curve's 0/0 for a frame.
+        if (e <= Duration && Duration > 0)
         {
             Apply(e);
             return;

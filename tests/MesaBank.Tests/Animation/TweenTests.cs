@@ -91,6 +91,20 @@ public sealed class TweenTests : IDisposable
         Assert.Null(node.Parent);
     }
 
+    [Fact]
+    public void A_tween_of_zero_duration_lands_on_its_end_in_its_first_frame()
+    {
+        var node = Root.CreateChild("Paper");
+        var tween = node.AddComponent<TweenPosition>();
+        int ends = 0;
+        tween.Configure(TweenType.EaseOut, Vector3.Zero, new Vector3(50, 60, 0), 0, false, () => ends++);
+        drive.Frame();
+        tween.Play(0);
+        drive.Frames(3);
+        Assert.Equal(new Vector2(50, 60), node.Position);
+        Assert.Equal(1, ends);
+    }
+
     [Theory]
     [InlineData("node", TweenType.BackIn, false)]
     [InlineData("node", TweenType.BackOut, true)]
