@@ -48,6 +48,7 @@ public static class MesaBankApp
         MyUtil.Reset();
         ConfigIntro.ResetStatics();
         ConfigMainMenu.ResetStatics();
+        ManagerGame.ResetStatics();
     }
 
     /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>
@@ -67,6 +68,7 @@ public static class MesaBankApp
         services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
         services.CreateChild("ManagerAudio").AddComponent<ManagerAudio>();
         services.CreateChild("ManagerPopup").AddComponent<ManagerPopup>();
+        services.CreateChild("ManagerInput").AddComponent<ManagerInput>();
         root.CreateChild("Intro").AddComponent<ConfigIntro>();
     }
 }

@@ -1,0 +1,240 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Setup;
+using MesaBank.Widgets;
+using MesaBank.Widgets.Pictures;
+
+namespace MesaBank.Services;
+
+/// <summary>
+/// The settings every screen opens: sound on and off, the two volumes, restart and finish of the match
+/// (offered by screen), help and credits.
+/// </summary>
+public sealed class PopupSettings : Component
+{
+    public static readonly Color4 COLOR_SOUND_ON = new(1, 1, 1, 1);
+    public static readonly Color4 COLOR_SOUND_OFF = new(1, 1, 1, 0.3f);
+    private const float ALPHA_DISABLED = 0.3f;
+
+    public Image buttonSoundOn = null!, buttonSoundOnIcon = null!;
+    public Label buttonSoundOnText = null!;
+    public Image buttonSoundOff = null!, buttonSoundOffIcon = null!;
+    public Label buttonSoundOffText = null!;
+    public Button buttonRestartGame = null!;
+    public Image spriteRestartGame = null!;
+    public Label textRestartGame = null!;
+    public Button buttonFinishGame = null!;
+    public Image spriteFinishGame = null!;
+    public Label textFinishGame = null!;
+    public Button buttonAjuda = null!;
+    public Image spriteAjuda = null!;
+    public Label textAjuda = null!;
+    public SliderGeneric sliderMusic = null!;
+    public SliderGeneric sliderSoundEffects = null!;
+
+    public override void Start()
+    {
+        var audio = ManagerAudio.Instance;
+        ShowSound(audio != null && audio.GetMute());
+        if (audio != null)
+        {
+            sliderMusic.SetPercentage(audio.GetVolumeMusic() * 100);
+            sliderSoundEffects.SetPercentage(audio.GetVolumeSoundEffects() * 100);
+        }
+        switch (ManagerScene.Instance?.actualScene ?? SceneType.TOTAL)
+        {
+            case SceneType.Intro:
+            case SceneType.MainMenu:
+                Apply(false, false);
+                break;
+            case SceneType.ChooseCardMode:
+            case SceneType.RegisterPlayers:
+                Apply(false, true);
+                break;
+            case SceneType.ChooseGameMode:
+            case SceneType.Auction:
+            case SceneType.Game:
+                Apply(true, true);
+                break;
+            default:
+                // The entries keep the look the popup was built with.
+                throw new ErroException("PopupSettings", "Tipo de cena inexistente");
+        }
+    }
+
+    private void Apply(bool restart, bool finish)
+    {
+        EnableButtonRestartGame(restart);
+        EnableButtonFinishGame(finish);
+        EnableButtonAjuda(true);
+    }
+
+    public void EnableButtonRestartGame(bool enabled) => Enable(buttonRestartGame, spriteRestartGame, textRestartGame, enabled);
+    public void EnableButtonFinishGame(bool enabled) => Enable(buttonFinishGame, spriteFinishGame, textFinishGame, enabled);
+    public void EnableButtonAjuda(bool enabled) => Enable(buttonAjuda, spriteAjuda, textAjuda, enabled);
+
+    private static void Enable(Button button, Image sprite, Label text, bool enabled)
+    {
+        float a = enabled ? 1 : ALPHA_DISABLED;
+        button.Interactable = enabled;
+        sprite.Color = sprite.Color.WithAlpha(a);
+        text.Color = text.Color.WithAlpha(a);
+    }
+
+    private void ShowSound(bool muted)
+    {
+        var on = muted ? COLOR_SOUND_OFF : COLOR_SOUND_ON;
+        var off = muted ? COLOR_SOUND_ON : COLOR_SOUND_OFF;
+        buttonSoundOn.Color = on;
+        buttonSoundOnIcon.Color = on;
+        buttonSoundOnText.Color = on;
+        buttonSoundOff.Color = off;
+        buttonSoundOffIcon.Color = off;
+        buttonSoundOffText.Color = off;
+    }
+
+    public void OnClickSoundOn()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        ManagerAudio.Instance?.SetMute(false);
+        ShowSound(false);
+    }
+
+    public void OnClickSoundOff()
+    {
+        ManagerAudio.Instance?.SetMute(true);
+        ShowSound(true);
+    }
+
+    public void OnChangeValueMusic(float value) => ManagerAudio.Instance?.SetVolumeMusic(value);
+
+    public void OnChangeValueSoundEffects(float value) => ManagerAudio.Instance?.SetVolumeSoundEffects(value);
+
+    /// <summary>The effects volume is heard once the finger lifts, so the player can judge it.</summary>
+    public void OnEndDragSoundEffects(float value) => ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+
+    public void OnClickRestartGame()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        question.RequireComponent<PopupMessageTitle>().ConfigurePopup("REINICIAR O JOGO?",
+            "Uma nova partida com os mesmos jogadores será iniciada. Deseja reiniciar o jogo?",
+            () =>
+            {
+                var scene = ManagerScene.Instance?.actualScene;
+                if (scene is SceneType.ChooseGameMode or SceneType.Auction or SceneType.Game)
+                {
+                    long money = ManagerStorage.Require().GetInitialMoney();
+                    foreach (var p in MyUtil.players)
+                    {
+                        p.money = money;
+                        p.places = new List<Place>();
+                    }
+                    MyUtil.players = new List<Player>(MyUtil.players);
+                    // The same group plays again: the mode screen leads past card mode and registration.
+                    ConfigChooseGameMode.keepPlayers = MyUtil.players.Count >= 2;
+                }
+                ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+                question.Destroy();
+            },
+            question.Destroy);
+    }
+
+    public void OnClickFinishGame()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        question.RequireComponent<PopupMessageTitle>().ConfigurePopup("ENCERRAR JOGO?",
+            "Todas as informações dos jogadores desta partida serão apagadas. Deseja mesmo sair?",
+            () =>
+            {
+                ManagerStorage.Require().EraseGameData();
+                ConfigChooseGameMode.keepPlayers = false;
+                ManagerScene.Instance?.ChangeScene(SceneType.MainMenu);
+                question.Destroy();
+            },
+            question.Destroy);
+    }
+
+    public void OnClickAjuda()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelpBiggerFixed);
+    }
+
+    public void OnClickCredits()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupCredits);
+    }
+
+    public void OnClickClose()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Node.Destroy();
+    }
+
+    // ---- the template ----
+
+    public static Node Build()
+    {
+        var (root, card) = PopupFrame.Build("PopupSettings", 660, 1120);
+        var c = root.AddComponent<PopupSettings>();
+        PopupFrame.Title(card, "CONFIGURAÇÕES", 62);
+
+        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", Icons.SoundOn, -152, 392, c.OnClickSoundOn);
+        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", Icons.SoundOff, 152, 392, c.OnClickSoundOff);
+
+        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", Icons.Music, 276);
+        c.sliderMusic.ValueChanged += c.OnChangeValueMusic;
+        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", Icons.SoundOn, 188);
+        c.sliderSoundEffects.ValueChanged += c.OnChangeValueSoundEffects;
+        c.sliderSoundEffects.DragEnded += c.OnEndDragSoundEffects;
+
+        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", Icons.Restart, 66, Theme.Secondary, c.OnClickRestartGame);
+        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", Icons.Finish, -44, Theme.Danger, c.OnClickFinishGame);
+        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", Icons.Book, -154, Theme.Secondary, c.OnClickAjuda);
+        Entry(card, "ButtonCredits", "CRÉDITOS", Icons.Credits, -264, Theme.Secondary, c.OnClickCredits);
+
+        Ui.Button(card, "ButtonClose", "FECHAR", 0, -434, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent);
+        return root;
+    }
+
+    private static (Image bg, Image icon, Label text) SoundChoice(Node card, string name, string text, string icon, float x, float y, Action onClick)
+    {
+        var n = card.CreateChild(name, x, y, 290, 104);
+        // The look is drawn in the picture, so the colour the popup gives only sets how strongly it shows.
+        var bg = n.AddComponent(new Image
+        {
+            Fill = false, Shadow = 5, CornerRadius = Theme.Radius,
+            Picture = (r, rect, tint) => r.FillRoundedRect(rect, Theme.Radius * rect.H / 104, Theme.Secondary.Fade(tint.A)),
+        });
+        n.AddComponent(new Button()).OnClick(onClick);
+        var ic = n.CreateChild("Icon", -100, 0, 80, 80).AddComponent(new Image { Fill = false, PictureName = icon });
+        var label = Ui.Text(n, "Label", text, 36, 0, 190, 80, 26, Color4.White, bold: true);
+        return (bg, ic, label);
+    }
+
+    private static SliderGeneric VolumeRow(Node card, string name, string text, string icon, float y)
+    {
+        var row = card.CreateChild(name + "Row", 0, y, 600, 88);
+        row.CreateChild("Icon", -262, 0, 64, 64).AddComponent(new Image { Fill = false, PictureName = icon, Color = Theme.Secondary });
+        Ui.Text(row, "Label", text, -165, 0, 120, 60, 26, Theme.Ink, bold: true, align: HAlign.Left);
+        return SliderGeneric.Build(row, name, 92, 0, 300);
+    }
+
+    private static (Button button, Image sprite, Label text) Entry(Node card, string name, string text, string icon, float y, Color4 color, Action onClick)
+    {
+        var n = card.CreateChild(name, 0, y, 560, 96);
+        var sprite = n.AddComponent(new Image
+        {
+            Color = color, CornerRadius = Theme.Radius, Shadow = 5,
+            // The icon follows the entry's opacity.
+            Picture = (r, rect, tint) => Pictures.Get(icon)?.Invoke(r, new RectF(rect.X + 14, rect.Y + rect.H * 0.1f, rect.H * 0.8f, rect.H * 0.8f), Color4.White.Fade(tint.A)),
+        });
+        var b = n.AddComponent(new Button());
+        b.OnClick(onClick);
+        var label = Ui.Text(n, "Label", text, 30, 0, 420, 80, 32, Color4.White, bold: true);
+        return (b, sprite, label);
+    }
+}

@@ -1,0 +1,76 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Widgets;
+
+namespace MesaBank.Setup;
+
+/// <summary>The starting money: kept or edited, then on to the auction, the goal or the game as the modes say.</summary>
+public sealed class ConfigChangeValue : Component
+{
+    public static ConfigChangeValue? Instance { get; private set; }
+
+    public Label textMessage = null!;
+    public Label textAmount = null!;
+
+    public static void ResetStatics() => Instance = null;
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Start() => ShowAmount();
+
+    public void ShowAmount()
+    {
+        string money = MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
+        textMessage.Text = "A quantia que os jogadores começam é de $" + money + "\n\nDeseja manter o valor original ou editar este valor?";
+        textAmount.Text = "$" + money;
+    }
+
+    public void OnClickChange(bool change)
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        if (!change)
+        {
+            FinishScene();
+            return;
+        }
+        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templateChangeInitialValue);
+        popup.RequireComponent<PopupChangeInitialValue>().Config(false, "", FinishScene);
+    }
+
+    public void FinishScene()
+    {
+        var prefs = Loop.Preferences;
+        // The starting money is final now: every statement opens with it, before any auction purchase.
+        Statements.WriteOpeningBalances();
+        if (prefs.GetInt(ManagerStorage.KEY_AUCTION_GAME, 0) == 1) ManagerScene.Instance?.ChangeScene(SceneType.Auction);
+        else if (prefs.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 1) ManagerScene.Instance?.ChangeScene(SceneType.Goal);
+        else ManagerScene.Instance?.ChangeScene(SceneType.Game);
+    }
+
+    public void OnClickSettings()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
+    }
+
+    public static void Build(Node root)
+    {
+        var (canvas, _) = ScreenRoot.Build(root);
+        var c = root.CreateChild("ChangeInitialValue").AddComponent<ConfigChangeValue>();
+        SetupUi.TopBar(canvas, "VALOR INICIAL", null, c.OnClickSettings);
+        var card = Ui.Panel(canvas, "Card", 0, 90, 640, 660, Theme.Card).Node;
+        var coin = card.CreateChild("Coin", 0, 200, 150, 150);
+        coin.AddComponent(new Image { Shape = ImageShape.Circle, Color = Theme.Gold, Shadow = 5, OutlineColor = Theme.Gold.Darker(0.2f), OutlineWidth = 6 });
+        Ui.Text(coin, "Sign", "$", 0, 4, 120, 120, 88, Theme.Gold.Darker(0.45f), bold: true);
+        c.textAmount = Ui.Text(card, "TextAmount", "", 0, 60, 580, 90, 64, Theme.Ink, bold: true);
+        c.textMessage = Ui.Text(card, "TextMessage", "", 0, -160, 560, 280, Theme.BodySize, Theme.InkSoft);
+        Ui.Button(canvas, "ButtonKeep", "MANTER VALOR", 0, -350, 480, 112, () => c.OnClickChange(false), Theme.Accent, fontSize: 38);
+        Ui.Button(canvas, "ButtonEdit", "EDITAR VALOR", 0, -480, 480, Theme.ButtonHeight, () => c.OnClickChange(true), Theme.Secondary);
+    }
+}

@@ -1,0 +1,174 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Widgets;
+using MesaBank.Widgets.Pictures;
+
+namespace MesaBank.Setup;
+
+/// <summary>
+/// The first screen of a new match: the three optional modes, the board and the presentation of the modes.
+/// Opening it starts a clean match store; confirming stores the modes and goes on.
+/// </summary>
+public sealed class ConfigChooseGameMode : Component
+{
+    public const string AUCTION_HELP_TITLE = "COMO FUNCIONA?";
+    public const string AUCTION_HELP_TEXT =
+        "Antes do jogo começar, um número de Títulos de Posse serão leiloados aos jogadores. Os terrenos serão leiloados individualmente.\n\nAssim que o leilão iniciar, o preço começa a cair. A queda de valores só é interrompida quando um dos jogadores tocar no botão que foi designado a ele. O primeiro que tocar leva o terreno pelo preço estipulado!";
+
+    public static ConfigChooseGameMode? Instance { get; private set; }
+
+    /// <summary>
+    /// Set by a confirmed restart: the same group plays again, so confirming the modes leads past card mode
+    /// and registration (which would drop the players) to the starting money.
+    /// </summary>
+    public static bool keepPlayers;
+
+    public string OnBackgroundToogle = Icons.ToggleOn;
+    public string OffBackgroundToogle = Icons.ToggleOff;
+    public bool isGoal;
+    public bool isAuction;
+    public bool isUnexpected;
+
+    public Toggle toggleGoal = null!, toggleAuction = null!, toggleUnexpected = null!;
+    public Label textBoard = null!;
+
+    public static void ResetStatics()
+    {
+        Instance = null;
+        keepPlayers = false;
+    }
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Start()
+    {
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupNewMod);
+        SaveGameMod();
+        Statements.StartNewMatch();
+        ShowBoard();
+    }
+
+    public void SaveGameMod()
+    {
+        var prefs = Loop.Preferences;
+        prefs.SetInt(ManagerStorage.KEY_GOAL_GAME, isGoal ? 1 : 0);
+        prefs.SetInt(ManagerStorage.KEY_AUCTION_GAME, isAuction ? 1 : 0);
+        prefs.SetInt(ManagerStorage.KEY_UNEXPECTED_GAME, isUnexpected ? 1 : 0);
+    }
+
+    public void OnChangeValueToogleGoal(Toggle toggle) => isGoal = ToggleChanged(toggle);
+    public void OnChangeValueToogleAuction(Toggle toggle) => isAuction = ToggleChanged(toggle);
+    public void OnChangeValueToogleUnexpected(Toggle toggle) => isUnexpected = ToggleChanged(toggle);
+
+    private bool ToggleChanged(Toggle toggle)
+    {
+        var box = toggle.Node.Children.Count > 0 ? toggle.Node.Children[0].GetComponent<Image>() : null;
+        if (box != null) box.PictureName = toggle.IsOn ? OnBackgroundToogle : OffBackgroundToogle;
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        return toggle.IsOn;
+    }
+
+    public void OnClickConfirm()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        SaveGameMod();
+        if (keepPlayers && MyUtil.players.Count >= 2) ManagerScene.Instance?.ChangeScene(SceneType.ChangeInitial);
+        else ManagerScene.Instance?.ChangeScene(SceneType.ChooseCardMode);
+    }
+
+    public void OnClickBack()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        keepPlayers = false;
+        ManagerScene.Instance?.ChangeScene(SceneType.MainMenu);
+    }
+
+    public void OnClickTabuleiro()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupTabuleiro);
+    }
+
+    public void OnClickButtonHelp()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Help);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupNewMod);
+    }
+
+    public void OnClickAuctionHelp()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Help);
+        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+        popup.RequireComponent<PopupHelp>().Configure(AUCTION_HELP_TITLE, AUCTION_HELP_TEXT);
+    }
+
+    public void OnClickSettings()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
+    }
+
+    public void OnClickNormalMode()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        ManagerScene.Instance?.ChangeScene(SceneType.Game);
+    }
+
+    public void OnClickAuctionMode()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        ManagerScene.Instance?.ChangeScene(SceneType.Auction);
+    }
+
+    /// <summary>Shows the stored board on the board button.</summary>
+    public void ShowBoard()
+    {
+        if (textBoard != null) textBoard.Text = "Edição " + ManagerStorage.Require().GetTabuleiro();
+    }
+
+    // ---- the screen ----
+
+    public static void Build(Node root)
+    {
+        var (canvas, _) = ScreenRoot.Build(root);
+        var c = root.CreateChild("ChooseGameMode").AddComponent<ConfigChooseGameMode>();
+        SetupUi.TopBar(canvas, "MODOS DE JOGO", c.OnClickBack, c.OnClickSettings);
+        Ui.Text(canvas, "Subtitle", "Ligue os modos que a mesa quer jogar. Pode combinar todos, ou nenhum.", 0, 462, 620, 80, 28, Theme.OnDarkSoft);
+
+        c.toggleGoal = ModeRow(canvas, "ToggleGoal", "OBJETIVO", "Uma meta sorteada define quem vence.", SetupPictures.ModeGoal, 320, c.OnChangeValueToogleGoal, c.OffBackgroundToogle);
+        c.toggleAuction = ModeRow(canvas, "ToggleAuction", "LEILÃO", "Terrenos leiloados antes do jogo.", SetupPictures.ModeAuction, 150, c.OnChangeValueToogleAuction, c.OffBackgroundToogle);
+        SetupUi.IconButton(c.toggleAuction.Node, "ButtonAuctionHelp", Icons.Help, 262, 0, c.OnClickAuctionHelp, Theme.Secondary, Color4.White, 76);
+        c.toggleUnexpected = ModeRow(canvas, "ToggleUnexpected", "IMPREVISTOS", "Cartas de eventos durante a partida.", SetupPictures.ModeUnexpected, -20, c.OnChangeValueToogleUnexpected, c.OffBackgroundToogle);
+
+        var board = canvas.CreateChild("ButtonTabuleiro", 0, -178, 640, 120);
+        board.AddComponent(new Image { Color = Theme.TableLight, CornerRadius = Theme.Radius, Shadow = 6 });
+        board.AddComponent(new Button()).OnClick(c.OnClickTabuleiro);
+        board.CreateChild("Picture", -250, 0, 100, 100).AddComponent(new Image { Fill = false, PictureName = SetupPictures.ModeBoards });
+        Ui.Text(board, "Label", "TABULEIRO", -40, 22, 300, 44, 30, Theme.OnDark, bold: true, align: HAlign.Left);
+        c.textBoard = Ui.Text(board, "TextBoard", "Edição 2018", -40, -24, 300, 44, 28, Theme.Gold, bold: true, align: HAlign.Left);
+        board.CreateChild("Chevron", 270, 0, 64, 64).AddComponent(new Image { Fill = false, PictureName = Icons.Next, Color = Theme.OnDark });
+
+        Ui.Button(canvas, "ButtonHelp", "CONHEÇA OS MODOS", 0, -318, 480, 88, c.OnClickButtonHelp, Theme.TableLight, Theme.OnDark, 30);
+        Ui.Button(canvas, "ButtonConfirm", "CONFIRMAR", 0, -460, 480, 116, c.OnClickConfirm, Theme.Accent, fontSize: 42);
+    }
+
+    private static Toggle ModeRow(Node canvas, string name, string title, string description, string picture, float y, Action<Toggle> changed, string offPicture)
+    {
+        var n = canvas.CreateChild(name, 0, y, 640, 150);
+        n.AddComponent(new Image { Color = Theme.Card, CornerRadius = Theme.Radius, Shadow = 8 });
+        // The box must be the first child: the controller shows the toggle's state in it.
+        n.CreateChild("Box", -262, 0, 68, 68).AddComponent(new Image { Fill = false, PictureName = offPicture });
+        n.CreateChild("Picture", -162, 0, 118, 118).AddComponent(new Image { Fill = false, PictureName = picture });
+        Ui.Text(n, "Title", title, 60, 28, 300, 50, 34, Theme.Ink, bold: true, align: HAlign.Left);
+        Ui.Text(n, "Description", description, 60, -28, 300, 64, 24, Theme.InkSoft, align: HAlign.Left);
+        var t = n.AddComponent(new Toggle());
+        t.ValueChanged += changed;
+        return t;
+    }
+}

@@ -1,0 +1,91 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Widgets;
+
+namespace MesaBank.Setup;
+
+/// <summary>The offer to resume the saved match: its date and each player's colour, name and balance.</summary>
+public sealed class PopupSavedGameFound : Component
+{
+    public const string TEXT_DATE = "Encontramos uma partida do dia ############### que não foi terminada";
+    public const string EMPTY_ROW = "- - - - - ";
+    public const int ROWS = 6;
+
+    public Label textDate = null!;
+    public List<Image> playerColors = new();
+    public List<Label> names = new();
+    public List<Label> balances = new();
+
+    /// <summary>Fills the rows from the saved record; the rows were made with the popup.</summary>
+    public void Show()
+    {
+        if (textDate == null) return;
+        var data = ManagerStorage.Require().GetSavedGameData();
+        if (data == null) return;
+        textDate.Text = TEXT_DATE.Replace("###############", ShortDate(data.date));
+        for (int i = 0; i < playerColors.Count; i++)
+        {
+            if (i < data.players.Count)
+            {
+                var p = data.players[i];
+                playerColors[i].Node.SetActive(true);
+                playerColors[i].Color = ColorText.TryParse(p.pinColor, out var color) ? color : Theme.InkSoft;
+                names[i].Text = p.name;
+                balances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
+            }
+            else
+            {
+                playerColors[i].Node.SetActive(false);
+                names[i].Text = EMPTY_ROW;
+                balances[i].Text = EMPTY_ROW;
+            }
+        }
+    }
+
+    /// <summary>The short date of "pt-BR", written by hand so that it reads the same where no culture data is installed.</summary>
+    public static string ShortDate(DateTime date) =>
+        date.Day.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "/" +
+        date.Month.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "/" +
+        date.Year.ToString("0000", System.Globalization.CultureInfo.InvariantCulture);
+
+    public void OnClickYes()
+    {
+        ConfigChooseGameMode.keepPlayers = false;
+        if (!ManagerStorage.Require().LoadGame())
+        {
+            // Read a moment ago, unreadable now: say so rather than open an empty game.
+            Node.Destroy();
+            ConfigMainMenu.ShowUnreadable();
+            return;
+        }
+        ManagerScene.Instance?.ChangeScene(SceneType.Game);
+    }
+
+    public void OnClickNo()
+    {
+        ManagerStorage.Require().EraseGameData();
+        ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+    }
+
+    public static Node Build()
+    {
+        var (root, card) = PopupFrame.Build("PopupSavedGameFound", 660, 1000);
+        var c = root.AddComponent<PopupSavedGameFound>();
+        PopupFrame.Title(card, "PARTIDA SALVA");
+        c.textDate = Ui.Text(card, "TextDate", TEXT_DATE, 0, 345, 580, 110, Theme.BodySize, Theme.InkSoft);
+        var list = Ui.Panel(card, "Players", 0, 20, 600, 500, Color4.White, 20, 0).Node;
+        for (int i = 0; i < ROWS; i++)
+        {
+            var row = list.CreateChild("Row" + i, 0, 200 - i * 80, 580, 76);
+            if (i > 0) row.CreateChild("Line", 0, 40, 540, 2).AddComponent(new Image { Color = Theme.CardLine });
+            c.playerColors.Add(row.CreateChild("Color", -250, 0, 46, 46).AddComponent(new Image { Shape = ImageShape.Circle, Shadow = 3 }));
+            c.names.Add(Ui.Text(row, "Name", EMPTY_ROW, -90, 0, 270, 64, Theme.BodySize, Theme.Ink, align: HAlign.Left));
+            c.balances.Add(Ui.Text(row, "Balance", EMPTY_ROW, 160, 0, 250, 64, 40, Theme.Ink, bold: true, align: HAlign.Right));
+        }
+        Ui.Button(card, "ButtonNo", "NOVA PARTIDA", -150, -370, 280, Theme.ButtonHeight, c.OnClickNo, Theme.Secondary, fontSize: 30);
+        Ui.Button(card, "ButtonYes", "CONTINUAR", 150, -370, 280, Theme.ButtonHeight, c.OnClickYes, Theme.Accent, fontSize: 30);
+        c.Show();
+        return root;
+    }
+}
