@@ -1,11 +1,16 @@
 using MesaBank.Engine;
+using MesaBank.Services;
 
 namespace MesaBank.Table;
 
-/// <summary>Registers the scenes and popup templates of the game screen.</summary>
+/// <summary>Registers the game screen and its guidance popups.</summary>
 public static class TableModule
 {
     public static void Register(GameLoop loop, IReadOnlyList<string> flags)
     {
+        GameIcons.Register();
+        loop.RegisterScene("Game", ManagerGame.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupHelpPayPlayer), PopupHelpPayPlayer.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupInstruction), PopupInstruction.Build);
     }
 }

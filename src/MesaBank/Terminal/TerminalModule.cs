@@ -1,11 +1,14 @@
 using MesaBank.Engine;
+using MesaBank.Services;
 
 namespace MesaBank.Terminal;
 
-/// <summary>Registers the scenes and popup templates of the card machine and the amount keypad.</summary>
+/// <summary>Registers the templates of the card machine and the amount keypad.</summary>
 public static class TerminalModule
 {
     public static void Register(GameLoop loop, IReadOnlyList<string> flags)
     {
+        PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenMachine), ScreenMachine.Build, isMachine: true);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplateInput), ScreenInputValue.Build);
     }
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using MesaBank.Engine;
+using MesaBank.Widgets;
+
+namespace MesaBank.Table;
+
+public sealed partial class ManagerGame
+{
+    /// <summary>Builds the "Game" scene: the table, the logo, the strip with the menu as panel 1, the corner buttons and the start popup.</summary>
+    public static void Build(Node root)
+    {
+        var (canvas, popups) = ScreenRoot.Build(root);
+        float h = canvas.Height;
+        var game = root.CreateChild("ManagerGame").AddComponent<ManagerGame>();
+
+        GameLogo.Build(canvas, h / 2 - 64);
+
+        var strip = canvas.CreateChild("TweenMain", 0, 0, GameLoop.ReferenceWidth, h);
+        game.tweenMain = strip;
+        for (int k = 1; k <= 4; k++)
+        {
+            var marker = canvas.CreateChild("T_POS_MAIN_" + k, -720 * (k - 1), 0);
+            switch (k)
+            {
+                case 1: game.T_POS_MAIN_1 = marker; break;
+                case 2: game.T_POS_MAIN_2 = marker; break;
+                case 3: game.T_POS_MAIN_3 = marker; break;
+                default: game.T_POS_MAIN_4 = marker; break;
+            }
+        }
+        BuildMenu(strip, game, h);
+
+        var back = CornerButton(canvas, "ButtonBack", GameIcons.Back, -GameLoop.ReferenceWidth / 2 + 64, h / 2 - 64, game.OnClickBack);
+        back.Tag = "ButtonBack";
+        game.buttonBack = back;
+        var settings = CornerButton(canvas, "ButtonSettings", GameIcons.Gear, GameLoop.ReferenceWidth / 2 - 64, h / 2 - 64, game.OnClickSettings);
+        settings.Tag = "ButtonSettings";
+
+        game.popupStart = BuildStartPopup(popups, game);
+    }
+
+    private static Node CornerButton(Node parent, string name, string icon, float x, float y, Action onClick)
+    {
+        var n = parent.CreateChild(name, x, y, 92, 92);
+        n.AddComponent(new Image { Color = Theme.TableLight, CornerRadius = 46, Shadow = 5, PictureName = icon });
+        n.AddComponent(new Button()).OnClick(onClick);
+        // The icon is drawn in the image's colour; a light icon on the dark round.
+        n.GetComponent<Image>()!.Picture = (r, rect, tint) =>
+            Pictures.Get(icon)?.Invoke(r, rect, Theme.OnDark.Fade(tint.A));
+        return n;
+    }
+
+    private static void BuildMenu(Node strip, ManagerGame game, float h)
+    {
+        var menu = strip.CreateChild("Menu", 0, 0, GameLoop.ReferenceWidth, h);
+        (string name, string text, string icon, Color4 color, Action action)[] tiles =
+        {
+            ("ButtonPayBank", "PAGAR AO BANCO", GameIcons.Bank, Theme.Danger, game.OnClickPayBank),
+            ("ButtonReceiveBank", "RECEBER DO BANCO", GameIcons.Receive, Theme.Accent, game.OnClickReceiveBank),
+            ("ButtonPayPlayer", "PAGAR JOGADOR", GameIcons.Transfer, Theme.Secondary, game.OnClickPayPlayer),
+            ("ButtonMortgage", "HIPOTECAR", GameIcons.Mortgage, Color4.FromBytes(150, 96, 52), game.OnClickMortage),
+            ("ButtonBalance", "SALDOS", GameIcons.Balances, Color4.FromBytes(92, 74, 150), game.OnClickBalance),
+            ("ButtonStatement", "EXTRATO", GameIcons.Statement, Color4.FromBytes(36, 128, 140), game.OnClickStatement),
+            ("ButtonFinalBalance", "BALANÇO FINAL", GameIcons.FinalBalance, Color4.FromBytes(60, 66, 78), game.OnClickFinalBalance),
+            ("ButtonGoal", "OBJETIVO", GameIcons.Goal, Color4.FromBytes(196, 138, 20), game.OnClickGoal),
+        };
+        float top = h / 2 - 250;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var (name, text, icon, color, action) = tiles[i];
+            var tile = Tile(menu, name, text, icon, color, (i % 2 == 0 ? -1 : 1) * 170, top - i / 2 * 176, 320, 156, action);
+            if (name == "ButtonGoal")
+            {
+                game.buttonGoal = tile;
+                game.imageGoal = tile.Require("Icon");
+                game.textGoal = tile.Require("Label");
+                game.btGoalDisabled = img =>
+                {
+                    // The disabled goal: greyed, with a lock, and saying why.
+                    img.Color = Color4.FromBytes(88, 98, 112);
+                    var lockIcon = tile.CreateChild("Locked", 0, 16, 70, 70);
+                    lockIcon.AddComponent(new Image { Fill = false, Color = Theme.OnDarkSoft, PictureName = GameIcons.Lock });
+                    Ui.Text(tile, "LockedLabel", "SEM OBJETIVO", 0, -44, 290, 40, 24, Theme.OnDarkSoft, bold: true);
+                };
+            }
+        }
+        Tile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), 0, top - 4 * 176, 660, 120, game.OnClickHelp, wide: true);
+    }
+
+    private static Node Tile(Node parent, string name, string text, string icon, Color4 color, float x, float y, float w, float hgt, Action onClick, bool wide = false)
+    {
+        var n = parent.CreateChild(name, x, y, w, hgt);
+        n.AddComponent(new Image { Color = color, CornerRadius = 28, Shadow = 8 });
+        n.AddComponent(new Button()).OnClick(onClick);
+        var iconNode = wide ? n.CreateChild("Icon", -w / 2 + 70, 0, 80, 80) : n.CreateChild("Icon", 0, 26, 84, 84);
+        iconNode.AddComponent(new Image { Fill = false, Color = Color4.White, PictureName = icon });
+        var label = wide ? Ui.Text(n, "Label", text, 20, 0, w - 200, 60, 34, Color4.White, bold: true)
+            : Ui.Text(n, "Label", text, 0, -44, w - 24, 44, 28, Color4.White, bold: true);
+        _ = label;
+        return n;
+    }
+
+    private static Node BuildStartPopup(Node popups, ManagerGame game)
+    {
+        var (root, card) = PopupFrame.Build("PopupStart", 620, 640, tag: null);
+        popups.AddChild(root);
+        PopupFrame.Title(card, "BOM JOGO!");
+        Ui.Text(card, "Message",
+            "Cada movimento de dinheiro da partida passa por este menu: escolha a operação, digite o valor e identifique o jogador na máquina.\n\nA partida é salva depois de cada operação.",
+            0, 30, 540, 360, 30, Theme.Ink);
+        Ui.Button(card, "ButtonStart", "COMEÇAR", 0, -230, 380, Theme.ButtonHeight, game.OnClickStart, Theme.Accent, fontSize: 40);
+        return root;
+    }
+}
+
+/// <summary>The app's logo on the game screen, with its entering and leaving animations.</summary>
+public static class GameLogo
+{
+    public static Node Build(Node parent, float y)
+    {
+        var logo = parent.CreateChild("LogoGame", 0, y, 380, 96);
+        logo.Tag = "LogoGame";
+        var coin = logo.CreateChild("Coin", -150, 0, 70, 70);
+        coin.AddComponent(new Image { Shape = ImageShape.Circle, Color = Theme.Gold, Shadow = 4, OutlineColor = Color4.FromBytes(201, 146, 24), OutlineWidth = 5 });
+        Ui.Text(coin, "Sign", "$", 0, 2, 60, 60, 44, Color4.FromBytes(120, 84, 10), bold: true);
+        Ui.Text(logo, "Name", "MesaBank", 40, 0, 300, 80, 54, Theme.OnDark, bold: true);
+        var anim = logo.AddComponent(new Animator());
+        anim.AddState(new AnimationClip("LogoGameIdle", 0.01f, _ => { }));
+        anim.AddState(new AnimationClip("LogoGameEntering", 0.5f, t =>
+        {
+            logo.Alpha = t;
+            logo.Y = y + 60 * (1 - t) * (1 - t);
+        }));
+        anim.AddState(new AnimationClip("LogoGameLeaving", 0.4f, t =>
+        {
+            logo.Alpha = 1 - t;
+            logo.Y = y + 60 * t * t;
+        }));
+        return logo;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using MesaBank.Engine;
+using MesaBank.Widgets;
+
+namespace MesaBank.Terminal;
+
+/// <summary>
+/// The drawn payment terminal every card machine shares: a dark body with a printer slot, a greenish
+/// display, a marked reader area and a row of keys. Sizes are the body's own units (scaled as a whole).
+/// </summary>
+public static class MachineArt
+{
+    public const float BodyWidth = 680;
+    public const float BodyHeight = 1100;
+    public const float DisplayY = 330;
+    public const float ReaderY = -130;
+    public static readonly Vector2 ReaderSize = new(540, 360);
+
+    public static readonly Color4 BodyColor = Color4.FromBytes(30, 36, 46);
+    public static readonly Color4 BodyEdge = Color4.FromBytes(58, 68, 84);
+    public static readonly Color4 DisplayColor = Color4.FromBytes(168, 201, 158);
+    public static readonly Color4 DisplayInk = Color4.FromBytes(24, 52, 30);
+
+    /// <summary>Builds the body under <paramref name="parent"/>; its display, reader and keys are children named "Display", "Reader" and "Keys".</summary>
+    public static Node BuildBody(Node parent, string name = "Machine")
+    {
+        var body = parent.CreateChild(name, 0, 0, BodyWidth, BodyHeight);
+        body.AddComponent(new Image { Color = BodyColor, CornerRadius = 70, Shadow = 18, OutlineColor = BodyEdge, OutlineWidth = 6 });
+        // The printer slot the receipt comes out of.
+        var slot = body.CreateChild("Slot", 0, BodyHeight / 2 - 40, 520, 22);
+        slot.AddComponent(new Image { Color = Color4.FromBytes(8, 10, 14), CornerRadius = 11 });
+
+        var display = body.CreateChild("Display", 0, DisplayY, 580, 300);
+        display.AddComponent(new Image { Color = DisplayColor, CornerRadius = 26, OutlineColor = Color4.FromBytes(12, 16, 22), OutlineWidth = 10 });
+
+        var reader = body.CreateChild("Reader", 0, ReaderY, ReaderSize.X, ReaderSize.Y);
+        reader.AddComponent(new Image
+        {
+            Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30, OutlineColor = Theme.Gold.WithAlpha(0.75f), OutlineWidth = 5,
+            Picture = DrawContactless,
+        });
+        var hint = Ui.Text(reader, "Hint", "APROXIME O CARTÃO", 0, -ReaderSize.Y / 2 + 46, ReaderSize.X - 40, 50, 32, Theme.Gold, bold: true);
+        _ = hint;
+
+        var keys = body.CreateChild("Keys", 0, -430, 560, 150);
+        for (int i = 0; i < 8; i++)
+        {
+            int col = i % 4, row = i / 4;
+            var color = i == 7 ? Theme.Accent : i == 3 ? Theme.Danger : Color4.FromBytes(70, 80, 96);
+            keys.CreateChild("Key" + i, -210 + col * 140, 38 - row * 76, 112, 58)
+                .AddComponent(new Image { Color = color, CornerRadius = 14, Shadow = 4 });
+        }
+        return body;
+    }
+
+    /// <summary>The contactless mark of the reader area: a card outline with three waves.</summary>
+    public static void DrawContactless(IRenderer r, RectF rect, Color4 tint)
+    {
+        var c = new Vector2(rect.Center.X, rect.Center.Y - rect.H * 0.06f);
+        float u = rect.H / 360f;
+        var gold = Theme.Gold.Fade(tint.A);
+        for (int i = 0; i < 3; i++)
+        {
+            float radius = (46 + i * 34) * u;
+            // Arcs drawn as short line segments, opening to the right.
+            Vector2? prev = null;
+            for (int a = -50; a <= 50; a += 10)
+            {
+                float rad = a * MathF.PI / 180;
+                var p = new Vector2(c.X - 40 * u + MathF.Cos(rad) * radius, c.Y + MathF.Sin(rad) * radius);
+                if (prev is { } q) r.Line(q, p, 7 * u, gold);
+                prev = p;
+            }
+        }
+        r.FillCircle(new Vector2(c.X - 40 * u, c.Y), 12 * u, gold);
+    }
+
+    /// <summary>A paper receipt: white with a torn top and bottom edge.</summary>
+    public static Image Paper(Node parent, string name, float x, float y, float w, float h)
+    {
+        var n = parent.CreateChild(name, x, y, w, h);
+        return n.AddComponent(new Image
+        {
+            Color = Color4.FromBytes(252, 251, 247), Shadow = 10,
+            Picture = (r, rect, tint) =>
+            {
+                // Teeth of the torn edges, in the colour of what lies behind.
+                float tooth = rect.W / 18;
+                var behind = Theme.Table.Fade(tint.A);
+                for (int i = 0; i < 18; i++)
+                {
+                    float x0 = rect.X + i * tooth;
+                    r.FillTriangle(new Vector2(x0, rect.Bottom + 1), new Vector2(x0 + tooth / 2, rect.Bottom - tooth * 0.45f), new Vector2(x0 + tooth, rect.Bottom + 1), behind);
+                    r.FillTriangle(new Vector2(x0, rect.Y - 1), new Vector2(x0 + tooth / 2, rect.Y + tooth * 0.45f), new Vector2(x0 + tooth, rect.Y - 1), behind);
+                }
+            },
+        });
+    }
+
+    /// <summary>A dashed rule across a receipt.</summary>
+    public static void Rule(Node parent, string name, float y, float w)
+    {
+        var n = parent.CreateChild(name, 0, y, w, 4);
+        n.AddComponent(new Image
+        {
+            Fill = false,
+            Picture = (r, rect, tint) =>
+            {
+                var c = Theme.InkSoft.WithAlpha(0.5f * tint.A);
+                for (float x = rect.X; x < rect.Right; x += 18) r.FillRect(new RectF(x, rect.Y, 10, rect.H), c);
+            },
+        });
+    }
+}

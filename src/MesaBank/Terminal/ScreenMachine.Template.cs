@@ -1,0 +1,157 @@
+using System.Numerics;
+using MesaBank.CardReader;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Widgets;
+
+namespace MesaBank.Terminal;
+
+public sealed partial class ScreenMachine
+{
+    private const float CenteredLabelY = MachineArt.DisplayY + 62;
+    private const float CenteredValueY = MachineArt.DisplayY - 28;
+
+    /// <summary>Builds a card machine panel the size of the display, with its parts named as the machine expects.</summary>
+    public static Node Build()
+    {
+        float h = GameLoop.Current?.ReferenceHeight ?? 1280;
+        var root = new Node("ScreenMachine") { Size = new Vector2(GameLoop.ReferenceWidth, h) };
+        var m = root.AddComponent<ScreenMachine>();
+        m.cardPosition = root.AddComponent<CardPosition>();
+
+        // The prompt and the error view share the top of the panel.
+        var prompt = Ui.Panel(root, "Prompt", 0, h / 2 - 198, 660, 156, Theme.Card, 28, 8).Node;
+        m.stepMachine1 = prompt;
+        m.textHelpMessage = Ui.Text(prompt, "Text", "", -44, 0, 540, 130, 30, Theme.Ink, bold: true);
+        var error = Ui.Panel(root, "Error", 0, h / 2 - 198, 660, 156, Color4.FromBytes(251, 228, 224), 28, 8).Node;
+        error.GetComponent<Image>()!.OutlineColor = Theme.Danger;
+        error.GetComponent<Image>()!.OutlineWidth = 4;
+        m.stepMachine2 = error;
+        m.textMessageMachine2a = Ui.Text(error, "Line1", "", 0, 30, 600, 56, 32, Theme.Danger, bold: true);
+        m.textMessageMachine2b = Ui.Text(error, "Line2", "", 0, -32, 600, 56, 28, Theme.Ink);
+        error.SetActive(false);
+        var help = Ui.Button(prompt, "ButtonHelp", "?", 272, 0, 92, 92, m.OnClickMachineHelp, Theme.Secondary, fontSize: 48, radius: 46);
+        m.buttonHelp = help.Node;
+
+        // The machine, with the receipt behind it, ready to come out of the slot.
+        var body = MachineArt.BuildBody(root);
+        m.rectTransMachine = body;
+        body.Y = 0.7f * 185.71429f - 480;
+        body.Scale = new Vector2(0.7f);
+        var display = body.Require("Display");
+        m.textPayOrReceive = Ui.Text(body, "TextPayOrReceive", "", 0, MachineArt.DisplayY + 110, 520, 56, 40, MachineArt.DisplayInk, bold: true);
+        m.textValue = Ui.Text(body, "TextValue", "", 0, MachineArt.DisplayY + 40, 540, 84, 66, MachineArt.DisplayInk, bold: true);
+        m.textMortgagePrice = Ui.Text(body, "TextMortgagePrice", "Hipoteca:", -130, MachineArt.DisplayY - 40, 260, 48, 34, MachineArt.DisplayInk, align: HAlign.Left);
+        m.textMortgagePriceAmount = Ui.Text(body, "TextMortgagePriceAmount", "", 130, MachineArt.DisplayY - 40, 260, 48, 34, MachineArt.DisplayInk, bold: true, align: HAlign.Right);
+        m.textJuros = Ui.Text(body, "TextJuros", "Juros (20%):", -130, MachineArt.DisplayY - 96, 260, 48, 34, MachineArt.DisplayInk, align: HAlign.Left);
+        m.textJurosAmount = Ui.Text(body, "TextJurosAmount", "", 130, MachineArt.DisplayY - 96, 260, 48, 34, MachineArt.DisplayInk, bold: true, align: HAlign.Right);
+        _ = display;
+
+        var paper = BuildPaper(body, m);
+        paper.SetSiblingIndex(0);
+        m.rectTransPaper = paper;
+
+        BuildColorButtons(body, m);
+
+        m.virtualCards = VirtualCardTray.Build(root, body.Require("Reader"), 0, h / 2 - 428).Node;
+
+        var buttons = root.CreateChild("Buttons", 0, -h / 2 + 104, 680, 110);
+        buttons.Scale = Vector2.Zero;
+        m.rectTransButtons = buttons;
+        m.buttonDone = Ui.Button(buttons, "Done", "CONCLUIR", 0, 0, 420, 100, m.OnClickDone, Theme.Accent, fontSize: 38).Node;
+        m.buttonCancel = Ui.Button(buttons, "Cancel", "CANCELAR", 0, 0, 420, 100, m.OnClickCancel, Theme.Danger, fontSize: 38).Node;
+        return root;
+    }
+
+    private static Node BuildPaper(Node body, ScreenMachine m)
+    {
+        var paper = MachineArt.Paper(body, "Paper", 0, 20, 600, 960).Node;
+        var ink = Theme.Ink;
+        var soft = Theme.InkSoft;
+
+        // The normal receipt.
+        var ok = paper.CreateChild("PaperOk", 0, 0, 600, 960);
+        m.paperOk = ok;
+        Ui.Text(ok, "Title", "COMPROVANTE", 0, 400, 520, 56, 42, ink, bold: true);
+        Ui.Text(ok, "Bank", "MesaBank", 0, 352, 520, 40, 26, soft);
+        MachineArt.Rule(ok, "Rule1", 316, 520);
+        m.spritePlayerColor = ok.CreateChild("PlayerColor", -230, 252, 58, 58).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Color4.White, OutlineWidth = 4 });
+        m.textPlayerName = Ui.Text(ok, "PlayerName", "", 30, 252, 440, 60, 40, ink, bold: true, align: HAlign.Left);
+        Ui.Text(ok, "BalanceOld", "Saldo anterior:", -120, 160, 280, 50, 30, soft, align: HAlign.Left);
+        m.textBalanceOldAmount = Ui.Text(ok, "BalanceOldAmount", "", 130, 160, 300, 50, 34, ink, align: HAlign.Right);
+        m.textPayOrReceivePaper = Ui.Text(ok, "PayOrReceive", "", -120, 84, 280, 50, 30, soft, align: HAlign.Left);
+        m.textPayOrReceivePaperAmount = Ui.Text(ok, "PayOrReceiveAmount", "", 130, 84, 300, 50, 36, ink, bold: true, align: HAlign.Right);
+        MachineArt.Rule(ok, "Rule2", 30, 520);
+        Ui.Text(ok, "BalanceNew", "Novo saldo:", -120, -40, 280, 60, 34, ink, bold: true, align: HAlign.Left);
+        m.textBalanceNewAmount = Ui.Text(ok, "BalanceNewAmount", "", 120, -40, 320, 70, 48, ink, bold: true, align: HAlign.Right);
+        m.textMessage = Ui.Text(ok, "Message", "", 0, -170, 520, 110, 30, Theme.Secondary, bold: true);
+        Ui.Text(ok, "Approved", "OPERAÇÃO APROVADA", 0, -330, 520, 50, 28, Theme.AccentDark, bold: true);
+
+        // Not enough money.
+        var no = paper.CreateChild("PaperNoMoney", 0, 0, 600, 960);
+        m.paperNoMoney = no;
+        Ui.Text(no, "Title", "SALDO INSUFICIENTE", 0, 400, 540, 56, 40, Theme.Danger, bold: true);
+        MachineArt.Rule(no, "Rule1", 350, 520);
+        m.textNoMoney = Ui.Text(no, "TextNoMoney", "", 0, -20, 530, 700, 30, ink, align: HAlign.Left, valign: VAlign.Top);
+        no.SetActive(false);
+
+        // A payment between two players.
+        var pp = paper.CreateChild("PaperPayPlayer", 0, 0, 600, 960);
+        m.paperPayPlayer = pp;
+        Ui.Text(pp, "Title", "TRANSFERÊNCIA", 0, 400, 520, 56, 42, ink, bold: true);
+        Ui.Text(pp, "Value", "Valor:", -150, 320, 220, 56, 32, soft, align: HAlign.Left);
+        m.textPPBalance = Ui.Text(pp, "TextPPBalance", "", 110, 320, 340, 64, 48, ink, bold: true, align: HAlign.Right);
+        MachineArt.Rule(pp, "Rule1", 270, 520);
+        (m.spritePPPlayer1Color, m.textPPPlayer1Name, m.textPPPlayer1OldBalance, m.textPPPlayer1NewBalance) = PlayerBlock(pp, "Payer", "PAGOU", 200);
+        MachineArt.Rule(pp, "Rule2", -20, 520);
+        (m.spritePPPlayer2Color, m.textPPPlayer2Name, m.textPPPlayer2OldBalance, m.textPPPlayer2NewBalance) = PlayerBlock(pp, "Receiver", "RECEBEU", -80);
+        Ui.Text(pp, "Approved", "OPERAÇÃO APROVADA", 0, -370, 520, 50, 28, Theme.AccentDark, bold: true);
+        pp.SetActive(false);
+        return paper;
+    }
+
+    private static (Image color, Label name, Label oldBalance, Label newBalance) PlayerBlock(Node parent, string name, string title, float top)
+    {
+        var soft = Theme.InkSoft;
+        Ui.Text(parent, name + "Title", title, -180, top, 200, 40, 26, soft, bold: true, align: HAlign.Left);
+        var color = parent.CreateChild(name + "Color", -236, top - 56, 48, 48).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White });
+        var n = Ui.Text(parent, name + "Name", "", 20, top - 56, 460, 56, 36, Theme.Ink, bold: true, align: HAlign.Left);
+        Ui.Text(parent, name + "OldLabel", "Saldo anterior:", -130, top - 112, 260, 44, 28, soft, align: HAlign.Left);
+        var old = Ui.Text(parent, name + "Old", "", 130, top - 112, 300, 44, 32, Theme.Ink, align: HAlign.Right);
+        Ui.Text(parent, name + "NewLabel", "Novo saldo:", -130, top - 160, 260, 44, 28, Theme.Ink, bold: true, align: HAlign.Left);
+        var nw = Ui.Text(parent, name + "New", "", 130, top - 160, 300, 48, 36, Theme.Ink, bold: true, align: HAlign.Right);
+        return (color, n, old, nw);
+    }
+
+    private static void BuildColorButtons(Node body, ScreenMachine m)
+    {
+        var group = body.CreateChild("Colors", 0, MachineArt.ReaderY, MachineArt.ReaderSize.X, MachineArt.ReaderSize.Y);
+        m.playerColorsWithoutCards = group;
+        Ui.Text(group, "Hint", "TOQUE NA SUA COR", 0, 140, 500, 50, 32, Theme.Gold, bold: true);
+        // Covers the contactless mark, which does not apply without cards.
+        group.SetSiblingIndex(body.Require("Reader").SiblingIndex + 1);
+        group.AddComponent(new Image { Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30 });
+        (ColorPinType c, string n, Action a)[] colors =
+        {
+            (ColorPinType.Yellow, "Yellow", m.OnClickPointYellow), (ColorPinType.Blue, "Blue", m.OnClickPointBlue),
+            (ColorPinType.Green, "Green", m.OnClickPointGreen), (ColorPinType.Red, "Red", m.OnClickPointRed),
+            (ColorPinType.Purple, "Purple", m.OnClickPointPurple), (ColorPinType.Grey, "Grey", m.OnClickPointGrey),
+        };
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var (c, n, a) = colors[i];
+            var node = group.CreateChild("PlayerColor" + n, -180 + i % 3 * 180, 30 - i / 3 * 168, 140, 140);
+            node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
+            node.AddComponent(new Button()).OnClick(a);
+            switch (c)
+            {
+                case ColorPinType.Yellow: m.playerColorYellow = node; break;
+                case ColorPinType.Blue: m.playerColorBlue = node; break;
+                case ColorPinType.Green: m.playerColorGreen = node; break;
+                case ColorPinType.Red: m.playerColorRed = node; break;
+                case ColorPinType.Purple: m.playerColorPurple = node; break;
+                default: m.playerColorGrey = node; break;
+            }
+        }
+    }
+}

@@ -1,0 +1,427 @@
+using System.Numerics;
+using MesaBank.CardReader;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Setup;
+using MesaBank.Table;
+
+namespace MesaBank.Terminal;
+
+/// <summary>
+/// The card machine: shows the operation and the amount, identifies the player by card or colour,
+/// tests his money and prints the receipt. Done applies the balance change and hands the player to the opener.
+/// </summary>
+public sealed partial class ScreenMachine : Component
+{
+    /// <summary>Vertical position the machine slides down to when the receipt is printed.</summary>
+    public const float POS_MACHINE_DOWN = -1080;
+    /// <summary>Where the printed receipt comes to rest on the display, in reference pixels above the centre.</summary>
+    public const float PAPER_REST_Y = 70;
+
+    public ActionType actionType;
+    public Player? player;
+    public Player? player2;
+    public long amount;
+    public Action<Player>? callbackDone;
+    public Action? callbackCancel;
+
+    public CardPosition cardPosition = null!;
+    public Node rectTransMachine = null!;
+    public Node rectTransPaper = null!;
+    public Node rectTransButtons = null!;
+    public Node buttonDone = null!;
+    public Node buttonCancel = null!;
+    public Label textPayOrReceive = null!;
+    public Label textValue = null!;
+    public Label textMortgagePrice = null!;
+    public Label textMortgagePriceAmount = null!;
+    public Label textJuros = null!;
+    public Label textJurosAmount = null!;
+    public Node stepMachine1 = null!;
+    public Label textHelpMessage = null!;
+    public Node stepMachine2 = null!;
+    public Label textMessageMachine2a = null!;
+    public Label textMessageMachine2b = null!;
+    public Node buttonHelp = null!;
+    public Node playerColorsWithoutCards = null!;
+    public Node playerColorYellow = null!, playerColorBlue = null!, playerColorGreen = null!,
+        playerColorRed = null!, playerColorPurple = null!, playerColorGrey = null!;
+    public Node? virtualCards;
+
+    public Node paperOk = null!;
+    public Label textPlayerName = null!;
+    public Image spritePlayerColor = null!;
+    public Label textBalanceOldAmount = null!;
+    public Label textPayOrReceivePaper = null!;
+    public Label textPayOrReceivePaperAmount = null!;
+    public Label textBalanceNewAmount = null!;
+    public Label textMessage = null!;
+
+    public Node paperNoMoney = null!;
+    public Label textNoMoney = null!;
+
+    public Node paperPayPlayer = null!;
+    public Label textPPBalance = null!;
+    public Image spritePPPlayer1Color = null!;
+    public Label textPPPlayer1Name = null!, textPPPlayer1OldBalance = null!, textPPPlayer1NewBalance = null!;
+    public Image spritePPPlayer2Color = null!;
+    public Label textPPPlayer2Name = null!, textPPPlayer2OldBalance = null!, textPPPlayer2NewBalance = null!;
+
+    /// <summary>Set with the template: all six colour buttons stay visible.</summary>
+    public bool dontDisable;
+
+    private Routine? pendingRead;
+
+    /// <summary>The receipt has been printed: the machine waits for Done or Cancel.</summary>
+    public bool IsPrinted { get; private set; }
+    // Done or Cancel was taken: the opener closes the machine, a second press must not apply the operation twice.
+    private bool answered;
+
+    public const string PROMPT_WITH_CARDS = "###############, encoste o seu cartão no espaço abaixo.";
+    public const string PROMPT_WITHOUT_CARDS = "###############, escolha sua cor no espaço abaixo.";
+    public const string NO_MONEY =
+        "############### seu saldo é insuficiente para realizar essa operação. Use as seguintes opções para obter mais fundos:\n\n- Vender imóveis de um Terreno\n- Vender títulos a um jogador\n- Hipotecar um título\n\nTente novamente após obter mais fundos.";
+
+    private static ManagerAudio? Audio => ManagerAudio.Instance;
+    private static float MachineScale => ManagerScene.Instance?.machineScale ?? 0.7f;
+
+    // ---- configuration ----
+
+    public void Configure(ActionType actionType, Player? player, long amount, Action<Player>? callbackDone, Action? callbackCancel, Player? player2, bool startCardRead)
+    {
+        this.actionType = actionType;
+        this.player = player;
+        this.amount = amount;
+        this.callbackDone = callbackDone;
+        this.callbackCancel = callbackCancel;
+        this.player2 = player2;
+        answered = false;
+
+        switch (actionType)
+        {
+            case ActionType.Deposit:
+            case ActionType.MortgageSave:
+                SetOperation("RECEBIMENTO:", "+$" + MyUtil.FormatTextMoney(amount));
+                break;
+            case ActionType.Payment:
+                SetOperation("PAGAMENTO:", "-$" + MyUtil.FormatTextMoney(amount));
+                break;
+            case ActionType.MortgageWithdraw:
+                SetOperation("PAGAMENTO:", "-$" + MyUtil.FormatTextMoney(amount));
+                // The mortgage value and the interest are shown apart, worked back from the price in single precision.
+                float mortgage = amount / 1.2f;
+                textMortgagePriceAmount.Text = "$" + MyUtil.FormatTextMoney((long)MathF.Round(mortgage, MidpointRounding.ToEven));
+                textJurosAmount.Text = "$" + MyUtil.FormatTextMoney((long)MathF.Round(mortgage * 0.2f, MidpointRounding.ToEven));
+                break;
+            default:
+                throw new ErroException("PopupMachine", "Tipo de ação inexistente");
+        }
+        bool withdraw = actionType == ActionType.MortgageWithdraw;
+        textMortgagePrice.Node.SetActive(withdraw);
+        textMortgagePriceAmount.Node.SetActive(withdraw);
+        textJuros.Node.SetActive(withdraw);
+        textJurosAmount.Node.SetActive(withdraw);
+        if (!withdraw)
+        {
+            textPayOrReceive.Node.Y = CenteredLabelY;
+            textValue.Node.Y = CenteredValueY;
+        }
+
+        if (player != null) PrepareReceipt();
+
+        var template = MyUtil.playWithCards ? PROMPT_WITH_CARDS : PROMPT_WITHOUT_CARDS;
+        textHelpMessage.Text = template.Replace("###############", player?.name ?? "Jogador");
+
+        if (MyUtil.playWithCards && startCardRead) EnableCardRead(0);
+    }
+
+    private void SetOperation(string label, string value)
+    {
+        textPayOrReceive.Text = label;
+        textValue.Text = value;
+        textPayOrReceivePaper.Text = label;
+        textPayOrReceivePaperAmount.Text = value;
+    }
+
+    public override void Start()
+    {
+        stepMachine1.SetActive(true);
+        stepMachine2.SetActive(false);
+        cardPosition.callback = OnReadCard;
+        if (MyUtil.playWithCards)
+        {
+            textMessageMachine2a.Text = "Não foi possível ler o seu cartão.";
+            textMessageMachine2b.Text = "Encoste o seu cartão no espaço abaixo novamente";
+            buttonHelp.SetActive(true);
+            playerColorsWithoutCards.SetActive(false);
+        }
+        else
+        {
+            textMessageMachine2a.Text = "Essa cor não é a cor esperada.";
+            textMessageMachine2b.Text = "Escolha outra cor";
+            buttonHelp.SetActive(false);
+            playerColorsWithoutCards.SetActive(true);
+            DisableUnusedColors();
+        }
+        virtualCards?.SetActive(MyUtil.playWithCards);
+        float s = MachineScale;
+        rectTransMachine.Scale = new Vector2(s, s);
+        rectTransMachine.Y = s * 185.71429f - 480;
+    }
+
+    public void DisableUnusedColors()
+    {
+        if (dontDisable) return;
+        foreach (var b in ColorButtons()) b.SetActive(false);
+        foreach (var p in MyUtil.players)
+        {
+            if (player2 != null && p.pinColorEnum == player2.pinColorEnum) continue;
+            ColorButton(p.pinColorEnum).SetActive(true);
+        }
+    }
+
+    private IEnumerable<Node> ColorButtons() => new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorPurple, playerColorGrey };
+
+    private Node ColorButton(ColorPinType c) => c switch
+    {
+        ColorPinType.Yellow => playerColorYellow,
+        ColorPinType.Blue => playerColorBlue,
+        ColorPinType.Green => playerColorGreen,
+        ColorPinType.Red => playerColorRed,
+        ColorPinType.Purple => playerColorPurple,
+        ColorPinType.Grey => playerColorGrey,
+        _ => throw new ErroException("PopupMachine", "Tipo de cor inexistente"),
+    };
+
+    // ---- the receipt ----
+
+    private void PrepareReceipt()
+    {
+        var p = player!;
+        switch (actionType)
+        {
+            case ActionType.Payment:
+                if (p.money - amount < 0) NoMoneyReceipt();
+                else NormalReceipt(p.money - amount, null);
+                break;
+            case ActionType.Deposit:
+                if (ManagerGame.Instance is { isPayingPlayer: true }) PayPlayerReceipt();
+                else NormalReceipt(p.money + amount, null);
+                break;
+            case ActionType.MortgageSave:
+                NormalReceipt(p.money + amount, "Entregue o título hipotecado ao banco.");
+                break;
+            case ActionType.MortgageWithdraw:
+                if (p.money - amount < 0) NoMoneyReceipt();
+                else NormalReceipt(p.money - amount, "Recupere o título hipotecado do banco.");
+                break;
+            default:
+                throw new ErroException("PopupMachine", "Tipo de ação inexistente");
+        }
+    }
+
+    private void NormalReceipt(long newBalance, string? note)
+    {
+        var p = player!;
+        paperOk.SetActive(true);
+        paperNoMoney.SetActive(false);
+        paperPayPlayer.SetActive(false);
+        buttonDone.SetActive(true);
+        buttonCancel.SetActive(false);
+        textPlayerName.Text = p.name;
+        spritePlayerColor.Color = p.pinColor;
+        textBalanceOldAmount.Text = "$" + MyUtil.FormatTextMoney(p.money);
+        textBalanceNewAmount.Text = "$" + MyUtil.FormatTextMoney(newBalance);
+        textMessage.Node.SetActive(note != null);
+        textMessage.Text = note ?? "";
+    }
+
+    private void NoMoneyReceipt()
+    {
+        paperOk.SetActive(false);
+        paperNoMoney.SetActive(true);
+        paperPayPlayer.SetActive(false);
+        buttonDone.SetActive(false);
+        buttonCancel.SetActive(true);
+        textNoMoney.Text = NO_MONEY.Replace("###############", player!.name);
+    }
+
+    private void PayPlayerReceipt()
+    {
+        var receiver = player!;
+        var payer = player2!;
+        paperOk.SetActive(false);
+        paperNoMoney.SetActive(false);
+        paperPayPlayer.SetActive(true);
+        buttonDone.SetActive(true);
+        buttonCancel.SetActive(false);
+        textPPBalance.Text = "$" + MyUtil.FormatTextMoney(amount);
+        spritePPPlayer1Color.Color = payer.pinColor;
+        textPPPlayer1Name.Text = payer.name;
+        // The payer was charged when his card was read.
+        textPPPlayer1OldBalance.Text = "$" + MyUtil.FormatTextMoney(payer.money + amount);
+        textPPPlayer1NewBalance.Text = "$" + MyUtil.FormatTextMoney(payer.money);
+        spritePPPlayer2Color.Color = receiver.pinColor;
+        textPPPlayer2Name.Text = receiver.name;
+        textPPPlayer2OldBalance.Text = "$" + MyUtil.FormatTextMoney(receiver.money);
+        textPPPlayer2NewBalance.Text = "$" + MyUtil.FormatTextMoney(receiver.money + amount);
+    }
+
+    // ---- reading ----
+
+    public void OnReadCard(ColorPinType pinColor)
+    {
+        var game = ManagerGame.Instance;
+        if (game is { isPayingPlayer: true })
+        {
+            ReadPayingPlayer(game, pinColor);
+            return;
+        }
+        if (player != null)
+        {
+            var read = MyUtil.GetPlayerByColorEnum(pinColor);
+            if (read == null || read.pinColorEnum != player.pinColorEnum)
+            {
+                ShowError();
+                return;
+            }
+        }
+        else
+        {
+            player = MyUtil.GetPlayerByColorEnum(pinColor);
+            if (player == null)
+            {
+                ShowError();
+                return;
+            }
+            PrepareReceipt();
+        }
+        var second = actionType switch
+        {
+            ActionType.Payment => SoundEffectTypes.LoseMoney,
+            ActionType.Deposit => SoundEffectTypes.ReceiveMoney,
+            ActionType.MortgageSave => SoundEffectTypes.Mortgage,
+            _ => SoundEffectTypes.RetrievePlace,
+        };
+        Audio?.PlaySoundsInOrder(new List<SoundEffectTypes> { SoundEffectTypes.Print, second });
+        PrintPaper();
+        cardPosition.StopRead();
+        game?.buttonBack?.SetActive(false);
+    }
+
+    private void ReadPayingPlayer(ManagerGame game, ColorPinType pinColor)
+    {
+        var read = MyUtil.GetPlayerByColorEnum(pinColor);
+        if (read == null)
+        {
+            EnableCardRead(1);
+            return;
+        }
+        if (actionType == ActionType.Deposit)
+        {
+            player = read;
+            Audio?.PlaySound(SoundEffectTypes.ReceiveMoney);
+            PrepareReceipt();
+            PrintPaper();
+            game.isPayingPlayer = false;
+            cardPosition.StopRead();
+            game.buttonBack?.SetActive(false);
+        }
+        else if (actionType == ActionType.Payment)
+        {
+            if (read.money < amount)
+            {
+                textMessageMachine2a.Text = "Saldo insuficiente";
+                textMessageMachine2b.Text = "";
+                stepMachine1.SetActive(false);
+                stepMachine2.SetActive(true);
+                EnableCardRead(1);
+                return;
+            }
+            player = read;
+            Audio?.PlaySound(SoundEffectTypes.LoseMoney);
+            cardPosition.StopRead();
+            game.buttonBack?.SetActive(false);
+            Bank.ChargePayer(read, amount);
+            callbackDone?.Invoke(read);
+        }
+    }
+
+    private void ShowError()
+    {
+        stepMachine1.SetActive(false);
+        stepMachine2.SetActive(true);
+        EnableCardRead(1);
+    }
+
+    /// <summary>Starts the card reader after some game seconds; closing the machine cancels the wait.</summary>
+    public void EnableCardRead(float seconds)
+    {
+        pendingRead?.Stop();
+        var time = ManagerTime.Instance;
+        var wait = time != null ? time.WaitSomeSecondsTo(seconds, cardPosition.StartRead) : WaitThen(seconds, cardPosition.StartRead);
+        pendingRead = StartRoutine(wait);
+    }
+
+    private static System.Collections.IEnumerator WaitThen(float s, Action a)
+    {
+        yield return new WaitSeconds(s);
+        a();
+    }
+
+    /// <summary>The machine slides away and the receipt prints out of it.</summary>
+    private void PrintPaper()
+    {
+        IsPrinted = true;
+        // The receipt needs the whole display: the prompt and the cards make room for it.
+        stepMachine1.SetActive(false);
+        stepMachine2.SetActive(false);
+        virtualCards?.SetActive(false);
+        var tweens = Loop.Tweens;
+        float s = rectTransMachine.Scale.Y;
+        tweens.MoveY(rectTransMachine, POS_MACHINE_DOWN, 1f);
+        // The receipt is a child of the machine: its own offset makes up for the machine's fall.
+        tweens.MoveY(rectTransPaper, (PAPER_REST_Y - POS_MACHINE_DOWN) / s, 1.5f);
+        float ps = 0.9f / MachineScale;
+        tweens.ScaleTo(rectTransPaper, new Vector2(ps, ps), 1f, delay: 0.8f);
+        tweens.ScaleTo(rectTransButtons, Vector2.One, 1f, delay: 1.5f);
+    }
+
+    // ---- buttons ----
+
+    public void OnClickDone()
+    {
+        if (answered) return;
+        Audio?.PlaySound(SoundEffectTypes.Click1);
+        if (player == null) return;
+        answered = true;
+        Bank.ApplyDone(actionType, player, amount);
+        callbackDone?.Invoke(player);
+    }
+
+    public void OnClickCancel()
+    {
+        if (answered) return;
+        answered = true;
+        Audio?.PlaySound(SoundEffectTypes.Click1);
+        callbackCancel?.Invoke();
+    }
+
+    public void OnClickMachineHelp()
+    {
+        Audio?.PlaySound(SoundEffectTypes.Help);
+        var help = ManagerPopup.Instance?.templatePopupHelpCard;
+        if (help == null) return;
+        var popup = ManagerPopup.InstantiatePopupCanvas(help);
+        // Over everything of the screen, machines included.
+        popup.SetParent(Loop.SceneRoot);
+    }
+
+    public void OnClickPointYellow() => OnReadCard(ColorPinType.Yellow);
+    public void OnClickPointBlue() => OnReadCard(ColorPinType.Blue);
+    public void OnClickPointGreen() => OnReadCard(ColorPinType.Green);
+    public void OnClickPointRed() => OnReadCard(ColorPinType.Red);
+    public void OnClickPointPurple() => OnReadCard(ColorPinType.Purple);
+    public void OnClickPointGrey() => OnReadCard(ColorPinType.Grey);
+}
