@@ -7,5 +7,8 @@ public static class CardReaderModule
 {
     public static void Register(GameLoop loop, IReadOnlyList<string> flags)
     {
+        // No screen of the app opens the benches; they are there to try player cards on a device.
+        loop.RegisterScene("CardTest", root => ConfigTest.Build(root));
+        loop.RegisterScene("CardTest1", root => ConfigTest1.Build(root));
     }
 }

@@ -79,7 +79,6 @@ public sealed class VirtualCardTray : Component
             });
             tray.cards[Colors[i]] = BuildCard(tray, slot, Colors[i], i + 1);
         }
-        node.SetActive(true);
         tray.content.SetActive(MyUtil.playWithCards);
         return tray;
     }
