@@ -131,6 +131,15 @@ public sealed class VirtualCardTray : Component
         return null;
     }
 
+    /// <summary>Lays a card of that colour on the first tray in view; false when no tray is shown.</summary>
+    public static bool TryLayCard(ColorPinType color)
+    {
+        var tray = FindShown();
+        if (tray == null) return false;
+        tray.LayCard(color);
+        return true;
+    }
+
     /// <summary>Lays the card of a colour on the reader, as if it had been dragged there.</summary>
     public void LayCard(ColorPinType color)
     {

@@ -131,7 +131,7 @@ public class VirtualCardTrayTests
     public void Laying_a_card_by_colour_needs_no_drag()
     {
         using var b = new Bench(readerX: 200);
-        b.Tray.LayCard(ColorPinType.Blue);
+        Assert.True(VirtualCardTray.TryLayCard(ColorPinType.Blue));
         b.Drive.Frames(3);
         Assert.Equal(new[] { ColorPinType.Blue }, b.R.Delivered);
         Assert.Same(b.Tray, VirtualCardTray.FindShown());
@@ -149,6 +149,7 @@ public class VirtualCardTrayTests
         Assert.Equal(VirtualCard.State.InTray, b.Tray.Card(ColorPinType.Grey).state);
         Assert.Equal(0, b.VirtualTouches());
         Assert.Null(VirtualCardTray.FindShown());
+        Assert.False(VirtualCardTray.TryLayCard(ColorPinType.Blue));
         Assert.DoesNotContain("Cinza", b.Drive.VisibleTexts());
 
         MyUtil.playWithCards = true;
