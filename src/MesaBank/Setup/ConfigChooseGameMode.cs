@@ -32,6 +32,7 @@ public sealed class ConfigChooseGameMode : Component
 
     public Toggle toggleGoal = null!, toggleAuction = null!, toggleUnexpected = null!;
     public Label textBoard = null!;
+    public Image boardPicture = null!;
 
     public static void ResetStatics()
     {
@@ -129,7 +130,9 @@ public sealed class ConfigChooseGameMode : Component
     /// <summary>Shows the stored board on the board button.</summary>
     public void ShowBoard()
     {
-        if (textBoard != null) textBoard.Text = "Edição " + ManagerStorage.Require().GetTabuleiro();
+        string board = ManagerStorage.Require().GetTabuleiro();
+        if (textBoard != null) textBoard.Text = "Edição " + board;
+        if (boardPicture != null) boardPicture.PictureName = board == PopupTabuleiro.BOARD_2018 ? SetupPictures.Board2018 : SetupPictures.BoardApp;
     }
 
     // ---- the screen ----
@@ -149,7 +152,7 @@ public sealed class ConfigChooseGameMode : Component
         var board = canvas.CreateChild("ButtonTabuleiro", 0, -178, 640, 120);
         board.AddComponent(new Image { Color = Theme.TableLight, CornerRadius = Theme.Radius, Shadow = 6 });
         board.AddComponent(new Button()).OnClick(c.OnClickTabuleiro);
-        board.CreateChild("Picture", -250, 0, 100, 100).AddComponent(new Image { Fill = false, PictureName = SetupPictures.ModeBoards });
+        c.boardPicture = board.CreateChild("Picture", -250, 0, 96, 96).AddComponent(new Image { Fill = false, PictureName = SetupPictures.Board2018 });
         Ui.Text(board, "Label", "TABULEIRO", -40, 22, 300, 44, 30, Theme.OnDark, bold: true, align: HAlign.Left);
         c.textBoard = Ui.Text(board, "TextBoard", "Edição 2018", -40, -24, 300, 44, 28, Theme.Gold, bold: true, align: HAlign.Left);
         board.CreateChild("Chevron", 270, 0, 64, 64).AddComponent(new Image { Fill = false, PictureName = Icons.Next, Color = Theme.OnDark });

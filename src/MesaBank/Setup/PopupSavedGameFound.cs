@@ -32,13 +32,17 @@ public sealed class PopupSavedGameFound : Component
                 playerColors[i].Node.SetActive(true);
                 playerColors[i].Color = ColorText.TryParse(p.pinColor, out var color) ? color : Theme.InkSoft;
                 names[i].Text = p.name;
+                names[i].Color = Theme.Ink;
                 balances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
+                balances[i].Color = Theme.Ink;
             }
             else
             {
                 playerColors[i].Node.SetActive(false);
                 names[i].Text = EMPTY_ROW;
+                names[i].Color = Theme.CardLine.Darker(0.2f);
                 balances[i].Text = EMPTY_ROW;
+                balances[i].Color = Theme.CardLine.Darker(0.2f);
             }
         }
     }
@@ -70,21 +74,21 @@ public sealed class PopupSavedGameFound : Component
 
     public static Node Build()
     {
-        var (root, card) = PopupFrame.Build("PopupSavedGameFound", 660, 1000);
+        var (root, card) = PopupFrame.Build("PopupSavedGameFound", 660, 960);
         var c = root.AddComponent<PopupSavedGameFound>();
         PopupFrame.Title(card, "PARTIDA SALVA");
-        c.textDate = Ui.Text(card, "TextDate", TEXT_DATE, 0, 345, 580, 110, Theme.BodySize, Theme.InkSoft);
-        var list = Ui.Panel(card, "Players", 0, 20, 600, 500, Color4.White, 20, 0).Node;
+        c.textDate = Ui.Text(card, "TextDate", TEXT_DATE, 0, 318, 580, 100, Theme.BodySize, Theme.InkSoft);
+        var list = Ui.Panel(card, "Players", 0, 5, 600, 500, Color4.White, 20, 0).Node;
         for (int i = 0; i < ROWS; i++)
         {
             var row = list.CreateChild("Row" + i, 0, 200 - i * 80, 580, 76);
             if (i > 0) row.CreateChild("Line", 0, 40, 540, 2).AddComponent(new Image { Color = Theme.CardLine });
             c.playerColors.Add(row.CreateChild("Color", -250, 0, 46, 46).AddComponent(new Image { Shape = ImageShape.Circle, Shadow = 3 }));
-            c.names.Add(Ui.Text(row, "Name", EMPTY_ROW, -90, 0, 270, 64, Theme.BodySize, Theme.Ink, align: HAlign.Left));
-            c.balances.Add(Ui.Text(row, "Balance", EMPTY_ROW, 160, 0, 250, 64, 40, Theme.Ink, bold: true, align: HAlign.Right));
+            c.names.Add(Ui.Text(row, "Name", EMPTY_ROW, -72, 0, 270, 64, Theme.BodySize, Theme.Ink, align: HAlign.Left));
+            c.balances.Add(Ui.Text(row, "Balance", EMPTY_ROW, 165, 0, 240, 64, 40, Theme.Ink, bold: true, align: HAlign.Right));
         }
-        Ui.Button(card, "ButtonNo", "NOVA PARTIDA", -150, -370, 280, Theme.ButtonHeight, c.OnClickNo, Theme.Secondary, fontSize: 30);
-        Ui.Button(card, "ButtonYes", "CONTINUAR", 150, -370, 280, Theme.ButtonHeight, c.OnClickYes, Theme.Accent, fontSize: 30);
+        Ui.Button(card, "ButtonNo", "NOVA PARTIDA", -150, -345, 280, Theme.ButtonHeight, c.OnClickNo, Theme.Secondary, fontSize: 30);
+        Ui.Button(card, "ButtonYes", "CONTINUAR", 150, -345, 280, Theme.ButtonHeight, c.OnClickYes, Theme.Accent, fontSize: 30);
         c.Show();
         return root;
     }

@@ -38,6 +38,7 @@ public static class SetupModule
         int at = IndexOf(flags, FLAG_START_SCENE);
         if (at >= 0 && at + 1 < flags.Count && Enum.TryParse<SceneType>(flags[at + 1], out var scene) && scene is > SceneType.Intro and < SceneType.TOTAL)
             ConfigIntro.startScene = scene;
+        DevStart.Register(loop, flags);
     }
 
     private static int IndexOf(IReadOnlyList<string> flags, string flag)

@@ -71,10 +71,16 @@ public static class Icons
         Library.Register(Restart, (r, rect, c) =>
         {
             var s = Square(rect, rect.H * 0.24f);
-            float t = s.W * 0.14f;
-            Arc(r, s.Center, s.W * 0.42f, 60, 330, t, c);
-            var tip = OnCircle(s.Center, s.W * 0.42f, 60);
-            r.FillTriangle(tip + new Vector2(-s.W * 0.3f, -s.W * 0.08f), tip + new Vector2(s.W * 0.08f, -s.W * 0.3f), tip + new Vector2(s.W * 0.1f, s.W * 0.12f), c);
+            float t = s.W * 0.14f, radius = s.W * 0.4f;
+            const float end = -30;
+            Arc(r, s.Center, radius, 60, 360 + end, t, c);
+            // The head points along the arc where it ends.
+            var p = OnCircle(s.Center, radius, end);
+            float a = end * MathF.PI / 180;
+            var dir = new Vector2(-MathF.Sin(a), -MathF.Cos(a));
+            var side = new Vector2(-dir.Y, dir.X);
+            float h = s.W * 0.28f;
+            r.FillTriangle(p + dir * h * 0.8f, p + side * h * 0.6f, p - side * h * 0.6f, c);
         });
         Library.Register(Finish, (r, rect, c) =>
         {

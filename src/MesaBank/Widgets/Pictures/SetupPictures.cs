@@ -120,8 +120,9 @@ public static class SetupPictures
         for (int i = 0; i < 3; i++)
         {
             var tagRect = new RectF(s.X + s.W * (0.02f + i * 0.2f), s.Y + s.H * (0.08f + i * 0.17f), s.W * 0.3f, s.H * 0.14f);
-            r.FillRoundedRect(tagRect, 8, F(i == 2 ? Theme.Accent : Theme.Secondary, a));
-            TextCentered(r, "$" + tags[i], tagRect.Center, tagRect.H * 0.55f, true, F(Color4.White, a));
+            r.FillRoundedRect(tagRect, tagRect.H * 0.3f, F(i == 2 ? Theme.Accent : Theme.Secondary, a));
+            if (tagRect.H * 0.55f >= 14) TextCentered(r, "$" + tags[i], tagRect.Center, tagRect.H * 0.55f, true, F(Color4.White, a));
+            else r.Line(At(tagRect, 0.25f, 0.5f), At(tagRect, 0.75f, 0.5f), tagRect.H * 0.25f, F(Color4.White, a));
         }
         Polyline(r, s.W * 0.03f, F(Theme.Gold, a), At(s, 0.15f, 0.62f), At(s, 0.62f, 0.78f));
         r.FillTriangle(At(s, 0.66f, 0.8f), At(s, 0.56f, 0.84f), At(s, 0.6f, 0.7f), F(Theme.Gold, a));
@@ -160,20 +161,22 @@ public static class SetupPictures
     /// <summary>A board seen from above: its coloured edge, a dark middle and the edition's name.</summary>
     private static void MiniBoard(IRenderer r, RectF s, string name, Color4[] colors, float a)
     {
-        r.FillRoundedRect(s.Offset(0, 6), 14, F(new Color4(0, 0, 0, 0.22f), a));
-        r.FillRoundedRect(s, 14, F(Color4.White, a));
-        float cell = s.W / 6;
-        int k = 0;
+        float k = s.W / 200;
+        r.FillRoundedRect(s.Offset(0, 6 * k), 14 * k, F(new Color4(0, 0, 0, 0.22f), a));
+        r.FillRoundedRect(s, 14 * k, F(Color4.White, a));
+        float cell = s.W / 6, m = 4 * k;
+        int n = 0;
         for (int i = 1; i < 5; i++)
         {
-            r.FillRect(new RectF(s.X + i * cell + 2, s.Y + 4, cell - 4, cell * 0.32f), F(colors[k++ % colors.Length], a));
-            r.FillRect(new RectF(s.X + i * cell + 2, s.Bottom - 4 - cell * 0.32f, cell - 4, cell * 0.32f), F(colors[k++ % colors.Length], a));
-            r.FillRect(new RectF(s.X + 4, s.Y + i * cell + 2, cell * 0.32f, cell - 4), F(colors[k++ % colors.Length], a));
-            r.FillRect(new RectF(s.Right - 4 - cell * 0.32f, s.Y + i * cell + 2, cell * 0.32f, cell - 4), F(colors[k++ % colors.Length], a));
+            r.FillRect(new RectF(s.X + i * cell + m / 2, s.Y + m, cell - m, cell * 0.32f), F(colors[n++ % colors.Length], a));
+            r.FillRect(new RectF(s.X + i * cell + m / 2, s.Bottom - m - cell * 0.32f, cell - m, cell * 0.32f), F(colors[n++ % colors.Length], a));
+            r.FillRect(new RectF(s.X + m, s.Y + i * cell + m / 2, cell * 0.32f, cell - m), F(colors[n++ % colors.Length], a));
+            r.FillRect(new RectF(s.Right - m - cell * 0.32f, s.Y + i * cell + m / 2, cell * 0.32f, cell - m), F(colors[n++ % colors.Length], a));
         }
         var middle = s.Inset(cell);
-        r.FillRoundedRect(middle, 8, F(Theme.Table, a));
-        TextCentered(r, name, middle.Center, middle.H * 0.32f, true, F(Theme.Gold, a));
+        r.FillRoundedRect(middle, 8 * k, F(Theme.Table, a));
+        // Too small to read is better left out.
+        if (middle.H * 0.32f >= 14) TextCentered(r, name, middle.Center, middle.H * 0.32f, true, F(Theme.Gold, a));
     }
 
     /// <summary>A player card laid on the marked area of a card machine.</summary>

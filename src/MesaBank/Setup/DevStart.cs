@@ -1,0 +1,78 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+
+namespace MesaBank.Setup;
+
+/// <summary>
+/// Development aids for screenshots, off unless their flags are given: "--sample-match" fills the store
+/// with three players and saves the match; "--close-popups" closes the popups a screen opens by itself;
+/// "--start-popup FIELD" then opens the popup of that template field of the popup service.
+/// </summary>
+public sealed class DevStart : Component
+{
+    public const string FLAG_SAMPLE_MATCH = "--sample-match";
+    public const string FLAG_CLOSE_POPUPS = "--close-popups";
+    public const string FLAG_START_POPUP = "--start-popup";
+
+    public bool closePopups;
+    public string? startPopup;
+    private int framesLeft = -1;
+
+    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    {
+        bool sample = flags.Contains(FLAG_SAMPLE_MATCH);
+        bool close = flags.Contains(FLAG_CLOSE_POPUPS);
+        int at = flags.ToList().IndexOf(FLAG_START_POPUP);
+        string? popup = at >= 0 && at + 1 < flags.Count ? flags[at + 1] : null;
+        if (!sample && !close && popup == null) return;
+        loop.SceneLoaded += name =>
+        {
+            if (name == "Intro")
+            {
+                if (sample) SampleMatch();
+                return;
+            }
+            var dev = loop.SceneRoot.CreateChild("DevStart").AddComponent(new DevStart { closePopups = close, startPopup = popup });
+            dev.framesLeft = 2;
+            // Only the first screen after the intro.
+            close = false;
+            popup = null;
+        };
+    }
+
+    public override void Update()
+    {
+        if (framesLeft < 0 || --framesLeft > 0) return;
+        framesLeft = -1;
+        if (closePopups)
+            foreach (var tag in new[] { ManagerInput.TAG_POPUP_LEVEL2, ManagerInput.TAG_POPUP_LEVEL1 })
+                foreach (var n in Loop.FindAllByTag(tag)) n.Destroy();
+        if (startPopup != null && ManagerPopup.Instance != null)
+        {
+            var field = typeof(ManagerPopup).GetField(startPopup);
+            if (field?.GetValue(ManagerPopup.Instance) is PopupTemplate template) ManagerPopup.InstantiatePopupCanvas(template);
+            else Loop.Log.Warn("DevStart - no popup template " + startPopup);
+        }
+    }
+
+    private static void SampleMatch()
+    {
+        var storage = ManagerStorage.Instance;
+        if (storage == null) return;
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        var sample = new (string name, ColorPinType color, long money)[]
+        {
+            ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 3120000),
+        };
+        foreach (var (name, color, money) in sample)
+        {
+            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
+            MyUtil.players.Add(p);
+            Statements.AddPlayerStatement(p);
+        }
+        Statements.WriteOpeningBalances();
+        storage.SaveGame();
+    }
+}

@@ -1,0 +1,131 @@
+using MesaBank.Core;
+using MesaBank.Setup;
+using MesaBank.Tests.Support;
+
+namespace MesaBank.Tests.Setup;
+
+public class SetupFlowTests
+{
+    [Theory]
+    // goal, auction, with cards, edited amount (0 keeps it), the screens after the starting money
+    [InlineData(false, false, false, 0, new[] { "Game" })]
+    [InlineData(true, false, true, 0, new[] { "Goal", "Game" })]
+    [InlineData(false, true, false, 3000000, new[] { "Auction", "Game" })]
+    [InlineData(true, true, true, 1000, new[] { "Auction", "Goal", "Game" })]
+    public void A_new_match_goes_from_the_menu_to_the_game_as_the_modes_say(bool goal, bool auction, bool cards, long edited, string[] after)
+    {
+        using var app = new TestApp();
+        SetupStubs.Install(app);
+        var d = app.Drive;
+        // A finished match of the same run leaves nothing behind.
+        MyUtil.playWithCards = !cards;
+
+        d.Tap("JOGAR");
+        Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
+        d.Frames(2);
+        Assert.True(d.IsShown("MODO OBJETIVO"));
+        d.Tap("ENTENDI");
+        if (goal) d.Tap("OBJETIVO");
+        if (auction) d.Tap("LEILÃO");
+        d.Tap("CONFIRMAR");
+        Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
+
+        if (cards)
+        {
+            d.Tap("COM CARTÕES");
+            d.Tap("ENTENDI");
+        }
+        else d.Tap("SEM CARTÕES");
+        Assert.Equal("RegisterPlayers", SetupStubs.Scene(app));
+        Assert.Equal(cards, MyUtil.playWithCards);
+        d.Tap("COMEÇAR PARTIDA");
+        Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
+        d.Frame();
+        Assert.True(d.IsShown("$2.558.000"));
+
+        if (edited == 0) d.Tap("MANTER VALOR");
+        else
+        {
+            d.Tap("EDITAR VALOR");
+            d.Type(edited.ToString());
+            d.Tap("CONFIRMAR");
+        }
+        long money = edited == 0 ? 2558000 : edited;
+
+        foreach (var scene in after)
+        {
+            Assert.Equal(scene, SetupStubs.Scene(app));
+            if (scene == "Auction") d.Tap("FIM DO LEILÃO");
+            else if (scene == "Goal")
+            {
+                d.Frame();
+                Assert.Contains(MyUtil.GOALS[ConfigGoalGame.goalId], d.VisibleTexts());
+                d.Tap("CONTINUAR");
+            }
+        }
+        Assert.Equal("Game", SetupStubs.Scene(app));
+        Assert.Equal(SceneType.Game, ManagerScene.Instance!.actualScene);
+
+        var prefs = app.Loop.Preferences;
+        Assert.Equal(goal ? 1 : 0, prefs.GetInt("GoalGame"));
+        Assert.Equal(auction ? 1 : 0, prefs.GetInt("AuctionGame"));
+        Assert.Equal(0, prefs.GetInt("UnexpectedGame"));
+        Assert.Equal(money, ManagerStorage.Require().GetInitialMoney());
+
+        Assert.Equal(new[] { 1, 2, 3 }, MyUtil.players.Select(p => p.id));
+        Assert.Equal(SetupStubs.Group.Select(g => g.color), MyUtil.players.Select(p => p.pinColorEnum));
+        Assert.All(MyUtil.players, p => Assert.Equal(MyUtil.GetColorByEnum(p.pinColorEnum), p.pinColor));
+        Assert.All(MyUtil.players, p => Assert.Equal(money, p.money));
+        // A clean table: entry 0 for no one, then one opening line per player of the money he starts with.
+        Assert.Equal(4, MyUtil.transactions.Count);
+        Assert.Empty(MyUtil.transactions[0]);
+        foreach (var p in MyUtil.players)
+        {
+            var line = Assert.Single(MyUtil.transactions[p.id]);
+            Assert.Equal(TransactionType.InitialMoney, line.transactionType);
+            Assert.Equal(money, line.valuePrice);
+            Assert.Equal(p.id, line.player.id);
+        }
+        Assert.Empty(MyUtil.placesMortgageds);
+    }
+
+    [Fact]
+    public void A_second_match_of_the_same_run_starts_with_a_clean_table()
+    {
+        using var app = new TestApp();
+        SetupStubs.Install(app);
+        var d = app.Drive;
+        SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
+        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 500);
+        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_2018[0], MyUtil.players[0]));
+        ManagerStorage.Require().EraseGameData();
+
+        d.Tap("JOGAR");
+        d.Frame();
+        // The old players are still in the store until registration, but none of their lines are.
+        Assert.All(MyUtil.transactions, Assert.Empty);
+        Assert.Empty(MyUtil.placesMortgageds);
+        d.Tap("ENTENDI");
+        d.Tap("CONFIRMAR");
+        d.Tap("SEM CARTÕES");
+        d.Tap("COMEÇAR PARTIDA");
+        d.Tap("MANTER VALOR");
+        Assert.Equal("Game", SetupStubs.Scene(app));
+        Assert.All(MyUtil.players, p => Assert.Single(MyUtil.transactions[p.id]));
+    }
+
+    [Fact]
+    public void Leaving_the_card_warning_unconfirmed_changes_nothing()
+    {
+        using var app = new TestApp();
+        SetupStubs.Install(app);
+        SetupStubs.Open(app, SceneType.ChooseCardMode);
+        MyUtil.playWithCards = false;
+        app.Drive.Tap("COM CARTÕES");
+        Assert.True(app.Drive.IsShown("ATENÇÃO"));
+        app.Drive.Tap("VOLTAR");
+        Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
+        Assert.False(MyUtil.playWithCards);
+        Assert.False(app.Drive.IsShown("ATENÇÃO"));
+    }
+}
