@@ -95,13 +95,17 @@ public sealed class VirtualCard : Component
         state = State.Laid;
         laidTime = 0;
 
+        // Near the centre line the dots are shifted onto their half of the screen; the card goes with them,
+        // so that the dots stay where the card shows them and never touch what lies beside it.
+        float width = Loop.Device.ScreenWidth;
+        float k = CardDots.LaidScale * width / GameLoop.ReferenceWidth;
         var centerPx = Loop.ReferenceToPixel(Loop.WorldToReference(Node.WorldPosition));
-        var (low, high) = CardDots.For(color, Loop.Device.ScreenWidth, centerPx);
+        var (low, high) = CardDots.For(color, width, centerPx);
+        var shiftPx = low - (centerPx + CardDots.OnCard(color).low * k);
+        Node.WorldPosition += shiftPx * (GameLoop.ReferenceWidth / width);
+        ShowDotsOnCard();
         Loop.SetVirtualTouch(FingerLow, low);
         Loop.SetVirtualTouch(FingerHigh, high);
-        // Draw the dots where the touches really are: near the centre line they were shifted to their half.
-        dotLow.WorldPosition = Loop.ReferenceToWorld(Loop.PixelToReference(low));
-        dotHigh.WorldPosition = Loop.ReferenceToWorld(Loop.PixelToReference(high));
     }
 
     public override void Update()

@@ -53,9 +53,18 @@ public class VirtualCardTrayTests
     {
         using var b = new Bench(readerX);
         b.DragOntoReader(color);
-        Assert.Equal(VirtualCard.State.Laid, b.Tray.Card(color).state);
-        b.Drive.Frames(3);
+        var card = b.Tray.Card(color);
+        Assert.Equal(VirtualCard.State.Laid, card.state);
+        b.Drive.Frame();
+        Assert.Empty(b.R.Delivered);
+        b.Drive.Frames(2);
         Assert.Equal(new[] { color }, b.R.Delivered);
+
+        // The dots lie on the card, even where they had to move to their half of the screen.
+        var dots = b.Loop.Input.Touches.Where(t => t.FingerId >= VirtualCard.FINGER_BASE).ToList();
+        Assert.Equal(2, dots.Count);
+        foreach (var t in dots)
+            Assert.Same(card, b.Loop.HitTest(b.Loop.PixelToReference(t.Position)));
     }
 
     [Fact]
