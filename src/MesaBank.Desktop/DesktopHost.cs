@@ -1,4 +1,5 @@
 using System.Numerics;
+using MesaBank.App;
 using MesaBank.Engine;
 using Raylib_cs;
 
@@ -8,7 +9,7 @@ namespace MesaBank.Desktop;
 /// The window: the portrait game display scaled into a resizable window at 60 frames a second,
 /// the mouse as finger 0, Escape as the back key.
 /// </summary>
-public sealed class DesktopHost : IFrameDriver, IDisposable
+public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
 {
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
     {
@@ -35,10 +36,13 @@ public sealed class DesktopHost : IFrameDriver, IDisposable
     private Vector2 lastMouse;
     private int framesRun;
     private Rectangle viewport;
+    private readonly Action<GameLoop> boot;
+    private string? pendingShot;
 
     public DesktopHost(DesktopOptions options, Action<GameLoop> boot)
     {
         this.options = options;
+        this.boot = boot;
         DataDirectory = options.DataDir ?? DesktopOptions.DefaultDataDir();
         Directory.CreateDirectory(DataDirectory);
         log = new FileLog(Path.Combine(DataDirectory, "mesabank.log"), console: true);
@@ -54,14 +58,56 @@ public sealed class DesktopHost : IFrameDriver, IDisposable
         renderer = new RaylibRenderer(FontFiles.Find(), log);
         audio = new RaylibAudio(log);
         device = new DesktopDevice { ScreenWidth = options.Width, ScreenHeight = options.Height };
-        var prefs = new FilePreferences(Path.Combine(DataDirectory, "preferences.json"), log);
-        Loop = new GameLoop(renderer, audio, prefs, device, log, new SystemRandom(), DataDirectory);
-        GameLoop.Current = Loop;
-        log.Info($"MesaBank started, data in {DataDirectory}");
-        boot(Loop);
+        Loop = Start();
+        Driver = new Driver(this);
     }
 
-    public GameLoop Loop { get; }
+    private GameLoop Start()
+    {
+        var prefs = new FilePreferences(Path.Combine(DataDirectory, "preferences.json"), log);
+        var loop = new GameLoop(renderer, audio, prefs, device, log, new SystemRandom(), DataDirectory);
+        GameLoop.Current = loop;
+        log.Info($"MesaBank started, data in {DataDirectory}");
+        boot(loop);
+        return loop;
+    }
+
+    public GameLoop Loop { get; private set; }
+    public Driver Driver { get; }
+
+    /// <summary>Saves the display as the next frame draws it.</summary>
+    public void Screenshot(string path)
+    {
+        pendingShot = path;
+        Frame();
+    }
+
+    /// <summary>The app closes and starts again in the same window, on the same data.</summary>
+    public void Restart()
+    {
+        audio.StopAll();
+        NextInput.Clear();
+        Loop = Start();
+        Frame();
+    }
+
+    /// <summary>Plays a script in the window; the exit code says whether every step could be done.</summary>
+    public int RunScript(string path)
+    {
+        try
+        {
+            var runner = new ScriptRunner(this, log);
+            runner.Run(path);
+            log.Info($"Script done: {runner.StepsDone} steps");
+            return 0;
+        }
+        catch (ScriptFailure ex)
+        {
+            log.Error("Script failed at " + ex.Message);
+            Console.Error.WriteLine("Script failed at " + ex.Message);
+            return 1;
+        }
+    }
     public string DataDirectory { get; }
     public InputSnapshot NextInput { get; } = new();
     public float FrameStep => 1f / 60f;
@@ -104,10 +150,12 @@ public sealed class DesktopHost : IFrameDriver, IDisposable
         Loop.Draw();
         Raylib.EndScissorMode();
         framesRun++;
-        if (options.Screenshot != null && framesRun == options.Frames)
+        if (options.Screenshot != null && framesRun == options.Frames) pendingShot ??= options.Screenshot;
+        if (pendingShot != null)
         {
             Rlgl.DrawRenderBatchActive();
-            SaveScreenshot(options.Screenshot);
+            SaveScreenshot(pendingShot);
+            pendingShot = null;
         }
         Raylib.EndDrawing();
     }

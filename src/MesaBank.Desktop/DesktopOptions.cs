@@ -7,6 +7,7 @@ public sealed class DesktopOptions
     public string? Screenshot { get; set; }
     public int Frames { get; set; } = 90;
     public string? DataDir { get; set; }
+    public string? Script { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public List<string> AppFlags { get; } = new();
@@ -22,6 +23,7 @@ public sealed class DesktopOptions
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--frames": o.Frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--data-dir": o.DataDir = Next(); break;
+                case "--script": o.Script = Next(); break;
                 case "--size":
                     var parts = Next().Split('x');
                     o.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -47,10 +49,11 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "MesaBank [--data-dir DIR] [--size WxH] [--screenshot FILE [--frames N]]\n" +
+        "MesaBank [--data-dir DIR] [--size WxH] [--screenshot FILE [--frames N]] [--script FILE]\n" +
         "  --data-dir DIR      where preferences, the saved match and the log live\n" +
         "  --size WxH          size of the game display in pixels (default 540x960)\n" +
-        "  --screenshot FILE   render N frames (default 90), save a PNG and exit\n";
+        "  --screenshot FILE   render N frames (default 90), save a PNG and exit\n" +
+        "  --script FILE       play a script of steps in the window and exit (non-zero when a step fails)\n";
 }
 
 public sealed class HelpRequested : Exception;

@@ -18,4 +18,5 @@ catch (Exception ex) when (ex is ArgumentException or FormatException or IndexOu
 }
 
 using var host = new DesktopHost(options, loop => MesaBank.App.MesaBankApp.Boot(loop, options.AppFlags));
+if (options.Script != null) return host.RunScript(options.Script);
 return host.Run();

@@ -46,6 +46,13 @@ public sealed class RaylibAudio : IAudio, IDisposable
         foreach (var o in outputs) o.Update();
     }
 
+    /// <summary>Silences every output, as the app closes.</summary>
+    public void StopAll()
+    {
+        foreach (var o in outputs) o.Stop();
+        outputs.Clear();
+    }
+
     public void Dispose()
     {
         if (!Available) return;

@@ -64,7 +64,7 @@ public sealed partial class ManagerGame
             ("ButtonFinalBalance", "BALANÇO FINAL", GameIcons.FinalBalance, Color4.FromBytes(60, 66, 78), game.OnClickFinalBalance),
             ("ButtonGoal", "OBJETIVO", GameIcons.Goal, Color4.FromBytes(196, 138, 20), game.OnClickGoal),
         };
-        float top = h / 2 - 250;
+        float top = h / 2 - 290;
         for (int i = 0; i < tiles.Length; i++)
         {
             var (name, text, icon, color, action) = tiles[i];

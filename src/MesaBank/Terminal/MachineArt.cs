@@ -21,11 +21,16 @@ public static class MachineArt
     public static readonly Color4 DisplayColor = Color4.FromBytes(168, 201, 158);
     public static readonly Color4 DisplayInk = Color4.FromBytes(24, 52, 30);
 
-    /// <summary>Builds the body under <paramref name="parent"/>; its display, reader and keys are children named "Display", "Reader" and "Keys".</summary>
+    /// <summary>
+    /// Builds the body under <paramref name="parent"/>; its shell, display, reader and keys are children named
+    /// "Shell", "Display", "Reader" and "Keys". A child moved to the front of the body draws behind the shell.
+    /// </summary>
     public static Node BuildBody(Node parent, string name = "Machine")
     {
         var body = parent.CreateChild(name, 0, 0, BodyWidth, BodyHeight);
-        body.AddComponent(new Image { Color = BodyColor, CornerRadius = 70, Shadow = 18, OutlineColor = BodyEdge, OutlineWidth = 6 });
+        // The shell is a child, so a receipt placed before it stays hidden behind the machine.
+        body.CreateChild("Shell", 0, 0, BodyWidth, BodyHeight)
+            .AddComponent(new Image { Color = BodyColor, CornerRadius = 70, Shadow = 18, OutlineColor = BodyEdge, OutlineWidth = 6 });
         // The printer slot the receipt comes out of.
         var slot = body.CreateChild("Slot", 0, BodyHeight / 2 - 40, 520, 22);
         slot.AddComponent(new Image { Color = Color4.FromBytes(8, 10, 14), CornerRadius = 11 });

@@ -49,19 +49,23 @@ public static class Ui
         return n.AddComponent(new Image { Color = Theme.Dim, RaycastTarget = true });
     }
 
-    /// <summary>The table the screens lie on.</summary>
+    /// <summary>The table the screens lie on: a soft light from the top fading into a darker edge below.</summary>
     public static Node TableBackground(Node root, float height)
     {
         var n = root.CreateChild("Background", 0, 0, GameLoop.ReferenceWidth, height);
         n.AddComponent(new Image
         {
             Color = Theme.Table,
-            Picture = (r, rect, _) =>
+            Picture = (r, rect, tint) =>
             {
-                // A soft light over the top of the table and a darker rim below.
-                r.FillCircle(new Vector2(rect.Center.X, rect.Y + rect.H * 0.18f), rect.W * 0.75f, new Color4(1, 1, 1, 0.035f));
-                r.FillCircle(new Vector2(rect.Center.X, rect.Y + rect.H * 0.18f), rect.W * 0.45f, new Color4(1, 1, 1, 0.03f));
-                r.FillRect(new RectF(rect.X, rect.Bottom - rect.H * 0.12f, rect.W, rect.H * 0.12f), new Color4(0, 0, 0, 0.12f));
+                const int bands = 32;
+                float bh = rect.H / bands;
+                for (int i = 0; i < bands; i++)
+                {
+                    float t = i / (float)(bands - 1);
+                    var c = Color4.Lerp(Theme.TableLight, Theme.TableDark, t * t * 0.9f + t * 0.1f).Fade(tint.A);
+                    r.FillRect(new RectF(rect.X, rect.Y + i * bh, rect.W, bh + 1), c);
+                }
             },
         });
         return n;
