@@ -1,7 +1,7 @@
 using System.Numerics;
 using MesaBank.Engine;
 
-namespace MesaBank.Tests.Engine;
+namespace MesaBank.Tests.EngineTests;
 
 public class FrameTests
 {

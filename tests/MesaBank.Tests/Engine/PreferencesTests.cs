@@ -1,6 +1,6 @@
 using MesaBank.Engine;
 
-namespace MesaBank.Tests.Engine;
+namespace MesaBank.Tests.EngineTests;
 
 public class PreferencesTests
 {
