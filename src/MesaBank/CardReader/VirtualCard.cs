@@ -66,6 +66,7 @@ public sealed class VirtualCard : Component
         grabOffset = Loop.ScreenRect(Node).Center - e.Position;
         RaiseAboveAll();
         Node.Scale = new Vector2(1.08f);
+        Lift(true);
         ShowDotsOnCard();
     }
 
@@ -80,6 +81,7 @@ public sealed class VirtualCard : Component
         if (e.FingerId != dragFinger) return;
         dragFinger = -1;
         Node.Scale = Vector2.One;
+        Lift(false);
         if (tray.IsOverReader(e.Position)) Lay();
         else SlideBack();
     }
@@ -121,6 +123,7 @@ public sealed class VirtualCard : Component
             // The finger went away without a release (the window lost it): nothing was laid.
             dragFinger = -1;
             Node.Scale = Vector2.One;
+            Lift(false);
             SlideBack();
         }
         else if (state == State.Laid)
@@ -156,6 +159,7 @@ public sealed class VirtualCard : Component
         RemoveTouches();
         ShowDotsOnCard();
         Node.Scale = Vector2.One;
+        Lift(false);
         Settle();
     }
 
@@ -166,6 +170,13 @@ public sealed class VirtualCard : Component
         Node.Position = Vector2.Zero;
         Node.Scale = Vector2.One;
         state = State.InTray;
+    }
+
+    /// <summary>A card in the hand casts a longer shadow than one lying down.</summary>
+    private void Lift(bool inHand)
+    {
+        var image = Node.GetComponent<Image>();
+        if (image != null) image.Shadow = inHand ? 14 : 5;
     }
 
     private void RaiseAboveAll()
