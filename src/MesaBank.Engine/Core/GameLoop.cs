@@ -356,7 +356,10 @@ public sealed class GameLoop
             if (!captures.TryGetValue(t.FingerId, out var cap)) continue;
             if (cap.Dead || !cap.Target.IsActive)
             {
+                // The control went away under the finger: it must not stay pressed.
                 captures.Remove(t.FingerId);
+                var gone = cap.Target;
+                Guard(gone.OnPointerCancel, gone);
                 continue;
             }
             var ev = cap.Event;
@@ -398,10 +401,7 @@ public sealed class GameLoop
         }
     }
 
-    private void CancelCapture(Capture c)
-    {
-        if (c.Target.IsActive) Guard(c.Target.OnPointerCancel, c.Target);
-    }
+    private void CancelCapture(Capture c) => Guard(c.Target.OnPointerCancel, c.Target);
 
     private Component? FindDragInterceptor(Component current, PointerEvent e)
     {

@@ -84,9 +84,13 @@ public sealed class Driver(IFrameDriver host)
 
     private static Component? Tappable(Node n)
     {
+        // The same pick as the hit test: the last component of a node that takes presses.
         for (var cur = n; cur != null; cur = cur.Parent)
-            foreach (var c in cur.Components)
+            for (int i = cur.Components.Count - 1; i >= 0; i--)
+            {
+                var c = cur.Components[i];
                 if (c.ReceivesPointer && c.IsActive) return c;
+            }
         return null;
     }
 

@@ -9,6 +9,8 @@ public sealed class Button : Component
     private readonly List<Action> handlers = new();
 
     public bool Interactable { get; set; } = true;
+    /// <summary>Raised on every click before the handlers, for feedback such as a click sound.</summary>
+    public event Action? Clicking;
     public bool IsPressed { get; private set; }
     /// <summary>Also fire on the press itself rather than on release (for race buttons held under a finger).</summary>
     public bool FireOnPress { get; set; }
@@ -50,6 +52,7 @@ public sealed class Button : Component
     private void Fire()
     {
         if (!Interactable) return;
+        Clicking?.Invoke();
         foreach (var h in handlers.ToArray())
         {
             var loop = GameLoop.Current;
