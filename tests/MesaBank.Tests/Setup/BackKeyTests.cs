@@ -1,0 +1,140 @@
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Setup;
+using MesaBank.Tests.Support;
+
+namespace MesaBank.Tests.Setup;
+
+public class BackKeyTests
+{
+    private static TestApp At(SceneType scene)
+    {
+        var app = new TestApp();
+        SetupStubs.Install(app);
+        if (scene != SceneType.MainMenu) SetupStubs.Open(app, scene);
+        // Screens that open a popup by themselves start without it here.
+        foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
+        app.Drive.Frame();
+        return app;
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Kp0)]
+    public void On_the_main_menu_it_asks_whether_to_leave_and_a_second_press_closes_the_question(Key key)
+    {
+        using var app = At(SceneType.MainMenu);
+        app.Drive.PressKey(key);
+        Assert.True(app.Drive.IsShown("DESEJA SAIR?"));
+        Assert.True(app.Drive.IsShown("Não nos abandone!"));
+        app.Drive.PressKey(key);
+        Assert.False(app.Drive.IsShown("DESEJA SAIR?"));
+        Assert.False(app.Host.Device.QuitRequested);
+        Assert.Equal("MainMenu", SetupStubs.Scene(app));
+    }
+
+    [Theory]
+    [InlineData("SIM", true)]
+    [InlineData("NÃO", false)]
+    public void The_quit_question_ends_the_app_only_on_yes(string answer, bool quits)
+    {
+        using var app = At(SceneType.MainMenu);
+        app.Drive.PressKey(Key.Escape);
+        app.Drive.Tap(answer);
+        Assert.Equal(quits, app.Host.Device.QuitRequested);
+        if (!quits) Assert.Empty(app.Loop.FindAllByTag("PopupLevel2"));
+    }
+
+    [Theory]
+    [InlineData(SceneType.RegisterPlayers)]
+    [InlineData(SceneType.Auction)]
+    [InlineData(SceneType.Game)]
+    public void On_the_screens_with_a_back_button_it_presses_it_or_else_the_settings_button(SceneType scene)
+    {
+        using var app = At(scene);
+        app.Drive.PressKey(Key.Escape);
+        Assert.Equal(1, SetupStubs.backPresses);
+        Assert.Empty(app.Loop.FindComponents<PopupSettings>());
+
+        app.Drive.FindNode("ButtonBack")!.SetActive(false);
+        app.Drive.PressKey(Key.Escape);
+        Assert.Equal(1, SetupStubs.backPresses);
+        Assert.Single(app.Loop.FindComponents<PopupSettings>());
+        // The next press closes the settings again.
+        app.Drive.PressKey(Key.Escape);
+        Assert.Empty(app.Loop.FindComponents<PopupSettings>());
+    }
+
+    [Fact]
+    public void On_the_game_mode_screen_it_goes_back_to_the_main_menu()
+    {
+        using var app = At(SceneType.ChooseGameMode);
+        app.Drive.PressKey(Key.Escape);
+        Assert.Equal("MainMenu", SetupStubs.Scene(app));
+    }
+
+    [Fact]
+    public void On_the_starting_money_screen_it_does_nothing()
+    {
+        using var app = At(SceneType.ChangeInitial);
+        int errors = app.Loop.ErrorCount;
+        app.Drive.PressKey(Key.Escape);
+        Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
+        Assert.Empty(app.Loop.FindAllByTag("PopupLevel1"));
+        Assert.Empty(app.Loop.FindAllByTag("PopupLevel2"));
+        Assert.Equal(errors, app.Loop.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(SceneType.ChooseCardMode)]
+    [InlineData(SceneType.Goal)]
+    public void On_the_card_mode_and_goal_screens_it_reports_an_error_and_does_nothing_else(SceneType scene)
+    {
+        using var app = At(scene);
+        int errors = app.Loop.ErrorCount;
+        app.Drive.PressKey(Key.Escape);
+        Assert.Equal(errors + 1, app.Loop.ErrorCount);
+        Assert.Equal("!!! ERRO !!! ManagerInput - SceneType inexistente", app.Loop.LastError);
+        Assert.Equal(ManagerScene.SceneName(scene), SetupStubs.Scene(app));
+        // The next frames go on as usual.
+        app.Drive.Frames(3);
+        Assert.Equal(errors + 1, app.Loop.ErrorCount);
+    }
+
+    [Fact]
+    public void Level_two_popups_close_before_level_one_and_only_then_the_screen_is_reached()
+    {
+        using var app = At(SceneType.Game);
+        var popups = ManagerPopup.Instance!;
+        var settings = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupSettings);
+        var credits = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupCredits);
+        var help = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupHelp);
+        app.Drive.Frame();
+
+        app.Drive.PressKey(Key.Escape);
+        Assert.True(credits.IsDestroyed);
+        Assert.False(settings.IsDestroyed || help.IsDestroyed);
+        app.Drive.PressKey(Key.Escape);
+        app.Drive.PressKey(Key.Escape);
+        Assert.True(settings.IsDestroyed && help.IsDestroyed);
+        Assert.Equal(0, SetupStubs.backPresses);
+        app.Drive.PressKey(Key.Escape);
+        Assert.Equal(1, SetupStubs.backPresses);
+    }
+
+    [Fact]
+    public void A_popup_closed_by_the_key_runs_none_of_its_own_close_steps()
+    {
+        using var app = At(SceneType.Auction);
+        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.TemplateHelpBiggerAction);
+        int started = 0;
+        node.RequireComponent<PopupHelpAction>().Configure("ATENÇÃO", "Posicione o seu dedo", "COMEÇAR", () => started++);
+        app.Drive.Frame();
+        int sounds = app.Host.Audio.Outputs.Sum(o => o.Played.Count);
+        app.Drive.PressKey(Key.Escape);
+        Assert.True(node.IsDestroyed);
+        Assert.Equal(0, started);
+        Assert.Equal(sounds, app.Host.Audio.Outputs.Sum(o => o.Played.Count));
+        Assert.Equal(0, SetupStubs.backPresses);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Setup;
+using MesaBank.Tests.Support;
+
+namespace MesaBank.Tests.Setup;
+
+public class SettingsTests
+{
+    private static (TestApp app, PopupSettings settings) Open(SceneType scene)
+    {
+        var app = new TestApp();
+        SetupStubs.Install(app);
+        if (scene != SceneType.MainMenu) SetupStubs.Open(app, scene);
+        foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
+        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        app.Drive.Frame();
+        return (app, node.RequireComponent<PopupSettings>());
+    }
+
+    private static void AssertEntry(Button button, Image sprite, Label text, bool offered)
+    {
+        float alpha = offered ? 1 : 0.3f;
+        Assert.Equal(offered, button.Interactable);
+        Assert.Equal(alpha, sprite.Color.A, 3);
+        Assert.Equal(alpha, text.Color.A, 3);
+    }
+
+    [Theory]
+    [InlineData(SceneType.MainMenu, false, false)]
+    [InlineData(SceneType.ChooseCardMode, false, true)]
+    [InlineData(SceneType.RegisterPlayers, false, true)]
+    [InlineData(SceneType.ChooseGameMode, true, true)]
+    [InlineData(SceneType.Auction, true, true)]
+    [InlineData(SceneType.Game, true, true)]
+    public void Restart_and_finish_are_offered_by_screen_and_help_always(SceneType scene, bool restart, bool finish)
+    {
+        var (app, s) = Open(scene);
+        using var _ = app;
+        AssertEntry(s.buttonRestartGame, s.spriteRestartGame, s.textRestartGame, restart);
+        AssertEntry(s.buttonFinishGame, s.spriteFinishGame, s.textFinishGame, finish);
+        AssertEntry(s.buttonAjuda, s.spriteAjuda, s.textAjuda, true);
+        // An entry not offered does not react, even to a simulated tap.
+        if (!restart) s.buttonRestartGame.Press();
+        if (!finish) s.buttonFinishGame.Press();
+        app.Drive.Frame();
+        Assert.Empty(app.Loop.FindComponents<PopupMessageTitle>());
+        app.Drive.Tap("CRÉDITOS");
+        Assert.True(app.Drive.IsShown("v1.0.3"));
+        app.Drive.Tap("FECHAR");
+        Assert.Empty(app.Loop.FindComponents<PopupCredits>());
+        app.Drive.Tap("COMO JOGAR");
+        Assert.Single(app.Loop.FindComponents<PopupHelpBiggerFixed>());
+    }
+
+    [Theory]
+    [InlineData(SceneType.Goal)]
+    [InlineData(SceneType.ChangeInitial)]
+    public void Outside_the_table_it_reports_an_error_and_keeps_the_entries_it_was_built_with(SceneType scene)
+    {
+        var (app, s) = Open(scene);
+        using var _ = app;
+        Assert.Equal("!!! ERRO !!! PopupSettings - Tipo de cena inexistente", app.Loop.LastError);
+        AssertEntry(s.buttonRestartGame, s.spriteRestartGame, s.textRestartGame, true);
+        AssertEntry(s.buttonFinishGame, s.spriteFinishGame, s.textFinishGame, true);
+        // The sound state was shown before the error.
+        Assert.Equal(PopupSettings.COLOR_SOUND_ON, s.buttonSoundOn.Color);
+        Assert.Equal(PopupSettings.COLOR_SOUND_OFF, s.buttonSoundOff.Color);
+    }
+
+    [Fact]
+    public void Restart_keeps_the_players_resets_their_money_and_the_same_group_plays_again()
+    {
+        var (app, s) = Open(SceneType.Game);
+        using var _ = app;
+        SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 5000000), ("Carla", ColorPinType.Grey, 77));
+        MyUtil.players[1].places.Add(MyUtil.PLACES_2018[3]);
+        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 999);
+        var before = MyUtil.players;
+        var d = app.Drive;
+
+        d.Tap("REINICIAR PARTIDA");
+        Assert.True(d.IsShown("REINICIAR O JOGO?"));
+        d.Tap("NÃO");
+        Assert.False(d.IsShown("REINICIAR O JOGO?"));
+        Assert.False(s.Node.IsDestroyed);
+        d.Tap("REINICIAR PARTIDA");
+        d.Tap("SIM");
+
+        Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
+        Assert.NotSame(before, MyUtil.players);
+        Assert.Equal(before, MyUtil.players);
+        Assert.Equal(new[] { (1, "Ana", ColorPinType.Red), (2, "Bruno", ColorPinType.Blue), (3, "Carla", ColorPinType.Grey) },
+            MyUtil.players.Select(p => (p.id, p.name, p.pinColorEnum)));
+        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        Assert.All(MyUtil.players, p => Assert.Empty(p.places));
+
+        // Past card mode and registration, straight to the starting money.
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("CONFIRMAR");
+        Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
+        d.Tap("MANTER VALOR");
+        Assert.Equal("Game", SetupStubs.Scene(app));
+        Assert.Equal(3, MyUtil.players.Count);
+        Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
+    }
+
+    [Fact]
+    public void Restart_where_the_money_is_not_reset_sends_the_group_to_registration_again()
+    {
+        var (app, _) = Open(SceneType.Goal);
+        using var __ = app;
+        SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
+        app.Drive.Tap("REINICIAR PARTIDA");
+        app.Drive.Tap("SIM");
+        Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
+        Assert.Equal(new[] { 10L, 20 }, MyUtil.players.Select(p => p.money));
+        app.Drive.Frames(2);
+        app.Drive.Tap("ENTENDI");
+        app.Drive.Tap("CONFIRMAR");
+        Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
+    }
+
+    [Theory]
+    [InlineData(SceneType.RegisterPlayers)]
+    [InlineData(SceneType.Game)]
+    public void Finish_erases_the_saved_match_and_returns_to_the_main_menu(SceneType scene)
+    {
+        var (app, _) = Open(scene);
+        using var __ = app;
+        SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
+        Assert.True(ManagerStorage.Require().HasSavedGame());
+        app.Drive.Tap("ENCERRAR PARTIDA");
+        Assert.True(app.Drive.IsShown("ENCERRAR JOGO?"));
+        app.Drive.Tap("SIM");
+        Assert.Equal("MainMenu", SetupStubs.Scene(app));
+        Assert.False(ManagerStorage.Require().HasSavedGame());
+        app.Drive.Tap("JOGAR");
+        Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
+    }
+
+    [Fact]
+    public void Sound_off_is_shown_in_force_when_the_settings_open_again_and_after_a_restart_of_the_app()
+    {
+        var (app, s) = Open(SceneType.MainMenu);
+        app.Drive.Tap("SOM MUDO");
+        Assert.True(ManagerAudio.Instance!.GetMute());
+        Assert.Equal(PopupSettings.COLOR_SOUND_OFF, s.buttonSoundOnText.Color);
+        Assert.Equal(PopupSettings.COLOR_SOUND_ON, s.buttonSoundOffIcon.Color);
+        app.Drive.Tap("FECHAR");
+        Assert.True(s.Node.IsDestroyed);
+
+        using var again = app.Restart();
+        Assert.True(ManagerAudio.Instance!.GetMute());
+        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        again.Drive.Frame();
+        var t = node.RequireComponent<PopupSettings>();
+        Assert.Equal(PopupSettings.COLOR_SOUND_ON, t.buttonSoundOff.Color);
+        Assert.Equal(PopupSettings.COLOR_SOUND_OFF, t.buttonSoundOn.Color);
+        again.Drive.Tap("SOM LIGADO");
+        Assert.False(ManagerAudio.Instance!.GetMute());
+        Assert.Equal(0, again.Loop.Preferences.GetInt("Mute", 1));
+    }
+
+    [Theory]
+    [InlineData("SliderMusic", "MusicVolume", -1f, 0f)]
+    [InlineData("SliderMusic", "MusicVolume", 1f, 1f)]
+    [InlineData("SliderSoundEffects", "SoundVolume", -1f, 0f)]
+    [InlineData("SliderSoundEffects", "SoundVolume", 0.5f, 0.75f)]
+    public void The_volume_sliders_set_and_store_the_volumes(string slider, string key, float towards, float expected)
+    {
+        var (app, s) = Open(SceneType.MainMenu);
+        using var _ = app;
+        var node = app.Drive.FindNode(slider)!;
+        var knob = app.Loop.ScreenRect(node.Require("Knob")).Center;
+        float half = node.RequireComponent<MesaBank.Widgets.SliderGeneric>().PosXMax;
+        // Far beyond an end lands on that end.
+        var to = knob + new Vector2(towards * half * (MathF.Abs(towards) >= 1 ? 3 : 1), 0);
+        app.Drive.Drag(knob, to);
+        float volume = slider == "SliderMusic" ? ManagerAudio.Instance!.GetVolumeMusic() : ManagerAudio.Instance!.GetVolumeSoundEffects();
+        Assert.Equal(expected, volume, 2);
+        Assert.Equal(expected, app.Loop.Preferences.GetFloat(key, -1), 2);
+        Assert.Equal(expected, (slider == "SliderMusic" ? s.sliderMusic : s.sliderSoundEffects).Value, 2);
+    }
+}
