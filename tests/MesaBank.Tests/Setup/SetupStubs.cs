@@ -71,11 +71,11 @@ internal static class SetupStubs
         return canvas;
     }
 
-    /// <summary>Opens a screen as the flow would and runs its first frames.</summary>
+    /// <summary>Opens a screen as the flow would and runs its first frames, those of its own popups included.</summary>
     public static void Open(TestApp app, SceneType scene)
     {
         ManagerScene.Instance!.ChangeScene(scene);
-        app.Drive.Frames(2);
+        app.Drive.Frames(3);
     }
 
     /// <summary>A match in play, saved on a known day.</summary>
