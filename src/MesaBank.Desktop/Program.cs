@@ -1,5 +1,7 @@
 using MesaBank.Desktop;
 
+if (args.Length == 2 && args[0] == SaveLoop.FLAG) return SaveLoop.Run(args[1]);
+
 DesktopOptions options;
 try
 {

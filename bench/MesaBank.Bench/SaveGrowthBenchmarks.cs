@@ -1,0 +1,49 @@
+using BenchmarkDotNet.Attributes;
+using MesaBank.Core;
+using MesaBank.Engine;
+
+namespace MesaBank.Bench;
+
+/// <summary>How the time of one save grows with the match: every statement line holds full copies of its players.</summary>
+[MemoryDiagnoser]
+public class SaveGrowthBenchmarks
+{
+    private ManagerStorage storage = null!;
+    private string dir = null!;
+
+    [Params(1000, 2500, 5000)]
+    public int Lines;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameLoop.Current = null;
+        ManagerStorage.ResetStatics();
+        MyUtil.Reset();
+        dir = Path.Combine(Path.GetTempPath(), "mesabank-growth-" + Guid.NewGuid().ToString("N"));
+        storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        for (int i = 0; i < 6; i++)
+        {
+            var c = (ColorPinType)i;
+            var p = new Player(i + 1, "Jogador " + (i + 1), 2558000, MyUtil.GetColorByEnum(c), MyUtil.GetDisabledColorByEnum(c), c);
+            MyUtil.players.Add(p);
+            Statements.AddPlayerStatement(p);
+        }
+        Statements.WriteOpeningBalances();
+        for (int n = 6; n < Lines; n += 2)
+        {
+            var a = MyUtil.players[n % 6];
+            var b = MyUtil.players[(n + 1) % 6];
+            Statements.Append(a, TransactionType.PayPlayer, 1000, b);
+            Statements.Append(b, TransactionType.ReceivePlayer, 1000, a);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(dir, true);
+
+    [Benchmark]
+    public bool SaveOnce() => storage.SaveGame();
+}

@@ -1,0 +1,43 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Setup;
+
+namespace MesaBank.Desktop;
+
+/// <summary>
+/// A match that plays and saves after every operation, without a window, until the process is killed.
+/// Robustness tests kill it at random moments to show that a save never leaves a half-written match.
+/// </summary>
+public static class SaveLoop
+{
+    public const string FLAG = "--save-loop";
+
+    public static int Run(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var log = new MemoryLog();
+        var storage = new ManagerStorage().Init(dataDir, new FilePreferences(Path.Combine(dataDir, "preferences.json"), log), log);
+        MyUtil.Reset();
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        for (int i = 0; i < 4; i++)
+        {
+            var color = (ColorPinType)i;
+            var p = new Player(i + 1, "Jogador " + (i + 1), 2558000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
+            MyUtil.players.Add(p);
+            Statements.AddPlayerStatement(p);
+        }
+        Statements.WriteOpeningBalances();
+        ConfigGoalGame.goalId = 3;
+        for (long n = 1; ; n++)
+        {
+            var p = MyUtil.players[(int)(n % 4)];
+            // Deposits only, so the match never runs dry however long it plays.
+            Bank.ApplyDone(ActionType.Deposit, p, n);
+            Statements.Append(p, TransactionType.ReceiveBank, n);
+            if (!storage.SaveGame()) return 1;
+            Console.Out.WriteLine("saved " + n);
+            Console.Out.Flush();
+        }
+    }
+}
