@@ -1,0 +1,53 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Table;
+
+namespace MesaBank.Events;
+
+/// <summary>A development aid for screenshots: shows an event card on the game screen as soon as it is up.</summary>
+public sealed class DemoEvent : Component
+{
+    public enum Kind { Good, Bad, Down }
+
+    public Kind kind;
+    private int framesLeft = 2;
+
+    public static Kind? Parse(IReadOnlyList<string> flags, string flag)
+    {
+        for (int i = 0; i + 1 < flags.Count; i++)
+            if (flags[i] == flag && Enum.TryParse<Kind>(flags[i + 1], ignoreCase: true, out var k)) return k;
+        return null;
+    }
+
+    /// <summary>Two players in the store, as the setup screens would leave them; nothing is saved.</summary>
+    public static void SeedPlayers()
+    {
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        foreach (var (name, color) in new[] { ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue) })
+        {
+            var p = new Player(MyUtil.players.Count + 1, name, 2558000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
+            MyUtil.players.Add(p);
+            Statements.AddPlayerStatement(p);
+        }
+        Statements.WriteOpeningBalances();
+        MyUtil.playWithCards = false;
+    }
+
+    public override void Update()
+    {
+        if (framesLeft < 0 || --framesLeft > 0) return;
+        framesLeft = -1;
+        ManagerGame.Instance?.OnClickStart();
+        var cards = MyUtil.GetListCards();
+        // The longest texts of the kind shown, so the picture proves that every card fits.
+        var card = cards
+            .Where(c => kind == Kind.Down || c.good == (kind == Kind.Good))
+            .OrderByDescending(c => c.title.Length + c.message.Length + c.action.Length)
+            .First();
+        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupCard).RequireComponent<PopupCard>();
+        popup.Config(card);
+        if (kind != Kind.Down) popup.OnClickTurn();
+    }
+}
