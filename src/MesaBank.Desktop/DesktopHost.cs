@@ -33,6 +33,7 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
     private readonly DesktopDevice device;
     private readonly InputSnapshot frameInput = new();
     private bool mouseWasDown;
+    private Dictionary<int, Vector2> fingers = new();
     private Vector2 lastMouse;
     private int framesRun;
     private Rectangle viewport;
@@ -198,11 +199,20 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
         mouseWasDown = down;
         lastMouse = mouse;
 
-        // Real multi-touch, where the window system delivers it, beside the mouse's finger.
+        // Real multi-touch, where the window system delivers it, beside the mouse's finger, with its phases.
         int count = Raylib.GetTouchPointCount();
+        var now = new Dictionary<int, Vector2>();
         if (count > 1)
             for (int i = 0; i < count; i++)
-                frameInput.Touches.Add(new Touch(100 + Raylib.GetTouchPointId(i), ToDisplayPixels(Raylib.GetTouchPosition(i)), TouchPhase.Stationary));
+                now[100 + Raylib.GetTouchPointId(i)] = ToDisplayPixels(Raylib.GetTouchPosition(i));
+        foreach (var (id, pos) in now)
+        {
+            var phase = !fingers.TryGetValue(id, out var before) ? TouchPhase.Began : before != pos ? TouchPhase.Moved : TouchPhase.Stationary;
+            frameInput.Touches.Add(new Touch(id, pos, phase));
+        }
+        foreach (var (id, pos) in fingers)
+            if (!now.ContainsKey(id)) frameInput.Touches.Add(new Touch(id, pos, TouchPhase.Ended));
+        fingers = now;
 
         foreach (var (rk, k) in KeyMap)
         {

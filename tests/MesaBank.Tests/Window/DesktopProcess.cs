@@ -5,12 +5,14 @@ namespace MesaBank.Tests.Window;
 /// <summary>Starts the desktop app in its own process, under the X display of the run or a private Xvfb.</summary>
 public static class DesktopProcess
 {
+    /// <summary>The repository's root: the test binaries sit in tests/MesaBank.Tests/bin/&lt;Configuration&gt;/net10.0.</summary>
+    public static string RepositoryRoot() => new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+
     public static string DesktopDll()
     {
-        // The test binaries sit in tests/MesaBank.Tests/bin/<Configuration>/net10.0.
         var bin = new DirectoryInfo(AppContext.BaseDirectory);
         var config = bin.Parent!.Name;
-        var root = bin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var root = RepositoryRoot();
         var dll = Path.Combine(root, "src", "MesaBank.Desktop", "bin", config, "net10.0", "MesaBank.Desktop.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("Build the desktop app first", dll);
         return dll;
