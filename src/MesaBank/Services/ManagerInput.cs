@@ -37,7 +37,15 @@ public sealed class ManagerInput : Component
     {
         if (Instance != this) return;
         var input = Loop.Input;
-        if (input.Released(Key.Escape) || input.Pressed(Key.Kp0)) OnBackKey();
+        // The keypad's 0 also types a zero: while a text field has the keyboard it is that, not the back key.
+        if (input.Released(Key.Escape) || (input.Pressed(Key.Kp0) && !IsTyping())) OnBackKey();
+    }
+
+    private static bool IsTyping()
+    {
+        foreach (var t in Loop.FindComponents<TextInput>())
+            if (t.IsFocused && t.IsActive && t.Interactable) return true;
+        return false;
     }
 
     /// <summary>What one press of the back key does.</summary>

@@ -113,7 +113,7 @@ public sealed class PopupHelpCard : PopupHelpScroll
     {
         new("O seu cartão", "Cada jogador tem um cartão de jogador da cor do seu peão. O cartão tem pontos que a tela reconhece, e cada cor pertence a um só jogador."),
         new("No celular ou tablet", "Quando a maquininha pedir, encoste o cartão no espaço marcado da tela, com os pontos virados para a tela, e segure firme até o app mostrar o seu nome."),
-        new("No computador", "Arraste com o mouse um dos cartões virtuais ao lado da leitora até o espaço marcado e solte. Ou pressione a tecla da sua cor, de 1 a 6:", KeyRows),
+        new("No computador", "Arraste com o mouse um dos cartões virtuais ao lado da leitora até o espaço marcado e solte. Ou pressione a tecla da sua cor, uma de 1 a 6:", KeyRows),
         new("Cartão não reconhecido?", "Tire o cartão e encoste de novo, bem apoiado. Um cartão de uma cor que não está na partida não é aceito: confira se está usando o seu."),
     };
 

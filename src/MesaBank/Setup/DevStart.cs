@@ -7,25 +7,31 @@ namespace MesaBank.Setup;
 /// <summary>
 /// Development aids for screenshots, off unless their flags are given: "--sample-match" fills the store
 /// with three players and saves the match; "--close-popups" closes the popups a screen opens by itself;
-/// "--start-popup FIELD" then opens the popup of that template field of the popup service.
+/// "--start-popup FIELD" then opens the popup of that template field of the popup service; "--tap TEXT"
+/// presses the button that reads TEXT; "--back-key" presses the back key once.
 /// </summary>
 public sealed class DevStart : Component
 {
     public const string FLAG_SAMPLE_MATCH = "--sample-match";
     public const string FLAG_CLOSE_POPUPS = "--close-popups";
     public const string FLAG_START_POPUP = "--start-popup";
+    public const string FLAG_TAP = "--tap";
+    public const string FLAG_BACK_KEY = "--back-key";
 
     public bool closePopups;
     public string? startPopup;
+    public string? tap;
+    public bool backKey;
     private int framesLeft = -1;
 
     public static void Register(GameLoop loop, IReadOnlyList<string> flags)
     {
         bool sample = flags.Contains(FLAG_SAMPLE_MATCH);
         bool close = flags.Contains(FLAG_CLOSE_POPUPS);
-        int at = flags.ToList().IndexOf(FLAG_START_POPUP);
-        string? popup = at >= 0 && at + 1 < flags.Count ? flags[at + 1] : null;
-        if (!sample && !close && popup == null) return;
+        string? popup = Value(flags, FLAG_START_POPUP);
+        string? tap = Value(flags, FLAG_TAP);
+        bool back = flags.Contains(FLAG_BACK_KEY);
+        if (!sample && !close && popup == null && tap == null && !back) return;
         loop.SceneLoaded += name =>
         {
             if (name == "Intro")
@@ -33,11 +39,11 @@ public sealed class DevStart : Component
                 if (sample) SampleMatch();
                 return;
             }
-            var dev = loop.SceneRoot.CreateChild("DevStart").AddComponent(new DevStart { closePopups = close, startPopup = popup });
+            var dev = loop.SceneRoot.CreateChild("DevStart").AddComponent(new DevStart { closePopups = close, startPopup = popup, tap = tap, backKey = back });
             dev.framesLeft = 2;
             // Only the first screen after the intro.
-            close = false;
-            popup = null;
+            close = back = false;
+            popup = tap = null;
         };
     }
 
@@ -54,6 +60,28 @@ public sealed class DevStart : Component
             if (field?.GetValue(ManagerPopup.Instance) is PopupTemplate template) ManagerPopup.InstantiatePopupCanvas(template);
             else Loop.Log.Warn("DevStart - no popup template " + startPopup);
         }
+        if (tap != null)
+        {
+            var label = Loop.SceneRoot.GetComponentsInChildren<Label>(false).FirstOrDefault(l => l.IsActive && l.PlainText == tap);
+            Button? button = null;
+            Toggle? toggle = null;
+            for (var n = label?.Node; n != null && button == null && toggle == null; n = n.Parent)
+            {
+                button = n.GetComponent<Button>();
+                toggle = n.GetComponent<Toggle>();
+            }
+            if (button != null) button.Press();
+            else if (toggle != null) toggle.IsOn = !toggle.IsOn;
+            else Loop.Log.Warn("DevStart - nothing to tap reading " + tap);
+        }
+        if (backKey) ManagerInput.Instance?.OnBackKey();
+    }
+
+    private static string? Value(IReadOnlyList<string> flags, string flag)
+    {
+        for (int i = 0; i + 1 < flags.Count; i++)
+            if (flags[i] == flag) return flags[i + 1];
+        return null;
     }
 
     private static void SampleMatch()

@@ -30,15 +30,15 @@ public sealed class PopupCardWarning : Component
 
     public static Node Build()
     {
-        var (root, card) = PopupFrame.Build("PopupCardWarning", 640, 960);
+        var (root, card) = PopupFrame.Build("PopupCardWarning", 640, 860);
         var c = root.AddComponent<PopupCardWarning>();
         PopupFrame.Title(card, "ATENÇÃO");
-        var art = card.CreateChild("Art", 0, 245, 230, 230);
+        var art = card.CreateChild("Art", 0, 225, 210, 210);
         art.AddComponent(new Image { Color = Theme.Table, CornerRadius = 22 });
-        art.CreateChild("Picture", 0, 0, 200, 200).AddComponent(new Image { Fill = false, PictureName = SetupPictures.WithCards });
-        Ui.Text(card, "Message", TEXT, 0, -95, 560, 400, 28, Theme.Ink, align: HAlign.Left, valign: VAlign.Top);
-        Ui.Button(card, "ButtonClose", "VOLTAR", -145, -392, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
-        Ui.Button(card, "ButtonOk", "ENTENDI", 145, -392, 260, Theme.ButtonHeight, c.OnClickOk, Theme.Accent);
+        art.CreateChild("Picture", 0, 0, 186, 186).AddComponent(new Image { Fill = false, PictureName = SetupPictures.WithCards });
+        Ui.Text(card, "Message", TEXT, 0, -78, 560, 300, 28, Theme.Ink, align: HAlign.Left, valign: VAlign.Top);
+        Ui.Button(card, "ButtonClose", "VOLTAR", -145, -345, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
+        Ui.Button(card, "ButtonOk", "ENTENDI", 145, -345, 260, Theme.ButtonHeight, c.OnClickOk, Theme.Accent);
         return root;
     }
 }

@@ -32,9 +32,17 @@ public sealed class PopupChangeInitialValue : Component
         inputInitialValue.Placeholder = text;
     }
 
+    private const float CARD_HEIGHT = 700, DEFAULT_ROW = 130;
+    private Node card = null!;
+    private readonly Dictionary<Node, float> rowY = new();
+
     public void Config(bool buttonDefaultOn, string message, Action? onFinish)
     {
         buttonDefult.SetActive(buttonDefaultOn);
+        // The default button has the bottom row: without it the card is shorter and nothing hangs in the air.
+        float shrink = buttonDefaultOn ? 0 : DEFAULT_ROW;
+        card.Height = CARD_HEIGHT - shrink;
+        foreach (var (n, y) in rowY) n.Y = y - shrink / 2;
         messageText.Text = message;
         messageText.Node.SetActive(!string.IsNullOrEmpty(message));
         this.onFinish = onFinish;
@@ -93,25 +101,28 @@ public sealed class PopupChangeInitialValue : Component
 
     public static Node Build()
     {
-        var (root, card) = PopupFrame.Build("PopupChangeInitialValue", 640, 760);
+        var (root, card) = PopupFrame.Build("PopupChangeInitialValue", 640, CARD_HEIGHT);
         var c = root.AddComponent<PopupChangeInitialValue>();
+        c.card = card;
         PopupFrame.Title(card, "VALOR INICIAL");
-        SetupUi.IconButton(card, "ButtonCloseIcon", Icons.Close, 255, 310, c.OnClickClose, Theme.CardLine, Theme.Ink, 76);
-        c.messageText = Ui.Text(card, "Message", "", 0, 220, 560, 80, 28, Theme.InkSoft);
-        Ui.Text(card, "Hint", "Digite quanto cada jogador recebe no começo:", 0, 160, 560, 70, 28, Theme.InkSoft);
-        var field = card.CreateChild("InputInitialValue", 30, 50, 480, 110);
+        SetupUi.IconButton(card, "ButtonCloseIcon", Icons.Close, 255, 280, c.OnClickClose, Theme.CardLine, Theme.Ink, 76);
+        c.messageText = Ui.Text(card, "Message", "", 0, 205, 560, 70, 28, Theme.Ink, bold: true);
+        Ui.Text(card, "Hint", "Digite quanto cada jogador recebe no começo:", 0, 140, 560, 70, 28, Theme.InkSoft);
+        var field = card.CreateChild("InputInitialValue", 30, 40, 480, 110);
         field.AddComponent(new Image { Color = Color4.White, CornerRadius = 20, OutlineColor = Theme.Secondary, OutlineWidth = 4 });
-        c.inputInitialValue = field.AddComponent(new TextInput { FontSize = 56, MaxLength = 12, Align = HAlign.Center, TextColor = Theme.Ink });
+        // Left-aligned, so the caret of an empty field stands before the placeholder, not across it.
+        c.inputInitialValue = field.AddComponent(new TextInput { FontSize = 56, MaxLength = 12, Align = HAlign.Left, TextColor = Theme.Ink });
         c.inputInitialValue.TextChanged += c.OnTextChange;
         c.inputInitialValue.Submitted += _ => c.OnClickFinish();
-        Ui.Text(card, "Currency", "$", -250, 50, 60, 110, 56, Theme.Ink, bold: true);
+        Ui.Text(card, "Currency", "$", -250, 40, 60, 110, 56, Theme.Ink, bold: true);
         // The placeholder shows in the field itself; this label keeps it for those who read it.
-        c.inputInitialPlaceholder = Ui.Text(card, "Placeholder", "", 0, -40, 400, 50, 24, Theme.InkSoft);
+        c.inputInitialPlaceholder = Ui.Text(card, "Placeholder", "", 0, -20, 400, 40, 24, Theme.InkSoft);
         c.inputInitialPlaceholder.Node.SetActive(false);
-        var def = Ui.Button(card, "ButtonDefault", "VALOR PADRÃO ($2.558.000)", 0, -140, 520, 88, c.OnClickDefault, Theme.Secondary, fontSize: 28);
+        Ui.Button(card, "ButtonClose", "CANCELAR", -145, -105, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
+        Ui.Button(card, "ButtonFinish", "CONFIRMAR", 145, -105, 260, Theme.ButtonHeight, c.OnClickFinish, Theme.Accent);
+        var def = Ui.Button(card, "ButtonDefault", "VALOR PADRÃO ($2.558.000)", 0, -235, 550, 88, c.OnClickDefault, Theme.TableLight, fontSize: 28);
         c.buttonDefult = def.Node;
-        Ui.Button(card, "ButtonClose", "CANCELAR", -145, -280, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
-        Ui.Button(card, "ButtonFinish", "CONFIRMAR", 145, -280, 260, Theme.ButtonHeight, c.OnClickFinish, Theme.Accent);
+        foreach (var n in card.Children) c.rowY[n] = n.Y;
         return root;
     }
 }

@@ -55,23 +55,23 @@ public sealed class PopupTabuleiro : Component
         var (root, card) = PopupFrame.Build("PopupTabuleiro", 640, 800);
         var c = root.AddComponent<PopupTabuleiro>();
         PopupFrame.Title(card, "TABULEIRO");
-        Ui.Text(card, "Message", "Qual edição do tabuleiro está na mesa? Os títulos de posse e as cartas de imprevisto seguem a escolha.", 0, 250, 560, 110, 28, Theme.InkSoft);
+        Ui.Text(card, "Message", "Qual edição do tabuleiro está na mesa? Os títulos de posse e as cartas de imprevisto seguem a escolha.", 0, 215, 560, 110, 28, Theme.InkSoft);
         var group = new ToggleGroup();
         c.toggle2018 = Option(card, "2018", "Edição 2018", SetupPictures.Board2018, -145, group, c);
         c.toggleApp = Option(card, "App", "Edição app", SetupPictures.BoardApp, 145, group, c);
-        Ui.Button(card, "ButtonClose", "FECHAR", -145, -300, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
-        Ui.Button(card, "ButtonSelect", "ESCOLHER", 145, -300, 260, Theme.ButtonHeight, c.OnClickSelect, Theme.Accent);
+        Ui.Button(card, "ButtonClose", "FECHAR", -145, -315, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
+        Ui.Button(card, "ButtonSelect", "ESCOLHER", 145, -315, 260, Theme.ButtonHeight, c.OnClickSelect, Theme.Accent);
         return root;
     }
 
     private static Toggle Option(Node card, string name, string text, string picture, float x, ToggleGroup group, PopupTabuleiro c)
     {
         // The parent's frame shows only while its toggle is on.
-        var option = card.CreateChild("Option" + name, x, 10, 270, 340);
+        var option = card.CreateChild("Option" + name, x, -25, 270, 340);
         option.AddComponent(new Image { Color = Theme.Accent.Lighter(0.85f), CornerRadius = 22, OutlineColor = Theme.Accent, OutlineWidth = 5 });
         var n = option.CreateChild("Toggle" + name, 0, 0, 250, 320);
-        n.CreateChild("Box", -90, 125, 52, 52).AddComponent(new Image { Fill = false, PictureName = Icons.ToggleOff });
-        n.CreateChild("Picture", 0, 10, 200, 200).AddComponent(new Image { Fill = false, PictureName = picture });
+        n.CreateChild("Box", -100, 138, 48, 48).AddComponent(new Image { Fill = false, PictureName = Icons.ToggleOff });
+        n.CreateChild("Picture", 0, 0, 180, 180).AddComponent(new Image { Fill = false, PictureName = picture });
         Ui.Text(n, "Label", text, 0, -125, 240, 50, 30, Theme.Ink, bold: true);
         var t = n.AddComponent(new Toggle { Group = group });
         t.ValueChanged += changed => { if (changed.IsOn) c.OnChangeValueToogle(); };

@@ -138,3 +138,24 @@ public class BackKeyTests
         Assert.Equal(0, SetupStubs.backPresses);
     }
 }
+
+public class BackKeyWhileTypingTests
+{
+    [Fact]
+    public void The_keypad_zero_types_a_zero_in_a_text_field_and_escape_still_closes_the_popup()
+    {
+        using var app = new TestApp();
+        SetupStubs.Install(app);
+        SetupStubs.Open(app, SceneType.ChangeInitial);
+        app.Drive.Tap("EDITAR VALOR");
+        var editor = app.Loop.FindComponents<PopupChangeInitialValue>().Single();
+        app.Drive.Type("1");
+        app.Drive.Host.NextInput.TypedText = "0";
+        app.Drive.PressKey(Key.Kp0);
+        Assert.False(editor.Node.IsDestroyed);
+        Assert.Equal("10", editor.inputInitialValue.Text);
+        app.Drive.PressKey(Key.Escape);
+        Assert.True(editor.Node.IsDestroyed);
+        Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
+    }
+}
