@@ -39,6 +39,7 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
     private Rectangle viewport;
     private readonly Action<GameLoop> boot;
     private string? pendingShot;
+    private bool firstMenuFrameLogged;
 
     public DesktopHost(DesktopOptions options, Action<GameLoop> boot)
     {
@@ -100,6 +101,9 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
             var runner = new ScriptRunner(this, log);
             runner.Run(path);
             log.Info($"Script done: {runner.StepsDone} steps");
+            GC.Collect();
+            var proc = System.Diagnostics.Process.GetCurrentProcess();
+            log.Info($"Memory at the end: managed heap {GC.GetTotalMemory(true) / 1048576.0:F1} MB, working set {proc.WorkingSet64 / 1048576.0:F1} MB, peak {proc.PeakWorkingSet64 / 1048576.0:F1} MB");
             return 0;
         }
         catch (ScriptFailure ex)
@@ -151,6 +155,12 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
         Loop.Draw();
         Raylib.EndScissorMode();
         framesRun++;
+        if (!firstMenuFrameLogged && Loop.CurrentSceneName == "MainMenu")
+        {
+            firstMenuFrameLogged = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            log.Info($"First frame of the main menu {since.TotalMilliseconds:F0} ms after the process started");
+        }
         if (options.Screenshot != null && framesRun == options.Frames) pendingShot ??= options.Screenshot;
         if (pendingShot != null)
         {
