@@ -1,0 +1,179 @@
+using System.Numerics;
+using MesaBank.Engine;
+
+namespace MesaBank.Widgets;
+
+/// <summary>An item of a scrolled list that takes a tap passed on by <see cref="Scroll"/>.</summary>
+public interface ICustomMouseUp
+{
+    /// <summary>A tap ended on the item; <paramref name="worldPosition"/> is in world units.</summary>
+    void CustomMouseUp(Vector2 worldPosition);
+}
+
+/// <summary>
+/// A vertical drag scroller: the scrolled object follows the finger, flings on release, eases back
+/// onto its bounds, and passes a tap on to the list item under the finger. It takes presses in its
+/// own node's rectangle and takes a drag from a button inside; the wheel moves it while the pointer is over.
+/// Bounds and distances are world units of the object's local y.
+/// </summary>
+public sealed class Scroll : Component
+{
+    /// <summary>A release closer than this to the press, vertically, is a tap.</summary>
+    public const float TAP_DISTANCE = 0.1f;
+    /// <summary>The remaining motion under which the object stops.</summary>
+    public const float STOP_DISTANCE = 0.1f;
+    public const int SAMPLE_EVERY = 10;
+    public const float MOTION_SPEED = 3f;
+    public const float FLING_DECAY = 1.1f;
+
+    public float posYMin;
+    public float posYMax;
+    /// <summary>The scrolled object; the component's own node when none is given.</summary>
+    public Node? target;
+    /// <summary>World units moved by one notch of the wheel.</summary>
+    public float wheelStep = 0.8f;
+
+    private Vector2 posStart;
+    private Vector2 posStartMouse;
+    private Vector2 posMouse;
+    private int counter;
+    private float posLastY;
+    private bool isPressed;
+
+    /// <summary>The motion still to make, in world units.</summary>
+    public float deltaY { get; private set; }
+    /// <summary>The object is easing onto a bound rather than coasting.</summary>
+    public bool isCorrecting { get; private set; }
+    public bool IsPressed => isPressed;
+
+    private Node Scrolled => target ?? Node;
+    private float LocalY => World.ToUnits(Scrolled.Y);
+
+    public override bool ReceivesPointer => true;
+
+    /// <summary>Bounds for content of a given height shown in a window of a given height (reference pixels).</summary>
+    public void SetBoundsForContent(float contentPixels, float windowPixels)
+    {
+        posYMax = posYMin + World.ToUnits(MathF.Max(0, contentPixels - windowPixels));
+    }
+
+    private Vector2 TouchWorld(PointerEvent e) => World.ToUnits(Loop.ReferenceToWorld(e.Position));
+
+    public override bool WantsDrag(PointerEvent e) =>
+        World.ToUnits(MathF.Abs(e.Position.Y - e.PressPosition.Y)) >= TAP_DISTANCE;
+
+    public override void OnPointerDown(PointerEvent e)
+    {
+        posStart = World.ToUnits(Scrolled.WorldPosition);
+        posStartMouse = TouchWorld(e);
+        posMouse = posStartMouse;
+        deltaY = 0;
+        counter = 0;
+        // Sampled in local units like every later sample, so a moved or scaled parent does not skew the fling.
+        posLastY = LocalY;
+        isCorrecting = false;
+        isPressed = true;
+    }
+
+    public override void OnPointerDrag(PointerEvent e)
+    {
+        if (!isPressed) return;
+        posMouse = TouchWorld(e);
+        Follow();
+    }
+
+    public override void OnPointerUp(PointerEvent e)
+    {
+        if (!isPressed) return;
+        isPressed = false;
+        posMouse = TouchWorld(e);
+        Follow();
+        if (MathF.Abs(posMouse.Y - posStartMouse.Y) < TAP_DISTANCE) PassTap(e.Position, posMouse);
+        deltaY = LocalY - posLastY;
+        float y = LocalY;
+        if (y + deltaY > posYMax)
+        {
+            isCorrecting = true;
+            deltaY = posYMax - y;
+        }
+        else if (y + deltaY < posYMin)
+        {
+            isCorrecting = true;
+            deltaY = posYMin - y;
+        }
+    }
+
+    public override void OnPointerCancel() => isPressed = false;
+
+    private void Follow()
+    {
+        var world = Scrolled.WorldPosition;
+        Scrolled.WorldPosition = new Vector2(world.X, World.ToPixels(posMouse.Y + posStart.Y - posStartMouse.Y));
+    }
+
+    /// <summary>The topmost item under the tap takes it.</summary>
+    private void PassTap(Vector2 refPoint, Vector2 worldUnits)
+    {
+        var items = Loop.FindComponents<ICustomMouseUp>();
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item is not Component c || !c.IsActive) continue;
+            var n = c.Node;
+            if (n.Size.X <= 0 || n.Size.Y <= 0 || !Loop.ScreenRect(n).Contains(refPoint)) continue;
+            Loop.Guard(() => item.CustomMouseUp(worldUnits), c);
+            return;
+        }
+    }
+
+    public override void Update()
+    {
+        if (isPressed)
+        {
+            // Held: the motion of the last ten frames is the fling's speed.
+            if (++counter >= SAMPLE_EVERY)
+            {
+                posLastY = LocalY;
+                counter = 0;
+            }
+            return;
+        }
+        Wheel();
+        if (MathF.Abs(deltaY) <= STOP_DISTANCE)
+        {
+            if (isCorrecting) Land();
+            return;
+        }
+        float s = deltaY * Time.UnscaledDeltaTime * MOTION_SPEED;
+        Scrolled.Y += World.ToPixels(s);
+        if (isCorrecting) deltaY -= s;
+        else deltaY /= FLING_DECAY;
+    }
+
+    /// <summary>What is left of a correction is made at once, so the object rests exactly on its bound.</summary>
+    private void Land()
+    {
+        Scrolled.Y += World.ToPixels(deltaY);
+        deltaY = 0;
+        isCorrecting = false;
+    }
+
+    private void Wheel()
+    {
+        var input = Loop.Input;
+        if (input.Wheel == 0 || input.Pointer is not { } p || !IsUnderPointer(p)) return;
+        float y = LocalY;
+        // A forward notch goes back towards the top of the list.
+        float to = Math.Clamp(y - input.Wheel * wheelStep, posYMin, MathF.Max(posYMin, posYMax));
+        deltaY = to - y;
+        isCorrecting = true;
+    }
+
+    private bool IsUnderPointer(Vector2 pixel)
+    {
+        var hit = Loop.HitTest(Loop.PixelToReference(pixel));
+        for (var n = hit?.Node; n != null; n = n.Parent)
+            if (n == Node) return true;
+        return false;
+    }
+}
