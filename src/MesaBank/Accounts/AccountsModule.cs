@@ -1,4 +1,5 @@
 using MesaBank.Engine;
+using MesaBank.Services;
 
 namespace MesaBank.Accounts;
 
@@ -7,5 +8,14 @@ public static class AccountsModule
 {
     public static void Register(GameLoop loop, IReadOnlyList<string> flags)
     {
+        AccountsPictures.Register();
+        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupPlayerBalances), PopupPlayerBalances.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplateBalanceMachine), ScreenBalanceMachine.Build, isMachine: true);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplateBalance), ScreenBalance.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplateMortgage), ScreenMortgage.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplateMortgageStrip), ScreenMortgageStrip.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenGameOver), ScreenGameOver.Build);
+        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupGameOver), PopupGameOver.Build);
+        DemoAccounts.Register(loop, flags);
     }
 }

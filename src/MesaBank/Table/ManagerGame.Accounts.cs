@@ -76,6 +76,9 @@ public sealed partial class ManagerGame
     public void CreateMachinePopup(ActionType actionType, Place place, Player? player)
     {
         long amount = actionType == ActionType.MortgageWithdraw ? Bank.RetrievalPrice(place.hypothecPrice) : place.hypothecPrice;
+        // A mortgage record read back from the saved match names a copy of its owner: the machine must
+        // charge the player in the match.
+        if (player != null) player = MyUtil.players.Find(p => p.id == player.id) ?? player;
         int k;
         if (popupStep3 == null || popupStep3.IsDestroyed) k = 3;
         else if (popupStep4 == null || popupStep4.IsDestroyed) k = 4;

@@ -1,0 +1,139 @@
+using System.Collections;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Setup;
+using MesaBank.Table;
+
+namespace MesaBank.Accounts;
+
+/// <summary>
+/// Development aid for screenshots, off unless its flag is given: "--demo-accounts NAME" seeds a match of
+/// three players with a few statement lines and mortgages, opens the game screen and then the view NAME:
+/// "balances" (all players' balances), "machine" (the statement's card machine), "statement" (Ana's
+/// statement), "mortgages" (the mortgaged deeds), "free" and "free-2018" (the deeds that can be mortgaged,
+/// on either board), "final" (the final balance) or "ranking" (the ranking; this erases the saved match).
+/// The slower views are ready after about 4 seconds (240 frames).
+/// </summary>
+public sealed class DemoAccounts : Component
+{
+    public const string FLAG = "--demo-accounts";
+    public static readonly string[] Views = { "balances", "machine", "statement", "mortgages", "free", "free-2018", "final", "ranking" };
+
+    public string view = "";
+
+    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    {
+        int at = -1;
+        for (int i = 0; i + 1 < flags.Count; i++)
+            if (flags[i] == FLAG) at = i;
+        if (at < 0) return;
+        string view = flags[at + 1];
+        if (!Views.Contains(view))
+        {
+            loop.Log.Warn("DemoAccounts - unknown view " + view + "; one of " + string.Join(", ", Views));
+            return;
+        }
+        bool seeded = false, opened = false;
+        loop.SceneLoaded += name =>
+        {
+            if (name == "MainMenu" && !seeded)
+            {
+                seeded = true;
+                Seed(view == "free-2018" ? "2018" : "app");
+                ManagerScene.Instance?.ChangeScene(SceneType.Game);
+            }
+            else if (name == "Game" && !opened)
+            {
+                opened = true;
+                loop.SceneRoot.CreateChild("DemoAccounts").AddComponent(new DemoAccounts { view = view });
+            }
+        };
+    }
+
+    /// <summary>Three players, six lines for Ana, and three deeds at the bank.</summary>
+    public static void Seed(string board)
+    {
+        var storage = ManagerStorage.Instance;
+        storage?.SetTabuleiro(board);
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        foreach (var (name, color) in new[] { ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green) })
+        {
+            var p = new Player(MyUtil.players.Count + 1, name, 2500000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
+            MyUtil.players.Add(p);
+            Statements.AddPlayerStatement(p);
+        }
+        Statements.WriteOpeningBalances();
+        MyUtil.playWithCards = true;
+        var (ana, bruno, carla) = (MyUtil.players[0], MyUtil.players[1], MyUtil.players[2]);
+        var places = MyUtil.GetListPlaces();
+
+        void Pay(Player p, long v) { p.money -= v; Statements.Append(p, TransactionType.PayBank, v); }
+        void Transfer(Player from, Player to, long v)
+        {
+            from.money -= v;
+            to.money += v;
+            Statements.Append(from, TransactionType.PayPlayer, v, to);
+            Statements.Append(to, TransactionType.ReceivePlayer, v, from);
+        }
+        void Mortgage(Player p, Place place)
+        {
+            p.money += place.hypothecPrice;
+            MyUtil.placesMortgageds.Add(new MortgagedPlace(place, p));
+            Statements.Append(p, TransactionType.MortgagePlace, place.hypothecPrice);
+        }
+
+        Pay(ana, 120000);
+        Transfer(bruno, ana, 50000);
+        Mortgage(ana, places[4]);
+        Mortgage(bruno, places[17]);
+        Mortgage(ana, places[20]);
+        Transfer(ana, carla, 30000);
+        Pay(carla, 400000);
+        storage?.SaveGame();
+    }
+
+    public override void Start() => StartRoutine(Open());
+
+    private IEnumerator Open()
+    {
+        yield return null;
+        var game = ManagerGame.Instance;
+        if (game == null) yield break;
+        game.OnClickStart();
+        switch (view)
+        {
+            case "balances":
+                game.OnClickBalance();
+                break;
+            case "machine":
+                game.OnClickStatement();
+                break;
+            case "statement":
+                game.OnClickStatement();
+                yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+                game.CreateBalancePopup(MyUtil.players[0]);
+                break;
+            case "mortgages":
+                game.OnClickMortage();
+                break;
+            case "free":
+            case "free-2018":
+                game.OnClickMortage();
+                yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+                game.CreateMortagePopup();
+                break;
+            case "final":
+            case "ranking":
+                game.OnClickFinalBalance();
+                yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+                var panel = game.popupStep2?.GetComponent<ScreenGameOver>();
+                if (panel == null) yield break;
+                panel.UpdateBalance(0, 1850000);
+                panel.UpdateBalance(1, 960000);
+                panel.UpdateBalance(2, -2500000);
+                if (view == "ranking") panel.OnClickFinishGame();
+                break;
+        }
+    }
+}

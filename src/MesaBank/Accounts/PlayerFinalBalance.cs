@@ -1,0 +1,64 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Table;
+using MesaBank.Widgets;
+
+namespace MesaBank.Accounts;
+
+/// <summary>One row of the final balance: a player and the plus and minus controls that adjust his money.</summary>
+public sealed class PlayerFinalBalance : Component
+{
+    public const float HEIGHT = 120;
+
+    public Image spritePlayerColor = null!;
+    public Label textPlayerName = null!;
+    public Label textPlayerBalance = null!;
+    public Player player = null!;
+    public int index;
+
+    public static PlayerFinalBalance Build(Node parent, string name, float y)
+    {
+        var row = parent.CreateChild(name, 0, y, 660, HEIGHT);
+        row.AddComponent(new Image { Color = Theme.Card, CornerRadius = 22, Shadow = 6 });
+        var r = row.AddComponent<PlayerFinalBalance>();
+        r.spritePlayerColor = AccountsUi.PinDot(row, "PlayerColor", -290, 0, 52);
+        r.textPlayerName = Ui.Text(row, "PlayerName", "", -110, 24, 300, 48, 32, Theme.Ink, bold: true, align: HAlign.Left);
+        r.textPlayerBalance = Ui.Text(row, "PlayerBalance", "", -110, -22, 300, 56, 40, Theme.Ink, bold: true, align: HAlign.Left);
+        var minus = Ui.Button(row, "ButtonMinus", "", 150, 0, 100, 92, r.OnClickMinus, Theme.Danger, radius: 20).Node;
+        Bar(minus, 44, 10);
+        var plus = Ui.Button(row, "ButtonPlus", "", 264, 0, 100, 92, r.OnClickPlus, Theme.Accent, radius: 20).Node;
+        Bar(plus, 44, 10);
+        Bar(plus, 10, 44);
+        return r;
+    }
+
+    // Signs drawn as bars, so they do not depend on the font's glyphs.
+    private static void Bar(Node button, float w, float h) =>
+        button.CreateChild("Sign", 0, 0, w, h).AddComponent(new Image { Color = Color4.White, CornerRadius = 4 });
+
+    public void Configure(Player jogador, int indice)
+    {
+        player = jogador;
+        index = indice;
+        spritePlayerColor.Color = jogador.pinColor;
+        textPlayerName.Text = jogador.name;
+        Show();
+    }
+
+    /// <summary>Adds to the match record itself; nothing is written to the statement or saved, and it may go below zero.</summary>
+    public void UpdateBalance(long value)
+    {
+        player.money += value;
+        Show();
+    }
+
+    private void Show()
+    {
+        textPlayerBalance.Text = "$" + MyUtil.FormatTextMoney(player.money);
+        textPlayerBalance.Color = player.money < 0 ? Theme.Danger : Theme.Ink;
+    }
+
+    // The keypad plays its own key sounds.
+    public void OnClickPlus() => ManagerGame.Instance?.CreateFinalBalanceInput(true, index);
+    public void OnClickMinus() => ManagerGame.Instance?.CreateFinalBalanceInput(false, index);
+}

@@ -1,0 +1,116 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Setup;
+using MesaBank.Widgets;
+
+namespace MesaBank.Accounts;
+
+/// <summary>The ranking at the end of the match: the winner crowned with his colour, then every player by money.</summary>
+public sealed class PopupGameOver : Component
+{
+    public const int ROWS = 6;
+    public const string TITLE = "PARABÉNS,     ";
+    private const float ROW_STEP = 96;
+    private const float TOP_SPACE = 400;
+    private const float BOTTOM_SPACE = 170;
+
+    public Label textTitle = null!;
+    public Image iconPlayerWinnerColor = null!;
+    public Label textPlayerWinnerBalance = null!;
+    public readonly List<Image> playerColors = new();
+    public readonly List<Label> playerNames = new();
+    public readonly List<Label> playerBalances = new();
+    public readonly List<Node> rows = new();
+    public Node card = null!;
+    public Node top = null!;
+    public Node buttonBackStart = null!;
+
+    private static readonly Color4 GoldDark = Color4.FromBytes(150, 104, 10);
+
+    public static Node Build()
+    {
+        // No back-key tag: the match is over and its file erased, so the ranking leaves only to the main menu.
+        var (root, card) = PopupFrame.Build("PopupGameOver", 660, TOP_SPACE + ROWS * ROW_STEP + BOTTOM_SPACE, tag: null);
+        var p = root.AddComponent<PopupGameOver>();
+        p.card = card;
+        card.GetComponent<Image>()!.OutlineColor = Theme.Gold;
+        card.GetComponent<Image>()!.OutlineWidth = 6;
+
+        // The celebration: rays and a crown above the winner's name.
+        var top = card.CreateChild("Top", 0, 0);
+        p.top = top;
+        top.CreateChild("Rays", 0, 110, 250, 250).AddComponent(new Image { Fill = false, PictureName = AccountsPictures.Rays });
+        top.CreateChild("Crown", 0, 110, 170, 170).AddComponent(new Image { Fill = false, PictureName = AccountsPictures.Crown });
+        var title = Ui.Text(top, "TextTitle", "", 0, 10, 620, 70, 46, Color4.Transparent, bold: true);
+        p.textTitle = title;
+        var winnerTitle = title.Node.AddComponent(new WinnerTitle { label = title, color = Theme.Ink });
+        p.iconPlayerWinnerColor = AccountsUi.PinDot(title.Node, "IconPlayerWinnerColor", 0, 0, 40);
+        winnerTitle.icon = p.iconPlayerWinnerColor.Node;
+        p.textPlayerWinnerBalance = Ui.Text(top, "TextPlayerWinnerBalance", "", 0, -70, 600, 80, 64, GoldDark, bold: true);
+        Ui.Text(top, "Caption", "CLASSIFICAÇÃO FINAL", 0, -140, 600, 40, 26, Theme.InkSoft, bold: true);
+
+        for (int i = 0; i < ROWS; i++)
+        {
+            var row = card.CreateChild("Row" + (i + 1), 0, 0, 600, ROW_STEP - 10);
+            bool winner = i == 0;
+            row.AddComponent(new Image
+            {
+                Color = winner ? Color4.FromBytes(253, 233, 176) : i % 2 == 0 ? Color4.FromBytes(238, 233, 222) : Color4.FromBytes(246, 242, 233),
+                CornerRadius = 16, OutlineColor = winner ? Theme.Gold : Color4.Transparent, OutlineWidth = winner ? 4 : 0,
+            });
+            var rank = row.CreateChild("Rank", -258, 0, 56, 56);
+            rank.AddComponent(new Image { Shape = ImageShape.Circle, Color = winner ? Theme.Gold : Color4.FromBytes(214, 206, 190) });
+            Ui.Text(rank, "Number", (i + 1).ToString(), 0, 1, 50, 50, 28, winner ? GoldDark.Darker(0.3f) : Theme.InkSoft, bold: true);
+            p.playerColors.Add(AccountsUi.PinDot(row, "PlayerColor", -192, 0, 46));
+            p.playerNames.Add(Ui.Text(row, "PlayerName", "", -40, 0, 240, 60, 32, Theme.Ink, bold: true, align: HAlign.Left));
+            p.playerBalances.Add(Ui.Text(row, "PlayerBalance", "", 170, 0, 240, 70, 36, Theme.Ink, bold: true, align: HAlign.Right));
+            p.rows.Add(row);
+        }
+        p.buttonBackStart = Ui.Button(card, "ButtonBackStart", "VOLTAR AO INÍCIO", 0, 0, 480, Theme.ButtonHeight, p.OnClickBackStart, Theme.Accent, fontSize: 36).Node;
+        p.Configure();
+        return root;
+    }
+
+    public void Configure()
+    {
+        AccountsUi.Play(SoundEffectTypes.ReceiveMoney);
+        // In place and unstable: among equal balances any one may be named winner.
+        MyUtil.players.Sort((a, b) => b.money.CompareTo(a.money));
+        var players = MyUtil.players;
+        if (players.Count > 0)
+        {
+            var w = players[0];
+            textTitle.Text = TITLE + w.name;
+            iconPlayerWinnerColor.Color = w.pinColor;
+            textPlayerWinnerBalance.Text = "$" + MyUtil.FormatTextMoney(w.money);
+        }
+        int n = Math.Min(players.Count, ROWS);
+        for (int i = 0; i < ROWS; i++)
+        {
+            bool shown = i < n;
+            playerColors[i].Node.SetActive(shown);
+            playerNames[i].Node.SetActive(shown);
+            playerBalances[i].Node.SetActive(shown);
+            rows[i].SetActive(shown);
+            if (!shown) continue;
+            playerColors[i].Color = players[i].pinColor;
+            playerNames[i].Text = players[i].name;
+            playerBalances[i].Text = "$" + MyUtil.FormatTextMoney(players[i].money);
+            playerBalances[i].Color = players[i].money < 0 ? Theme.Danger : Theme.Ink;
+        }
+        // The card holds the shown rows only.
+        float height = TOP_SPACE + Math.Max(n, 1) * ROW_STEP + BOTTOM_SPACE;
+        card.Height = height;
+        top.Y = height / 2 - 240;
+        for (int i = 0; i < ROWS; i++) rows[i].Y = height / 2 - TOP_SPACE - ROW_STEP / 2 - i * ROW_STEP;
+        buttonBackStart.Y = -height / 2 + 90;
+    }
+
+    public void OnClickBackStart()
+    {
+        var scene = ManagerScene.Instance;
+        if (scene != null) scene.ChangeScene(SceneType.MainMenu);
+        else Loop.LoadScene("MainMenu");
+    }
+}

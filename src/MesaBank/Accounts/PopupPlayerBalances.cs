@@ -1,0 +1,73 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Widgets;
+
+namespace MesaBank.Accounts;
+
+/// <summary>Every player with his balance, richest first. The card fits the rows of the players in the match.</summary>
+public sealed class PopupPlayerBalances : Component
+{
+    public const int ROWS = 6;
+    private const float ROW_HEIGHT = 100;
+    private const float TOP_SPACE = 150;
+    private const float BOTTOM_SPACE = 170;
+
+    public readonly List<Image> playerColors = new();
+    public readonly List<Label> playerNames = new();
+    public readonly List<Label> playerBalances = new();
+    public readonly List<Node> rows = new();
+    public Node card = null!;
+    public Node buttonOk = null!;
+
+    public static Node Build()
+    {
+        var (root, card) = PopupFrame.Build("PopupPlayerBalances", 640, TOP_SPACE + ROWS * ROW_HEIGHT + BOTTOM_SPACE);
+        var p = root.AddComponent<PopupPlayerBalances>();
+        p.card = card;
+        PopupFrame.Title(card, "SALDOS");
+        for (int i = 0; i < ROWS; i++)
+        {
+            var row = card.CreateChild("Row" + (i + 1), 0, 0, 584, ROW_HEIGHT - 10);
+            row.AddComponent(new Image { Color = i % 2 == 0 ? Color4.FromBytes(238, 233, 222) : Color4.FromBytes(246, 242, 233), CornerRadius = 16 });
+            Ui.Text(row, "Rank", (i + 1) + "º", -256, 0, 56, 60, 28, Theme.InkSoft, bold: true);
+            p.playerColors.Add(AccountsUi.PinDot(row, "PlayerColor", -196, 0, 48));
+            p.playerNames.Add(Ui.Text(row, "PlayerName", "", -40, 0, 250, 60, 32, Theme.Ink, bold: true, align: HAlign.Left));
+            p.playerBalances.Add(Ui.Text(row, "PlayerBalance", "", 160, 0, 250, 70, 40, Theme.Ink, bold: true, align: HAlign.Right));
+            p.rows.Add(row);
+        }
+        p.buttonOk = Ui.Button(card, "ButtonOk", "OK", 0, 0, 320, Theme.ButtonHeight, p.OnClickOk, Theme.Accent, fontSize: 40).Node;
+        p.Configure();
+        return root;
+    }
+
+    /// <summary>Sorts the match's own list, richest first, and fills one row per player.</summary>
+    public void Configure()
+    {
+        AccountsUi.Play(SoundEffectTypes.ReceiveMoney);
+        // The match's list itself, with an unstable sort: equal balances come in no set order.
+        MyUtil.players.Sort((a, b) => b.money.CompareTo(a.money));
+        int n = Math.Min(MyUtil.players.Count, ROWS);
+        for (int i = 0; i < ROWS; i++)
+        {
+            bool shown = i < n;
+            playerColors[i].Node.SetActive(shown);
+            playerNames[i].Node.SetActive(shown);
+            playerBalances[i].Node.SetActive(shown);
+            rows[i].SetActive(shown);
+            if (!shown) continue;
+            var p = MyUtil.players[i];
+            playerColors[i].Color = p.pinColor;
+            playerNames[i].Text = p.name;
+            playerBalances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
+        }
+        // The card holds the shown rows only.
+        float height = TOP_SPACE + Math.Max(n, 1) * ROW_HEIGHT + BOTTOM_SPACE;
+        card.Height = height;
+        card.Require("Title").Y = height / 2 - 70;
+        for (int i = 0; i < ROWS; i++) rows[i].Y = height / 2 - TOP_SPACE - ROW_HEIGHT / 2 - i * ROW_HEIGHT;
+        buttonOk.Y = -height / 2 + 90;
+    }
+
+    public void OnClickOk() => Node.Destroy();
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using MesaBank.CardReader;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Setup;
+using MesaBank.Table;
+using MesaBank.Terminal;
+using MesaBank.Widgets;
+
+namespace MesaBank.Accounts;
+
+/// <summary>
+/// A simplified card machine on which one player identifies himself, by card or by colour, to see his
+/// own statement. It lives as the game screen's second panel.
+/// </summary>
+public sealed class ScreenBalanceMachine : Component, IBalanceMachine
+{
+    public const string PROMPT_WITH_CARDS = "###############, encoste o seu cartão no espaço abaixo.";
+    public const string PROMPT_WITHOUT_CARDS = "###############, escolha sua cor no espaço abaixo.";
+
+    public CardPosition cardPosition = null!;
+    public Node buttonHelp = null!;
+    public Node playerColorsWithoutCards = null!;
+    public Node playerColorYellow = null!, playerColorBlue = null!, playerColorGreen = null!,
+        playerColorRed = null!, playerColorWhite = null!, playerColorBlack = null!;
+    public Label textMessageMachine = null!;
+    public Node machineTransform = null!;
+    public Node? virtualCards;
+
+    private Routine? pendingRead;
+
+    public static Node Build()
+    {
+        float h = AccountsUi.ScreenHeight;
+        var root = AccountsUi.PanelRoot("ScreenBalanceMachine");
+        var m = root.AddComponent<ScreenBalanceMachine>();
+        m.cardPosition = root.AddComponent<CardPosition>();
+
+        var prompt = Ui.Panel(root, "Prompt", 0, h / 2 - 198, 660, 156, Theme.Card, 28, 8).Node;
+        m.textMessageMachine = Ui.Text(prompt, "Text", "", -44, 0, 540, 130, 30, Theme.Ink, bold: true);
+        m.buttonHelp = Ui.Button(prompt, "ButtonHelp", "?", 272, 0, 92, 92, m.OnClickMachineHelp, Theme.Secondary, fontSize: 48, radius: 46).Node;
+
+        var body = MachineArt.BuildBody(root);
+        m.machineTransform = body;
+        body.Scale = new Vector2(0.7f);
+        body.Y = 0.7f * 185.71429f - 480;
+        Ui.Text(body, "TextOperation", "EXTRATO", 0, MachineArt.DisplayY + 70, 520, 60, 48, MachineArt.DisplayInk, bold: true);
+        Ui.Text(body, "TextHint", "Consulta de saldo e\núltimas operações", 0, MachineArt.DisplayY - 40, 520, 110, 34, MachineArt.DisplayInk);
+
+        BuildColorButtons(body, m);
+        m.virtualCards = VirtualCardTray.Build(root, body.Require("Reader"), 0, h / 2 - 428).Node;
+        return root;
+    }
+
+    private static void BuildColorButtons(Node body, ScreenBalanceMachine m)
+    {
+        var group = body.CreateChild("Colors", 0, MachineArt.ReaderY, MachineArt.ReaderSize.X, MachineArt.ReaderSize.Y);
+        m.playerColorsWithoutCards = group;
+        // Covers the contactless mark, which does not apply without cards.
+        group.AddComponent(new Image { Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30 });
+        Ui.Text(group, "Hint", "TOQUE NA SUA COR", 0, 140, 500, 50, 32, Theme.Gold, bold: true);
+        (ColorPinType c, string n, Action a)[] colors =
+        {
+            (ColorPinType.Yellow, "Yellow", m.OnClickPointYellow), (ColorPinType.Blue, "Blue", m.OnClickPointBlue),
+            (ColorPinType.Green, "Green", m.OnClickPointGreen), (ColorPinType.Red, "Red", m.OnClickPointRed),
+            (ColorPinType.Purple, "White", m.OnClickPointPurple), (ColorPinType.Grey, "Black", m.OnClickPointGrey),
+        };
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var (c, n, a) = colors[i];
+            var node = group.CreateChild("PlayerColor" + n, -180 + i % 3 * 180, 30 - i / 3 * 168, 140, 140);
+            node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
+            node.AddComponent(new Button()).OnClick(a);
+            switch (c)
+            {
+                case ColorPinType.Yellow: m.playerColorYellow = node; break;
+                case ColorPinType.Blue: m.playerColorBlue = node; break;
+                case ColorPinType.Green: m.playerColorGreen = node; break;
+                case ColorPinType.Red: m.playerColorRed = node; break;
+                case ColorPinType.Purple: m.playerColorWhite = node; break;
+                default: m.playerColorBlack = node; break;
+            }
+        }
+    }
+
+    public override void Start()
+    {
+        cardPosition.callback = OnReadCard;
+        if (MyUtil.playWithCards)
+        {
+            textMessageMachine.Text = PROMPT_WITH_CARDS.Replace("###############", "Jogador");
+            buttonHelp.SetActive(true);
+            playerColorsWithoutCards.SetActive(false);
+            StartRead();
+        }
+        else
+        {
+            textMessageMachine.Text = PROMPT_WITHOUT_CARDS.Replace("###############", "Jogador");
+            buttonHelp.SetActive(false);
+            playerColorsWithoutCards.SetActive(true);
+            foreach (var b in new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack })
+                b.SetActive(false);
+            foreach (var p in MyUtil.players) ColorButton(p.pinColorEnum).SetActive(true);
+        }
+        virtualCards?.SetActive(MyUtil.playWithCards);
+        float s = ManagerScene.Instance?.machineScale ?? 0.7f;
+        machineTransform.Scale = new Vector2(s, s);
+        machineTransform.Y = s * 185.71429f - 480;
+    }
+
+    private Node ColorButton(ColorPinType c) => c switch
+    {
+        ColorPinType.Yellow => playerColorYellow,
+        ColorPinType.Blue => playerColorBlue,
+        ColorPinType.Green => playerColorGreen,
+        ColorPinType.Red => playerColorRed,
+        ColorPinType.Purple => playerColorWhite,
+        ColorPinType.Grey => playerColorBlack,
+        _ => throw new ErroException("PopupMachine", "Tipo de cor inexistente"),
+    };
+
+    /// <summary>Reads again: when the panel opens with cards, and when the players step back to it from a statement.</summary>
+    public void StartRead()
+    {
+        pendingRead?.Stop();
+        pendingRead = null;
+        cardPosition.StartRead();
+    }
+
+    public void OnReadCard(ColorPinType pinColor)
+    {
+        var player = MyUtil.GetPlayerByColorEnum(pinColor);
+        if (player != null)
+        {
+            cardPosition.StopRead();
+            ManagerGame.Instance?.CreateBalancePopup(player);
+            return;
+        }
+        // A card of no registered player: nothing is shown, the reader listens again a second later.
+        pendingRead?.Stop();
+        var time = ManagerTime.Instance;
+        if (time != null) pendingRead = StartRoutine(time.WaitSomeSecondsTo(1, cardPosition.StartRead));
+    }
+
+    public void OnClickMachineHelp()
+    {
+        AccountsUi.Play(SoundEffectTypes.Help);
+        var help = ManagerPopup.Instance?.templatePopupHelpCard;
+        if (help == null) return;
+        var popup = ManagerPopup.InstantiatePopupCanvas(help);
+        // Over everything of the screen, machines included.
+        popup.SetParent(Loop.SceneRoot);
+    }
+
+    public void OnClickPointYellow() => OnReadCard(ColorPinType.Yellow);
+    public void OnClickPointBlue() => OnReadCard(ColorPinType.Blue);
+    public void OnClickPointGreen() => OnReadCard(ColorPinType.Green);
+    public void OnClickPointRed() => OnReadCard(ColorPinType.Red);
+    public void OnClickPointPurple() => OnReadCard(ColorPinType.Purple);
+    public void OnClickPointGrey() => OnReadCard(ColorPinType.Grey);
+}

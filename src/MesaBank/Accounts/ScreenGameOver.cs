@@ -1,0 +1,70 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Table;
+using MesaBank.Widgets;
+
+namespace MesaBank.Accounts;
+
+/// <summary>
+/// The final balance, the game screen's second panel: each player adds or subtracts what he owns outside
+/// the bank; Finish erases the saved match and shows the ranking.
+/// </summary>
+public sealed class ScreenGameOver : Component, IFinalBalanceView
+{
+    public const int ROWS = 6;
+    private const float ROW_STEP = PlayerFinalBalance.HEIGHT + 14;
+
+    public readonly List<PlayerFinalBalance> playerFinalBalance = new();
+    public ScrollView scrollableArea = null!;
+    public Node buttonFinish = null!;
+
+    public static Node Build()
+    {
+        float h = AccountsUi.ScreenHeight;
+        var root = AccountsUi.PanelRoot("ScreenGameOver");
+        var s = root.AddComponent<ScreenGameOver>();
+        AccountsUi.PanelTitle(root, "BALANÇO FINAL");
+        float top = h / 2 - AccountsUi.HEADER_BAND - 70;
+        Ui.Text(root, "Message", "Some ou subtraia o que cada jogador tem fora do banco: títulos, casas, hotéis e acordos.",
+            0, top - 40, 640, 80, 26, Theme.OnDarkSoft);
+        float buttonY = -h / 2 + 90;
+        s.scrollableArea = AccountsUi.List(root, "ScrollableArea", 0, top - 90, buttonY + 66, 700);
+        for (int i = 0; i < ROWS; i++)
+            s.playerFinalBalance.Add(PlayerFinalBalance.Build(s.scrollableArea.Content, "PlayerFinalBalance" + (i + 1), -PlayerFinalBalance.HEIGHT / 2 - 8 - i * ROW_STEP));
+        s.buttonFinish = Ui.Button(root, "ButtonFinish", "FINALIZAR JOGO", 0, buttonY, 560, Theme.ButtonHeight, s.OnClickFinishGame, Theme.Gold, Theme.Ink, fontSize: 38).Node;
+        s.Configure();
+        return root;
+    }
+
+    /// <summary>One row per player in the match's current order; the rows beyond them are removed.</summary>
+    public void Configure()
+    {
+        for (int i = playerFinalBalance.Count - 1; i >= 0; i--)
+        {
+            if (i < MyUtil.players.Count)
+            {
+                playerFinalBalance[i].Configure(MyUtil.players[i], i);
+                continue;
+            }
+            playerFinalBalance[i].Node.Destroy();
+            playerFinalBalance.RemoveAt(i);
+        }
+        scrollableArea.ContentHeight = playerFinalBalance.Count * ROW_STEP + 16;
+    }
+
+    public void UpdateBalance(int indice, long value)
+    {
+        if (indice < 0 || indice >= playerFinalBalance.Count) return;
+        playerFinalBalance[indice].UpdateBalance(value);
+    }
+
+    public void OnClickFinishGame()
+    {
+        AccountsUi.Play(SoundEffectTypes.Popup);
+        ManagerStorage.Instance?.EraseGameData();
+        // The match is over: there is nothing to step back to.
+        ManagerGame.Instance?.buttonBack.SetActive(false);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupGameOver);
+    }
+}
