@@ -49,6 +49,7 @@ public static class MesaBankApp
         ConfigIntro.ResetStatics();
         ConfigMainMenu.ResetStatics();
         ManagerGame.ResetStatics();
+        ConfigRegisterPlayers.ResetStatics();
     }
 
     /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>

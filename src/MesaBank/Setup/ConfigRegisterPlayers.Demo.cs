@@ -1,0 +1,61 @@
+using System.Collections;
+using MesaBank.Core;
+using MesaBank.Engine;
+
+namespace MesaBank.Setup;
+
+/// <summary>
+/// Development aid for screenshots, off unless "--register-demo STEP" is given: on the registration screen it
+/// drives the popup to a step. STEP is "machine" (the first name typed), "taken" (a colour already taken),
+/// "first" (the first player's receipt), "receipt" (the third player's receipt) or "sixth" (the sixth's).
+/// </summary>
+public sealed class RegistrationDemo : Component
+{
+    public const string FLAG_REGISTER_DEMO = "--register-demo";
+
+    private static readonly (string name, ColorPinType color)[] Group =
+    {
+        ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green),
+        ("Daniel", ColorPinType.Yellow), ("Eduarda", ColorPinType.Purple), ("Fernanda", ColorPinType.Grey),
+    };
+
+    public string demo = "";
+
+    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    {
+        int at = flags.ToList().IndexOf(FLAG_REGISTER_DEMO);
+        if (at < 0 || at + 1 >= flags.Count) return;
+        string demo = flags[at + 1];
+        loop.SceneLoaded += name =>
+        {
+            if (name == "RegisterPlayers") loop.SceneRoot.CreateChild("RegistrationDemo").AddComponent(new RegistrationDemo { demo = demo });
+        };
+    }
+
+    public override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        yield return null;
+        var screen = ConfigRegisterPlayers.Instance;
+        if (screen == null) yield break;
+        int before = demo switch { "taken" => 1, "receipt" => 2, "sixth" => 5, _ => 0 };
+        for (int i = 0; i < before; i++)
+        {
+            var (n, c) = Group[i];
+            screen.AddPlayer(n, MyUtil.GetColorByEnum(c), MyUtil.GetDisabledColorByEnum(c), c);
+        }
+        if (before > 0)
+        {
+            screen.NextPlayer();
+            yield return new WaitSeconds(1.2f);
+        }
+        var popup = screen.popupNewPlayer?.GetComponent<StepName>();
+        if (popup == null) yield break;
+        popup.inputName.SetTextAndNotify(Group[before].name);
+        popup.OnClickNext();
+        if (demo == "machine") yield break;
+        yield return new WaitSeconds(1.2f);
+        popup.OnReadCard(demo == "taken" ? Group[0].color : Group[before].color);
+    }
+}

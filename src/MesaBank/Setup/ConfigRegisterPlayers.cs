@@ -1,0 +1,117 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Widgets;
+using MesaBank.Widgets.Pictures;
+
+namespace MesaBank.Setup;
+
+/// <summary>
+/// The registration screen: one registration popup after the other, each turning one person at the table
+/// into a player, until the group starts the match.
+/// </summary>
+public sealed class ConfigRegisterPlayers : Component
+{
+    public static ConfigRegisterPlayers? Instance { get; private set; }
+
+    /// <summary>Set by the command-line flag: the group registers in <see cref="ScreenNewPlayer"/> instead of <see cref="StepName"/>.</summary>
+    public static bool useScreenNewPlayer;
+
+    public Node? popupNewPlayer;
+    public Node buttonBack = null!;
+    public Action? actionOnBack;
+    public PopupTemplate templateStepName = null!;
+    public Node canvas = null!;
+
+    public static void ResetStatics()
+    {
+        Instance = null;
+        useScreenNewPlayer = false;
+    }
+
+    public override void Awake()
+    {
+        Instance = this;
+        // The players of any earlier match are dropped; their statements are the game-mode screen's business.
+        MyUtil.players = new List<Player>();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Start() => popupNewPlayer = OpenPopup(false);
+
+    /// <summary>A new player with the next id, the stored starting money and his own statement entry.</summary>
+    public Player? AddPlayer(string name, Color4 pinColor, Color4 pinDisabledColor, ColorPinType pinColorEnum)
+    {
+        // A press that slipped past the popup's own guards must not break the store's limits.
+        if (MyUtil.players.Count >= MyUtil.amountMaxPlayers || MyUtil.GetPlayerByColorEnum(pinColorEnum) != null) return null;
+        long money = ManagerStorage.Require().GetInitialMoney();
+        var player = new Player(MyUtil.players.Count + 1, name, money, pinColor, pinDisabledColor, pinColorEnum);
+        Statements.AddPlayerStatement(player);
+        MyUtil.players.Add(player);
+        return player;
+    }
+
+    /// <summary>Closes the popup in use and, while there is room for one more player, opens the next.</summary>
+    public void NextPlayer()
+    {
+        if (popupNewPlayer != null && !popupNewPlayer.IsDestroyed) popupNewPlayer.Destroy();
+        popupNewPlayer = null;
+        if (MyUtil.players.Count == MyUtil.amountMaxPlayers) return;
+        popupNewPlayer = OpenPopup(true);
+    }
+
+    private Node OpenPopup(bool slideIn)
+    {
+        Node popup;
+        var machineTemplate = ManagerPopup.Instance?.TemplateNewPlayer;
+        if (useScreenNewPlayer && machineTemplate != null) popup = ManagerPopup.InstantiatePopupCanvas(machineTemplate);
+        else
+        {
+            popup = templateStepName.Build();
+            // Above the screen's title, below its corner buttons.
+            canvas.AddChild(popup, 1);
+        }
+        popup.RequireComponent<StepName>().enterFromRight = slideIn;
+        return popup;
+    }
+
+    public void StartChangeInitial() => ManagerScene.Instance?.ChangeScene(SceneType.ChangeInitial);
+
+    public void StartChoosingGameMode() => ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+
+    public void OnClickBack()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        actionOnBack?.Invoke();
+    }
+
+    public void OnClickSettings()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
+    }
+
+    public void SetActionOnBack(Action? action) => actionOnBack = action;
+
+    /// <summary>Shows or hides the screen's back button; the popup calls it as it changes step.</summary>
+    public void ShowBack(bool shown) => buttonBack.SetActive(shown);
+
+    public static void Build(Node root)
+    {
+        var (canvas, _) = ScreenRoot.Build(root);
+        var c = root.CreateChild("RegisterPlayers").AddComponent<ConfigRegisterPlayers>();
+        c.canvas = canvas;
+        c.templateStepName = new PopupTemplate(nameof(StepName), StepName.Build);
+        Ui.Text(canvas, "Title", "JOGADORES", 0, SetupUi.TopY, 460, 90, 40, Theme.OnDark, bold: true);
+        var back = SetupUi.IconButton(canvas, "ButtonBack", Icons.Back, -290, SetupUi.TopY, c.OnClickBack);
+        back.Node.Tag = SetupUi.TAG_BUTTON_BACK;
+        back.Node.SetActive(false);
+        c.buttonBack = back.Node;
+        var settings = SetupUi.IconButton(canvas, "ButtonSettings", Icons.Gear, 290, SetupUi.TopY, c.OnClickSettings);
+        settings.Node.Tag = SetupUi.TAG_BUTTON_SETTINGS;
+    }
+}
