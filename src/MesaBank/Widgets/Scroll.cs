@@ -38,6 +38,7 @@ public sealed class Scroll : Component
     private Vector2 posMouse;
     private int counter;
     private float posLastY;
+    private float posTarget;
     private bool isPressed;
 
     /// <summary>The motion still to make, in world units.</summary>
@@ -91,16 +92,8 @@ public sealed class Scroll : Component
         if (MathF.Abs(posMouse.Y - posStartMouse.Y) < TAP_DISTANCE) PassTap(e.Position, posMouse);
         deltaY = LocalY - posLastY;
         float y = LocalY;
-        if (y + deltaY > posYMax)
-        {
-            isCorrecting = true;
-            deltaY = posYMax - y;
-        }
-        else if (y + deltaY < posYMin)
-        {
-            isCorrecting = true;
-            deltaY = posYMin - y;
-        }
+        if (y + deltaY > posYMax) CorrectTo(posYMax);
+        else if (y + deltaY < posYMin) CorrectTo(posYMin);
     }
 
     public override void OnPointerCancel() => isPressed = false;
@@ -150,10 +143,17 @@ public sealed class Scroll : Component
         else deltaY /= FLING_DECAY;
     }
 
+    private void CorrectTo(float y)
+    {
+        isCorrecting = true;
+        posTarget = y;
+        deltaY = y - LocalY;
+    }
+
     /// <summary>What is left of a correction is made at once, so the object rests exactly on its bound.</summary>
     private void Land()
     {
-        Scrolled.Y += World.ToPixels(deltaY);
+        Scrolled.Y = World.ToPixels(posTarget);
         deltaY = 0;
         isCorrecting = false;
     }
@@ -162,11 +162,9 @@ public sealed class Scroll : Component
     {
         var input = Loop.Input;
         if (input.Wheel == 0 || input.Pointer is not { } p || !IsUnderPointer(p)) return;
-        float y = LocalY;
-        // A forward notch goes back towards the top of the list.
-        float to = Math.Clamp(y - input.Wheel * wheelStep, posYMin, MathF.Max(posYMin, posYMax));
-        deltaY = to - y;
-        isCorrecting = true;
+        // A forward notch goes back towards the top of the list; a wheel turned mid-way adds to where it was going.
+        float from = isCorrecting ? posTarget : LocalY;
+        CorrectTo(Math.Clamp(from - input.Wheel * wheelStep, posYMin, MathF.Max(posYMin, posYMax)));
     }
 
     private bool IsUnderPointer(Vector2 pixel)
