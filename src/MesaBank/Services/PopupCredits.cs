@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Setup;
 using MesaBank.Widgets;
 using MesaBank.Widgets.Pictures;
 
@@ -28,6 +29,7 @@ public sealed class PopupCredits : Component
     public static Node Build()
     {
         var (root, card) = PopupFrame.Build("PopupCredits", 620, 760, PopupFrame.Level2);
+        SetupUi.Fit(card);
         var c = root.AddComponent<PopupCredits>();
         PopupFrame.Title(card, "CRÉDITOS");
         var logo = card.CreateChild("Logo", 0, 170, 300, 180);

@@ -22,9 +22,9 @@ public class PopupHelpScroll : Component
 
     protected static Node Build<T>(string name, string title, IReadOnlyList<Section> sections) where T : PopupHelpScroll, new()
     {
-        float screenH = SetupUi.ScreenHeight;
-        float height = MathF.Min(1160, screenH - 80);
+        const float height = 1160;
         var (root, card) = PopupFrame.Build(name, 660, height, PopupFrame.Level2);
+        SetupUi.Fit(card);
         var c = root.AddComponent<T>();
         PopupFrame.Title(card, title, 62);
         float viewH = height - 124 - 150;

@@ -179,6 +179,7 @@ public sealed class PopupSettings : Component
     public static Node Build()
     {
         var (root, card) = PopupFrame.Build("PopupSettings", 660, 1120);
+        SetupUi.Fit(card);
         var c = root.AddComponent<PopupSettings>();
         PopupFrame.Title(card, "CONFIGURAÇÕES", 62);
 

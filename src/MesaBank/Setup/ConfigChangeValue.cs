@@ -62,6 +62,7 @@ public sealed class ConfigChangeValue : Component
     public static void Build(Node root)
     {
         var (canvas, _) = ScreenRoot.Build(root);
+        SetupUi.Fit(canvas);
         var c = root.CreateChild("ChangeInitialValue").AddComponent<ConfigChangeValue>();
         SetupUi.TopBar(canvas, "VALOR INICIAL", null, c.OnClickSettings);
         var card = Ui.Panel(canvas, "Card", 0, 90, 640, 660, Theme.Card).Node;

@@ -53,6 +53,7 @@ public sealed class ConfigChooseCardMode : Component
     public static void Build(Node root)
     {
         var (canvas, _) = ScreenRoot.Build(root);
+        SetupUi.Fit(canvas);
         var c = root.CreateChild("ChooseCardMode").AddComponent<ConfigChooseCardMode>();
         SetupUi.TopBar(canvas, "CARTÕES", c.OnClickBack, c.OnClickSettings);
         Ui.Text(canvas, "Subtitle", "Como cada jogador vai se identificar na maquininha?", 0, 462, 620, 80, 30, Theme.OnDarkSoft);

@@ -140,6 +140,7 @@ public sealed class ConfigChooseGameMode : Component
     public static void Build(Node root)
     {
         var (canvas, _) = ScreenRoot.Build(root);
+        SetupUi.Fit(canvas);
         var c = root.CreateChild("ChooseGameMode").AddComponent<ConfigChooseGameMode>();
         SetupUi.TopBar(canvas, "MODOS DE JOGO", c.OnClickBack, c.OnClickSettings);
         Ui.Text(canvas, "Subtitle", "Ligue os modos que a mesa quer jogar. Pode combinar todos, ou nenhum.", 0, 462, 620, 80, 28, Theme.OnDarkSoft);

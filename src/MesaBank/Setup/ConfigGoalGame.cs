@@ -36,6 +36,7 @@ public sealed class ConfigGoalGame : Component
     public static void Build(Node root)
     {
         var (canvas, _) = ScreenRoot.Build(root);
+        SetupUi.Fit(canvas);
         var c = root.CreateChild("Goal").AddComponent<ConfigGoalGame>();
         SetupUi.TopBar(canvas, "OBJETIVO", null, c.OnClickSettings);
         var card = Ui.Panel(canvas, "Card", 0, 80, 640, 780, Theme.Card).Node;

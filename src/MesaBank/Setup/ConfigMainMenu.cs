@@ -54,6 +54,7 @@ public sealed class ConfigMainMenu : Component
     private static Node BuildUnreadable()
     {
         var (root, card) = PopupFrame.Build("PopupSavedGameUnreadable", 620, 560);
+        SetupUi.Fit(card);
         PopupFrame.Title(card, "ATENÇÃO");
         Ui.Text(card, "Message", MESSAGE_UNREADABLE, 0, 90, 540, 110, 34, Theme.Ink, bold: true);
         Ui.Text(card, "Detail", "O arquivo da partida está danificado. Vamos começar uma nova partida.", 0, -30, 540, 110, Theme.BodySize, Theme.InkSoft);
@@ -68,8 +69,8 @@ public sealed class ConfigMainMenu : Component
     public static void Build(Node root)
     {
         var (canvas, _) = ScreenRoot.Build(root);
+        SetupUi.Fit(canvas);
         var c = root.CreateChild("MainMenu").AddComponent<ConfigMainMenu>();
-        float h = SetupUi.ScreenHeight;
 
         const float logoY = 200;
         var logo = canvas.CreateChild("Logo", 0, logoY, 600, 560);
@@ -93,6 +94,6 @@ public sealed class ConfigMainMenu : Component
         Ui.Button(canvas, "ButtonPlay", "JOGAR", 0, -200, 480, 116, c.OnClickPlay, Theme.Accent, fontSize: 44);
         var settings = Ui.Button(canvas, "ButtonSettings", "CONFIGURAÇÕES", 0, -340, 480, Theme.ButtonHeight, c.OnClickSettings, Theme.Secondary);
         settings.Node.Tag = SetupUi.TAG_BUTTON_SETTINGS;
-        Ui.Text(canvas, "Version", MyUtil.GAME_VERSION, 0, -h / 2 + 50, 300, 40, Theme.SmallSize, Theme.OnDarkSoft);
+        Ui.Text(canvas, "Version", MyUtil.GAME_VERSION, 0, SetupUi.FittedBottomY + 50, 300, 40, Theme.SmallSize, Theme.OnDarkSoft);
     }
 }

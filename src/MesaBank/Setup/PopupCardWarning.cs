@@ -31,6 +31,7 @@ public sealed class PopupCardWarning : Component
     public static Node Build()
     {
         var (root, card) = PopupFrame.Build("PopupCardWarning", 640, 860);
+        SetupUi.Fit(card);
         var c = root.AddComponent<PopupCardWarning>();
         PopupFrame.Title(card, "ATENÇÃO");
         var art = card.CreateChild("Art", 0, 225, 210, 210);

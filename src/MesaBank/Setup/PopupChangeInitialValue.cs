@@ -102,6 +102,7 @@ public sealed class PopupChangeInitialValue : Component
     public static Node Build()
     {
         var (root, card) = PopupFrame.Build("PopupChangeInitialValue", 640, CARD_HEIGHT);
+        SetupUi.Fit(card);
         var c = root.AddComponent<PopupChangeInitialValue>();
         c.card = card;
         PopupFrame.Title(card, "VALOR INICIAL");

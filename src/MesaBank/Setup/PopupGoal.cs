@@ -28,6 +28,7 @@ public sealed class PopupGoal : Component
     public static Node Build()
     {
         var (root, card) = PopupFrame.Build("PopupGoal", 620, 700);
+        SetupUi.Fit(card);
         var c = root.AddComponent<PopupGoal>();
         PopupFrame.Title(card, "OBJETIVO");
         card.CreateChild("Trophy", 0, 140, 170, 170).AddComponent(new Image { Fill = false, PictureName = SetupPictures.Trophy });

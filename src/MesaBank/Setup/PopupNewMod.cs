@@ -103,6 +103,7 @@ public sealed class PopupNewMod : Component
     public static Node Build()
     {
         var (root, card) = PopupFrame.Build("PopupNewMod", 640, 1060);
+        SetupUi.Fit(card);
         var c = root.AddComponent<PopupNewMod>();
         foreach (var (title, picture, message) in Pages)
         {

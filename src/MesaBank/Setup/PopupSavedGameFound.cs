@@ -75,6 +75,7 @@ public sealed class PopupSavedGameFound : Component
     public static Node Build()
     {
         var (root, card) = PopupFrame.Build("PopupSavedGameFound", 660, 960);
+        SetupUi.Fit(card);
         var c = root.AddComponent<PopupSavedGameFound>();
         PopupFrame.Title(card, "PARTIDA SALVA");
         c.textDate = Ui.Text(card, "TextDate", TEXT_DATE, 0, 318, 580, 100, Theme.BodySize, Theme.InkSoft);

@@ -53,6 +53,7 @@ public sealed class PopupTabuleiro : Component
     public static Node Build()
     {
         var (root, card) = PopupFrame.Build("PopupTabuleiro", 640, 800);
+        SetupUi.Fit(card);
         var c = root.AddComponent<PopupTabuleiro>();
         PopupFrame.Title(card, "TABULEIRO");
         Ui.Text(card, "Message", "Qual edição do tabuleiro está na mesa? Os títulos de posse e as cartas de imprevisto seguem a escolha.", 0, 215, 560, 110, 28, Theme.InkSoft);

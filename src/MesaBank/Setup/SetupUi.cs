@@ -10,9 +10,25 @@ public static class SetupUi
     public const string TAG_BUTTON_SETTINGS = "ButtonSettings";
     public const float ICON_BUTTON = 92;
 
+    /// <summary>The height the setup screens are laid out for; shorter displays scale them down to fit.</summary>
+    public const float DESIGN_HEIGHT = 1280;
+
     public static float ScreenHeight => GameLoop.Current?.ReferenceHeight ?? 1280;
     /// <summary>The centre line of the top bar.</summary>
     public static float TopY => ScreenHeight / 2 - 78;
+    /// <summary>The top bar's line inside a fitted layer: at the top of a tall display, at the design's top on a short one.</summary>
+    public static float FittedTopY => MathF.Max(ScreenHeight, DESIGN_HEIGHT) / 2 - 78;
+    /// <summary>The bottom edge inside a fitted layer.</summary>
+    public static float FittedBottomY => -MathF.Max(ScreenHeight, DESIGN_HEIGHT) / 2;
+    public static float FitScale => MathF.Min(1, ScreenHeight / DESIGN_HEIGHT);
+
+    /// <summary>Scales a layer laid out for <see cref="DESIGN_HEIGHT"/> down to a shorter display, so nothing falls off it.</summary>
+    public static Node Fit(Node layer)
+    {
+        float k = FitScale;
+        layer.Scale = new System.Numerics.Vector2(k, k);
+        return layer;
+    }
 
     /// <summary>A round button with a drawn icon; the picture is a child so the press tint reaches both.</summary>
     public static Button IconButton(Node parent, string name, string picture, float x, float y, Action onClick,
@@ -26,17 +42,17 @@ public static class SetupUi
         return b;
     }
 
-    /// <summary>The top bar of a screen: a back button (when given), the title and the settings button, both tagged for the back key.</summary>
+    /// <summary>The top bar of a fitted screen: a back button (when given), the title and the settings button, both tagged for the back key.</summary>
     public static (Button? back, Button settings) TopBar(Node canvas, string title, Action? onBack, Action onSettings)
     {
         Button? back = null;
         if (onBack != null)
         {
-            back = IconButton(canvas, "ButtonBack", Widgets.Pictures.Icons.Back, -290, TopY, onBack);
+            back = IconButton(canvas, "ButtonBack", Widgets.Pictures.Icons.Back, -290, FittedTopY, onBack);
             back.Node.Tag = TAG_BUTTON_BACK;
         }
-        Ui.Text(canvas, "Title", title, 0, TopY, 460, 90, 40, Theme.OnDark, bold: true);
-        var settings = IconButton(canvas, "ButtonSettings", Widgets.Pictures.Icons.Gear, 290, TopY, onSettings);
+        Ui.Text(canvas, "Title", title, 0, FittedTopY, 460, 90, 40, Theme.OnDark, bold: true);
+        var settings = IconButton(canvas, "ButtonSettings", Widgets.Pictures.Icons.Gear, 290, FittedTopY, onSettings);
         settings.Node.Tag = TAG_BUTTON_SETTINGS;
         return (back, settings);
     }
