@@ -7,12 +7,12 @@ namespace MesaBank.Tests.Setup;
 public class SetupFlowTests
 {
     [Theory]
-    // goal, auction, with cards, edited amount (0 keeps it), the screens after the starting money
-    [InlineData(false, false, false, 0, new[] { "Game" })]
-    [InlineData(true, false, true, 0, new[] { "Goal", "Game" })]
-    [InlineData(false, true, false, 3000000, new[] { "Auction", "Game" })]
-    [InlineData(true, true, true, 1000, new[] { "Auction", "Goal", "Game" })]
-    public void A_new_match_goes_from_the_menu_to_the_game_as_the_modes_say(bool goal, bool auction, bool cards, long edited, string[] after)
+    // goal, auction, unexpected events, with cards, edited amount (0 keeps it), the screens after the starting money
+    [InlineData(false, false, false, false, 0, new[] { "Game" })]
+    [InlineData(true, false, true, true, 0, new[] { "Goal", "Game" })]
+    [InlineData(false, true, false, false, 3000000, new[] { "Auction", "Game" })]
+    [InlineData(true, true, true, true, 1000, new[] { "Auction", "Goal", "Game" })]
+    public void A_new_match_goes_from_the_menu_to_the_game_as_the_modes_say(bool goal, bool auction, bool unexpected, bool cards, long edited, string[] after)
     {
         using var app = new TestApp();
         SetupStubs.Install(app);
@@ -27,6 +27,7 @@ public class SetupFlowTests
         d.Tap("ENTENDI");
         if (goal) d.Tap("OBJETIVO");
         if (auction) d.Tap("LEILÃO");
+        if (unexpected) d.Tap("IMPREVISTOS");
         d.Tap("CONFIRMAR");
         Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
 
@@ -69,7 +70,7 @@ public class SetupFlowTests
         var prefs = app.Loop.Preferences;
         Assert.Equal(goal ? 1 : 0, prefs.GetInt("GoalGame"));
         Assert.Equal(auction ? 1 : 0, prefs.GetInt("AuctionGame"));
-        Assert.Equal(0, prefs.GetInt("UnexpectedGame"));
+        Assert.Equal(unexpected ? 1 : 0, prefs.GetInt("UnexpectedGame"));
         Assert.Equal(money, ManagerStorage.Require().GetInitialMoney());
 
         Assert.Equal(new[] { 1, 2, 3 }, MyUtil.players.Select(p => p.id));
