@@ -37,6 +37,9 @@ public sealed class AccountsGame : IDisposable
         OpenGame();
     }
 
+    /// <summary>Closes the app and starts it again on the same data, stopping at the main menu.</summary>
+    public void RestartWithoutResume() => App = App.Restart();
+
     private void OpenGame()
     {
         ManagerScene.Instance!.ChangeScene(SceneType.Game);
