@@ -1,4 +1,5 @@
 using MesaBank.Core;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Tests.Support;
 
@@ -83,5 +84,43 @@ public class ResumeTests
     {
         Assert.Equal("23/12/2026", PopupSavedGameFound.ShortDate(new DateTime(2026, 12, 23)));
         Assert.Equal("01/02/0999", PopupSavedGameFound.ShortDate(new DateTime(999, 2, 1)));
+    }
+}
+
+public class ResumeOntoTheGameScreenTests
+{
+    [Fact]
+    public void The_resumed_match_opens_the_real_game_screen_without_a_failure()
+    {
+        var first = new TestApp();
+        SetupStubs.SaveMatch(new DateTime(2026, 12, 23), ("Ana", ColorPinType.Red, 900), ("Bruno", ColorPinType.Blue, 1800));
+        using var app = first.Restart();
+        int errors = app.Loop.ErrorCount;
+        app.Drive.Tap("JOGAR");
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Seconds(1);
+        Assert.Equal("Game", app.Loop.CurrentSceneName);
+        Assert.NotNull(MesaBank.Table.ManagerGame.Instance);
+        Assert.Equal(errors, app.Loop.ErrorCount);
+        Assert.Equal(new[] { 900L, 1800 }, MyUtil.players.Select(p => p.money));
+    }
+
+    [Fact]
+    public void The_game_screens_settings_button_opens_these_settings_and_restart_leads_to_the_modes()
+    {
+        var first = new TestApp();
+        SetupStubs.SaveMatch(new DateTime(2026, 12, 23), ("Ana", ColorPinType.Red, 900), ("Bruno", ColorPinType.Blue, 1800));
+        using var app = first.Restart();
+        app.Drive.Tap("JOGAR");
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Seconds(1);
+        // Pressed as the back key would press it: the game screen may show a popup of its own over it.
+        app.Loop.FindByTag("ButtonSettings")!.RequireComponent<MesaBank.Engine.Button>().Press();
+        app.Drive.Frame();
+        Assert.Single(app.Loop.FindComponents<PopupSettings>());
+        app.Drive.Tap("REINICIAR PARTIDA");
+        app.Drive.Tap("SIM");
+        Assert.Equal("ChooseGameMode", app.Loop.CurrentSceneName);
+        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
     }
 }
