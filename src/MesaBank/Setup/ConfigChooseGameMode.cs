@@ -32,6 +32,7 @@ public sealed class ConfigChooseGameMode : Component
 
     public Toggle toggleGoal = null!, toggleAuction = null!, toggleUnexpected = null!;
     public Label textBoard = null!;
+    public Label textSubtitle = null!;
     public Image boardPicture = null!;
 
     public static void ResetStatics()
@@ -53,6 +54,8 @@ public sealed class ConfigChooseGameMode : Component
         SaveGameMod();
         Statements.StartNewMatch();
         ShowBoard();
+        if (keepPlayers && MyUtil.players.Count >= 2)
+            textSubtitle.Text = "Nova partida com os mesmos " + MyUtil.players.Count + " jogadores. Ligue os modos que a mesa quer jogar.";
     }
 
     public void SaveGameMod()
@@ -143,7 +146,7 @@ public sealed class ConfigChooseGameMode : Component
         SetupUi.Fit(canvas);
         var c = root.CreateChild("ChooseGameMode").AddComponent<ConfigChooseGameMode>();
         SetupUi.TopBar(canvas, "MODOS DE JOGO", c.OnClickBack, c.OnClickSettings);
-        Ui.Text(canvas, "Subtitle", "Ligue os modos que a mesa quer jogar. Pode combinar todos, ou nenhum.", 0, 462, 620, 80, 28, Theme.OnDarkSoft);
+        c.textSubtitle = Ui.Text(canvas, "Subtitle", "Ligue os modos que a mesa quer jogar. Pode combinar todos, ou nenhum.", 0, 462, 620, 80, 28, Theme.OnDarkSoft);
 
         c.toggleGoal = ModeRow(canvas, "ToggleGoal", "OBJETIVO", "Uma meta sorteada define quem vence.", SetupPictures.ModeGoal, 320, c.OnChangeValueToogleGoal, c.OffBackgroundToogle);
         c.toggleAuction = ModeRow(canvas, "ToggleAuction", "LEILÃO", "Terrenos leiloados antes do jogo.", SetupPictures.ModeAuction, 150, c.OnChangeValueToogleAuction, c.OffBackgroundToogle);

@@ -99,6 +99,7 @@ public class SettingsTests
 
         // Past card mode and registration, straight to the starting money.
         d.Frames(2);
+        Assert.True(d.IsShown("Nova partida com os mesmos 3 jogadores. Ligue os modos que a mesa quer jogar."));
         d.Tap("ENTENDI");
         d.Tap("CONFIRMAR");
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
