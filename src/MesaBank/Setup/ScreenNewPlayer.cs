@@ -35,7 +35,8 @@ public sealed class ScreenNewPlayer : StepName
         if (virtualCards != null) virtualCards.Node.Y = promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT / 2;
         float k = MachineScale;
         machineUpY = k * 185.7143f - 480;
-        machineDownY = POS_MACHINE_DOWN;
+        // Taller displays need a longer way down for the machine to leave them.
+        machineDownY = MathF.Min(POS_MACHINE_DOWN, -h / 2 - Terminal.MachineArt.BodyHeight * k / 2 - 20);
         cardMachine.Scale = new Vector2(k);
         cardMachine.Position = new Vector2(0, machineUpY);
         var (paperY, buttonsY) = ReceiptLayout(h);
