@@ -18,6 +18,8 @@ public sealed partial class ScreenMachine
         var root = new Node("ScreenMachine") { Size = new Vector2(GameLoop.ReferenceWidth, h) };
         var m = root.AddComponent<ScreenMachine>();
         m.cardPosition = root.AddComponent<CardPosition>();
+        // At the panel's top edge, so that the panel in view stands above the centre line and the logo leaves.
+        root.CreateChild("MachineChecker", 0, h / 2).AddComponent<MachineChecker>();
 
         // The prompt and the error view share the top of the panel.
         var prompt = Ui.Panel(root, "Prompt", 0, h / 2 - 198, 660, 156, Theme.Card, 28, 8).Node;
