@@ -34,9 +34,9 @@ public sealed class PopupCardWarning : Component
         SetupUi.Fit(card);
         var c = root.AddComponent<PopupCardWarning>();
         PopupFrame.Title(card, "ATENÇÃO");
-        var art = card.CreateChild("Art", 0, 225, 210, 210);
+        var art = card.CreateChild("Art", 0, 208, 196, 196);
         art.AddComponent(new Image { Color = Theme.Table, CornerRadius = 22 });
-        art.CreateChild("Picture", 0, 0, 186, 186).AddComponent(new Image { Fill = false, PictureName = SetupPictures.WithCards });
+        art.CreateChild("Picture", 0, 0, 174, 174).AddComponent(new Image { Fill = false, PictureName = SetupPictures.WithCards });
         Ui.Text(card, "Message", TEXT, 0, -78, 560, 300, 28, Theme.Ink, align: HAlign.Left, valign: VAlign.Top);
         Ui.Button(card, "ButtonClose", "VOLTAR", -145, -345, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
         Ui.Button(card, "ButtonOk", "ENTENDI", 145, -345, 260, Theme.ButtonHeight, c.OnClickOk, Theme.Accent);
