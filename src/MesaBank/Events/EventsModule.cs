@@ -8,7 +8,8 @@ namespace MesaBank.Events;
 /// Registers the event-card popup and puts the event scheduler on every game screen.
 /// Development flags: "--test-events" adds the deck test trigger to the game screen (the space bar opens the
 /// deck's cards in order); "--demo-event good|bad|down" seeds two players, opens the game screen and shows a
-/// card there (a good or a bad one turned face up, or one face down), for screenshots.
+/// card there (a good or a bad one turned face up, or one face down; a number shows that card of the deck face up),
+/// for screenshots.
 /// </summary>
 public static class EventsModule
 {
@@ -33,7 +34,7 @@ public static class EventsModule
             if (name != "Game") return;
             loop.SceneRoot.CreateChild("ManagerUnexpected").AddComponent<ManagerUnexpected>();
             if (testEvents) loop.SceneRoot.CreateChild("ScriptTesteImprevistos").AddComponent(new ScriptTesteImprevistos { testeOn = true });
-            if (demo != null) loop.SceneRoot.CreateChild("DemoEvent").AddComponent(new DemoEvent { kind = demo.Value });
+            if (demo != null) loop.SceneRoot.CreateChild("DemoEvent").AddComponent(new DemoEvent { kind = demo.kind, index = demo.index });
         };
     }
 }

@@ -23,7 +23,11 @@ public sealed partial class PopupCard
         Ui.Backdrop(root, screenH);
         var c = root.AddComponent<PopupCard>();
 
-        var card = root.CreateChild("Card", 0, 0, CARD_WIDTH, CARD_HEIGHT);
+        // Displays shorter than the usual portrait one get the whole card, a little smaller.
+        var fit = root.CreateChild("Fit", 0, 0, GameLoop.ReferenceWidth, screenH);
+        float k = MathF.Min(1, (screenH - 80) / CARD_HEIGHT);
+        fit.Scale = new Vector2(k, k);
+        var card = fit.CreateChild("Card", 0, 0, CARD_WIDTH, CARD_HEIGHT);
         // Only the shadow: the back and the face draw the card, clipped to it while it turns.
         card.AddComponent(new Image { Fill = false, Color = Color4.White, CornerRadius = CardArt.CORNER, Shadow = 12 });
         card.ClipChildren = true;
@@ -51,10 +55,11 @@ public sealed partial class PopupCard
         faceTexts.Add(c.textKind.Node);
 
         var panel = Ui.Panel(face, "Panel", 0, -47.5f, 548, 575, Theme.Card, 28, 0).Node;
-        c.textTitle = Text(panel, "Title", "", 0, 215, 488, 120, 42, Theme.Ink, bold: true, min: 30);
-        // A title of one line sits on the story rather than floating above it.
+        c.textTitle = Text(panel, "Title", "", 0, 230, 488, 110, 42, Theme.Ink, bold: true, min: 30);
+        // The title and the story keep one gap between them, however many lines each takes.
         c.textTitle.VAlign = VAlign.Bottom;
-        c.textMessage = Text(panel, "Message", "", 0, 72, 488, 150, 30, Theme.InkSoft);
+        c.textMessage = Text(panel, "Message", "", 0, 67.5f, 488, 145, 30, Theme.InkSoft);
+        c.textMessage.VAlign = VAlign.Top;
         panel.CreateChild("Rule", 0, -18, 488, 3).AddComponent(new Image { Color = Theme.CardLine });
         var caption = panel.CreateChild("Caption", 0, -18, 230, 40);
         caption.AddComponent(new Image { Color = Theme.Card });

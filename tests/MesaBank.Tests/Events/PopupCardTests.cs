@@ -34,7 +34,7 @@ public class PopupCardTests
         Assert.False(g.Drive.IsShown(card.cardUnexpected!.title));
         Assert.False(g.Drive.IsShown("OK"));
         // The card shakes sideways as it arrives, then rests face down in the centre.
-        var node = card.Node.Require("Card");
+        var node = card.Node.Require("Fit/Card");
         var xs = new List<float>();
         for (int i = 0; i < 40; i++) { g.Drive.Frame(); xs.Add(node.X); }
         Assert.True(xs.Max() > 5 && xs.Min() < -5, "the card should shake");
@@ -130,7 +130,7 @@ public class PopupCardTests
         Assert.Same(data.good ? card.backgroundGreen : card.backgroundRed, card.backgroundCard.Picture);
         Assert.True(app.Drive.IsShown(data.good ? "BOA NOTÍCIA" : "MÁ NOTÍCIA"));
 
-        var labels = card.Node.Require("Card/Face").GetComponentsInChildren<Label>(false);
+        var labels = card.Node.Require("Fit/Card/Face").GetComponentsInChildren<Label>(false);
         var boxes = labels.Select(l => app.Loop.ScreenRect(l.Node)).ToList();
         var texts = app.Host.Renderer.Commands.Where(c => c.Kind == DrawKind.Text).ToList();
         Assert.NotEmpty(texts);

@@ -54,6 +54,7 @@ public class TestTriggerTests
     [InlineData("good", true, "Card")]
     [InlineData("bad", false, "Card")]
     [InlineData("down", null, "FaceDown")]
+    [InlineData("18", true, "Card")]
     public void The_demo_flag_opens_the_game_screen_with_a_card(string kind, bool? good, string state)
     {
         using var app = new TestApp(flags: [EventsModule.FLAG_DEMO_EVENT, kind]);
