@@ -129,4 +129,38 @@ public class SetupFlowTests
         Assert.False(MyUtil.playWithCards);
         Assert.False(app.Drive.IsShown("ATENÇÃO"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_match_through_the_real_registration_screen(bool cards)
+    {
+        using var app = new TestApp();
+        SetupStubs.Install(app, realRegistration: true);
+        var d = app.Drive;
+        d.Tap("JOGAR");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("OBJETIVO");
+        d.Tap("CONFIRMAR");
+        if (cards)
+        {
+            d.Tap("COM CARTÕES");
+            d.Tap("ENTENDI");
+        }
+        else d.Tap("SEM CARTÕES");
+        d.Frames(2);
+        Assert.Equal("RegisterPlayers", SetupStubs.Scene(app));
+        RegistrationDriver.RegisterGroup(d, SetupStubs.Group, RegistrationDriver.Default(cards), start: true);
+        Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
+        d.Tap("MANTER VALOR");
+        Assert.Equal("Goal", SetupStubs.Scene(app));
+        d.Tap("CONTINUAR");
+        Assert.Equal("Game", SetupStubs.Scene(app));
+
+        Assert.Equal(SetupStubs.Group.Select(g => (g.name, g.color)), MyUtil.players.Select(p => (p.name, p.pinColorEnum)));
+        Assert.Equal(new[] { 1, 2, 3 }, MyUtil.players.Select(p => p.id));
+        Assert.Equal(4, MyUtil.transactions.Count);
+        Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
+    }
 }

@@ -21,11 +21,11 @@ internal static class SetupStubs
     /// <summary>Counts the presses of each stub's back button.</summary>
     public static int backPresses;
 
-    public static void Install(TestApp app)
+    public static void Install(TestApp app, bool realRegistration = false)
     {
         backPresses = 0;
         var loop = app.Loop;
-        loop.RegisterScene("RegisterPlayers", root =>
+        if (!realRegistration) loop.RegisterScene("RegisterPlayers", root =>
         {
             var canvas = Screen(root, "REGISTRO");
             // As registration does: a fresh list of players, each with his statement entry and the stored money.
