@@ -52,10 +52,36 @@ public sealed class Scroll : Component
 
     public override bool ReceivesPointer => true;
 
+    /// <summary>The scrolled object.</summary>
+    public Node Content => Scrolled;
+
+    /// <summary>
+    /// A clipping window of the given layout that scrolls a "Content" child whose origin is the window's
+    /// top edge, so rows go at negative y from there; <see cref="SetContentHeight"/> sets how far it goes.
+    /// </summary>
+    public static Scroll Build(Node parent, string name, float x, float y, float w, float h)
+    {
+        var window = parent.CreateChild(name, x, y, w, h);
+        window.ClipChildren = true;
+        var content = window.CreateChild("Content", 0, h / 2);
+        return window.AddComponent(new Scroll { target = content, posYMin = World.ToUnits(h / 2), posYMax = World.ToUnits(h / 2) });
+    }
+
     /// <summary>Bounds for content of a given height shown in a window of a given height (reference pixels).</summary>
     public void SetBoundsForContent(float contentPixels, float windowPixels)
     {
         posYMax = posYMin + World.ToUnits(MathF.Max(0, contentPixels - windowPixels));
+    }
+
+    /// <summary>Bounds for content of a given height in this window (reference pixels); a shorter one does not scroll.</summary>
+    public void SetContentHeight(float contentPixels) => SetBoundsForContent(contentPixels, Node.Size.Y);
+
+    /// <summary>Back to the top of the list at once, any motion dropped.</summary>
+    public void ScrollToTop()
+    {
+        deltaY = 0;
+        isCorrecting = false;
+        Scrolled.Y = World.ToPixels(posYMin);
     }
 
     private Vector2 TouchWorld(PointerEvent e) => World.ToUnits(Loop.ReferenceToWorld(e.Position));

@@ -51,6 +51,7 @@ public sealed class SnapScrollArea : Component
     private bool following;
     private bool measureFailed;
     private long lastFrame = -1;
+    private readonly Stack<Node> walk = new();
 
     /// <summary>Raised whenever the scroll fraction changes.</summary>
     public event Action<SnapScrollArea>? OnScroll;
@@ -80,21 +81,21 @@ public sealed class SnapScrollArea : Component
     public override bool ReceivesPointer => true;
 
     /// <summary>An area of the given layout that clips a "Content" child whose origin is its top (or left) edge.</summary>
-    public static SnapScrollArea Build(Node parent, string name, float x, float y, float w, float h, ScrollAxes axes = ScrollAxes.YAxis, bool withBar = true)
+    public static SnapScrollArea Build(Node parent, string name, float x, float y, float w, float h, ScrollAxes axes = ScrollAxes.YAxis, bool withBar = true, Color4? barColor = null)
     {
         var n = parent.CreateChild(name, x, y, w, h);
         n.ClipChildren = true;
         var area = n.AddComponent(new SnapScrollArea { scrollAxes = axes });
         area.contentContainer = axes == ScrollAxes.YAxis ? n.CreateChild("Content", 0, h / 2) : n.CreateChild("Content", -w / 2, 0);
-        if (withBar) area.CreateScrollBar();
+        if (withBar) area.CreateScrollBar(barColor);
         return area;
     }
 
-    /// <summary>A thin rounded thumb along the area's far edge.</summary>
-    public Image CreateScrollBar()
+    /// <summary>A thin rounded thumb along the area's far edge; soft ink unless told (use a light one on the dark table).</summary>
+    public Image CreateScrollBar(Color4? color = null)
     {
         var bar = Node.CreateChild("ScrollBar", 0, 0, BAR_THICKNESS, BAR_THICKNESS);
-        scrollBar = bar.AddComponent(new Image { Color = Theme.InkSoft.Fade(0.55f), CornerRadius = BAR_THICKNESS / 2 });
+        scrollBar = bar.AddComponent(new Image { Color = color ?? Theme.InkSoft.Fade(0.55f), CornerRadius = BAR_THICKNESS / 2 });
         return scrollBar;
     }
 
@@ -329,13 +330,13 @@ public sealed class SnapScrollArea : Component
         bool found = false;
         var cw = contentContainer.WorldPosition;
         var cs = contentContainer.WorldScale;
-        var stack = new Stack<Node>();
-        stack.Push(contentContainer);
-        while (stack.Count > 0)
+        walk.Clear();
+        walk.Push(contentContainer);
+        while (walk.Count > 0)
         {
-            var n = stack.Pop();
+            var n = walk.Pop();
             foreach (var ch in n.Children)
-                if (ch.ActiveSelf && !ch.IsDestroyed) stack.Push(ch);
+                if (ch.ActiveSelf && !ch.IsDestroyed) walk.Push(ch);
             if (n.Size.X <= 0 || n.Size.Y <= 0 || !IsDrawn(n)) continue;
             var ws = n.WorldScale;
             var centre = Div(n.WorldPosition - cw, cs);

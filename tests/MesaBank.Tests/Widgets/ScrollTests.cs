@@ -201,4 +201,26 @@ public sealed class ScrollTests : IDisposable
         drive.Frames(300);
         Assert.Equal(0f, ContentY, 1e-3f);
     }
+
+    [Fact]
+    public void A_built_list_starts_at_the_window_top_and_scrolls_as_far_as_its_content_height()
+    {
+        var list = Scroll.Build(Loop.SceneRoot, "List", 0, -100, 600, 500);
+        var rows = list.Content;
+        Assert.Equal(250f, rows.Y);
+        for (int i = 0; i < 8; i++) rows.CreateChild("Row" + i, 0, -50 - 100 * i, 600, 100).AddComponent(new Image());
+        list.SetContentHeight(800);
+        Assert.Equal(2.5f, list.posYMin);
+        Assert.Equal(5.5f, list.posYMax);
+        drive.Frame();
+
+        var at = new Vector2(360, 740);
+        drive.Wheel(-10, at);
+        drive.Frames(300);
+        Assert.Equal(550f, rows.Y, 1e-2f);
+        list.ScrollToTop();
+        Assert.Equal(250f, rows.Y);
+        drive.Frames(5);
+        Assert.Equal(250f, rows.Y);
+    }
 }
