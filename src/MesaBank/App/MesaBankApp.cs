@@ -49,6 +49,7 @@ public static class MesaBankApp
         ConfigIntro.ResetStatics();
         ConfigMainMenu.ResetStatics();
         ManagerGame.ResetStatics();
+        ConfigAuction.ResetStatics();
         ConfigRegisterPlayers.ResetStatics();
     }
 

@@ -1,0 +1,118 @@
+using System.Collections;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Setup;
+using MesaBank.Table;
+
+namespace MesaBank.Auction;
+
+/// <summary>
+/// A development aid for screenshots: three players, then the auction driven through its real handlers
+/// up to one stage, where it stays for the picture.
+/// </summary>
+public sealed class DemoAuction : Component
+{
+    /// <summary>In the order the auction reaches them.</summary>
+    public static readonly string[] Stages = { "amount", "board", "choose", "choice", "place", "warning", "countdown", "running", "result", "machine" };
+
+    public static string? stage;
+
+    public static void Register(GameLoop loop, string wanted)
+    {
+        if (Array.IndexOf(Stages, wanted) < 0)
+        {
+            loop.Log.Warn("DemoAuction - unknown stage " + wanted + "; one of " + string.Join(", ", Stages));
+            return;
+        }
+        stage = wanted;
+        ConfigIntro.startScene = SceneType.Auction;
+        loop.SceneLoaded += name =>
+        {
+            if (name != "Auction" || stage == null) return;
+            Seed();
+            loop.SceneRoot.CreateChild("DemoAuction").AddComponent<DemoAuction>();
+        };
+    }
+
+    private static void Seed()
+    {
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        var sample = new (string name, ColorPinType color, long money)[]
+        {
+            ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 150000),
+        };
+        foreach (var (name, color, money) in sample)
+        {
+            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
+            MyUtil.players.Add(p);
+            Statements.AddPlayerStatement(p);
+        }
+        Statements.WriteOpeningBalances();
+        MyUtil.playWithCards = false;
+        // The same lots every time.
+        MyUtil.random = new FixedSeed(11);
+    }
+
+    public override void Start() => StartRoutine(Drive());
+
+    private bool Reached(string s)
+    {
+        if (stage != s) return false;
+        // Held still for the picture, whatever the frame rate of the window.
+        Loop.Time.TimeScale = 0;
+        return true;
+    }
+
+    private IEnumerator Drive()
+    {
+        yield return null;
+        var c = ConfigAuction.Instance;
+        if (c == null || Reached("amount")) yield break;
+        c.OnClickAmount2();
+        yield return new WaitSeconds(1.1f);
+        if (Reached("board")) yield break;
+        c.OnClickNext2();
+        yield return new WaitSeconds(1.1f);
+        if (Reached("choose")) yield break;
+        int[] buttons = { 0, 4, 2 };
+        for (int k = 0; k < buttons.Length; k++)
+        {
+            CloseInstruction();
+            yield return null;
+            if (k == 2 && Reached("choice")) yield break;
+            c.ManageClickOnPoint(buttons[k]);
+            c.OnClickNext3();
+            yield return null;
+        }
+        if (Reached("place")) yield break;
+        Loop.SceneRoot.GetComponentInChildren<PopupAuctionPlace>(false)?.OnClickClose();
+        yield return null;
+        if (Reached("warning")) yield break;
+        Loop.SceneRoot.GetComponentInChildren<MesaBank.Services.PopupHelpAction>(false)?.OnClickClose();
+        yield return new WaitSeconds(1.5f);
+        if (Reached("countdown")) yield break;
+        yield return new WaitSeconds(2.6f + 3.2f);
+        if (Reached("running")) yield break;
+        c.ManageClickOnPoint(0);
+        yield return null;
+        if (Reached("result")) yield break;
+        Loop.SceneRoot.GetComponentInChildren<PopupAuctionFinished>(false)?.OnClickPay();
+        yield return new WaitSeconds(1.2f);
+        Reached("machine");
+    }
+
+    private void CloseInstruction()
+    {
+        foreach (var p in Loop.SceneRoot.GetComponentsInChildren<PopupInstruction>(false)) p.Node.Destroy();
+    }
+
+    /// <summary>A generator whose shuffles always come out the same.</summary>
+    private sealed class FixedSeed(int seed) : IRandom
+    {
+        private readonly Random random = new(seed);
+        public int Range(int minInclusive, int maxExclusive) => random.Next(minInclusive, maxExclusive);
+        public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
+        public IRandom CreateSeeded() => new FixedSeed(seed);
+    }
+}
