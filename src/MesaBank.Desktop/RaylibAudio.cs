@@ -41,6 +41,12 @@ public sealed class RaylibAudio : IAudio, IDisposable
         return o;
     }
 
+    public void ReleaseOutput(IAudioOutput output)
+    {
+        output.Stop();
+        if (output is RaylibOutput r) outputs.Remove(r);
+    }
+
     public void Update()
     {
         foreach (var o in outputs) o.Update();

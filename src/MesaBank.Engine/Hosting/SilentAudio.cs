@@ -108,5 +108,8 @@ public sealed class SilentAudio : IAudio
         return o;
     }
 
+    /// <summary>A released output stops; tests still see what it played.</summary>
+    public void ReleaseOutput(IAudioOutput output) => output.Stop();
+
     public void Update() { }
 }

@@ -41,6 +41,8 @@ public interface IAudio
 {
     IAudioClip LoadClip(string path);
     IAudioOutput CreateOutput(string name);
+    /// <summary>Gives an output back when its owner goes away; it stops and is forgotten.</summary>
+    void ReleaseOutput(IAudioOutput output);
     /// <summary>Called once a frame by the host, for streamed music.</summary>
     void Update();
 }

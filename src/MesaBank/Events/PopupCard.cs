@@ -56,7 +56,7 @@ public sealed partial class PopupCard : Component
     public override void OnDestroy()
     {
         // A card closed during its narration takes the narration with it.
-        audioCard.Stop();
+        Loop.Audio.ReleaseOutput(audioCard);
     }
 
     /// <summary>Fills the card with an event's texts and the face of its kind of news.</summary>
