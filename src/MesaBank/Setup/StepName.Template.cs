@@ -16,6 +16,10 @@ public partial class StepName
     public const float PAPER_WIDTH = 640;
     public const float PAPER_HEIGHT = 580;
     protected const float PROMPT_HEIGHT = 156;
+    protected const float COLOR_BUTTON = 130;
+    /// <summary>The number label beside the name, long ("JOGADOR 3") and short ("Nº 3").</summary>
+    protected const float TAG_WIDTH = 150;
+    protected const float TAG_WIDTH_SHORT = 78;
     protected static readonly float TRAY_HEIGHT = VirtualCardTray.SizeFor(3).Y;
     /// <summary>Two rows of buttons with their gap.</summary>
     protected const float BUTTONS_HEIGHT = 96 + 20 + 96;
@@ -134,10 +138,9 @@ public partial class StepName
 
         s.iconPlayerColor = paper.CreateChild("PlayerColor", left + 27, 112, 54, 54)
             .AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Theme.CardLine, OutlineWidth = 3 });
-        const float nameWidth = 330;
-        s.textPlayerName = Ui.Text(paper, "PlayerName", "", left + 70 + nameWidth / 2, 112, nameWidth, 60, 44, ink, bold: true, align: HAlign.Left);
-        s.textPlayerName.MinFontSize = 28;
-        var receive = paper.CreateChild("TextReceive", PAPER_WIDTH / 2 - 40 - 75, 112, 150, 44);
+        float nameWidth = PAPER_WIDTH / 2 - 30 - (left + 70);
+        s.textPlayerName = Ui.Text(paper, "PlayerName", "", left + 70 + nameWidth / 2, 112, nameWidth, 60, NAME_FONT, ink, bold: true, align: HAlign.Left);
+        var receive = paper.CreateChild("TextReceive", PAPER_WIDTH / 2 - 40 - TAG_WIDTH / 2, 112, TAG_WIDTH, 44);
         receive.AddComponent(new Image { Color = Theme.Secondary.WithAlpha(0.14f), CornerRadius = 14 });
         s.textReceive = receive.AddComponent(new Label { Text = "", FontSize = 26, MinFontSize = 22, Bold = true, Color = Theme.Secondary });
 
@@ -175,7 +178,7 @@ public partial class StepName
         for (int i = 0; i < colors.Length; i++)
         {
             var (c, a) = colors[i];
-            var node = group.CreateChild("PlayerColor" + c, -180 + i % 3 * 180, 30 - i / 3 * 168, 140, 140);
+            var node = group.CreateChild("PlayerColor" + c, 0, 0, COLOR_BUTTON, COLOR_BUTTON);
             node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
             node.AddComponent(new Button()).OnClick(a);
             switch (c)
@@ -199,7 +202,7 @@ public partial class StepName
         s.tweenButtons = buttons.AddComponent<TweenScale>();
         float row1 = BUTTONS_HEIGHT / 2 - 48, row2 = -BUTTONS_HEIGHT / 2 + 48;
 
-        (s.buttonRedo, _, _, _) = RaisedButton(buttons, "ButtonRedo", "REFAZER", -RECEIPT_WIDTH / 2 + 100, row1, 200, Theme.TableLight, s.OnClickRedoButton);
+        (s.buttonRedo, _, _, _) = RaisedButton(buttons, "ButtonRedo", "REFAZER", -RECEIPT_WIDTH / 2 + 100, row1, 200, Color4.FromBytes(112, 128, 148), s.OnClickRedoButton);
         (s.buttonRegister, s.buttonRegisterSprite, s.textRegisterSprite1, s.buttonRegisterShadow) =
             RaisedButton(buttons, "ButtonRegister", "REGISTRAR OUTRO", RECEIPT_WIDTH / 2 - 180, row1, 360, Theme.Secondary, s.OnClickRegisterAnother);
         Image start;

@@ -142,6 +142,16 @@ public partial class StepName : Component
                 ?? throw new ErroException("PopupNewPlayer", "Cor do jogador inexistente: " + p.pinColorEnum);
             button.SetActive(false);
         }
+        ArrangeColorButtons();
+        if (!cards)
+        {
+            // Without the help button the texts take the whole width of their area.
+            foreach (var l in new[] { textTitleStep1, textMessageStep1 })
+            {
+                l.Node.X = 0;
+                l.Node.Width = 600;
+            }
+        }
         UpdateTextMsg();
     }
 
@@ -149,6 +159,20 @@ public partial class StepName : Component
         cards ? "Encoste seu cartão no espaço abaixo" : "Escolha a sua cor no espaço abaixo";
 
     protected virtual void EnterFromRight() => stepName.Position = new Vector2(CanvasWidth, 0);
+
+    /// <summary>The colours still free, in rows of three, the last row centred, so no gap shows where a taken one was.</summary>
+    private void ArrangeColorButtons()
+    {
+        var shown = Enum.GetValues<ColorPinType>().Take(6).Select(ColorButton).Where(b => b!.ActiveSelf).ToList();
+        const float dx = 172, rowY = 36, dy = 144;
+        int rows = (shown.Count + 2) / 3;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            int row = i / 3, inRow = Math.Min(3, shown.Count - row * 3);
+            float y = rows == 1 ? rowY - dy / 2 : rowY - row * dy;
+            shown[i]!.Position = new Vector2((i % 3 - (inRow - 1) / 2f) * dx, y);
+        }
+    }
 
     public Node? ColorButton(ColorPinType color) => color switch
     {
@@ -297,18 +321,44 @@ public partial class StepName : Component
         action();
     }
 
+    public const float NAME_FONT = 44;
+    public const float NAME_FONT_MIN = 24;
+
+    /// <summary>
+    /// The name as large as its row allows with the number label right after it; a name too wide even at the
+    /// smallest size keeps its row and the label shortens.
+    /// </summary>
     private void PlaceReceiveLabel()
     {
-        textReceive.Text = "JOGADOR " + (MyUtil.players.Count + 1);
-        // Right after the name, however long it is, and never past the receipt's edge.
+        int number = MyUtil.players.Count + 1;
         var r = Loop.Renderer;
         var nameNode = textPlayerName.Node;
+        var tag = textReceive.Node;
         float left = nameNode.X - nameNode.Width / 2;
-        float width = MathF.Min(textPlayerName.MeasureWidth(r), nameNode.Width);
-        float half = textReceive.Node.Width / 2;
-        float max = PAPER_WIDTH / 2 - 30 - half;
-        var p = textReceive.Node.Position;
-        textReceive.Node.Position = new Vector2(MathF.Min(left + width + 18 + half, max), p.Y);
+        float right = PAPER_WIDTH / 2 - 30;
+        const float gap = 16;
+        float Fit(float tagWidth)
+        {
+            float room = right - left - gap - tagWidth;
+            textPlayerName.FontSize = NAME_FONT;
+            float w = textPlayerName.MeasureWidth(r);
+            return w <= room ? NAME_FONT : MathF.Max(NAME_FONT_MIN, NAME_FONT * room / w);
+        }
+        textReceive.Text = "JOGADOR " + number;
+        float tagW = TAG_WIDTH;
+        float size = Fit(tagW);
+        textPlayerName.FontSize = size;
+        if (left + textPlayerName.MeasureWidth(r) + gap + tagW > right)
+        {
+            textReceive.Text = "Nº " + number;
+            tagW = TAG_WIDTH_SHORT;
+            size = Fit(tagW);
+        }
+        textPlayerName.FontSize = size;
+        textPlayerName.MinFontSize = size;
+        float width = MathF.Min(textPlayerName.MeasureWidth(r), right - left - gap - tagW);
+        tag.Width = tagW;
+        tag.Position = new Vector2(left + width + gap + tagW / 2, tag.Position.Y);
     }
 
     private void FillRegisteredList()
