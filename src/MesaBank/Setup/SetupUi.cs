@@ -16,8 +16,6 @@ public static class SetupUi
     public static float ScreenHeight => GameLoop.Current?.ReferenceHeight ?? 1280;
     /// <summary>The centre line of the top bar.</summary>
     public static float TopY => ScreenHeight / 2 - 78;
-    /// <summary>The top bar's line inside a fitted layer: at the top of a tall display, at the design's top on a short one.</summary>
-    public static float FittedTopY => MathF.Max(ScreenHeight, DESIGN_HEIGHT) / 2 - 78;
     /// <summary>The bottom edge inside a fitted layer.</summary>
     public static float FittedBottomY => -MathF.Max(ScreenHeight, DESIGN_HEIGHT) / 2;
     public static float FitScale => MathF.Min(1, ScreenHeight / DESIGN_HEIGHT);
@@ -42,17 +40,22 @@ public static class SetupUi
         return b;
     }
 
-    /// <summary>The top bar of a fitted screen: a back button (when given), the title and the settings button, both tagged for the back key.</summary>
+    /// <summary>
+    /// The top bar of a screen: a back button (when given), the title and the settings button, both tagged for
+    /// the back key. It sits at the top of the display whether or not the layer was fitted.
+    /// </summary>
     public static (Button? back, Button settings) TopBar(Node canvas, string title, Action? onBack, Action onSettings)
     {
+        float k = MathF.Max(0.01f, canvas.WorldScale.Y);
+        float topY = ScreenHeight / 2 / k - 78;
         Button? back = null;
         if (onBack != null)
         {
-            back = IconButton(canvas, "ButtonBack", Widgets.Pictures.Icons.Back, -290, FittedTopY, onBack);
+            back = IconButton(canvas, "ButtonBack", Widgets.Pictures.Icons.Back, -290, topY, onBack);
             back.Node.Tag = TAG_BUTTON_BACK;
         }
-        Ui.Text(canvas, "Title", title, 0, FittedTopY, 460, 90, 40, Theme.OnDark, bold: true);
-        var settings = IconButton(canvas, "ButtonSettings", Widgets.Pictures.Icons.Gear, 290, FittedTopY, onSettings);
+        Ui.Text(canvas, "Title", title, 0, topY, 460, 90, 40, Theme.OnDark, bold: true);
+        var settings = IconButton(canvas, "ButtonSettings", Widgets.Pictures.Icons.Gear, 290, topY, onSettings);
         settings.Node.Tag = TAG_BUTTON_SETTINGS;
         return (back, settings);
     }
