@@ -40,6 +40,8 @@ internal static class RegistrationDriver
     /// <summary>Types the name, goes on and waits for the machine to slide in.</summary>
     public static void EnterName(Driver d, string name)
     {
+        // A screen just loaded opens its popup on its first frames: the keys go to its name field.
+        d.Until(() => ConfigRegisterPlayers.Instance?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "a popup on its name step");
         d.Type(name);
         d.Tap("CONTINUAR");
         d.Seconds(StepName.SLIDE_SECONDS + 0.1f);

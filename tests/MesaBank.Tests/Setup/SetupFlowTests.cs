@@ -15,7 +15,7 @@ public class SetupFlowTests
     public void A_new_match_goes_from_the_menu_to_the_game_as_the_modes_say(bool goal, bool auction, bool unexpected, bool cards, long edited, string[] after)
     {
         using var app = new TestApp();
-        SetupStubs.Install(app);
+        SetupStubs.Install(app, realRegistration: true);
         var d = app.Drive;
         // A finished match of the same run leaves nothing behind.
         MyUtil.playWithCards = !cards;
@@ -39,7 +39,7 @@ public class SetupFlowTests
         else d.Tap("SEM CARTÕES");
         Assert.Equal("RegisterPlayers", SetupStubs.Scene(app));
         Assert.Equal(cards, MyUtil.playWithCards);
-        d.Tap("COMEÇAR PARTIDA");
+        RegistrationDriver.RegisterGroup(d, SetupStubs.Group, RegistrationDriver.Default(cards), start: true);
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
         d.Frame();
         Assert.True(d.IsShown("$2.558.000"));
@@ -94,7 +94,7 @@ public class SetupFlowTests
     public void A_second_match_of_the_same_run_starts_with_a_clean_table()
     {
         using var app = new TestApp();
-        SetupStubs.Install(app);
+        SetupStubs.Install(app, realRegistration: true);
         var d = app.Drive;
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
         Statements.Append(MyUtil.players[0], TransactionType.PayBank, 500);
@@ -109,7 +109,8 @@ public class SetupFlowTests
         d.Tap("ENTENDI");
         d.Tap("CONFIRMAR");
         d.Tap("SEM CARTÕES");
-        d.Tap("COMEÇAR PARTIDA");
+        d.Frames(2);
+        RegistrationDriver.RegisterGroup(d, SetupStubs.Group, Identify.Button, start: true);
         d.Tap("MANTER VALOR");
         Assert.Equal("Game", SetupStubs.Scene(app));
         Assert.All(MyUtil.players, p => Assert.Single(MyUtil.transactions[p.id]));
