@@ -53,6 +53,14 @@ public sealed class Label : Component
         return max;
     }
 
+    /// <summary>Height the text takes when wrapped to a width, at its font size, in the node's own units.</summary>
+    public float MeasureHeight(IRenderer r, float width)
+    {
+        if (text.Length == 0) return 0;
+        var lay = Build(r, width, FontSize);
+        return FontSize * LineSpacing * (lay.Lines.Count - 1) + FontSize;
+    }
+
     public override void Draw(DrawContext ctx)
     {
         if (text.Length == 0) return;

@@ -32,6 +32,8 @@ public sealed class TextInput : Component
     public event Action<string>? Submitted;
 
     public bool IsFocused => focused == this;
+    /// <summary>The field that has the keyboard now, if any.</summary>
+    public static TextInput? Focused => focused != null && focused.IsActive ? focused : null;
 
     public override bool Draws => true;
     public override bool ReceivesPointer => Interactable;
@@ -107,7 +109,8 @@ public sealed class TextInput : Component
         if (shown.Length > 0) r.DrawText(shown, new Vector2(x, y), size, false, color);
         if (IsFocused && ((long)(Loop.Time.RealTime * 2) % 2 == 0))
         {
-            float cx = empty ? (Align == HAlign.Center ? ctx.Center.X : x) : x + m.X + 2 * s;
+            // Empty, the caret stands at the start of the placeholder rather than across it.
+            float cx = empty ? x - 6 * s : x + m.X + 2 * s;
             r.Line(new Vector2(cx, y), new Vector2(cx, y + size), 3 * s, TextColor.Fade(ctx.Alpha));
         }
     }

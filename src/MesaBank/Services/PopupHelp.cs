@@ -31,7 +31,7 @@ public class PopupHelp : Component
         var (root, card) = PopupFrame.Build(name, 640, 820);
         var c = root.AddComponent<T>();
         c.textTitle = PopupFrame.Title(card, "AJUDA");
-        c.textMessage = Ui.Text(card, "Message", DefaultMessage, 0, 40, 560, 560, Theme.BodySize, Theme.Ink, align: HAlign.Left, valign: VAlign.Top);
+        c.textMessage = Ui.Text(card, "Message", DefaultMessage, 0, 6, 560, 540, Theme.BodySize, Theme.Ink, align: HAlign.Left, valign: VAlign.Top);
         var b = Ui.Button(card, "ButtonClose", button, 0, -330, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent);
         c.Bind(b);
         return root;
