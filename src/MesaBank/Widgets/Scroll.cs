@@ -39,6 +39,7 @@ public sealed class Scroll : Component
     private int counter;
     private float posLastY;
     private float posTarget;
+    private float contentHeight;
     private bool isPressed;
 
     /// <summary>The motion still to make, in world units.</summary>
@@ -57,7 +58,7 @@ public sealed class Scroll : Component
 
     /// <summary>
     /// A clipping window of the given layout that scrolls a "Content" child whose origin is the window's
-    /// top edge, so rows go at negative y from there; <see cref="SetContentHeight"/> sets how far it goes.
+    /// top edge, so rows go at negative y from there; <see cref="ContentHeight"/> sets how far it goes.
     /// </summary>
     public static Scroll Build(Node parent, string name, float x, float y, float w, float h)
     {
@@ -73,15 +74,31 @@ public sealed class Scroll : Component
         posYMax = posYMin + World.ToUnits(MathF.Max(0, contentPixels - windowPixels));
     }
 
-    /// <summary>Bounds for content of a given height in this window (reference pixels); a shorter one does not scroll.</summary>
-    public void SetContentHeight(float contentPixels) => SetBoundsForContent(contentPixels, Node.Size.Y);
+    /// <summary>
+    /// Height of the content in reference pixels; setting it sets <see cref="posYMax"/> for this window,
+    /// so a content shorter than the window does not scroll.
+    /// </summary>
+    public float ContentHeight
+    {
+        get => contentHeight;
+        set
+        {
+            contentHeight = value;
+            SetBoundsForContent(value, Node.Size.Y);
+        }
+    }
 
-    /// <summary>Back to the top of the list at once, any motion dropped.</summary>
-    public void ScrollToTop()
+    /// <summary>How far the list can go down from its top, in reference pixels.</summary>
+    public float MaxOffset => World.ToPixels(MathF.Max(0, posYMax - posYMin));
+    /// <summary>How far the list is scrolled down from its top, in reference pixels.</summary>
+    public float Offset => Scrolled.Y - World.ToPixels(posYMin);
+
+    /// <summary>Puts the list at a distance from its top at once (reference pixels, within the bounds), any motion dropped.</summary>
+    public void ScrollTo(float offset)
     {
         deltaY = 0;
         isCorrecting = false;
-        Scrolled.Y = World.ToPixels(posYMin);
+        Scrolled.Y = World.ToPixels(posYMin) + Math.Clamp(offset, 0, MaxOffset);
     }
 
     private Vector2 TouchWorld(PointerEvent e) => World.ToUnits(Loop.ReferenceToWorld(e.Position));

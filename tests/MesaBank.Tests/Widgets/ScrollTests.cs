@@ -194,8 +194,9 @@ public sealed class ScrollTests : IDisposable
     [Fact]
     public void Bounds_for_a_content_shorter_than_its_window_keep_it_still()
     {
-        scroll.SetBoundsForContent(300, 400);
+        scroll.ContentHeight = 300;
         Assert.Equal(0f, scroll.posYMax);
+        Assert.Equal(0f, scroll.MaxOffset);
         var from = new Vector2(360, 640);
         drive.Drag(from, from - new Vector2(0, 200), 4);
         drive.Frames(300);
@@ -209,16 +210,20 @@ public sealed class ScrollTests : IDisposable
         var rows = list.Content;
         Assert.Equal(250f, rows.Y);
         for (int i = 0; i < 8; i++) rows.CreateChild("Row" + i, 0, -50 - 100 * i, 600, 100).AddComponent(new Image());
-        list.SetContentHeight(800);
+        list.ContentHeight = 800;
         Assert.Equal(2.5f, list.posYMin);
         Assert.Equal(5.5f, list.posYMax);
+        Assert.Equal(300f, list.MaxOffset, 1e-3f);
         drive.Frame();
 
         var at = new Vector2(360, 740);
         drive.Wheel(-10, at);
         drive.Frames(300);
         Assert.Equal(550f, rows.Y, 1e-2f);
-        list.ScrollToTop();
+        Assert.Equal(300f, list.Offset, 1e-2f);
+        list.ScrollTo(120);
+        Assert.Equal(370f, rows.Y, 1e-3f);
+        list.ScrollTo(-50);
         Assert.Equal(250f, rows.Y);
         drive.Frames(5);
         Assert.Equal(250f, rows.Y);
