@@ -98,7 +98,8 @@ public sealed class Strip : Component
     {
         AccountsUi.Play(SoundEffectTypes.Click1);
         var game = ManagerGame.Instance;
-        if (game == null) return;
+        // A second touch while the machine slides in would open a second machine in the next panel.
+        if (game == null || game.IsSliding) return;
         game.CreateMachinePopup(player != null ? ActionType.MortgageWithdraw : ActionType.MortgageSave, place, player);
     }
 }

@@ -166,4 +166,20 @@ public class MortgageFlowTests
         Assert.Null(g.G.popupStep4);
         Assert.True(g.Drive.IsShown("Parque da Cantareira"));
     }
+
+    [Fact]
+    public void A_second_touch_while_the_machine_slides_in_opens_nothing_more()
+    {
+        using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 500000));
+        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[4], g.Player("Ana")));
+        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[5], g.Player("Ana")));
+        g.Drive.Tap("HIPOTECAR");
+        g.Settle();
+        g.Loaded();
+        g.Drive.Tap(MyUtil.PLACES_APP[4].name);
+        g.Drive.Tap(MyUtil.PLACES_APP[5].name);
+        Assert.Equal(3, g.G.step);
+        Assert.Null(g.G.popupStep4);
+        Assert.Equal(120000, g.View<ScreenMachine>(3).amount);
+    }
 }
