@@ -7,7 +7,8 @@ namespace MesaBank.Setup;
 /// <summary>
 /// Development aid for screenshots, off unless "--register-demo STEP" is given: on the registration screen it
 /// drives the popup to a step. STEP is "machine" (the first name typed), "taken" (a colour already taken),
-/// "first" (the first player's receipt), "receipt" (the third player's receipt) or "sixth" (the sixth's).
+/// "first" (the first player's receipt), "receipt" (the third player's receipt), "names" (the sixth name typed,
+/// five players registered) or "sixth" (the sixth player's receipt).
 /// </summary>
 public sealed class RegistrationDemo : Component
 {
@@ -39,7 +40,7 @@ public sealed class RegistrationDemo : Component
         yield return null;
         var screen = ConfigRegisterPlayers.Instance;
         if (screen == null) yield break;
-        int before = demo switch { "taken" => 1, "receipt" => 2, "sixth" => 5, _ => 0 };
+        int before = demo switch { "taken" => 1, "receipt" => 2, "sixth" or "names" => 5, _ => 0 };
         for (int i = 0; i < before; i++)
         {
             var (n, c) = Group[i];
@@ -53,6 +54,7 @@ public sealed class RegistrationDemo : Component
         var popup = screen.popupNewPlayer?.GetComponent<StepName>();
         if (popup == null) yield break;
         popup.inputName.SetTextAndNotify(Group[before].name);
+        if (demo == "names") yield break;
         popup.OnClickNext();
         if (demo == "machine") yield break;
         yield return new WaitSeconds(1.2f);

@@ -45,7 +45,7 @@ public partial class StepName
     /// <summary>The card with the prompt, the name field, its error line and the button that goes on.</summary>
     protected static void BuildNamePanel(Node panel, StepName s)
     {
-        var card = Ui.Panel(panel, "Card", 0, 20, 640, 620, Theme.Card, Theme.Radius, 10).Node;
+        var card = Ui.Panel(panel, "Card", 0, 50, 640, 620, Theme.Card, Theme.Radius, 10).Node;
         var badge = card.CreateChild("Badge", 0, 310, 120, 120);
         badge.AddComponent(new Image { Shape = ImageShape.Circle, Color = Theme.Gold, Shadow = 6, OutlineColor = Theme.Card, OutlineWidth = 8 });
         badge.CreateChild("Pin", 0, 0, 76, 76).AddComponent(new Image { Fill = false, Picture = DrawPin, Color = Theme.Gold.Darker(0.55f) });
@@ -65,6 +65,19 @@ public partial class StepName
 
         s.textStatus = Ui.Text(card, "TextStatus", "", 0, -136, 560, 46, 28, Theme.Danger, bold: true);
         Ui.Button(card, "ButtonNext", "CONTINUAR", 0, -226, 480, 104, s.OnClickNext, Theme.Accent, fontSize: 38);
+
+        // Who is in already, so that the group sees its progress while typing the next name.
+        var list = panel.CreateChild("RegisteredSoFar", 0, -370, 640, 200);
+        s.registeredSoFar = list;
+        Ui.Text(list, "Title", "JÁ REGISTRADOS", 0, 62, 640, 36, 24, Theme.OnDarkSoft, bold: true);
+        for (int i = 0; i < 5; i++)
+        {
+            var chip = list.CreateChild("Player" + (i + 1), 0, 0, 200, 56);
+            chip.AddComponent(new Image { Color = Theme.TableLight, CornerRadius = 28, Shadow = 3 });
+            chip.CreateChild("Color", -70, 0, 30, 30).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Theme.OnDark, OutlineWidth = 2 });
+            Ui.Text(chip, "Name", "", 22, 0, 128, 44, 26, Theme.OnDark, bold: true, align: HAlign.Left);
+            chip.SetActive(false);
+        }
     }
 
     /// <summary>A board-game pin: a round head on a flared base.</summary>

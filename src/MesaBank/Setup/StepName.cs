@@ -53,6 +53,8 @@ public partial class StepName : Component
     public bool registered;
 
     public Node stepName = null!;
+    /// <summary>The players registered before, under the name card.</summary>
+    public Node registeredSoFar = null!;
     public Node stepMachine = null!;
     public Node canvasMachineRectTrans = null!;
     public TextInput inputName = null!;
@@ -143,6 +145,7 @@ public partial class StepName : Component
             button.SetActive(false);
         }
         ArrangeColorButtons();
+        ShowRegisteredSoFar();
         if (!cards)
         {
             // Without the help button the texts take the whole width of their area.
@@ -159,6 +162,23 @@ public partial class StepName : Component
         cards ? "Encoste seu cartão no espaço abaixo" : "Escolha a sua cor no espaço abaixo";
 
     protected virtual void EnterFromRight() => stepName.Position = new Vector2(CanvasWidth, 0);
+
+    private void ShowRegisteredSoFar()
+    {
+        var players = MyUtil.players;
+        registeredSoFar.SetActive(players.Count > 0);
+        int count = Math.Min(players.Count, 5);
+        for (int i = 0; i < 5; i++)
+        {
+            var chip = registeredSoFar.Require("Player" + (i + 1));
+            chip.SetActive(i < count);
+            if (i >= count) continue;
+            int row = i / 3, inRow = Math.Min(3, count - row * 3);
+            chip.Position = new Vector2((i % 3 - (inRow - 1) / 2f) * 216, -row * 70);
+            chip.Require("Color").RequireComponent<Image>().Color = players[i].pinColor;
+            chip.Require("Name").RequireComponent<Label>().Text = players[i].name;
+        }
+    }
 
     /// <summary>The colours still free, in rows of three, the last row centred, so no gap shows where a taken one was.</summary>
     private void ArrangeColorButtons()

@@ -130,6 +130,12 @@ public class RegistrationFlowTests
         Assert.Equal(5, MyUtil.players.Count);
         Assert.True(d.IsShown("Escreva o nome do sexto jogador."));
         var p = Popup;
+        // Under the name card, the five already in.
+        var chips = Enumerable.Range(1, 5).Select(i => p.registeredSoFar.Require("Player" + i)).ToList();
+        Assert.All(chips, c => Assert.True(c.ActiveInHierarchy));
+        Assert.Equal(five.Select(f => f.Item1), chips.Select(c => c.Require("Name").RequireComponent<Label>().Text));
+        var card = app.Loop.ScreenRect(p.stepName.Require("Card"));
+        Assert.All(chips, c => Assert.True(app.Loop.ScreenRect(c).Y > card.Bottom));
         // Only the one colour left is offered.
         Assert.Equal(new[] { ColorPinType.Grey }, Enum.GetValues<ColorPinType>().Take(6).Where(c => p.ColorButton(c)!.ActiveSelf));
         EnterName(d, "Fabi");
