@@ -12,6 +12,8 @@ public sealed class PopupGameOver : Component
     public const int ROWS = 6;
     public const string TITLE = "PARABÉNS,     ";
     private const float ROW_STEP = 96;
+    /// <summary>Rows close up to this on short displays, so six players still fit.</summary>
+    private const float ROW_STEP_MIN = 62;
     private const float TOP_SPACE = 400;
     private const float BOTTOM_SPACE = 170;
 
@@ -100,10 +102,18 @@ public sealed class PopupGameOver : Component
             playerBalances[i].Color = players[i].money < 0 ? Theme.Danger : Theme.Ink;
         }
         // The card holds the shown rows only.
-        float height = TOP_SPACE + Math.Max(n, 1) * ROW_STEP + BOTTOM_SPACE;
+        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 24 - TOP_SPACE - BOTTOM_SPACE;
+        float step = Math.Clamp(room / Math.Max(n, 1), ROW_STEP_MIN, ROW_STEP);
+        float height = TOP_SPACE + Math.Max(n, 1) * step + BOTTOM_SPACE;
         card.Height = height;
         top.Y = height / 2 - 240;
-        for (int i = 0; i < ROWS; i++) rows[i].Y = height / 2 - TOP_SPACE - ROW_STEP / 2 - i * ROW_STEP;
+        for (int i = 0; i < ROWS; i++)
+        {
+            rows[i].Y = height / 2 - TOP_SPACE - step / 2 - i * step;
+            rows[i].Height = step - 8;
+            var rank = rows[i].Require("Rank");
+            rank.Size = new System.Numerics.Vector2(MathF.Min(56, step - 14), MathF.Min(56, step - 14));
+        }
         buttonBackStart.Y = -height / 2 + 90;
     }
 

@@ -15,8 +15,11 @@ public sealed class AccountsGame : IDisposable
     public TestApp App { get; private set; }
 
     public AccountsGame(bool withCards, string board, params (string, ColorPinType, long)[] players)
+        : this(null, withCards, board, players) { }
+
+    public AccountsGame(HeadlessOptions? options, bool withCards, string board, params (string, ColorPinType, long)[] players)
     {
-        App = new TestApp();
+        App = new TestApp(options);
         App.Host.Preferences.SetString("TipoTabuleiro", board);
         Match.Players(withCards, players);
         OpenGame();

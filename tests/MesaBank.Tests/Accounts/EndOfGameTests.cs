@@ -110,4 +110,27 @@ public class EndOfGameTests
         Assert.Equal("PARABÉNS,     " + g.Players[0].name, ranking.textTitle.Text);
         Assert.Equal("Ana", g.Players[2].name);
     }
+
+    [Theory]
+    [InlineData(1280)]
+    [InlineData(960)]
+    public void Six_players_fit_the_ranking_on_tall_and_short_displays(int height)
+    {
+        var colors = new[] { ColorPinType.Red, ColorPinType.Blue, ColorPinType.Green, ColorPinType.Yellow, ColorPinType.Purple, ColorPinType.Grey };
+        var players = colors.Select((c, i) => ("Jogador " + (i + 1), c, 100000L * (i + 1))).ToArray();
+        using var g = new AccountsGame(new HeadlessOptions { Width = 720, Height = height }, true, "app", players);
+        OpenFinalBalance(g);
+        g.Drive.Tap("FINALIZAR JOGO");
+        g.Drive.Frame();
+        var ranking = g.Drive.FindNode("PopupGameOver")!.RequireComponent<PopupGameOver>();
+        var loop = g.Drive.Loop;
+        var card = loop.ScreenRect(ranking.card);
+        Assert.InRange(card.Y, 0, height);
+        Assert.InRange(card.Bottom, 0, height);
+        var rows = ranking.rows.Select(r => loop.ScreenRect(r)).ToList();
+        for (int i = 1; i < rows.Count; i++) Assert.True(rows[i - 1].Bottom <= rows[i].Y, $"row {i} overlaps row {i + 1}");
+        Assert.True(rows[^1].Bottom <= loop.ScreenRect(ranking.buttonBackStart).Y);
+        Assert.True(loop.ScreenRect(ranking.textPlayerWinnerBalance.Node).Bottom <= rows[0].Y);
+        Assert.Equal("Jogador 6", g.Players[0].name);
+    }
 }

@@ -10,7 +10,14 @@ namespace MesaBank.Tests.Accounts;
 /// </summary>
 public class LookTests
 {
-    public static TheoryData<string> Views => new(DemoAccounts.Views);
+    /// <summary>Each view on the usual tall display and on a short one (4:3).</summary>
+    public static TheoryData<string, int> Views()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var v in DemoAccounts.Views)
+            foreach (var h in new[] { 1280, 960 }) data.Add(v, h);
+        return data;
+    }
 
     private static List<DrawCommand> VisibleTexts(IReadOnlyList<DrawCommand> commands, float width, float height)
     {
@@ -35,9 +42,9 @@ public class LookTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void Texts_are_large_whole_and_apart_and_buttons_tall(string view)
+    public void Texts_are_large_whole_and_apart_and_buttons_tall(string view, int height)
     {
-        using var app = new TestApp(flags: new[] { DemoAccounts.FLAG, view });
+        using var app = new TestApp(new HeadlessOptions { Width = 720, Height = height }, new[] { DemoAccounts.FLAG, view });
         app.Drive.Seconds(4.5f);
         var commands = app.Host.Renderer.Commands.ToList();
         float h = app.Loop.ReferenceHeight;
