@@ -103,8 +103,11 @@ public sealed class Scroll : Component
 
     private Vector2 TouchWorld(PointerEvent e) => World.ToUnits(Loop.ReferenceToWorld(e.Position));
 
+    /// <summary>A list that fits its window neither moves nor takes presses from the buttons in it.</summary>
+    private bool CanScroll => posYMax > posYMin;
+
     public override bool WantsDrag(PointerEvent e) =>
-        World.ToUnits(MathF.Abs(e.Position.Y - e.PressPosition.Y)) >= TAP_DISTANCE;
+        CanScroll && World.ToUnits(MathF.Abs(e.Position.Y - e.PressPosition.Y)) >= TAP_DISTANCE;
 
     public override void OnPointerDown(PointerEvent e)
     {
@@ -143,6 +146,7 @@ public sealed class Scroll : Component
 
     private void Follow()
     {
+        if (!CanScroll) return;
         var world = Scrolled.WorldPosition;
         Scrolled.WorldPosition = new Vector2(world.X, World.ToPixels(posMouse.Y + posStart.Y - posStartMouse.Y));
     }

@@ -197,10 +197,18 @@ public sealed class ScrollTests : IDisposable
         scroll.ContentHeight = 300;
         Assert.Equal(0f, scroll.posYMax);
         Assert.Equal(0f, scroll.MaxOffset);
-        var from = new Vector2(360, 640);
-        drive.Drag(from, from - new Vector2(0, 200), 4);
+        var from = Centre(button.Node);
+        drive.TouchDown(from);
+        drive.Frame();
+        Hold(from - new Vector2(0, 30), 2);
+        Assert.Equal(0f, ContentY);
+        Assert.True(button.IsPressed);
+        drive.TouchUp(from);
+        drive.Frame();
+        Assert.Equal(1, clicks);
+        drive.Drag(new Vector2(360, 640), new Vector2(360, 440), 4);
         drive.Frames(300);
-        Assert.Equal(0f, ContentY, 1e-3f);
+        Assert.Equal(0f, ContentY);
     }
 
     [Fact]
