@@ -9,15 +9,19 @@ namespace MesaBank.Accounts;
 /// <summary>
 /// Development aid for screenshots, off unless its flag is given: "--demo-accounts NAME" seeds a match of
 /// three players with a few statement lines and mortgages, opens the game screen and then the view NAME:
-/// "balances" (all players' balances), "machine" (the statement's card machine), "statement" (Ana's
-/// statement), "mortgages" (the mortgaged deeds), "free" and "free-2018" (the deeds that can be mortgaged,
-/// on either board), "final" (the final balance) or "ranking" (the ranking; this erases the saved match).
+/// "balances" (all players' balances), "machine" and "machine-colors" (the statement's card machine with and
+/// without cards), "statement" (Ana's statement), "mortgages" and "mortgages-empty" (the mortgaged deeds),
+/// "free", "free-2018" and "free-blue" (the deeds that can be mortgaged, on either board, and filtered),
+/// "final" (the final balance) or "ranking" (the ranking; this erases the saved match).
 /// The slower views are ready after about 4 seconds (240 frames).
 /// </summary>
 public sealed class DemoAccounts : Component
 {
     public const string FLAG = "--demo-accounts";
-    public static readonly string[] Views = { "balances", "machine", "statement", "mortgages", "free", "free-2018", "final", "ranking" };
+    public static readonly string[] Views =
+    {
+        "balances", "machine", "machine-colors", "statement", "mortgages", "mortgages-empty", "free", "free-2018", "free-blue", "final", "ranking",
+    };
 
     public string view = "";
 
@@ -40,6 +44,8 @@ public sealed class DemoAccounts : Component
             {
                 seeded = true;
                 Seed(view == "free-2018" ? "2018" : "app");
+                if (view == "machine-colors") MyUtil.playWithCards = false;
+                if (view == "mortgages-empty") MyUtil.placesMortgageds.Clear();
                 ManagerScene.Instance?.ChangeScene(SceneType.Game);
             }
             else if (name == "Game" && !opened)
@@ -107,6 +113,7 @@ public sealed class DemoAccounts : Component
                 game.OnClickBalance();
                 break;
             case "machine":
+            case "machine-colors":
                 game.OnClickStatement();
                 break;
             case "statement":
@@ -115,13 +122,18 @@ public sealed class DemoAccounts : Component
                 game.CreateBalancePopup(MyUtil.players[0]);
                 break;
             case "mortgages":
+            case "mortgages-empty":
                 game.OnClickMortage();
                 break;
             case "free":
             case "free-2018":
+            case "free-blue":
                 game.OnClickMortage();
                 yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
                 game.CreateMortagePopup();
+                if (view != "free-blue") break;
+                yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+                game.popupStep3?.GetComponent<ScreenMortgageStrip>()?.OnClickBlue();
                 break;
             case "final":
             case "ranking":

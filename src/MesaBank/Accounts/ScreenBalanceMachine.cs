@@ -98,15 +98,32 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         {
             textMessageMachine.Text = PROMPT_WITHOUT_CARDS.Replace("###############", "Jogador");
             buttonHelp.SetActive(false);
+            // The prompt takes the help button's room.
+            textMessageMachine.Node.X = 0;
+            textMessageMachine.Node.Width = 620;
             playerColorsWithoutCards.SetActive(true);
             foreach (var b in new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack })
                 b.SetActive(false);
             foreach (var p in MyUtil.players) ColorButton(p.pinColorEnum).SetActive(true);
+            ArrangeColors();
         }
         virtualCards?.SetActive(MyUtil.playWithCards);
         float s = ManagerScene.Instance?.machineScale ?? 0.7f;
         machineTransform.Scale = new Vector2(s, s);
         machineTransform.Y = s * 185.71429f - 480;
+    }
+
+    /// <summary>The shown colours close up in centred rows of three, in their fixed order, so no gaps are left.</summary>
+    private void ArrangeColors()
+    {
+        var shown = new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack }
+            .Where(b => b.ActiveSelf).ToList();
+        int rows = (shown.Count + 2) / 3;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            int row = i / 3, inRow = Math.Min(3, shown.Count - row * 3);
+            shown[i].Position = new Vector2((i % 3 - (inRow - 1) / 2f) * 180, -30 + (rows - 1) * 84 - row * 168);
+        }
     }
 
     private Node ColorButton(ColorPinType c) => c switch
