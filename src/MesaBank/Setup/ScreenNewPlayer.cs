@@ -40,7 +40,8 @@ public sealed class ScreenNewPlayer : StepName
         cardMachine.Scale = new Vector2(k);
         cardMachine.Position = new Vector2(0, machineUpY);
         var (paperY, buttonsY) = ReceiptLayout(h);
-        paperPrintedY = (paperY - machineDownY) / k;
+        paperPrintedY = paperY;
+        PlacePaperRest(k);
         buttons.Position = new Vector2(0, buttonsY);
     }
 
@@ -89,15 +90,16 @@ public sealed class ScreenNewPlayer : StepName
         var m = cardMachine.Position;
         Replay(tweenCardMachine).Configure(TweenType.EaseOut, new Vector3(m, 0), new Vector3(0, machineDownY, 0), 1f, false, null);
         tweenCardMachine.Play(0);
-        PrintPaper(new Vector3(0, paperPrintedY, 0), 0.9f / MachineScale);
+        // 0.9 of the receipt's size on the display: 0.9 ÷ the machine's scale in the machine's units.
+        PrintPaper(new Vector3(0, paperPrintedY, 0), 0.9f);
     }
 
-    protected override float ReceiptLift => 960 / MachineScale;
+    protected override float ReceiptLift => 960;
 
     protected override void ReturnMachine()
     {
         var m = cardMachine.Position;
-        Replay(tweenCardMachine).Configure(TweenType.EaseOut, new Vector3(m, 0), new Vector3(0, machineUpY, 0), 1f, false, null);
+        Replay(tweenCardMachine).Configure(TweenType.EaseOut, new Vector3(m, 0), new Vector3(0, machineUpY, 0), 1f, false, MachineBack);
         tweenCardMachine.Play(1f);
         ShowMachineMessages();
     }

@@ -116,6 +116,8 @@ public partial class StepName
         s.textMessageStep2b = Ui.Text(error, "Line2", TEXT_OTHER_CARD, 0, -32, 600, 50, 28, Theme.Ink);
         error.SetActive(false);
 
+        // Behind the machine, which hides it until it prints out of the slot.
+        BuildReceipt(panel, s);
         var machine = MachineArt.BuildBody(panel, "CardMachine");
         machine.Scale = new Vector2(MACHINE_SCALE);
         s.cardMachine = machine;
@@ -124,9 +126,6 @@ public partial class StepName
         s.textDisplayName = Ui.Text(machine, "TextName", "", 0, MachineArt.DisplayY - 36, 540, 90, 60, MachineArt.DisplayInk, bold: true);
         s.textDisplayName.MinFontSize = 30;
 
-        var paper = BuildReceipt(machine, s);
-        // First among the machine's children: the shell hides it until it prints.
-        paper.SetSiblingIndex(0);
         BuildColorButtons(machine, s);
 
         s.virtualCards = VirtualCardTray.Build(panel, machine.Require("Reader"), 0, promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT / 2);
@@ -134,10 +133,9 @@ public partial class StepName
     }
 
     /// <summary>The receipt: the new player with his colour and money, and the players registered before him.</summary>
-    protected static Node BuildReceipt(Node machine, StepName s)
+    protected static Node BuildReceipt(Node panel, StepName s)
     {
-        var paper = MachineArt.Paper(machine, "Paper", POS_PAPER_DOWN.X, POS_PAPER_DOWN.Y, PAPER_WIDTH, PAPER_HEIGHT).Node;
-        paper.Scale = new Vector2(PAPER_REST_SCALE);
+        var paper = MachineArt.Paper(panel, "Paper", 0, 0, PAPER_WIDTH, PAPER_HEIGHT).Node;
         s.paper = paper;
         s.tweenPaper = paper.AddComponent<TweenPosition>();
         s.tweenPaperScale = paper.AddComponent<TweenScale>();

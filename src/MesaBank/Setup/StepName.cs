@@ -109,6 +109,9 @@ public partial class StepName : Component
     protected float machineUpY;
     protected float machineDownY;
     protected float paperPrintedY;
+    /// <summary>Where the receipt waits inside the machine, in the panel's units, and its scale there.</summary>
+    protected Vector2 paperRest;
+    public float PaperRestScale { get; protected set; }
     private Routine? pendingRead;
 
     protected static ManagerAudio? Audio => ManagerAudio.Instance;
@@ -440,8 +443,9 @@ public partial class StepName : Component
         cardPosition.StartRead();
         WithdrawReceipt(() =>
         {
-            paper.Scale = new Vector2(PAPER_REST_SCALE);
-            paper.Position = Flat(POS_PAPER_DOWN);
+            // Hidden until the machine is back around it.
+            paper.SetActive(false);
+            PutPaperInMachine();
         });
         ReturnMachine();
     }
@@ -505,8 +509,23 @@ public partial class StepName : Component
         cardMachine.Position = new Vector2(0, machineUpY);
 
         var (paperY, buttonsY) = ReceiptLayout(h);
-        paperPrintedY = (paperY - POS_Y_MACHINE - machineDownY) / s;
+        paperPrintedY = paperY - POS_Y_MACHINE;
+        PlacePaperRest(s);
         buttons.Position = new Vector2(0, buttonsY - POS_Y_MACHINE);
+    }
+
+    /// <summary>The receipt's resting place follows the machine's place and scale.</summary>
+    protected void PlacePaperRest(float machineScale)
+    {
+        paperRest = new Vector2(0, machineUpY) + Flat(POS_PAPER_DOWN) * machineScale;
+        PaperRestScale = PAPER_REST_SCALE * machineScale;
+        PutPaperInMachine();
+    }
+
+    protected void PutPaperInMachine()
+    {
+        paper.Position = paperRest;
+        paper.Scale = new Vector2(PaperRestScale);
     }
 
     /// <summary>Centre of the machine's message area on the display.</summary>
@@ -526,11 +545,10 @@ public partial class StepName : Component
     protected virtual void PrintReceipt()
     {
         HideMachineMessages();
-        float s = RECEIPT_WIDTH / (PAPER_WIDTH * MACHINE_SCALE);
         var m = cardMachine.Position;
         Replay(tweenCardMachine).Configure(TweenType.EaseOut, new Vector3(0, m.Y, 0), new Vector3(0, machineDownY, 0), 1f, false, null);
         tweenCardMachine.Play(0);
-        PrintPaper(new Vector3(0, paperPrintedY, 0), s);
+        PrintPaper(new Vector3(0, paperPrintedY, 0), RECEIPT_WIDTH / PAPER_WIDTH);
     }
 
     protected void HideMachineMessages()
@@ -543,7 +561,8 @@ public partial class StepName : Component
 
     protected void PrintPaper(Vector3 printedAt, float scale)
     {
-        Replay(tweenPaper).Configure(TweenType.None, POS_PAPER_DOWN, printedAt, 1.5f, false, null);
+        paper.SetActive(true);
+        Replay(tweenPaper).Configure(TweenType.None, new Vector3(paperRest, 0), printedAt, 1.5f, false, null);
         tweenPaper.Play(0);
         var ps = paper.Scale;
         Replay(tweenPaperScale).Configure(TweenType.EaseOut, new Vector3(ps.X, ps.Y, 1), new Vector3(scale, scale, scale), 1f, false, null);
@@ -552,8 +571,8 @@ public partial class StepName : Component
         tweenButtons.Play(1.5f);
     }
 
-    /// <summary>How far the receipt flies up when it goes away, in the machine's units.</summary>
-    protected virtual float ReceiptLift => 1500;
+    /// <summary>How far the receipt flies up when it goes away: 1500 in the machine's units.</summary>
+    protected virtual float ReceiptLift => 1500 * MACHINE_SCALE;
 
     /// <summary>The buttons shrink and the receipt flies up; <paramref name="arrived"/> runs when it is gone.</summary>
     protected void WithdrawReceipt(Action arrived)
@@ -572,9 +591,15 @@ public partial class StepName : Component
     {
         Loop.Tweens.Move(stepMachine, new Vector2(0, POS_Y_MACHINE), SLIDE_SECONDS, Ease.QuadOut);
         var m = cardMachine.Position;
-        Replay(tweenCardMachine).Configure(TweenType.EaseOut, new Vector3(m, 0), new Vector3(0, machineUpY, 0), 1f, false, null);
+        Replay(tweenCardMachine).Configure(TweenType.EaseOut, new Vector3(m, 0), new Vector3(0, machineUpY, 0), 1f, false, MachineBack);
         tweenCardMachine.Play(0);
         ShowMachineMessages();
+    }
+
+    /// <summary>The machine is up again with the receipt inside, ready to print.</summary>
+    protected void MachineBack()
+    {
+        if (!IsPrinted) paper.SetActive(true);
     }
 
     protected void ShowMachineMessages()

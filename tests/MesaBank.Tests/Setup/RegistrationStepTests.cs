@@ -170,7 +170,10 @@ public class RegistrationStepTests
         d.Seconds(1.1f);
         Assert.False(p.IsPrinted);
         Assert.Equal(Vector2.Zero, p.buttons.Scale);
-        Assert.Equal(new Vector2(StepName.PAPER_REST_SCALE), p.paper.Scale);
+        Assert.Equal(new Vector2(p.PaperRestScale), p.paper.Scale);
+        // Back inside the machine, hidden by it.
+        Assert.True(p.paper.ActiveSelf);
+        Assert.True(app.Loop.ScreenRect(p.cardMachine).Contains(app.Loop.ScreenRect(p.paper).Center));
         Assert.True(p.cardPosition.isEnableCardReader);
         Assert.True(p.stepMachine1.ActiveSelf);
         Assert.Empty(MyUtil.players);
