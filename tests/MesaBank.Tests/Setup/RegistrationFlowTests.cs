@@ -221,6 +221,16 @@ public class RegistrationFlowTests
     }
 
     [Fact]
+    public void A_registered_player_of_a_colour_no_player_can_have_is_reported_when_the_next_popup_opens()
+    {
+        using var app = Open(false);
+        MyUtil.players.Add(new Player(1, "Rosa", 10, MyUtil.COLOR_PIN_PINK, MyUtil.COLOR_PIN_PINK, ColorPinType.Pink));
+        Screen.NextPlayer();
+        app.Drive.Frames(2);
+        Assert.Equal("!!! ERRO !!! PopupNewPlayer - Cor do jogador inexistente: Pink", app.Loop.LastError);
+    }
+
+    [Fact]
     public void An_unknown_step_is_reported()
     {
         using var app = Open(true);
