@@ -10,8 +10,8 @@ public sealed partial class ConfigAuction
     /// <summary>Centres of the six player buttons: three down each long side of the display.</summary>
     public static readonly Vector2[] POINT_POSITIONS =
     {
-        new(-250, 255), new(-250, 0), new(-250, -255),
-        new(250, 255), new(250, 0), new(250, -255),
+        new(-246, 255), new(-246, 0), new(-246, -255),
+        new(246, 255), new(246, 0), new(246, -255),
     };
     public static readonly Vector2 POINT_SIZE = new(200, 210);
 

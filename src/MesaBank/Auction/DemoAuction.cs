@@ -80,8 +80,8 @@ public sealed class DemoAuction : Component
         {
             CloseInstruction();
             yield return null;
-            if (k == 2 && Reached("choice")) yield break;
             c.ManageClickOnPoint(buttons[k]);
+            if (k == 2 && Reached("choice")) yield break;
             c.OnClickNext3();
             yield return null;
         }

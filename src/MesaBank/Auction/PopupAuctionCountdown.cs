@@ -47,7 +47,7 @@ public sealed class PopupAuctionCountdown : Component
         var root = new Node("PopupAuctionCountdown") { Size = new Vector2(GameLoop.ReferenceWidth, h) };
         var c = root.AddComponent<PopupAuctionCountdown>();
         var disc = root.CreateChild("Disc", 0, 0, 250, 250);
-        disc.AddComponent(new Image { Shape = ImageShape.Circle, Color = Theme.TableDark.WithAlpha(0.94f), OutlineColor = Theme.Gold, OutlineWidth = 8, Shadow = 10 });
+        disc.AddComponent(new Image { Shape = ImageShape.Circle, Color = Theme.TableDark, OutlineColor = Theme.Gold, OutlineWidth = 8, Shadow = 10 });
         c.disc = disc;
         c.number1 = Ui.Text(disc, "Number1", "3", 0, 6, 220, 200, 160, Theme.Gold, bold: true);
         return root;

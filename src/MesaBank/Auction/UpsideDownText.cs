@@ -19,7 +19,7 @@ public sealed class UpsideDownText : Component
     public override bool Draws => true;
 
     private const float CapHeight = 0.72f;
-    private const float Stroke = 0.15f;
+    private const float Stroke = 0.17f;
     private const float Gap = 0.16f;
 
     public override void Draw(DrawContext ctx)
