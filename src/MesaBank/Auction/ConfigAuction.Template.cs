@@ -85,7 +85,7 @@ public sealed partial class ConfigAuction
             b.OnClick(handlers[i]);
             n.CreateChild("Finger", 0, 22, 120, 120).AddComponent(new Image { Fill = false, PictureName = AuctionArt.Finger, Color = Color4.White.Fade(0.8f) });
             var name = Ui.Text(n, "Name", "LIVRE", 0, -70, 184, 48, 30, Color4.White, bold: true);
-            var x = n.CreateChild("X", 0, 0, 160, 160);
+            var x = n.CreateChild("X", 0, 22, 140, 140);
             x.AddComponent(new Image { Fill = false, PictureName = AuctionArt.Cross });
             x.SetActive(false);
             c.buttonList.Add(b);

@@ -13,7 +13,7 @@ namespace MesaBank.Auction;
 public sealed class DemoAuction : Component
 {
     /// <summary>In the order the auction reaches them.</summary>
-    public static readonly string[] Stages = { "amount", "board", "choose", "choice", "place", "warning", "countdown", "running", "result", "machine" };
+    public static readonly string[] Stages = { "amount", "board", "choose", "choice", "place", "warning", "countdown", "running", "timeout", "result", "machine" };
 
     public static string? stage;
 
@@ -94,6 +94,14 @@ public sealed class DemoAuction : Component
         if (Reached("countdown")) yield break;
         yield return new WaitSeconds(2.6f + 3.2f);
         if (Reached("running")) yield break;
+        if (stage == "timeout")
+        {
+            // Straight to the floor price: the next step of the falling price times the deed out.
+            c.place!.price = c.originalPrice;
+            yield return new WaitSeconds(0.6f);
+            Reached("timeout");
+            yield break;
+        }
         c.ManageClickOnPoint(0);
         yield return null;
         if (Reached("result")) yield break;
