@@ -65,10 +65,17 @@ public sealed class Driver(IFrameDriver host)
         return all.Count == 0 ? null : Topmost(all).GetComponent<Label>();
     }
 
-    private static bool IsShownLabel(Node n, string text)
+    private bool IsShownLabel(Node n, string text)
     {
         var l = n.GetComponent<Label>();
-        return l != null && l.IsActive && n.WorldAlpha > 0.01f && l.PlainText.Trim() == text.Trim();
+        return l != null && l.IsActive && n.WorldAlpha > 0.01f && OnDisplay(n) && l.PlainText.Trim() == text.Trim();
+    }
+
+    /// <summary>Whether any of the node's rectangle lies on the display (panels slid aside do not count).</summary>
+    public bool OnDisplay(Node n)
+    {
+        var r = Loop.ScreenRect(n);
+        return r.Right > 0 && r.X < GameLoop.ReferenceWidth && r.Bottom > 0 && r.Y < Loop.ReferenceHeight;
     }
 
     private Node Topmost(List<Node> nodes)
@@ -102,7 +109,7 @@ public sealed class Driver(IFrameDriver host)
         var labels = new List<Label>();
         Loop.SceneRoot.GetComponentsInChildren(false, labels);
         Loop.PersistentRoot.GetComponentsInChildren(false, labels);
-        return labels.Where(l => l.IsActive && l.Node.WorldAlpha > 0.01f && l.Text.Length > 0).Select(l => l.PlainText).ToList();
+        return labels.Where(l => l.IsActive && l.Node.WorldAlpha > 0.01f && l.Text.Length > 0 && OnDisplay(l.Node)).Select(l => l.PlainText).ToList();
     }
 
     // ---- acting ----

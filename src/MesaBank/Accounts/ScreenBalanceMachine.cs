@@ -55,33 +55,12 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
 
     private static void BuildColorButtons(Node body, ScreenBalanceMachine m)
     {
-        var group = body.CreateChild("Colors", 0, MachineArt.ReaderY, MachineArt.ReaderSize.X, MachineArt.ReaderSize.Y);
+        // Purple and grey keep the names their buttons always had on this machine.
+        var (group, b) = MachineArt.BuildColorButtons(body, c => () => m.OnReadCard(c),
+            c => c switch { ColorPinType.Purple => "White", ColorPinType.Grey => "Black", _ => c.ToString() });
         m.playerColorsWithoutCards = group;
-        // Covers the contactless mark, which does not apply without cards.
-        group.AddComponent(new Image { Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30 });
-        Ui.Text(group, "Hint", "TOQUE NA SUA COR", 0, 140, 500, 50, 32, Theme.Gold, bold: true);
-        (ColorPinType c, string n, Action a)[] colors =
-        {
-            (ColorPinType.Yellow, "Yellow", m.OnClickPointYellow), (ColorPinType.Blue, "Blue", m.OnClickPointBlue),
-            (ColorPinType.Green, "Green", m.OnClickPointGreen), (ColorPinType.Red, "Red", m.OnClickPointRed),
-            (ColorPinType.Purple, "White", m.OnClickPointPurple), (ColorPinType.Grey, "Black", m.OnClickPointGrey),
-        };
-        for (int i = 0; i < colors.Length; i++)
-        {
-            var (c, n, a) = colors[i];
-            var node = group.CreateChild("PlayerColor" + n, -180 + i % 3 * 180, 30 - i / 3 * 168, 140, 140);
-            node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
-            node.AddComponent(new Button()).OnClick(a);
-            switch (c)
-            {
-                case ColorPinType.Yellow: m.playerColorYellow = node; break;
-                case ColorPinType.Blue: m.playerColorBlue = node; break;
-                case ColorPinType.Green: m.playerColorGreen = node; break;
-                case ColorPinType.Red: m.playerColorRed = node; break;
-                case ColorPinType.Purple: m.playerColorWhite = node; break;
-                default: m.playerColorBlack = node; break;
-            }
-        }
+        (m.playerColorYellow, m.playerColorBlue, m.playerColorGreen) = (b[ColorPinType.Yellow], b[ColorPinType.Blue], b[ColorPinType.Green]);
+        (m.playerColorRed, m.playerColorWhite, m.playerColorBlack) = (b[ColorPinType.Red], b[ColorPinType.Purple], b[ColorPinType.Grey]);
     }
 
     public override void Start()
@@ -105,25 +84,12 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
             foreach (var b in new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack })
                 b.SetActive(false);
             foreach (var p in MyUtil.players) ColorButton(p.pinColorEnum).SetActive(true);
-            ArrangeColors();
+            MachineArt.CloseUp(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
         }
         virtualCards?.SetActive(MyUtil.playWithCards);
         float s = ManagerScene.Instance?.machineScale ?? 0.7f;
         machineTransform.Scale = new Vector2(s, s);
         machineTransform.Y = s * 185.71429f - 480;
-    }
-
-    /// <summary>The shown colours close up in centred rows of three, in their fixed order, so no gaps are left.</summary>
-    private void ArrangeColors()
-    {
-        var shown = new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack }
-            .Where(b => b.ActiveSelf).ToList();
-        int rows = (shown.Count + 2) / 3;
-        for (int i = 0; i < shown.Count; i++)
-        {
-            int row = i / 3, inRow = Math.Min(3, shown.Count - row * 3);
-            shown[i].Position = new Vector2((i % 3 - (inRow - 1) / 2f) * 180, -30 + (rows - 1) * 84 - row * 168);
-        }
     }
 
     private Node ColorButton(ColorPinType c) => c switch

@@ -175,33 +175,10 @@ public partial class StepName
     /// <summary>The six colour buttons over the reader, for a group without cards.</summary>
     protected static void BuildColorButtons(Node machine, StepName s)
     {
-        var group = machine.CreateChild("Colors", 0, MachineArt.ReaderY, MachineArt.ReaderSize.X, MachineArt.ReaderSize.Y);
+        var (group, b) = MachineArt.BuildColorButtons(machine, c => () => s.OnReadCard(c));
         s.playerColorsWithoutCards = group;
-        // Covers the contactless mark, which does not apply without cards.
-        group.SetSiblingIndex(machine.Require("Reader").SiblingIndex + 1);
-        group.AddComponent(new Image { Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30 });
-        Ui.Text(group, "Hint", "TOQUE NA SUA COR", 0, 140, 500, 50, 32, Theme.Gold, bold: true);
-        (ColorPinType c, Action a)[] colors =
-        {
-            (ColorPinType.Yellow, s.OnClickPointYellow), (ColorPinType.Blue, s.OnClickPointBlue), (ColorPinType.Green, s.OnClickPointGreen),
-            (ColorPinType.Red, s.OnClickPointRed), (ColorPinType.Purple, s.OnClickPointPurple), (ColorPinType.Grey, s.OnClickPointGrey),
-        };
-        for (int i = 0; i < colors.Length; i++)
-        {
-            var (c, a) = colors[i];
-            var node = group.CreateChild("PlayerColor" + c, 0, 0, COLOR_BUTTON, COLOR_BUTTON);
-            node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
-            node.AddComponent(new Button()).OnClick(a);
-            switch (c)
-            {
-                case ColorPinType.Yellow: s.buttonCircleYellow = node; break;
-                case ColorPinType.Blue: s.buttonCircleBlue = node; break;
-                case ColorPinType.Green: s.buttonCircleGreen = node; break;
-                case ColorPinType.Red: s.buttonCircleRed = node; break;
-                case ColorPinType.Purple: s.buttonCirclePurple = node; break;
-                default: s.buttonCircleGrey = node; break;
-            }
-        }
+        (s.buttonCircleYellow, s.buttonCircleBlue, s.buttonCircleGreen) = (b[ColorPinType.Yellow], b[ColorPinType.Blue], b[ColorPinType.Green]);
+        (s.buttonCircleRed, s.buttonCirclePurple, s.buttonCircleGrey) = (b[ColorPinType.Red], b[ColorPinType.Purple], b[ColorPinType.Grey]);
     }
 
     /// <summary>Redo and register another on the first row, start the match below; hidden (scale 0) until printed.</summary>

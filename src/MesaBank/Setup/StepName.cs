@@ -3,6 +3,7 @@ using MesaBank.Animation;
 using MesaBank.CardReader;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Terminal;
 using MesaBank.Services;
 
 namespace MesaBank.Setup;
@@ -147,7 +148,7 @@ public partial class StepName : Component
                 ?? throw new ErroException("PopupNewPlayer", "Cor do jogador inexistente: " + p.pinColorEnum);
             button.SetActive(false);
         }
-        ArrangeColorButtons();
+        MachineArt.CloseUp(Enum.GetValues<ColorPinType>().Take(6).Select(c => ColorButton(c)!));
         ShowRegisteredSoFar();
         if (!cards)
         {
@@ -180,20 +181,6 @@ public partial class StepName : Component
             chip.Position = new Vector2((i % 3 - (inRow - 1) / 2f) * 216, -row * 70);
             chip.Require("Color").RequireComponent<Image>().Color = players[i].pinColor;
             chip.Require("Name").RequireComponent<Label>().Text = players[i].name;
-        }
-    }
-
-    /// <summary>The colours still free, in rows of three, the last row centred, so no gap shows where a taken one was.</summary>
-    private void ArrangeColorButtons()
-    {
-        var shown = Enum.GetValues<ColorPinType>().Take(6).Select(ColorButton).Where(b => b!.ActiveSelf).ToList();
-        const float dx = 172, rowY = 36, dy = 144;
-        int rows = (shown.Count + 2) / 3;
-        for (int i = 0; i < shown.Count; i++)
-        {
-            int row = i / 3, inRow = Math.Min(3, shown.Count - row * 3);
-            float y = rows == 1 ? rowY - dy / 2 : rowY - row * dy;
-            shown[i]!.Position = new Vector2((i % 3 - (inRow - 1) / 2f) * dx, y);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Widgets;
 
@@ -56,6 +57,45 @@ public static class MachineArt
                 .AddComponent(new Image { Color = color, CornerRadius = 14, Shadow = 4 });
         }
         return body;
+    }
+
+    /// <summary>Size of a colour button over the reader, for a group without cards.</summary>
+    public const float ColorButtonSize = 130;
+
+    /// <summary>
+    /// The six colour buttons over the reader, for a group without cards, in a group named "Colors" that covers
+    /// the contactless mark; each button is named "PlayerColor" + the given name of its colour.
+    /// </summary>
+    public static (Node group, Dictionary<ColorPinType, Node> buttons) BuildColorButtons(Node body, Func<ColorPinType, Action> onClick, Func<ColorPinType, string>? name = null)
+    {
+        var group = body.CreateChild("Colors", 0, ReaderY, ReaderSize.X, ReaderSize.Y);
+        group.SetSiblingIndex(body.Require("Reader").SiblingIndex + 1);
+        group.AddComponent(new Image { Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30 });
+        Ui.Text(group, "Hint", "TOQUE NA SUA COR", 0, 146, 500, 50, 32, Theme.Gold, bold: true);
+        var buttons = new Dictionary<ColorPinType, Node>();
+        for (int i = 0; i < 6; i++)
+        {
+            var c = (ColorPinType)i;
+            var node = group.CreateChild("PlayerColor" + (name?.Invoke(c) ?? c.ToString()), 0, 0, ColorButtonSize, ColorButtonSize);
+            node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
+            node.AddComponent(new Button()).OnClick(onClick(c));
+            buttons[c] = node;
+        }
+        CloseUp(buttons.Values);
+        return (group, buttons);
+    }
+
+    /// <summary>The shown colour buttons close up in centred rows of three, in their fixed order, inside the reader area.</summary>
+    public static void CloseUp(IEnumerable<Node> buttons)
+    {
+        const float dx = 172, dy = 146, middle = -34;
+        var shown = buttons.Where(b => b.ActiveSelf).ToList();
+        int rows = (shown.Count + 2) / 3;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            int row = i / 3, inRow = Math.Min(3, shown.Count - row * 3);
+            shown[i].Position = new Vector2((i % 3 - (inRow - 1) / 2f) * dx, middle + (rows - 1) * dy / 2 - row * dy);
+        }
     }
 
     /// <summary>The contactless mark of the reader area: a card outline with three waves.</summary>

@@ -127,33 +127,9 @@ public sealed partial class ScreenMachine
 
     private static void BuildColorButtons(Node body, ScreenMachine m)
     {
-        var group = body.CreateChild("Colors", 0, MachineArt.ReaderY, MachineArt.ReaderSize.X, MachineArt.ReaderSize.Y);
+        var (group, b) = MachineArt.BuildColorButtons(body, c => () => m.OnReadCard(c));
         m.playerColorsWithoutCards = group;
-        Ui.Text(group, "Hint", "TOQUE NA SUA COR", 0, 140, 500, 50, 32, Theme.Gold, bold: true);
-        // Covers the contactless mark, which does not apply without cards.
-        group.SetSiblingIndex(body.Require("Reader").SiblingIndex + 1);
-        group.AddComponent(new Image { Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30 });
-        (ColorPinType c, string n, Action a)[] colors =
-        {
-            (ColorPinType.Yellow, "Yellow", m.OnClickPointYellow), (ColorPinType.Blue, "Blue", m.OnClickPointBlue),
-            (ColorPinType.Green, "Green", m.OnClickPointGreen), (ColorPinType.Red, "Red", m.OnClickPointRed),
-            (ColorPinType.Purple, "Purple", m.OnClickPointPurple), (ColorPinType.Grey, "Grey", m.OnClickPointGrey),
-        };
-        for (int i = 0; i < colors.Length; i++)
-        {
-            var (c, n, a) = colors[i];
-            var node = group.CreateChild("PlayerColor" + n, -180 + i % 3 * 180, 30 - i / 3 * 168, 140, 140);
-            node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
-            node.AddComponent(new Button()).OnClick(a);
-            switch (c)
-            {
-                case ColorPinType.Yellow: m.playerColorYellow = node; break;
-                case ColorPinType.Blue: m.playerColorBlue = node; break;
-                case ColorPinType.Green: m.playerColorGreen = node; break;
-                case ColorPinType.Red: m.playerColorRed = node; break;
-                case ColorPinType.Purple: m.playerColorPurple = node; break;
-                default: m.playerColorGrey = node; break;
-            }
-        }
+        (m.playerColorYellow, m.playerColorBlue, m.playerColorGreen) = (b[ColorPinType.Yellow], b[ColorPinType.Blue], b[ColorPinType.Green]);
+        (m.playerColorRed, m.playerColorPurple, m.playerColorGrey) = (b[ColorPinType.Red], b[ColorPinType.Purple], b[ColorPinType.Grey]);
     }
 }

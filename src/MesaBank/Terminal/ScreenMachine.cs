@@ -179,6 +179,7 @@ public sealed partial class ScreenMachine : Component
             if (player2 != null && p.pinColorEnum == player2.pinColorEnum) continue;
             ColorButton(p.pinColorEnum).SetActive(true);
         }
+        MachineArt.CloseUp(ColorButtons());
     }
 
     private IEnumerable<Node> ColorButtons() => new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorPurple, playerColorGrey };

@@ -137,7 +137,7 @@ public class MortgageFlowTests
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 500000));
         g.Drive.Tap("HIPOTECAR");
-        g.Drive.Frame();
+        g.Settle();
         var panel = g.View<ScreenMortgage>(2);
         Assert.Empty(panel.strips);
         Assert.False(panel.textMessage.Node.ActiveSelf);
@@ -150,7 +150,8 @@ public class MortgageFlowTests
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 500000));
         g.Drive.Tap("HIPOTECAR");
-        // Still sliding: the button waits.
+        // Still sliding, already in view: the button waits.
+        g.Drive.Frames(20);
         g.Drive.Tap("HIPOTECAR UM TÍTULO");
         Assert.Equal(2, g.G.step);
         g.Settle();
