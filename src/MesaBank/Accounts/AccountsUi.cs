@@ -36,12 +36,9 @@ public static class AccountsUi
     }
 
     /// <summary>A scroll view whose content receives rows at −<see cref="ROW_STEP"/>·k from its top.</summary>
-    public static ScrollView List(Node parent, string name, float x, float top, float bottom, float width = 680)
-    {
-        var n = parent.CreateChild(name, x, (top + bottom) / 2, width, top - bottom);
-        n.CreateChild("Content");
-        return n.AddComponent(new ScrollView());
-    }
+    /// <summary>A list that scrolls by drag, with fling and bounds correction, and by the wheel.</summary>
+    public static Scroll List(Node parent, string name, float x, float top, float bottom, float width = 680) =>
+        Scroll.Build(parent, name, x, (top + bottom) / 2, width, top - bottom);
 
     /// <summary>Content height for rows placed up to index <paramref name="lastIndex"/>, with a margin below the last.</summary>
     public static float ContentFor(int lastIndex) => lastIndex < 0 ? 0 : (lastIndex + 1) * ROW_STEP + 12;

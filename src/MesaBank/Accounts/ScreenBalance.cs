@@ -22,7 +22,7 @@ public sealed class ScreenBalance : Component, IStatementView
     /// <summary>The light band behind each row, shown only under a row that holds a line.</summary>
     public readonly List<Node> transactionRows = new();
     public Node contentGameObj = null!;
-    public ScrollView scrollableArea = null!;
+    public Scroll scrollableArea = null!;
     public Label textTitle = null!;
     public Label textStatus = null!;
     /// <summary>Shown instead of the list when the player has no mortgaged deed.</summary>

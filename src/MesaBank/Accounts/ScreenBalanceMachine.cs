@@ -35,6 +35,8 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         float h = AccountsUi.ScreenHeight;
         var root = AccountsUi.PanelRoot("ScreenBalanceMachine");
         var m = root.AddComponent<ScreenBalanceMachine>();
+        // The logo leaves while this machine is in view.
+        root.CreateChild("MachineChecker", 0, h / 2).AddComponent<MachineChecker>();
         m.cardPosition = root.AddComponent<CardPosition>();
 
         var prompt = Ui.Panel(root, "Prompt", 0, h / 2 - 198, 660, 156, Theme.Card, 28, 8).Node;

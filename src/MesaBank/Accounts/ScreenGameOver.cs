@@ -16,7 +16,7 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     private const float ROW_STEP = PlayerFinalBalance.HEIGHT + 14;
 
     public readonly List<PlayerFinalBalance> playerFinalBalance = new();
-    public ScrollView scrollableArea = null!;
+    public Scroll scrollableArea = null!;
     public Node buttonFinish = null!;
 
     public static Node Build()

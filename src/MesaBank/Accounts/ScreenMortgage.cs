@@ -14,7 +14,7 @@ namespace MesaBank.Accounts;
 public sealed class ScreenMortgage : Component
 {
     public Node contentGameObj = null!;
-    public ScrollView scrollableArea = null!;
+    public Scroll scrollableArea = null!;
     public Label textMessage = null!;
     public Label textLoading = null!;
     /// <summary>Says the list is empty, so the panel never looks unfinished.</summary>

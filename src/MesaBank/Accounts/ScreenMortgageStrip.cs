@@ -16,7 +16,7 @@ public sealed class ScreenMortgageStrip : Component
     public const int FILTER_ALL = 9;
 
     public Node contentGameObj = null!;
-    public ScrollView scrollableArea = null!;
+    public Scroll scrollableArea = null!;
     public readonly List<Strip> strips = new();
     /// <summary>One check mark per filter button: the nine groups, then "all".</summary>
     public readonly List<Node> checks = new();

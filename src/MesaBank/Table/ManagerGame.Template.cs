@@ -13,7 +13,10 @@ public sealed partial class ManagerGame
         float h = canvas.Height;
         var game = root.CreateChild("ManagerGame").AddComponent<ManagerGame>();
 
-        GameLogo.Build(canvas, h / 2 - 64);
+        // The logo and the corner buttons are pinned to the visible area, whatever the display's height.
+        var top = canvas.CreateChild("AnchorTop");
+        top.AddComponent(new Anchor { anchorType = AnchorType.TopCenter });
+        GameLogo.Build(top, -64);
 
         var strip = canvas.CreateChild("TweenMain", 0, 0, GameLoop.ReferenceWidth, h);
         game.tweenMain = strip;
@@ -30,10 +33,14 @@ public sealed partial class ManagerGame
         }
         BuildMenu(strip, game, h);
 
-        var back = CornerButton(canvas, "ButtonBack", GameIcons.Back, -GameLoop.ReferenceWidth / 2 + 64, h / 2 - 64, game.OnClickBack);
+        var topLeft = canvas.CreateChild("AnchorTopLeft");
+        topLeft.AddComponent(new Anchor { anchorType = AnchorType.TopLeft });
+        var back = CornerButton(topLeft, "ButtonBack", GameIcons.Back, 64, -64, game.OnClickBack);
         back.Tag = "ButtonBack";
         game.buttonBack = back;
-        var settings = CornerButton(canvas, "ButtonSettings", GameIcons.Gear, GameLoop.ReferenceWidth / 2 - 64, h / 2 - 64, game.OnClickSettings);
+        var topRight = canvas.CreateChild("AnchorTopRight");
+        topRight.AddComponent(new Anchor { anchorType = AnchorType.TopRight });
+        var settings = CornerButton(topRight, "ButtonSettings", GameIcons.Gear, -64, -64, game.OnClickSettings);
         settings.Tag = "ButtonSettings";
 
         game.popupStart = BuildStartPopup(popups, game);

@@ -75,7 +75,7 @@ public class LayoutFitTests
     private static bool IsScrolled(Node n)
     {
         for (var p = n.Parent; p != null; p = p.Parent)
-            if (p.GetComponent<ScrollView>() != null) return true;
+            if (p.GetComponent<ScrollView>() != null || p.GetComponent<MesaBank.Widgets.Scroll>() != null) return true;
         return false;
     }
 }
