@@ -30,13 +30,26 @@ public sealed partial class ConfigAuction
         // The auction view rises off the top while the machine comes up from below it.
         c.T_POS_X_POPUP_FINGER_POINTS_MACHINE = canvas.CreateChild("T_POS_X_POPUP_FINGER_POINTS_MACHINE", -1440, h);
 
-        BuildAmounts(strip.CreateChild("StepAmount", 0, 0, GameLoop.ReferenceWidth, h), c);
-        BuildBoard(strip.CreateChild("StepBoard", 720, 0, GameLoop.ReferenceWidth, h), c);
+        BuildAmounts(Content(strip.CreateChild("StepAmount", 0, 0, GameLoop.ReferenceWidth, h)), c);
+        BuildBoard(Content(strip.CreateChild("StepBoard", 720, 0, GameLoop.ReferenceWidth, h)), c);
         BuildFingerPoints(strip.CreateChild("StepFingerPoints", 1440, 0, GameLoop.ReferenceWidth, h), c, h);
 
         var (back, _) = SetupUi.TopBar(canvas, "LEILÃO", c.OnClickBack, c.OnClickSettings);
         c.buttonBack = back!.Node;
         c.textTitle = canvas.Require("Title").RequireComponent<Label>();
+    }
+
+    /// <summary>
+    /// The layouts are made for a 9:16 display; on a squatter one (a tablet) they shrink as a whole so
+    /// that nothing overlaps.
+    /// </summary>
+    private static Node Content(Node panel)
+    {
+        float h = GameLoop.Current?.ReferenceHeight ?? 1280;
+        var content = panel.CreateChild("Content", 0, 0, GameLoop.ReferenceWidth, 1280);
+        float k = MathF.Min(1f, h / 1280f);
+        content.Scale = new Vector2(k, k);
+        return content;
     }
 
     private static void BuildAmounts(Node panel, ConfigAuction c)
@@ -70,7 +83,9 @@ public sealed partial class ConfigAuction
     private static void BuildFingerPoints(Node panel, ConfigAuction c, float h)
     {
         // Chosen in step 3 and held in step 4: the buttons belong to both views.
-        var choose = panel.CreateChild("Step3a", 0, 0, GameLoop.ReferenceWidth, h);
+        var buttons = Content(panel);
+        var choose = buttons.CreateChild("Step3a", 0, 0, GameLoop.ReferenceWidth, 1280);
+        // The auction view keeps the display's size: the card machine comes in inside it, at its own scale.
         var auction = panel.CreateChild("Step3b", 0, 0, GameLoop.ReferenceWidth, h);
         c.step3a = choose;
         c.step3b = auction;
@@ -79,7 +94,7 @@ public sealed partial class ConfigAuction
         for (int i = 0; i < 6; i++)
         {
             var at = POINT_POSITIONS[i];
-            var n = panel.CreateChild("ButtonPoint" + (i + 1), at.X, at.Y, POINT_SIZE.X, POINT_SIZE.Y);
+            var n = buttons.CreateChild("ButtonPoint" + (i + 1), at.X, at.Y, POINT_SIZE.X, POINT_SIZE.Y);
             var sprite = n.AddComponent(new Image { Color = COLOR_FINGER_POINT_DEFAULT, CornerRadius = 34, Shadow = 10, OutlineColor = Color4.White.Fade(0.85f), OutlineWidth = 5 });
             var b = n.AddComponent(new Button { FireOnPress = true });
             b.OnClick(handlers[i]);
@@ -113,8 +128,10 @@ public sealed partial class ConfigAuction
         BuildAuctionView(auction, c, h);
     }
 
-    private static void BuildAuctionView(Node view, ConfigAuction c, float h)
+    private static void BuildAuctionView(Node auction, ConfigAuction c, float h)
     {
+        c.T_POS_POPUP_MACHINE = auction.CreateChild("T_POS_POPUP_MACHINE", 0, -h);
+        var view = Content(auction);
         c.textPrice2 = view.CreateChild("TextPrice2", 0, 450, 600, 150).AddComponent(new UpsideDownText { FontSize = 62, Color = Theme.Gold });
         c.textPrice1 = Ui.Text(view, "TextPrice1", TEXT_PRICE, 0, -450, 600, 150, 62, Theme.Gold, bold: true);
         c.textPrice1.MinFontSize = 60;
@@ -126,8 +143,6 @@ public sealed partial class ConfigAuction
         card.CreateChild("Rule", 0, -14, 210, 3).AddComponent(new Image { Color = Theme.CardLine });
         c.textPrintedPrice = Ui.Text(card, "TextPrintedPrice", "", 0, -82, 246, 96, 26, Theme.Ink);
         c.textLot = Ui.Text(card, "TextLot", "", 0, -188, 246, 40, 22, Theme.InkSoft, bold: true);
-
-        c.T_POS_POPUP_MACHINE = view.CreateChild("T_POS_POPUP_MACHINE", 0, -h);
     }
 
     /// <summary>Moves an arrow to and fro so that a free button catches the eye.</summary>
