@@ -47,6 +47,12 @@ public sealed class Driver(IFrameDriver host)
         {
             var byPath = Loop.SceneRoot.Find(pathOrText) ?? Loop.PersistentRoot.Find(pathOrText);
             if (byPath != null) return byPath;
+            // A path may also start at any node of that name: "PlayerFinalBalance2/ButtonPlus".
+            var parts = pathOrText.Split('/', 2);
+            var starts = new List<Node>();
+            Loop.SceneRoot.FindAll(n => n.Name == parts[0] && n.ActiveInHierarchy, starts);
+            foreach (var start in starts)
+                if (start.Find(parts[1]) is { } inside && inside.ActiveInHierarchy) return inside;
         }
         var found = new List<Node>();
         Loop.PersistentRoot.FindAll(n => n.Name == pathOrText && n.ActiveInHierarchy, found);
