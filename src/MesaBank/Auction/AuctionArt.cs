@@ -30,11 +30,12 @@ public static class AuctionArt
         float t = 4.2f * u;
         for (int k = 0; k < 5; k++)
         {
-            float rx = (10 + k * 9) * u, ry = (13 + k * 10.5f) * u;
-            float cut = 35 - k * 4;
-            Arc(r, new Vector2(c.X, c.Y + 4 * u), rx, ry, -90 + cut, 270 - cut, t, tint);
+            float rx = (9 + k * 9) * u, ry = (12 + k * 10.5f) * u;
+            // Each ridge breaks at its own place, as the lines of a real fingertip do.
+            float gapAt = 270 + (k % 2 == 0 ? -28 : 30) + k * 4, gap = 48 - k * 5;
+            Arc(r, new Vector2(c.X, c.Y + 4 * u), rx, ry, gapAt + gap / 2, gapAt + 360 - gap / 2, t, tint);
         }
-        r.FillCircle(new Vector2(c.X, c.Y + 4 * u), 3 * u, tint);
+        r.Line(new Vector2(c.X, c.Y - 5 * u), new Vector2(c.X, c.Y + 12 * u), t, tint);
     }
 
     /// <summary>An arc on the display (y down), from and to in degrees counter-clockwise as seen on the screen.</summary>
