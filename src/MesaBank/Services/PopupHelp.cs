@@ -13,6 +13,25 @@ public class PopupHelp : Component
     {
         textTitle.Text = title;
         if (!string.IsNullOrEmpty(message)) textMessage.Text = message;
+        FitToMessage();
+    }
+
+    private const float MaxMessageHeight = 540;
+
+    /// <summary>The card takes the height its text needs, so a short message does not float in an empty card.</summary>
+    private void FitToMessage()
+    {
+        var renderer = GameLoop.Current?.Renderer;
+        var card = textMessage.Node.Parent;
+        if (renderer == null || card == null) return;
+        float text = MathF.Min(MaxMessageHeight, textMessage.MeasureHeight(renderer, textMessage.Node.Width) + 12);
+        float height = 120 + 30 + text + 40 + Theme.ButtonHeight + 40;
+        card.Height = height;
+        textTitle.Node.Y = height / 2 - 70;
+        textMessage.Node.Height = text;
+        textMessage.Node.Y = height / 2 - 130 - text / 2;
+        var close = card.Find("ButtonClose");
+        if (close != null) close.Y = -height / 2 + 40 + Theme.ButtonHeight / 2;
     }
 
     public virtual void OnClickClose()
