@@ -29,10 +29,7 @@ public abstract class TouchFeedback : Component
     protected virtual void OnPress() { }
     protected virtual void OnHeld() { }
     protected virtual void OnRelease() { }
-    /// <summary>
-    /// A complete tap. With a Button it comes as one of the button's click handlers, in the order bound, so a
-    /// feedback added before the control's action is bound runs first.
-    /// </summary>
+    /// <summary>A complete tap. With a Button it comes just before the button's own handlers, whatever the order they were bound in.</summary>
     protected virtual void OnClick() { }
 
     public override void Awake() => BindButton();
@@ -44,10 +41,10 @@ public abstract class TouchFeedback : Component
         var button = Node.GetComponent<Button>();
         if (button == null || button == boundButton) return;
         boundButton = button;
-        button.OnClick(() =>
+        button.Clicking += () =>
         {
             if (IsActive) OnClick();
-        });
+        };
     }
 
     public override void OnPointerDown(PointerEvent e)
