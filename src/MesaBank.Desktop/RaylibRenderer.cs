@@ -7,8 +7,9 @@ namespace MesaBank.Desktop;
 /// <summary>Draws the reference display into the window's viewport, scaled and offset.</summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    // Fonts are rasterised large and filtered, so every size from 22 to 120 stays crisp.
-    private const int FontRasterSize = 96;
+    // Fonts are rasterised once at a size between the display's usual text sizes and filtered (mipmaps down,
+    // bilinear up), so every size stays smooth while both atlases fit in 1024 x 1024.
+    private const int FontRasterSize = 64;
     private readonly Font regular;
     private readonly Font bold;
     private readonly bool ownsFonts;
