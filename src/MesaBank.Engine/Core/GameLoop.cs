@@ -254,13 +254,13 @@ public sealed class GameLoop
     private static void CollectActive(Node n, List<Component> into)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
-        foreach (var c in n.Components)
+        foreach (var c in n.ComponentList)
         {
             if (!c.Enabled || c.IsDestroyed) continue;
             c.hasUpdate = c.HasUpdate;
             if (!c.started || c.hasUpdate) into.Add(c);
         }
-        var ch = n.Children;
+        var ch = n.ChildList;
         for (int i = 0; i < ch.Count; i++) CollectActive(ch[i], into);
     }
 
@@ -462,7 +462,7 @@ public sealed class GameLoop
         var scale = parentScale * n.Scale;
         float alpha = parentAlpha * n.Alpha;
         if (alpha <= 0.001f) return;
-        var comps = n.Components;
+        var comps = n.ComponentList;
         var center = new Vector2(pos.X + ReferenceWidth / 2, ReferenceHeight / 2 - pos.Y);
         var rect = RectF.FromCenter(center, new Vector2(n.Size.X * MathF.Abs(scale.X), n.Size.Y * MathF.Abs(scale.Y)));
         var ctx = drawContext;
@@ -473,7 +473,7 @@ public sealed class GameLoop
             Set(ctx, n, rect, center, scale, alpha);
             try { c.Draw(ctx); } catch (Exception ex) { ReportFailure(ex, c); }
         }
-        var ch = n.Children;
+        var ch = n.ChildList;
         if (ch.Count > 0)
         {
             if (n.ClipChildren) Renderer.PushClip(rect);

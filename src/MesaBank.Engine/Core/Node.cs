@@ -10,6 +10,10 @@ public sealed class Node
 {
     private readonly List<Node> children = new();
     private readonly List<Component> components = new();
+
+    // The frame walks these directly: no interface calls in the hot loops.
+    internal List<Node> ChildList => children;
+    internal List<Component> ComponentList => components;
     private bool activeSelf = true;
 
     public Node(string name = "Node") { Name = name; }
