@@ -9,8 +9,21 @@ namespace MesaBank.Core;
 /// </summary>
 public static class ColorText
 {
-    public static string Write(Color4 c) =>
-        string.Create(CultureInfo.InvariantCulture, $"{c.R}#{c.G}#{c.B}#{c.A}");
+    // A match holds a dozen colours and a save writes each one twice a statement line: the texts are made once.
+    private static readonly Dictionary<Color4, string> written = new();
+    private const int MaxWritten = 256;
+
+    public static string Write(Color4 c)
+    {
+        lock (written)
+        {
+            if (written.TryGetValue(c, out var text)) return text;
+            if (written.Count >= MaxWritten) written.Clear();
+            text = string.Create(CultureInfo.InvariantCulture, $"{c.R}#{c.G}#{c.B}#{c.A}");
+            written[c] = text;
+            return text;
+        }
+    }
 
     /// <summary>Reads the first four pieces; false when there are fewer or one is no number from 0 to 1.</summary>
     public static bool TryParse(string? text, out Color4 color)
