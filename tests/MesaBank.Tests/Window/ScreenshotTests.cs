@@ -14,7 +14,11 @@ public class ScreenshotTests
             var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--screenshot", png, "--frames", "20" });
             Assert.True(result.ExitCode == 0, result.Output);
             Assert.True(File.Exists(png), result.Output);
-            Assert.True(File.Exists(Path.Combine(dir, "mesabank.log")));
+            var log = File.ReadAllText(Path.Combine(dir, "mesabank.log"));
+            // Without a sound device (as under Xvfb in CI) the app says so once and plays silently; nothing fails.
+            Assert.DoesNotContain(" ERROR ", log);
+            if (result.Output.Contains("Failed to initialize playback device", StringComparison.Ordinal))
+                Assert.Single(log.Split('\n'), l => l.Contains("No audio device", StringComparison.Ordinal));
 
             var img = Raylib.LoadImage(png);
             try
