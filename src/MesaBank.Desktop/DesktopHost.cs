@@ -71,6 +71,8 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
         GameLoop.Current = loop;
         log.Info($"MesaBank started, data in {DataDirectory}");
         boot(loop);
+        // Each screen change frees what the last screen's drawing used natively.
+        loop.SceneLoaded += _ => NativeMemory.Trim();
         return loop;
     }
 
@@ -102,6 +104,7 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
             runner.Run(path);
             log.Info($"Script done: {runner.StepsDone} steps");
             GC.Collect();
+            NativeMemory.Trim();
             var proc = System.Diagnostics.Process.GetCurrentProcess();
             log.Info($"Memory at the end: managed heap {GC.GetTotalMemory(true) / 1048576.0:F1} MB, working set {proc.WorkingSet64 / 1048576.0:F1} MB, peak {proc.PeakWorkingSet64 / 1048576.0:F1} MB");
             return 0;
@@ -180,6 +183,8 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
+        // A screenshot's buffers are large and short-lived: hand them back rather than keep them in the heap.
+        NativeMemory.Trim();
         log.Info($"Screenshot saved to {full}");
     }
 
@@ -235,6 +240,19 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
             if (c >= 32 && c <= 0xFFFF) typed.Append((char)c);
         frameInput.TypedText = typed.ToString();
         frameInput.Wheel += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>Gives freed native memory back to the system (glibc keeps it otherwise).</summary>
+    private static class NativeMemory
+    {
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+        private static extern int MallocTrim(nuint pad);
+
+        public static void Trim()
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            try { MallocTrim(0); } catch (DllNotFoundException) { } catch (EntryPointNotFoundException) { }
+        }
     }
 
     public void Dispose()
