@@ -128,15 +128,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         if (time != null) pendingRead = StartRoutine(time.WaitSomeSecondsTo(1, cardPosition.StartRead));
     }
 
-    public void OnClickMachineHelp()
-    {
-        AccountsUi.Play(SoundEffectTypes.Help);
-        var help = ManagerPopup.Instance?.templatePopupHelpCard;
-        if (help == null) return;
-        var popup = ManagerPopup.InstantiatePopupCanvas(help);
-        // Over everything of the screen, machines included.
-        popup.SetParent(Loop.SceneRoot);
-    }
+    public void OnClickMachineHelp() => MachineArt.OpenCardHelp();
 
     public void OnClickPointYellow() => OnReadCard(ColorPinType.Yellow);
     public void OnClickPointBlue() => OnReadCard(ColorPinType.Blue);

@@ -454,15 +454,7 @@ public partial class StepName : Component
         Screen?.SetActionOnBack(null);
     }
 
-    public void OnClickMachineHelp()
-    {
-        Audio?.PlaySound(SoundEffectTypes.Help);
-        var help = ManagerPopup.Instance?.templatePopupHelpCard;
-        if (help == null) return;
-        var popup = ManagerPopup.InstantiatePopupCanvas(help);
-        // Over everything of the screen, the machines included.
-        popup.SetParent(Loop.SceneRoot);
-    }
+    public void OnClickMachineHelp() => MachineArt.OpenCardHelp();
 
     public void OnClickPointYellow() => OnReadCard(ColorPinType.Yellow);
     public void OnClickPointBlue() => OnReadCard(ColorPinType.Blue);

@@ -59,6 +59,19 @@ public static class MachineArt
         return body;
     }
 
+    /// <summary>
+    /// The help on laying a card, opened from a machine's help button with its sound. It goes over everything
+    /// of the screen, the machine canvases included.
+    /// </summary>
+    public static void OpenCardHelp()
+    {
+        MesaBank.Services.ManagerAudio.Instance?.PlaySound(MesaBank.Services.SoundEffectTypes.Help);
+        var help = MesaBank.Services.ManagerPopup.Instance?.templatePopupHelpCard;
+        var loop = GameLoop.Current;
+        if (help == null || loop == null) return;
+        MesaBank.Services.ManagerPopup.InstantiatePopupCanvas(help).SetParent(loop.SceneRoot);
+    }
+
     /// <summary>Size of a colour button over the reader, for a group without cards.</summary>
     public const float ColorButtonSize = 130;
 

@@ -409,15 +409,7 @@ public sealed partial class ScreenMachine : Component
         callbackCancel?.Invoke();
     }
 
-    public void OnClickMachineHelp()
-    {
-        Audio?.PlaySound(SoundEffectTypes.Help);
-        var help = ManagerPopup.Instance?.templatePopupHelpCard;
-        if (help == null) return;
-        var popup = ManagerPopup.InstantiatePopupCanvas(help);
-        // Over everything of the screen, machines included.
-        popup.SetParent(Loop.SceneRoot);
-    }
+    public void OnClickMachineHelp() => MachineArt.OpenCardHelp();
 
     public void OnClickPointYellow() => OnReadCard(ColorPinType.Yellow);
     public void OnClickPointBlue() => OnReadCard(ColorPinType.Blue);
