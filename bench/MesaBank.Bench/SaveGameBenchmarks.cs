@@ -19,15 +19,7 @@ public class SaveGameBenchmarks
         // The benchmark runs in a project of its own, which does not carry the bench project's switch.
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
         MyUtil.Reset();
-        Statements.StartNewMatch();
-        for (int i = 0; i < 6; i++)
-        {
-            var color = (ColorPinType)i;
-            var p = new Player(i + 1, "Jogador " + (i + 1), 2558000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        BenchMatch.SixPlayers();
         for (int lines = 6, i = 0; lines < 1000; i++)
         {
             var p = MyUtil.players[i % 6];

@@ -22,16 +22,7 @@ public class SaveGrowthBenchmarks
         MyUtil.Reset();
         dir = Path.Combine(Path.GetTempPath(), "mesabank-growth-" + Guid.NewGuid().ToString("N"));
         storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        for (int i = 0; i < 6; i++)
-        {
-            var c = (ColorPinType)i;
-            var p = new Player(i + 1, "Jogador " + (i + 1), 2558000, MyUtil.GetColorByEnum(c), MyUtil.GetDisabledColorByEnum(c), c);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        BenchMatch.SixPlayers();
         for (int n = 6; n < Lines; n += 2)
         {
             var a = MyUtil.players[n % 6];

@@ -27,16 +27,7 @@ public class ScreenFrameBenchmarks
         drive.Frames(3);
         if (Screen == "GameMachine")
         {
-            MyUtil.players = new List<Player>();
-            Statements.StartNewMatch();
-            for (int i = 0; i < 6; i++)
-            {
-                var c = (ColorPinType)i;
-                var p = new Player(i + 1, "Jogador " + (i + 1), 2558000, MyUtil.GetColorByEnum(c), MyUtil.GetDisabledColorByEnum(c), c);
-                MyUtil.players.Add(p);
-                Statements.AddPlayerStatement(p);
-            }
-            Statements.WriteOpeningBalances();
+            BenchMatch.SixPlayers();
             ManagerScene.Instance!.ChangeScene(SceneType.Game);
             drive.Frames(3);
             drive.Tap("COMEÇAR");
