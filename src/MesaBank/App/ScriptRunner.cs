@@ -14,6 +14,13 @@ public interface IScriptHost
     void Restart();
 }
 
+/// <summary>A host whose touches can come from the operating system's own event queue (the window).</summary>
+public interface ISystemTouchHost
+{
+    /// <summary>Queues a touch of one of the system's fingers, in display pixels (origin bottom-left), as a touch screen would.</summary>
+    void PushSystemTouch(ulong finger, System.Numerics.Vector2 displayPx, TouchPhase phase);
+}
+
 /// <summary>A step of a script that could not be done.</summary>
 public sealed class ScriptFailure(int line, string step, string why) : Exception($"line {line}: {step}: {why}")
 {
@@ -23,9 +30,10 @@ public sealed class ScriptFailure(int line, string step, string why) : Exception
 /// <summary>
 /// Plays a plain-text script of steps, one per line, as a player would:
 /// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, until TEXT [SECONDS],
-/// shot FILE, restart. Lines starting with # are comments.
+/// shot FILE, restart, touch COLOUR. Lines starting with # are comments. A shot's relative path is taken
+/// from the shots folder when one is given, else from the script's folder.
 /// </summary>
-public sealed class ScriptRunner(IScriptHost host, ILog log)
+public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = null)
 {
     public int StepsDone { get; private set; }
 
@@ -90,7 +98,10 @@ public sealed class ScriptRunner(IScriptHost host, ILog log)
                 break;
             }
             case "shot":
-                host.Screenshot(Path.IsPathRooted(arg) ? arg : Path.Combine(baseDir, arg));
+                host.Screenshot(Path.IsPathRooted(arg) ? arg : Path.Combine(shotsDir ?? baseDir, arg));
+                break;
+            case "touch":
+                TouchCard(ParseColor(arg));
                 break;
             case "restart":
                 host.Restart();
@@ -127,6 +138,33 @@ public sealed class ScriptRunner(IScriptHost host, ILog log)
         var from = loop.ScreenRect(tray.Card(color).Node).Center;
         var to = loop.ScreenRect(tray.ReaderArea).Center;
         Drive.Drag(from, to, frames: 20);
+        Drive.Frames(4);
+    }
+
+    /// <summary>
+    /// Puts the two dots of a colour's card on the reader in view as two fingers of the system's touch screen,
+    /// holds them while the reader reads, and lifts them: the path of a real card through the event queue.
+    /// </summary>
+    private void TouchCard(ColorPinType color)
+    {
+        if (host is not ISystemTouchHost touches) throw new InvalidOperationException("this host has no system touches");
+        var loop = Drive.Loop;
+        VirtualCardTray? tray = null;
+        foreach (var t in loop.FindComponents<VirtualCardTray>())
+        {
+            var rect = loop.ScreenRect(t.Node);
+            if (t.IsUsable && rect.Center.X > 0 && rect.Center.X < GameLoop.ReferenceWidth) { tray = t; break; }
+        }
+        if (tray == null) throw new InvalidOperationException("no card reader with player cards is in view");
+        float width = loop.Device.ScreenWidth;
+        var centre = loop.ReferenceToPixel(loop.ScreenRect(tray.ReaderArea).Center);
+        var (low, high) = CardDots.For(color, width, centre);
+        const ulong first = 0x5EED00;
+        touches.PushSystemTouch(first, low, TouchPhase.Began);
+        touches.PushSystemTouch(first + 1, high, TouchPhase.Began);
+        Drive.Seconds(VirtualCard.LAID_SECONDS);
+        touches.PushSystemTouch(first, low, TouchPhase.Ended);
+        touches.PushSystemTouch(first + 1, high, TouchPhase.Ended);
         Drive.Frames(4);
     }
 

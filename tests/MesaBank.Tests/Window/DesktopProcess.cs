@@ -31,6 +31,8 @@ public static class DesktopProcess
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
+        // A second window on the same data says so on stderr; tests never wait on a message box.
+        psi.Environment["MESABANK_NO_MESSAGE_BOX"] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
