@@ -44,6 +44,12 @@ public sealed class ManagerInput : Component
         else if ((input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) && !IsTypingText()) OnEnterKey();
     }
 
+    // The frame in which Enter pressed a button here: nothing beneath takes the same press.
+    private long enterTakenFrame = -1;
+
+    /// <summary>Whether this frame's Enter already pressed a popup's or a receipt's button.</summary>
+    public static bool EnterTaken => Instance != null && Instance.enterTakenFrame == Time.FrameCount;
+
     private static bool IsTyping() => IsTypingText() || ScreenInputValue.IsTypingAmount();
 
     private static bool IsTypingText()
@@ -86,7 +92,9 @@ public sealed class ManagerInput : Component
     {
         var top = ManagerPopup.TopPopup();
         var button = top != null ? MainButton.In(top) : MainButton.InView();
-        button?.Press();
+        if (button == null) return;
+        enterTakenFrame = Time.FrameCount;
+        button.Press();
     }
 
     /// <summary>The closable popup drawn last, whichever its level: the one the players see on top.</summary>

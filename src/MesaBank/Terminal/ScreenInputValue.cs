@@ -99,7 +99,7 @@ public sealed class ScreenInputValue : Component
         foreach (var (key, digit) in DigitKeys)
             if (input.Pressed(key)) OnClickDigit(digit);
         if (input.Pressed(Key.Backspace)) OnClickBackspace();
-        if (input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) OnClickOk();
+        if ((input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) && !ManagerInput.EnterTaken) OnClickOk();
     }
 
     public static Node Build()
