@@ -34,6 +34,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
     private readonly Action<GameLoop> boot;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly WindowState? savedState;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     private RectF viewport;
     private float density = 1;
     private int framesRun;
@@ -83,6 +84,14 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
         SDL_ShowWindow(window);
         if (savedState is { FullScreen: true }) SDL_SetWindowFullscreen(window, true);
         SDL_StartTextInput(window);
+        // The end of a session (SIGTERM, SIGHUP) or Ctrl+C closes the window as its close button does, so
+        // nothing is lost; the runtime would otherwise end the process on the spot.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
+            {
+                ctx.Cancel = true;
+                PushQuit();
+            }));
 
         log.Info($"Window {w}x{h}, renderer {SDL_GetRendererName(sdlRenderer)}, video {SDL_GetCurrentVideoDriver()}");
         renderer = new SdlRenderer(sdlRenderer, FontFiles.Find(), log);
@@ -179,6 +188,12 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
             log.Info($"Memory at the end: managed heap {GC.GetTotalMemory(true) / 1048576.0:F1} MB, working set {proc.WorkingSet64 / 1048576.0:F1} MB, peak {proc.PeakWorkingSet64 / 1048576.0:F1} MB");
             return 0;
         }
+        catch (ScriptStopped)
+        {
+            FlushPreferences();
+            log.Info("Window closed during the script");
+            return 0;
+        }
         catch (ScriptFailure ex)
         {
             FlushPreferences();
@@ -246,6 +261,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
     {
         GameLoop.Current = Loop;
         Pump(0);
+        // A script ends where the window was closed; what it did so far is kept (the preferences are flushed).
+        if (ShouldClose && options.Script != null) throw new ScriptStopped("the window was closed");
         UpdateViewport();
         frameInput.CopyFrom(NextInput);
         queue.TakeInto(frameInput);
@@ -482,6 +499,24 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
         if (!SDL_PushEvent(&e)) throw new InvalidOperationException("SDL refused the touch: " + SDL_GetError());
     }
 
+    /// <summary>Any thread may ask the window to close: the event also wakes a resting window.</summary>
+    private static void PushQuit()
+    {
+        var e = new SDL_Event();
+        e.quit.type = SDL_EventType.SDL_EVENT_QUIT;
+        e.quit.timestamp = SDL_GetTicksNS();
+        SDL_PushEvent(&e);
+    }
+
+    public void PushClose()
+    {
+        var e = new SDL_Event();
+        e.window.type = SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
+        e.window.windowID = SDL_GetWindowID(window);
+        e.window.timestamp = SDL_GetTicksNS();
+        SDL_PushEvent(&e);
+    }
+
     private void FlushPreferences()
     {
         try { Loop.Preferences.Flush(); }
@@ -519,6 +554,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
 
     public void Dispose()
     {
+        foreach (var s in signals) s.Dispose();
         FlushPreferences();
         SaveWindowState();
         audio.Dispose();

@@ -19,7 +19,12 @@ public interface ISystemTouchHost
 {
     /// <summary>Queues a touch of one of the system's fingers, in display pixels (origin bottom-left), as a touch screen would.</summary>
     void PushSystemTouch(ulong finger, System.Numerics.Vector2 displayPx, TouchPhase phase);
+    /// <summary>Queues the window's close button being pressed.</summary>
+    void PushClose();
 }
+
+/// <summary>The host stopped the script (its window was closed): not a failure of the step.</summary>
+public sealed class ScriptStopped(string why) : Exception(why);
 
 /// <summary>A step of a script that could not be done.</summary>
 public sealed class ScriptFailure(int line, string step, string why) : Exception($"line {line}: {step}: {why}")
@@ -30,7 +35,7 @@ public sealed class ScriptFailure(int line, string step, string why) : Exception
 /// <summary>
 /// Plays a plain-text script of steps, one per line, as a player would:
 /// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, until TEXT [SECONDS],
-/// shot FILE, restart, touch COLOUR. Lines starting with # are comments. A shot's relative path is taken
+/// shot FILE, restart, touch COLOUR (a card through the system's touch events), close (the window's close button). Lines starting with # are comments. A shot's relative path is taken
 /// from the shots folder when one is given, else from the script's folder.
 /// </summary>
 public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = null)
@@ -51,6 +56,7 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
                 StepsDone++;
             }
             catch (ScriptFailure) { throw; }
+            catch (ScriptStopped) { throw; }
             catch (Exception ex)
             {
                 throw new ScriptFailure(i + 1, line, ex.Message);
@@ -102,6 +108,11 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
                 break;
             case "touch":
                 TouchCard(ParseColor(arg));
+                break;
+            case "close":
+                if (host is not ISystemTouchHost window) throw new InvalidOperationException("this host has no window to close");
+                window.PushClose();
+                Drive.Frame();
                 break;
             case "restart":
                 host.Restart();
