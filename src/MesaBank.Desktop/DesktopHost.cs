@@ -12,7 +12,7 @@ namespace MesaBank.Desktop;
 /// queue (the mouse as finger 0, the system's touch fingers beside it); a frame is drawn only when something
 /// changed, and between changes the window waits for the next event or the next due time.
 /// </summary>
-public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouchHost, IDisposable
+public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost, IDisposable
 {
     private static readonly Color4 Backdrop = Color4.FromBytes(10, 22, 36);
     /// <summary>A rested window looks again this often for changes that only components' own clocks know of.</summary>
@@ -46,6 +46,10 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
     private int quietFrames;
     private double lastStepAt;
     private bool rested;
+    private bool idling;
+
+    /// <summary>Whether the window runs as a player's: in real time, resting when nothing moves.</summary>
+    private bool Live => Interactive || idling;
 
     public DesktopHost(DesktopOptions options, Action<GameLoop> boot)
     {
@@ -271,7 +275,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
         if (framesRun == 0 || dt <= 0) dt = FrameStep;
         // After a rest nothing was animating, so the whole pause counts: waits of game seconds end on time.
         float maxStep = rested ? 3600f : Clock.MaxStep;
-        if (options.FixedStep) { dt = FrameStep; maxStep = Clock.MaxStep; }
+        if (options.FixedStep && !idling) { dt = FrameStep; maxStep = Clock.MaxStep; }
         lastStepAt = now;
         Loop.Step(dt, frameInput, maxStep);
         NextInput.EndFrame();
@@ -285,12 +289,12 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
         Loop.Renderer = renderer;
         ulong h = hash.Value;
         bool shaking = device.Now < device.ShakeUntil;
-        bool changed = h != lastHash || windowDirty || shaking || pendingShot != null || !Interactive ||
+        bool changed = h != lastHash || windowDirty || shaking || pendingShot != null || !Live ||
                        options.Screenshot != null && framesRun == options.Frames;
         quietFrames = h != lastHash || shaking ? 0 : quietFrames + 1;
         lastHash = h;
         if (changed) Draw(shaking);
-        if (!Interactive && !options.FixedStep) Pace();
+        if (!Live && !options.FixedStep) Pace();
 
         if (!firstMenuFrameLogged && Loop.CurrentSceneName == "MainMenu")
         {
@@ -506,6 +510,37 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, ISystemTouch
         e.quit.type = SDL_EventType.SDL_EVENT_QUIT;
         e.quit.timestamp = SDL_GetTicksNS();
         SDL_PushEvent(&e);
+    }
+
+    /// <summary>
+    /// Runs as a player's window for some real seconds (resting while nothing moves) and logs what it cost:
+    /// the processor time and the frames drawn, the figures of the idle measurements.
+    /// </summary>
+    public void Idle(double seconds)
+    {
+        idling = true;
+        try
+        {
+            var proc = Process.GetCurrentProcess();
+            var cpu0 = proc.TotalProcessorTime;
+            int drawn0 = FramesDrawn, run0 = framesRun;
+            double start = clock.Elapsed.TotalSeconds;
+            while (!ShouldClose && clock.Elapsed.TotalSeconds - start < seconds)
+            {
+                Rest();
+                Frame();
+            }
+            proc.Refresh();
+            double wall = clock.Elapsed.TotalSeconds - start;
+            double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Idle on {Loop.CurrentSceneName} for {wall:F1} s: CPU {100 * cpu / wall:F2} % of one core, {framesRun - run0} frames stepped, {FramesDrawn - drawn0} drawn"));
+        }
+        finally
+        {
+            idling = false;
+            rested = false;
+        }
     }
 
     public void PushClose()

@@ -14,13 +14,15 @@ public interface IScriptHost
     void Restart();
 }
 
-/// <summary>A host whose touches can come from the operating system's own event queue (the window).</summary>
-public interface ISystemTouchHost
+/// <summary>A host with a real window: touches from the operating system's own event queue, its close button, its rest.</summary>
+public interface IWindowHost
 {
     /// <summary>Queues a touch of one of the system's fingers, in display pixels (origin bottom-left), as a touch screen would.</summary>
     void PushSystemTouch(ulong finger, System.Numerics.Vector2 displayPx, TouchPhase phase);
     /// <summary>Queues the window's close button being pressed.</summary>
     void PushClose();
+    /// <summary>Leaves the window to itself for some real seconds, as a player's window between two touches.</summary>
+    void Idle(double seconds);
 }
 
 /// <summary>The host stopped the script (its window was closed): not a failure of the step.</summary>
@@ -35,7 +37,7 @@ public sealed class ScriptFailure(int line, string step, string why) : Exception
 /// <summary>
 /// Plays a plain-text script of steps, one per line, as a player would:
 /// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, until TEXT [SECONDS],
-/// shot FILE, restart, touch COLOUR (a card through the system's touch events), close (the window's close button). Lines starting with # are comments. A shot's relative path is taken
+/// shot FILE, restart, touch COLOUR (a card through the system's touch events), close (the window's close button), idle SECONDS (real time, resting as a player's window). Lines starting with # are comments. A shot's relative path is taken
 /// from the shots folder when one is given, else from the script's folder.
 /// </summary>
 public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = null)
@@ -110,9 +112,13 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
                 TouchCard(ParseColor(arg));
                 break;
             case "close":
-                if (host is not ISystemTouchHost window) throw new InvalidOperationException("this host has no window to close");
+                if (host is not IWindowHost window) throw new InvalidOperationException("this host has no window to close");
                 window.PushClose();
                 Drive.Frame();
+                break;
+            case "idle":
+                if (host is not IWindowHost idler) throw new InvalidOperationException("this host has no window to leave idle");
+                idler.Idle(double.Parse(arg, CultureInfo.InvariantCulture));
                 break;
             case "restart":
                 host.Restart();
@@ -158,7 +164,7 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
     /// </summary>
     private void TouchCard(ColorPinType color)
     {
-        if (host is not ISystemTouchHost touches) throw new InvalidOperationException("this host has no system touches");
+        if (host is not IWindowHost touches) throw new InvalidOperationException("this host has no system touches");
         var loop = Drive.Loop;
         VirtualCardTray? tray = null;
         foreach (var t in loop.FindComponents<VirtualCardTray>())
