@@ -14,7 +14,7 @@ namespace MesaBank.Desktop;
 public sealed unsafe class SdlAudio : IAudio, IDisposable
 {
     /// <summary>Seconds of sound an output keeps queued ahead of the device.</summary>
-    internal const float Ahead = 1.0f;
+    public const float Ahead = 1.0f;
     /// <summary>Below this many seconds queued, the output decodes more.</summary>
     internal const float Refill = 0.5f;
 
@@ -22,9 +22,10 @@ public sealed unsafe class SdlAudio : IAudio, IDisposable
     private readonly ILog log;
     private readonly SDL_AudioDeviceID device;
 
-    public SdlAudio(ILog log)
+    public SdlAudio(ILog log, string? driver = null)
     {
         this.log = log;
+        if (driver != null) SDL_SetHint(SDL_HINT_AUDIO_DRIVER, driver);
         if (SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
@@ -102,7 +103,7 @@ internal sealed class FileClip(string name, float length, string path) : IAudioC
     public string Path { get; } = path;
 }
 
-internal sealed unsafe class SdlOutput : IAudioOutput, IDisposable
+public sealed unsafe class SdlOutput : IAudioOutput, IDisposable
 {
     private readonly SDL_AudioDeviceID device;
     private readonly ILog log;
@@ -114,7 +115,7 @@ internal sealed unsafe class SdlOutput : IAudioOutput, IDisposable
     private float volume = 1;
     private int bytesPerSecond;
 
-    public SdlOutput(SDL_AudioDeviceID device, ILog log)
+    internal SdlOutput(SDL_AudioDeviceID device, ILog log)
     {
         this.device = device;
         this.log = log;
@@ -208,6 +209,12 @@ internal sealed unsafe class SdlOutput : IAudioOutput, IDisposable
                 SDL_PutAudioStreamData(stream, (nint)p, got * sizeof(float));
         if (reader == null) buffer = Array.Empty<float>();
     }
+
+    /// <summary>Seconds of decoded sound waiting in the stream: never much more than <see cref="SdlAudio.Ahead"/>.</summary>
+    public double QueuedSeconds => stream == null || bytesPerSecond == 0 ? 0 : SDL_GetAudioStreamQueued(stream) / (double)bytesPerSecond;
+
+    /// <summary>Whether a decoder is open: only while the clip still has sound to decode.</summary>
+    public bool Decoding => reader != null;
 
     public double? SecondsUntilFeed()
     {
