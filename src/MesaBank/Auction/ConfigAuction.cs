@@ -79,6 +79,7 @@ public sealed partial class ConfigAuction : Component
 
     public Node? machine;
     private Routine? decreaseRoutine;
+    private Node? popupLayer;
     // A deed is on offer and not yet sold nor timed out: leaving the screen puts its printed price back.
     private bool lotOpen;
 
@@ -406,7 +407,7 @@ public sealed partial class ConfigAuction : Component
     {
         while (true)
         {
-            yield return new WaitSeconds(PRICE_STEP_SECONDS);
+            yield return WaitUncovered(PRICE_STEP_SECONDS);
             if (!auctionRunning || place == null) yield break;
             if (place.price > originalPrice)
             {
@@ -421,6 +422,36 @@ public sealed partial class ConfigAuction : Component
             ActiveNextPlace(true);
             yield break;
         }
+    }
+
+    /// <summary>
+    /// Game seconds that pass only while no popup lies over the table: under the settings, or any popup
+    /// that takes the touches, no player can reach his button, so the price must not fall.
+    /// </summary>
+    private IEnumerator WaitUncovered(float seconds)
+    {
+        double left = seconds;
+        double last = Loop.Time.GameTime;
+        while (true)
+        {
+            yield return null;
+            double now = Loop.Time.GameTime;
+            if (!IsTableCovered()) left -= now - last;
+            last = now;
+            // The same tolerance as a wait of game seconds, so an uncovered step lasts exactly as long.
+            if (left <= 1e-6) yield break;
+        }
+    }
+
+    /// <summary>Whether a popup is open over the auction, in the screen's popup layer.</summary>
+    public bool IsTableCovered()
+    {
+        if (popupLayer == null || popupLayer.IsDestroyed) popupLayer = Loop.FindInScene("Canvas Popups");
+        var layer = popupLayer;
+        if (layer == null) return false;
+        foreach (var c in layer.Children)
+            if (c.ActiveSelf && !c.IsDestroyed) return true;
+        return false;
     }
 
     /// <summary>The winner pays on the card machine, which slides in below the auction view.</summary>

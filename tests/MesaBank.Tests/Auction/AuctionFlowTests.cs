@@ -414,4 +414,45 @@ public class AuctionFlowTests
         Assert.Equal(200000, deed.price);
         Assert.True(d.IsShown("$200.000"));
     }
+    [Fact]
+    public void The_price_stands_still_while_a_popup_covers_the_auction_and_goes_on_when_uncovered()
+    {
+        using var s = new Screen(false, 0, Two);
+        s.ChooseButtons(1, 0, 3);
+        s.StartLot();
+        s.UntilPrice(190000);
+        var d = s.Drive;
+
+        d.Tap("ButtonSettings");
+        Assert.NotNull(d.FindNode("PopupSettings"));
+        d.Seconds(3);
+        Assert.Equal(190000, s.Lot.price);
+        Assert.True(s.C.auctionRunning);
+        // A popup over the settings, then the settings alone again: still covered.
+        d.Tap("COMO JOGAR");
+        d.Seconds(2);
+        ManagerInput.Instance!.OnBackKey();
+        d.Seconds(2);
+        Assert.Equal(190000, s.Lot.price);
+        ManagerInput.Instance!.OnBackKey();
+        d.Frame();
+        Assert.Null(d.FindNode("PopupSettings"));
+        Assert.False(s.C.IsTableCovered());
+
+        // Uncovered, it falls again at its own pace, and a player can buy.
+        d.Seconds(0.55f);
+        Assert.Equal(185000, s.Lot.price);
+        d.Seconds(1.0f);
+        Assert.Equal(175000, s.Lot.price);
+        // The back key, with no popup open, opens the settings: covered again.
+        ManagerInput.Instance!.OnBackKey();
+        d.Frame();
+        Assert.NotNull(d.FindNode("PopupSettings"));
+        d.Seconds(5);
+        Assert.Equal(175000, s.Lot.price);
+        ManagerInput.Instance!.OnBackKey();
+        d.Frame();
+        d.TapAt(s.PointAt(0));
+        Assert.Equal("$175.000", s.Result!.textPrice.Text);
+    }
 }
