@@ -288,7 +288,7 @@ public sealed partial class ConfigAuction : Component
             buttonNext.SetActive(true);
             return;
         }
-        if (!auctionRunning || place == null) return;
+        if (!auctionRunning || place == null || !Bank.MayBid(players[i]!, place.price)) return;
         Play(SoundEffectTypes.FinishAuction);
         auctionRunning = false;
         decreaseRoutine?.Stop();
@@ -370,14 +370,14 @@ public sealed partial class ConfigAuction : Component
         textPrice2.Text = text;
     }
 
-    /// <summary>Only a player whose money is above the price may touch; the others see their X.</summary>
+    /// <summary>Only a player the bank lets bid may touch; the others see their X.</summary>
     private void UpdateButtons(bool withColour)
     {
         for (int i = 0; i < players.Length; i++)
         {
             var pl = players[i];
             if (pl == null) continue;
-            bool can = place!.price < pl.money;
+            bool can = Bank.MayBid(pl, place!.price);
             buttonList[i].Interactable = can;
             buttonXs[i].SetActive(!can);
             if (withColour) buttonSprites[i].Color = can ? pl.pinColor : pl.pinColorDisable;

@@ -93,6 +93,12 @@ public static class Bank
         Save();
     }
 
+    /// <summary>
+    /// Who may touch his button at the auction: only a player whose money is above the price, so the
+    /// purchase that follows can never fail at the machine.
+    /// </summary>
+    public static bool MayBid(Player player, long price) => player.money > price;
+
     /// <summary>After the auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
     public static void CompleteAuctionPurchase(Player buyer, long price)
     {

@@ -150,6 +150,17 @@ public class BankTests : CoreTestBase
     }
 
     [Theory]
+    [InlineData(185001, 185000, true)]
+    [InlineData(185000, 185000, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(100, 5000, false)]
+    public void Only_a_player_with_more_than_the_price_may_bid_at_the_auction(long money, long price, bool may)
+    {
+        var p = new Player(1, "Ana", money, default, default, ColorPinType.Red);
+        Assert.Equal(may, Bank.MayBid(p, price));
+    }
+
+    [Theory]
     [InlineData(200000, 500000, false, -300000)]
     [InlineData(200000, 500000, true, 700000)]
     [InlineData(-5, 5, true, 0)]
