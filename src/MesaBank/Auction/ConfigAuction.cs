@@ -39,7 +39,7 @@ public sealed partial class ConfigAuction : Component
     public const string TEXT_ALL = "Leiloar todos";
     public const string WARNING_TITLE = "ATENÇÃO";
     public const string WARNING_TEXT =
-        "Posicione o seu dedo sobre o botão da sua cor, mas ainda não toque na tela! \n\nQuando você topar o preço, clique no botão da sua cor para comprar o título.";
+        "Posicione o seu dedo sobre o botão da sua cor, mas ainda não toque na tela! \n\nQuando você topar o preço, toque no botão da sua cor para comprar o título.";
     public const string WARNING_BUTTON = "COMEÇAR";
 
     public Node T_POS_X_POPUP_AMOUNT_PLACES = null!, T_POS_X_POPUP_BOARD = null!,

@@ -81,7 +81,7 @@ public sealed partial class ScreenMachine : Component
     public const string PROMPT_WITH_CARDS = "###############, encoste o seu cartão no espaço abaixo.";
     public const string PROMPT_WITHOUT_CARDS = "###############, escolha sua cor no espaço abaixo.";
     public const string NO_MONEY =
-        "############### seu saldo é insuficiente para realizar essa operação. Use as seguintes opções para obter mais fundos:\n\n- Vender imóveis de um Terreno\n- Vender títulos a um jogador\n- Hipotecar um título\n\nTente novamente após obter mais fundos.";
+        "###############, seu saldo é insuficiente para realizar essa operação. Use as seguintes opções para obter mais fundos:\n\n- Vender imóveis de um Terreno\n- Vender títulos a um jogador\n- Hipotecar um título\n\nTente novamente após obter mais fundos.";
 
     private static ManagerAudio? Audio => ManagerAudio.Instance;
     private static float MachineScale => ManagerScene.Instance?.machineScale ?? 0.7f;
