@@ -21,6 +21,9 @@ public static class Bank
     /// <summary>Money may reach exactly 0, never less.</summary>
     public static bool HasSufficientFunds(Player player, long amount) => player.money >= amount;
 
+    /// <summary>What the player lacks for the amount; 0 when his money suffices.</summary>
+    public static long Shortfall(Player player, long amount) => HasSufficientFunds(player, amount) ? 0 : amount - player.money;
+
     /// <summary>The balance change of the card machine's Done.</summary>
     public static void ApplyDone(ActionType actionType, Player player, long amount)
     {
