@@ -106,6 +106,12 @@ public static class Bank
         Save();
     }
 
+    /// <summary>
+    /// Who may touch his button at the auction: only a player whose money is above the price, so the
+    /// purchase that follows can never fail at the machine.
+    /// </summary>
+    public static bool MayBid(Player player, long price) => player.money > price;
+
     /// <summary>After the auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
     public static void CompleteAuctionPurchase(Player buyer, long price)
     {
@@ -126,11 +132,25 @@ public static class Bank
         return found;
     }
 
-    /// <summary>End of game: money plus or minus the typed value; no condition, no line, no save.</summary>
-    public static void AdjustFinalBalance(Player player, long value, bool plus)
+    /// <summary>
+    /// End of game: the typed value is added to (plus) or taken from what the player finishes with. No
+    /// condition (it may go below zero), no line, no save: the balance itself stays as the bank holds it.
+    /// </summary>
+    public static void AdjustFinalBalance(FinalAdjustments pending, Player player, long value, bool plus) =>
+        pending.Add(player, plus ? value : -value);
+
+    /// <summary>What the player finishes with: his balance and the adjustments typed for him.</summary>
+    public static long FinalBalance(FinalAdjustments pending, Player player) => player.money + pending.Of(player);
+
+    /// <summary>
+    /// The players confirmed the end of the match. The saved match is erased first, so that nothing saved
+    /// can hold the adjustments; then they join the balances, which the ranking orders.
+    /// </summary>
+    public static void FinishMatch(FinalAdjustments pending)
     {
-        if (plus) player.money += value;
-        else player.money -= value;
+        ManagerStorage.Instance?.EraseGameData();
+        foreach (var p in MyUtil.players) p.money = FinalBalance(pending, p);
+        pending.Clear();
     }
 
     private static void Save() => ManagerStorage.Require().SaveGame();
