@@ -31,8 +31,6 @@ public static class MesaBankApp
         AuctionModule.Register(loop, flags);
         EventsModule.Register(loop, flags);
         CardReaderModule.Register(loop, flags);
-        // The popup service takes the registered templates.
-        ManagerPopup.Instance?.LoadTemplates();
         loop.LoadSceneNow("Intro");
     }
 
