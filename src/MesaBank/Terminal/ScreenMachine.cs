@@ -208,6 +208,13 @@ public sealed partial class ScreenMachine : Component
     private void PrepareReceipt()
     {
         var p = player!;
+        // A balance that would not fit in an amount is refused by the bank, never wrapped round.
+        if (Bank.WouldOverflow(actionType, p, amount))
+        {
+            NoMoneyReceipt();
+            textNoMoney.Text = Bank.TOO_LARGE;
+            return;
+        }
         switch (actionType)
         {
             case ActionType.Payment:
