@@ -47,6 +47,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private double lastStepAt;
     private bool rested;
     private bool idling;
+    private long drawTicks;
 
     /// <summary>Whether the window runs as a player's: in real time, resting when nothing moves.</summary>
     private bool Live => Interactive || idling;
@@ -185,6 +186,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             var runner = new ScriptRunner(this, log, ShotsDirectory);
             runner.Run(path);
             log.Info($"Script done: {runner.StepsDone} steps");
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting)"));
             FlushPreferences();
             GC.Collect();
             NativeMemory.Trim();
@@ -313,6 +316,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
 
     private void Draw(bool shaking)
     {
+        long t0 = Stopwatch.GetTimestamp();
         SDL_SetRenderDrawColorFloat(sdlRenderer, Backdrop.R, Backdrop.G, Backdrop.B, 1);
         SDL_RenderClear(sdlRenderer);
         var offset = new Vector2(viewport.X, viewport.Y);
@@ -336,6 +340,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             pendingShot = null;
         }
         SDL_RenderPresent(sdlRenderer);
+        drawTicks += Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Saves the game display as it is drawn now (before the frame is presented).</summary>
