@@ -231,7 +231,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     {
         double now = clock.Elapsed.TotalSeconds;
         double wait;
-        bool busy = windowDirty || queue.HasEvents || queue.AnyHeld || quietFrames < SettleFrames || Loop.SecondsUntilDue() == 0;
+        var due = Loop.SecondsUntilDue();
+        bool busy = windowDirty || queue.HasEvents || queue.AnyHeld || quietFrames < SettleFrames || due == 0;
         if (busy)
         {
             wait = lastStepAt + FrameStep - now;
@@ -239,18 +240,18 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         }
         else
         {
-            double next = Loop.SecondsUntilDue() ?? double.PositiveInfinity;
+            double next = due ?? double.PositiveInfinity;
             if (audio.SecondsUntilFeed() is { } feed) next = Math.Min(next, feed);
             if (device.ShakeUntil > device.Now) next = 0;
             wait = Math.Min(next, ProbeSeconds);
             rested = true;
         }
-        if (wait <= 0.0005)
-        {
-            Pump(0);
-            return;
-        }
-        Pump((int)Math.Ceiling(wait * 1000));
+        if (wait > 0.0005) Pump((int)Math.Ceiling(wait * 1000));
+        else Pump(0);
+        // Never more than 60 frames a second, however fast events come (a mouse reports up to 1,000 moves a second).
+        for (double left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds; left > 0.0005 && !ShouldClose;
+             left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds)
+            Pump((int)Math.Ceiling(left * 1000));
     }
 
     /// <summary>Takes every waiting event into the input queue, first waiting up to the given milliseconds for one.</summary>

@@ -73,7 +73,7 @@ public readonly record struct Glyph(nint Page, int Width, int Height, float Offs
 }
 
 /// <summary>
-/// Glyphs rasterised on demand at the pixel size they are drawn (whole pixels up to 48, coarser above),
+/// Glyphs rasterised on demand at the pixel size they are drawn (quarter pixels up to 64, coarser above),
 /// packed in shelves into 1024 x 1024 pages. Text is therefore sharp at every size; a glyph drawn at a size
 /// between two rasterised ones (a popup scaling in) is stretched a few per cent from the nearest.
 /// </summary>
@@ -84,7 +84,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private readonly SDL_Renderer* renderer;
     private readonly FontFace regular;
     private readonly FontFace bold;
-    private readonly Dictionary<(bool bold, char c, int size), Glyph> cache = new();
+    private readonly Dictionary<(bool bold, char c, float size), Glyph> cache = new();
     private readonly List<nint> pages = new();
     private int shelfX, shelfY, shelfH;
     private bool clearPending;
@@ -114,19 +114,23 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     public FontFace Face(bool isBold) => isBold ? bold : regular;
 
-    /// <summary>The size glyphs of a text size are rasterised at.</summary>
-    public static int RasterSize(float px)
+    /// <summary>
+    /// The size glyphs of a text size are rasterised at: quarter pixels up to 64 (a 16.5-pixel text is drawn
+    /// from 16.5-pixel glyphs, not stretched from 17), steps of about 3 % above.
+    /// </summary>
+    public static float RasterSize(float px)
     {
-        if (px <= 48) return Math.Max(1, (int)MathF.Round(px));
-        return (int)MathF.Round(px / 4) * 4;
+        if (px <= 64) return MathF.Max(1, MathF.Round(px * 4) / 4);
+        return MathF.Round(px / 2) * 2;
     }
 
-    public bool IsExactSize(float px) => MathF.Abs(RasterSize(px) - px) < 0.02f;
+    /// <summary>Whether a text of this size is drawn at its glyphs' own size (then on whole pixels, for sharp stems).</summary>
+    public bool IsExactSize(float px) => MathF.Abs(RasterSize(px) / px - 1) < 0.01f;
 
     /// <summary>The glyph of a character for a text size; <paramref name="k"/> stretches the rasterised quad to that size.</summary>
     public Glyph Get(bool isBold, char c, float px, out float k)
     {
-        int size = RasterSize(px);
+        float size = RasterSize(px);
         k = px / size;
         var key = (isBold, c, size);
         if (cache.TryGetValue(key, out var g)) return g;
@@ -135,7 +139,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         return g;
     }
 
-    private Glyph Rasterise(FontFace face, char c, int size)
+    private Glyph Rasterise(FontFace face, char c, float size)
     {
         var info = face.Info;
         if (info == null || c == ' ') return default;
