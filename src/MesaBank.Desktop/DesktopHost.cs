@@ -549,6 +549,21 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         }
     }
 
+    public void PushKeystroke(Key key)
+    {
+        var code = KeyMap.ToScancode(key) ?? throw new InvalidOperationException($"no physical key for {key}");
+        foreach (bool down in new[] { true, false })
+        {
+            var e = new SDL_Event();
+            e.key.type = down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP;
+            e.key.scancode = code;
+            e.key.down = down;
+            e.key.windowID = SDL_GetWindowID(window);
+            e.key.timestamp = SDL_GetTicksNS();
+            if (!SDL_PushEvent(&e)) throw new InvalidOperationException("SDL refused the key: " + SDL_GetError());
+        }
+    }
+
     public void PushClose()
     {
         var e = new SDL_Event();

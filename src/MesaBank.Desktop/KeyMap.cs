@@ -6,6 +6,14 @@ namespace MesaBank.Desktop;
 /// <summary>SDL's physical keys to the app's keys (physical, so the keypad and digits work on any layout).</summary>
 public static class KeyMap
 {
+    /// <summary>The physical key of an app key (for keystrokes a script puts on the event queue).</summary>
+    public static SDL_Scancode? ToScancode(Key k)
+    {
+        for (var s = SDL_Scancode.SDL_SCANCODE_A; s < SDL_Scancode.SDL_SCANCODE_KP_000; s++)
+            if (From(s) == k) return s;
+        return null;
+    }
+
     public static Key? From(SDL_Scancode s) => s switch
     {
         SDL_Scancode.SDL_SCANCODE_ESCAPE => Key.Escape,

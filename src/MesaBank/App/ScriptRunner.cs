@@ -21,6 +21,8 @@ public interface IWindowHost
     void PushSystemTouch(ulong finger, System.Numerics.Vector2 displayPx, TouchPhase phase);
     /// <summary>Queues the window's close button being pressed.</summary>
     void PushClose();
+    /// <summary>Queues a key's press and its release together, as a keystroke shorter than one frame.</summary>
+    void PushKeystroke(Key key);
     /// <summary>Leaves the window to itself for some real seconds, as a player's window between two touches.</summary>
     void Idle(double seconds);
 }
@@ -37,7 +39,7 @@ public sealed class ScriptFailure(int line, string step, string why) : Exception
 /// <summary>
 /// Plays a plain-text script of steps, one per line, as a player would:
 /// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, until TEXT [SECONDS],
-/// shot FILE, restart, touch COLOUR (a card through the system's touch events), close (the window's close button), idle SECONDS (real time, resting as a player's window). Lines starting with # are comments. A shot's relative path is taken
+/// shot FILE, restart, touch COLOUR (a card through the system's touch events), close (the window's close button), press KEY (a keystroke through the system's event queue), idle SECONDS (real time, resting as a player's window). Lines starting with # are comments. A shot's relative path is taken
 /// from the shots folder when one is given, else from the script's folder.
 /// </summary>
 public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = null)
@@ -114,6 +116,11 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
             case "close":
                 if (host is not IWindowHost window) throw new InvalidOperationException("this host has no window to close");
                 window.PushClose();
+                Drive.Frame();
+                break;
+            case "press":
+                if (host is not IWindowHost keys) throw new InvalidOperationException("this host has no keyboard of its own");
+                keys.PushKeystroke(Enum.Parse<Key>(arg, ignoreCase: true));
                 Drive.Frame();
                 break;
             case "idle":
