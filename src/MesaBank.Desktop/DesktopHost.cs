@@ -293,7 +293,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         Loop.Renderer = renderer;
         ulong h = hash.Value;
         bool shaking = device.Now < device.ShakeUntil;
-        bool changed = h != lastHash || windowDirty || shaking || pendingShot != null || !Live ||
+        bool changed = h != lastHash || windowDirty || shaking || pendingShot != null ||
                        options.Screenshot != null && framesRun == options.Frames;
         quietFrames = h != lastHash || shaking ? 0 : quietFrames + 1;
         lastHash = h;
