@@ -11,6 +11,8 @@ public sealed class PopupSavedGameFound : Component
     public const string TEXT_DATE = "Encontramos uma partida do dia ############### que não foi terminada";
     public const string EMPTY_ROW = "- - - - - ";
     public const int ROWS = 6;
+    /// <summary>Where a row's name starts (past the dot) and its amount ends.</summary>
+    private const float NAME_LEFT = -212, AMOUNT_RIGHT = 280;
 
     public Label textDate = null!;
     public List<Image> playerColors = new();
@@ -35,6 +37,7 @@ public sealed class PopupSavedGameFound : Component
                 names[i].Color = Theme.Ink;
                 balances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
                 balances[i].Color = Theme.Ink;
+                RowFit.NameThenAmount(names[i], balances[i], NAME_LEFT, AMOUNT_RIGHT);
             }
             else
             {
