@@ -410,7 +410,7 @@ public partial class StepName : Component
         registered = true;
         UpdateTextMsg();
         Audio?.PlaySound(SoundEffectTypes.Click1);
-        Screen?.AddPlayer(PlayerName, playerColor, playerDisabledColor, playerColorEnum);
+        Screen?.AddPlayer(PlayerName, playerColorEnum);
         LeaveBack();
         WithdrawReceipt(() => Screen?.NextPlayer());
     }
@@ -442,7 +442,7 @@ public partial class StepName : Component
         if (registered || !IsPrinted) return;
         registered = true;
         Audio?.PlaySound(SoundEffectTypes.Click1);
-        Screen?.AddPlayer(PlayerName, playerColor, playerDisabledColor, playerColorEnum);
+        Screen?.AddPlayer(PlayerName, playerColorEnum);
         LeaveBack();
         LeaveForMatch();
     }

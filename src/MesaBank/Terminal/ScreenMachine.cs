@@ -117,10 +117,10 @@ public sealed partial class ScreenMachine : Component
                 break;
             case ActionType.MortgageWithdraw:
                 SetOperation("PAGAMENTO:", "-$" + MyUtil.FormatTextMoney(amount));
-                // The mortgage value and the interest are shown apart, worked back from the price in single precision.
-                float mortgage = amount / 1.2f;
-                textMortgagePriceAmount.Text = "$" + MyUtil.FormatTextMoney((long)MathF.Round(mortgage, MidpointRounding.ToEven));
-                textJurosAmount.Text = "$" + MyUtil.FormatTextMoney((long)MathF.Round(mortgage * 0.2f, MidpointRounding.ToEven));
+                // The mortgage value and the interest are shown apart, worked back from the price.
+                var (mortgage, interest) = Bank.SplitRetrievalPrice(amount);
+                textMortgagePriceAmount.Text = "$" + MyUtil.FormatTextMoney(mortgage);
+                textJurosAmount.Text = "$" + MyUtil.FormatTextMoney(interest);
                 break;
             default:
                 throw new ErroException("PopupMachine", "Tipo de ação inexistente");
@@ -208,6 +208,13 @@ public sealed partial class ScreenMachine : Component
     private void PrepareReceipt()
     {
         var p = player!;
+        // A balance that would not fit in an amount is refused by the bank, never wrapped round.
+        if (Bank.WouldOverflow(actionType, p, amount))
+        {
+            NoMoneyReceipt();
+            textNoMoney.Text = Bank.TOO_LARGE;
+            return;
+        }
         switch (actionType)
         {
             case ActionType.Payment:
