@@ -19,7 +19,7 @@ public static class DesktopMain
         {
             options = DesktopOptions.Parse(args, more, out var line);
             if (!options.Help) return null;
-            Console.WriteLine(line.Usage(program));
+            Console.Write(line.Usage(program));
             return 0;
         }
         catch (OptionError ex)
