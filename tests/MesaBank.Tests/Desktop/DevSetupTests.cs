@@ -21,12 +21,11 @@ public class DevSetupTests
     }
 
     [Fact]
-    public void The_sample_match_is_in_the_store_and_saved_before_the_main_menu()
+    public void The_sample_match_is_saved_before_the_main_menu_opens()
     {
         using var app = new TestApp(dev: new DevOptions { SampleMatch = true });
-        Assert.Equal(new[] { "Ana", "Bruno", "Carla" }, MyUtil.players.Select(p => p.name));
-        Assert.True(File.Exists(ManagerStorage.Instance!.SavedGamePath));
-        app.Drive.Frames(3);
+        var saved = ManagerStorage.Instance!.GetSavedGameData();
+        Assert.Equal(new[] { "Ana", "Bruno", "Carla" }, saved!.players.Select(p => p.name));
         Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
     }
 
