@@ -126,7 +126,7 @@ public sealed class DemoAccounts : Component
                 panel.UpdateBalance(0, 1850000);
                 panel.UpdateBalance(1, 960000);
                 panel.UpdateBalance(2, -2500000);
-                if (view == "ranking") panel.OnClickFinishGame();
+                if (view == "ranking") panel.FinishConfirmed();
                 break;
         }
     }

@@ -48,6 +48,8 @@ public static class MesaBankApp
         ManagerScene.ResetStatics();
         ManagerTime.ResetStatics();
         ManagerStorage.ResetStatics();
+        Bank.ResetStatics();
+        SaveWarning.ResetStatics();
         ManagerAudio.ResetStatics();
         ManagerPopup.ResetStatics();
         ManagerInput.ResetStatics();
@@ -83,7 +85,10 @@ public static class MesaBankApp
         var services = root.CreateChild("Services");
         services.CreateChild("ManagerScene").AddComponent<ManagerScene>();
         services.CreateChild("ManagerTime").AddComponent<ManagerTime>();
-        services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
+        // The bank's rules save through the storage service; nothing else ties them to a scene.
+        Bank.Saver = services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
+        // Over every screen, until a save succeeds again.
+        services.CreateChild("SaveWarning").AddComponent<SaveWarning>();
         services.CreateChild("ManagerAudio").AddComponent<ManagerAudio>();
         services.CreateChild("ManagerPopup").AddComponent<ManagerPopup>();
         services.CreateChild("ManagerInput").AddComponent<ManagerInput>();

@@ -19,6 +19,8 @@ public abstract class CoreTestBase : IDisposable
         Directory.CreateDirectory(Dir);
         Storage = new Node("Storage").AddComponent<ManagerStorage>().Init(Dir, Prefs, Log);
         Storage.Today = () => Today.AddHours(15).AddMinutes(42);
+        // The rules save through the saver they are given, without a scene.
+        Bank.Saver = Storage;
     }
 
     protected string Dir { get; } = Path.Combine(Path.GetTempPath(), "mesabank-core-" + Guid.NewGuid().ToString("N"));
@@ -42,6 +44,7 @@ public abstract class CoreTestBase : IDisposable
     public virtual void Dispose()
     {
         ManagerStorage.ResetStatics();
+        Bank.ResetStatics();
         MyUtil.Reset();
         ConfigGoalGame.goalId = 0;
         try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
