@@ -43,8 +43,10 @@ public static class DesktopProcess
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop app did not finish: " + stderr.Result);
+            throw new TimeoutException("The desktop app did not finish: " + (stderr.Wait(5_000) ? stderr.Result : ""));
         }
+        // A helper the app left behind could hold the pipes open: the output gets a bounded wait too.
+        if (!Task.WaitAll(new Task[] { stdout, stderr }, 30_000)) throw new TimeoutException("The desktop app's output did not close");
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }
 }
