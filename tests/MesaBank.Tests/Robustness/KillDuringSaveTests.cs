@@ -18,7 +18,7 @@ public class KillDuringSaveTests
         {
             for (int round = 0; round < 25; round++)
             {
-                var psi = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.DesktopDll(), "--save-loop", dir }, RedirectStandardOutput = true, UseShellExecute = false };
+                var psi = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.DevDll(), "--save-loop", dir }, RedirectStandardOutput = true, UseShellExecute = false };
                 using var p = Process.Start(psi)!;
                 // Let it save for a while before the kill: the wait grows the file too.
                 long saved = 0;
