@@ -154,4 +154,47 @@ public class SaveWarningFlowTests
         }
         Assert.Equal(700000, storage.GetInitialMoney());
     }
+
+    [Fact]
+    public void Continuar_resumes_the_match_the_offer_showed_without_reading_the_file_again()
+    {
+        using var app = SavedAndRestarted();
+        var path = ManagerStorage.Require().SavedGamePath;
+        app.Drive.Tap("JOGAR");
+        // Read once for the offer: what happens to the file afterwards does not change what is resumed.
+        File.Delete(path);
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Frames(2);
+        Assert.Equal("Game", app.Loop.CurrentSceneName);
+        Assert.Equal(new[] { 900L, 1800 }, MyUtil.players.Select(p => p.money));
+    }
+
+    [Fact]
+    public void A_deposit_that_would_overflow_a_balance_is_refused_on_the_machine_with_the_way_back_open()
+    {
+        using var app = new TestApp();
+        var players = Match.Players(true, ("Ana", ColorPinType.Red, long.MaxValue - 5), ("Beto", ColorPinType.Blue, 300000));
+        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        app.Drive.Frames(2);
+        app.Drive.Tap("COMEÇAR");
+        var d = app.Drive;
+        d.Tap("RECEBER DO BANCO");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        foreach (var c in "10") d.Tap(c.ToString());
+        d.Tap("OK");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        Match.LayCard(d, ColorPinType.Red);
+        d.Frame();
+        Assert.True(d.IsShown(Bank.TOO_LARGE));
+        Assert.Equal(long.MaxValue - 5, players[0].money);
+        Assert.True(ManagerGame.Instance!.buttonBack.ActiveSelf);
+        // Another player can still take the deposit.
+        d.Seconds(1.1f);
+        Match.LayCard(d, ColorPinType.Blue);
+        d.Seconds(2.6f);
+        d.Tap("CONCLUIR");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        Assert.Equal(300010, players[1].money);
+        Assert.Equal(long.MaxValue - 5, players[0].money);
+    }
 }
