@@ -197,4 +197,22 @@ public class SaveWarningFlowTests
         Assert.Equal(300010, players[1].money);
         Assert.Equal(long.MaxValue - 5, players[0].money);
     }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("1e99")]
+    public void Registration_goes_on_when_the_preferences_cannot_be_written_or_hold_an_impossible_value(string fault)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-prefsflow-" + Guid.NewGuid().ToString("N"));
+        var prefs = Path.Combine(dir, "preferences.json");
+        Directory.CreateDirectory(dir);
+        if (fault == "folder") Directory.CreateDirectory(prefs);
+        else File.WriteAllText(prefs, "{\"ints\": {}, \"floats\": {\"MusicVolume\": 1e99, \"SoundVolume\": 1e99}, \"strings\": {}}");
+        using var app = RegistrationDriver.Open(true, options: new HeadlessOptions { DataDirectory = dir, DeleteDataDirectory = true });
+        int errors = app.Loop.ErrorCount;
+        RegistrationDriver.RegisterGroup(app.Drive, [("Ana", ColorPinType.Red), ("Beto", ColorPinType.Blue)], Identify.Tray, start: false);
+        Assert.Equal(new[] { "Ana", "Beto" }, MyUtil.players.Select(p => p.name));
+        Assert.Equal(errors, app.Loop.ErrorCount);
+        Assert.InRange(ManagerStorage.Require().GetMusicVolume(), 0, 1);
+    }
 }
