@@ -215,4 +215,15 @@ public class SaveWarningFlowTests
         Assert.Equal(errors, app.Loop.ErrorCount);
         Assert.InRange(ManagerStorage.Require().GetMusicVolume(), 0, 1);
     }
+
+    [Theory]
+    [InlineData("/tmp/mesabank/savedGameData.bkk.corrupt", "/tmp/mesabank\n/savedGameData.bkk.corrupt")]
+    [InlineData("/tmp/a/savedGameData.bkk", "/tmp/a/savedGameData.bkk")]
+    [InlineData("/home/ana/.local/share/MesaBank/savedGameData.bkk.unreadable", "/home/ana/.local/share/MesaBank\n/savedGameData.bkk.unreadable")]
+    [InlineData("relative/savedGameData.bkk", "relative/savedGameData.bkk")]
+    public void A_path_is_shown_in_lines_that_break_after_a_folder(string path, string shown)
+    {
+        Assert.Equal(shown, ConfigMainMenu.BreakPath(path));
+        Assert.Equal(path, ConfigMainMenu.BreakPath(path).Replace("\n", ""));
+    }
 }
