@@ -37,6 +37,16 @@ public static class Bank
         return !Overflows(hypothecPrice, (long)rounded, out price);
     }
 
+    /// <summary>The interest the bank charges on taking a mortgaged deed back.</summary>
+    public const float RETRIEVAL_INTEREST = 0.2f;
+
+    /// <summary>A retrieval price worked back into the mortgage value and the interest, as the machine shows them.</summary>
+    public static (long mortgage, long interest) SplitRetrievalPrice(long price)
+    {
+        float mortgage = price / (1 + RETRIEVAL_INTEREST);
+        return ((long)MathF.Round(mortgage, MidpointRounding.ToEven), (long)MathF.Round(mortgage * RETRIEVAL_INTEREST, MidpointRounding.ToEven));
+    }
+
     /// <summary>
     /// Whether the machine's Done would give a balance that does not fit in an amount; the machine then
     /// shows <see cref="TOO_LARGE"/> instead of the receipt.
@@ -61,16 +71,6 @@ public static class Bank
         if (exact < long.MinValue || exact > long.MaxValue) return true;
         sum = (long)exact;
         return false;
-    }
-
-    /// <summary>The interest the bank charges on taking a mortgaged deed back.</summary>
-    public const float RETRIEVAL_INTEREST = 0.2f;
-
-    /// <summary>A retrieval price worked back into the mortgage value and the interest, as the machine shows them.</summary>
-    public static (long mortgage, long interest) SplitRetrievalPrice(long price)
-    {
-        float mortgage = price / (1 + RETRIEVAL_INTEREST);
-        return ((long)MathF.Round(mortgage, MidpointRounding.ToEven), (long)MathF.Round(mortgage * RETRIEVAL_INTEREST, MidpointRounding.ToEven));
     }
 
     /// <summary>Money may reach exactly 0, never less.</summary>
@@ -155,6 +155,12 @@ public static class Bank
         return Save();
     }
 
+    /// <summary>
+    /// Who may touch his button at the auction: only a player whose money is above the price, so the
+    /// purchase that follows can never fail at the machine.
+    /// </summary>
+    public static bool MayBid(Player player, long price) => player.money > price;
+
     /// <summary>After the auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
     public static SaveResult CompleteAuctionPurchase(Player buyer, long price)
     {
@@ -176,15 +182,30 @@ public static class Bank
     }
 
     /// <summary>
-    /// End of game: money plus or minus the typed value; no condition, no line, no save. A result that
-    /// would not fit is refused (false) and the balance kept.
+    /// End of game: the typed value is added to (plus) or taken from what the player finishes with. No
+    /// condition (it may go below zero), no line, no save: the balance itself stays as the bank holds it.
+    /// A result that would not fit in an amount is refused (false) and nothing changes.
     /// </summary>
-    public static bool AdjustFinalBalance(Player player, long value, bool plus)
+    public static bool AdjustFinalBalance(FinalAdjustments pending, Player player, long value, bool plus)
     {
-        if (WouldOverflow(plus ? ActionType.Deposit : ActionType.Payment, player, value)) return false;
-        if (plus) player.money += value;
-        else player.money -= value;
+        long delta = plus ? value : -value;
+        if (Overflows(FinalBalance(pending, player), (decimal)delta, out _) || Overflows(pending.Of(player), (decimal)delta, out _)) return false;
+        pending.Add(player, delta);
         return true;
+    }
+
+    /// <summary>What the player finishes with: his balance and the adjustments typed for him.</summary>
+    public static long FinalBalance(FinalAdjustments pending, Player player) => player.money + pending.Of(player);
+
+    /// <summary>
+    /// The players confirmed the end of the match. The saved match is erased first, so that nothing saved
+    /// can hold the adjustments; then they join the balances, which the ranking orders.
+    /// </summary>
+    public static void FinishMatch(FinalAdjustments pending)
+    {
+        ManagerStorage.Instance?.EraseGameData();
+        foreach (var p in MyUtil.players) p.money = FinalBalance(pending, p);
+        pending.Clear();
     }
 
     /// <summary>The failure is the saver's to report (the warning stays in view until a save succeeds); the caller gets it too.</summary>

@@ -30,19 +30,8 @@ public abstract class CoreTestBase : IDisposable
     protected string SavePath => Path.Combine(Dir, ManagerStorage.SAVED_GAME_FILE);
 
     /// <summary>Registers players as the setup screens do: ids 1, 2, … and an entry each in the statement table.</summary>
-    protected static List<Player> Register(params (string name, ColorPinType color, long money)[] players)
-    {
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        foreach (var (name, color, money) in players)
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
-        return MyUtil.players;
-    }
+    protected static List<Player> Register(params (string name, ColorPinType color, long money)[] players) =>
+        Registration.StartMatch(players);
 
     protected static List<Transaction> StatementOf(Player p) => MyUtil.transactions[p.id];
 
