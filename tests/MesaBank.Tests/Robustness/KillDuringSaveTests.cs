@@ -57,6 +57,8 @@ public class KillDuringSaveTests
                 }
                 var match = storage.GetSavedGameData();
                 Assert.True(match != null, $"round {round}: the saved match does not load after a kill");
+                // A kill between write and rename leaves a temporary copy; the next start removes it.
+                Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
                 // Each player's money is his opening line plus his deposits: a whole match, not half of one.
                 foreach (var player in match!.players)
                 {
