@@ -38,9 +38,13 @@ public sealed class ScriptFailure(int line, string step, string why) : Exception
 
 /// <summary>
 /// Plays a plain-text script of steps, one per line, as a player would:
-/// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, until TEXT [SECONDS],
-/// shot FILE, restart, touch COLOUR (a card through the system's touch events), close (the window's close button), press KEY (a keystroke through the system's event queue), idle SECONDS (real time, resting as a player's window). Lines starting with # are comments. A shot's relative path is taken
-/// from the shots folder when one is given, else from the script's folder.
+/// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, absent TEXT,
+/// until TEXT [SECONDS], shot FILE, restart; in a window also fingers COLOUR (a card's dots as two fingers
+/// through the system's touch events), press KEY (a keystroke through the system's event queue), close (the
+/// window's close button) and idle SECONDS (real time, resting as a player's window); and, to meet a test that
+/// changes the machine around the app, touch FILE (creates it) and await FILE [SECONDS] (runs frames until it
+/// exists, in real seconds). Lines starting with # are comments. A shot's relative path is taken from the
+/// shots folder when one is given, else from the script's folder.
 /// </summary>
 public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = null)
 {
@@ -107,10 +111,23 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
                 WaitShown(parts[0].Trim(), seconds, mustBeTappable: false);
                 break;
             }
+            case "absent":
+                if (Drive.FindNode(arg) is { ActiveInHierarchy: true }) throw new InvalidOperationException($"'{arg}' is shown");
+                break;
+            case "touch":
+                File.WriteAllBytes(InDir(arg, baseDir), []);
+                break;
+            case "await":
+            {
+                var parts = arg.Split('|');
+                double seconds = parts.Length > 1 ? double.Parse(parts[1].Trim(), CultureInfo.InvariantCulture) : 60;
+                AwaitFile(InDir(parts[0].Trim(), baseDir), TimeSpan.FromSeconds(seconds));
+                break;
+            }
             case "shot":
                 host.Screenshot(Path.IsPathRooted(arg) ? arg : Path.Combine(shotsDir ?? baseDir, arg));
                 break;
-            case "touch":
+            case "fingers":
                 TouchCard(ParseColor(arg));
                 break;
             case "close":
@@ -132,6 +149,20 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
                 break;
             default:
                 throw new InvalidOperationException($"unknown step '{verb}'");
+        }
+    }
+
+    private static string InDir(string path, string baseDir) => Path.IsPathRooted(path) ? path : Path.Combine(baseDir, path);
+
+    /// <summary>Keeps the app running until another process creates the file; the bound is real time, since that process is outside the game.</summary>
+    private void AwaitFile(string path, TimeSpan bound)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(path))
+        {
+            if (watch.Elapsed > bound) throw new InvalidOperationException($"'{path}' did not appear within {bound.TotalSeconds} s");
+            Drive.Frame();
+            Thread.Sleep(10);
         }
     }
 
