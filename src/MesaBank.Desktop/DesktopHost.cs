@@ -250,7 +250,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         }
         else
         {
-            double next = due ?? double.PositiveInfinity;
+            // Due times count from the last step; the frame that followed it took some of them already.
+            double next = (due ?? double.PositiveInfinity) - (now - lastStepAt);
             if (audio.SecondsUntilFeed() is { } feed) next = Math.Min(next, feed);
             if (device.ShakeUntil > device.Now) next = 0;
             wait = Math.Min(next, ProbeSeconds);
