@@ -68,6 +68,9 @@ public sealed class ManagerAudio : Component
 
     private void LoadClips(IAudio audio)
     {
+        // Unpacked without its assets folder, the app would play silently and time the event cards as if their
+        // narrations were empty: say where it looked.
+        if (!Directory.Exists(Assets.Path("sounds"))) Loop.Log.Warn("Sound clips not found in " + Assets.Root + ": the app plays silently");
         IAudioClip Effect(string field) => audio.LoadClip(Assets.Path("sounds", "effects", field + ".ogg"));
         auctionPosition = Effect(nameof(auctionPosition));
         click1 = Effect(nameof(click1));
