@@ -65,8 +65,8 @@ public sealed class ManagerPopup : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Takes the templates the subsystems registered.</summary>
-    public void LoadTemplates()
+    /// <summary>Takes the templates the subsystems registered at boot.</summary>
+    private void LoadTemplates()
     {
         foreach (var f in GetType().GetFields())
             if (f.FieldType == typeof(PopupTemplate) && f.Name.StartsWith("template", StringComparison.OrdinalIgnoreCase))
