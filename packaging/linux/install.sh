@@ -27,7 +27,12 @@ rm -rf "$app"
 mv "$app.new" "$app"
 chmod 755 "$app/MesaBank" "$app/uninstall.sh"
 
-ln -sfn "$app/MesaBank" "$bin/mesabank"
+# A mesabank command of another origin is left as it is.
+if [ -e "$bin/mesabank" ] && [ ! -L "$bin/mesabank" ]; then
+  echo "install.sh: $bin/mesabank is not a link of ours; left as it is" >&2
+else
+  ln -sfn "$app/MesaBank" "$bin/mesabank"
+fi
 cp "$here/mesabank.png" "$icons/mesabank.png"
 
 # The menu entry starts the app by its full path: ~/.local/bin is not on every desktop session's PATH.
