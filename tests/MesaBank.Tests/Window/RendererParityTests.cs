@@ -4,6 +4,7 @@ namespace MesaBank.Tests.Window;
 /// Where a machine has no OpenGL, SDL falls back to its software renderer: the screens must look the same there,
 /// every glyph included.
 /// </summary>
+[Collection(OwnProcess.Window)]
 public class RendererParityTests
 {
     [Fact]
