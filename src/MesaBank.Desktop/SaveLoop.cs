@@ -35,7 +35,9 @@ public static class SaveLoop
             // Deposits only, so the match never runs dry however long it plays.
             Bank.ApplyDone(ActionType.Deposit, p, n);
             Statements.Append(p, TransactionType.ReceiveBank, n);
+            MatchHistory.Record(HistoryKind.ReceiveBank, p, n);
             if (!storage.SaveGame()) return 1;
+            storage.SaveHistory();
             Console.Out.WriteLine("saved " + n);
             Console.Out.Flush();
         }

@@ -43,6 +43,7 @@ public static class Bank
     public static void CompletePayBank(Player payer, long amount)
     {
         Statements.Append(payer, TransactionType.PayBank, amount);
+        MatchHistory.Record(HistoryKind.PayBank, payer, amount);
         Save();
     }
 
@@ -50,6 +51,7 @@ public static class Bank
     public static void CompleteReceiveBank(Player receiver, long amount)
     {
         Statements.Append(receiver, TransactionType.ReceiveBank, amount);
+        MatchHistory.Record(HistoryKind.ReceiveBank, receiver, amount);
         Save();
     }
 
@@ -69,6 +71,7 @@ public static class Bank
     {
         Statements.Append(payer, TransactionType.PayPlayer, amount, receiver);
         Statements.Append(receiver, TransactionType.ReceivePlayer, amount, payer);
+        MatchHistory.Record(HistoryKind.PayPlayer, payer, amount, receiver);
         Save();
     }
 
@@ -77,6 +80,7 @@ public static class Bank
     {
         MyUtil.placesMortgageds.Add(new MortgagedPlace(place, owner));
         Statements.Append(owner, TransactionType.MortgagePlace, place.hypothecPrice);
+        MatchHistory.Record(HistoryKind.Mortgage, owner, place.hypothecPrice, place: place.name);
         Save();
     }
 
@@ -88,15 +92,19 @@ public static class Bank
     {
         var entry = FindMortgage(place.name, owner.id)
             ?? throw new ErroException("ManagerGame", "Não foi encontrado a hipoteca");
-        MyUtil.placesMortgageds.Remove(entry);
-        Statements.Append(owner, TransactionType.RetrievePlace, RetrievalPrice(place.hypothecPrice));
+        int index = MyUtil.placesMortgageds.IndexOf(entry);
+        MyUtil.placesMortgageds.RemoveAt(index);
+        long price = RetrievalPrice(place.hypothecPrice);
+        Statements.Append(owner, TransactionType.RetrievePlace, price);
+        MatchHistory.Record(HistoryKind.Retrieve, owner, price, place: place.name, mortgageIndex: index, removedMortgage: entry);
         Save();
     }
 
     /// <summary>After the auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
-    public static void CompleteAuctionPurchase(Player buyer, long price)
+    public static void CompleteAuctionPurchase(Player buyer, long price, string place = "")
     {
         Statements.Append(buyer, TransactionType.PayBank, price);
+        MatchHistory.Record(HistoryKind.AuctionPurchase, buyer, price, place: place);
         Save();
     }
 
@@ -120,5 +128,10 @@ public static class Bank
         else player.money -= value;
     }
 
-    private static void Save() => ManagerStorage.Require().SaveGame();
+    /// <summary>The match first, then its history: the history never holds what the saved match does not.</summary>
+    internal static void Save()
+    {
+        var storage = ManagerStorage.Require();
+        if (storage.SaveGame()) storage.SaveHistory();
+    }
 }

@@ -109,6 +109,7 @@ public sealed partial class ManagerStorage : Component
         MyUtil.placesMortgageds = loadedMortgages;
         MyUtil.playWithCards = m.playWithCards;
         ConfigGoalGame.goalId = m.goalId;
+        ResumeHistory();
         return true;
     }
 
@@ -132,6 +133,7 @@ public sealed partial class ManagerStorage : Component
     public void EraseGameData()
     {
         if (File.Exists(SavedGamePath)) File.Delete(SavedGamePath);
+        EraseHistory();
     }
 
     private SaveDataModel? ReadSavedGame()

@@ -39,6 +39,7 @@ public static partial class MyUtil
         playWithCards = true;
         isLogoIn = true;
         random = null;
+        MatchHistory.Reset();
         BuildCatalogues();
     }
 

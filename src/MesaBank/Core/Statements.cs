@@ -18,6 +18,7 @@ public static class Statements
         MyUtil.transactions = table;
         foreach (var p in MyUtil.players) AddPlayerStatement(p);
         MyUtil.placesMortgageds = new List<MortgagedPlace>();
+        MatchHistory.StartNewMatch();
     }
 
     /// <summary>A player is registered: makes sure that the entry of his id exists (empty entries up to it).</summary>
@@ -50,6 +51,7 @@ public static class Statements
                 statement[0].valuePrice = p.money;
             }
         }
+        MatchHistory.Begin();
     }
 
     /// <summary>Appends a line at the end of the statement of the player it belongs to.</summary>
