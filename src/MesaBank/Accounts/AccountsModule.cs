@@ -16,6 +16,7 @@ public static class AccountsModule
         PopupTemplates.Register(nameof(ManagerPopup.TemplateMortgageStrip), ScreenMortgageStrip.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenGameOver), ScreenGameOver.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupGameOver), PopupGameOver.Build);
+        PopupTemplates.Register(Table.ManagerGame.TEMPLATE_HISTORY, ScreenHistory.Build);
         DemoAccounts.Register(loop, flags);
     }
 }

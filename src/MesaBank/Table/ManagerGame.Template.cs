@@ -91,7 +91,11 @@ public sealed partial class ManagerGame
                 };
             }
         }
-        Tile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), 0, top - 4 * 176, 660, 120, game.OnClickHelp, wide: true);
+        // The last row: help, the match's history and the undo of its latest operation.
+        float y = top - 4 * 176 + 8;
+        SmallTile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), -226, y, game.OnClickHelp);
+        SmallTile(menu, "ButtonHistory", "HISTÓRICO", HistoryIcons.History, Color4.FromBytes(44, 84, 120), 0, y, game.OnClickHistory);
+        SmallTile(menu, "ButtonUndo", "DESFAZER", HistoryIcons.Undo, Color4.FromBytes(120, 70, 96), 226, y, game.OnClickUndo);
     }
 
     private static Node Tile(Node parent, string name, string text, string icon, Color4 color, float x, float y, float w, float hgt, Action onClick, bool wide = false)
@@ -104,6 +108,16 @@ public sealed partial class ManagerGame
         var label = wide ? Ui.Text(n, "Label", text, 20, 0, w - 200, 60, 34, Color4.White, bold: true)
             : Ui.Text(n, "Label", text, 0, -44, w - 24, 44, 28, Color4.White, bold: true);
         _ = label;
+        return n;
+    }
+
+    private static Node SmallTile(Node parent, string name, string text, string icon, Color4 color, float x, float y, Action onClick)
+    {
+        var n = parent.CreateChild(name, x, y, 208, 136);
+        n.AddComponent(new Image { Color = color, CornerRadius = 28, Shadow = 8 });
+        n.AddComponent(new Button()).OnClick(onClick);
+        n.CreateChild("Icon", 0, 22, 64, 64).AddComponent(new Image { Fill = false, Color = Color4.White, PictureName = icon });
+        Ui.Text(n, "Label", text, 0, -38, 196, 40, 26, Color4.White, bold: true);
         return n;
     }
 

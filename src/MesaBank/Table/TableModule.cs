@@ -9,6 +9,7 @@ public static class TableModule
     public static void Register(GameLoop loop, IReadOnlyList<string> flags)
     {
         GameIcons.Register();
+        HistoryIcons.Register();
         loop.RegisterScene("Game", ManagerGame.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupHelpPayPlayer), PopupHelpPayPlayer.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupInstruction), PopupInstruction.Build);
