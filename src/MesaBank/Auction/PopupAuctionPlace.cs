@@ -70,7 +70,7 @@ public sealed class PopupAuctionPlace : Component
 
         Ui.Text(card, "StartPrice", "Lance inicial", 0, -180, 540, 40, 28, Theme.InkSoft);
         c.textPrice1a = Ui.Text(card, "TextPrice1a", "", 0, -240, 540, 80, 62, Theme.Ink, bold: true);
-        Ui.Button(card, "ButtonClose", "OK", 0, -375, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent, fontSize: 40);
+        Ui.Button(card, "ButtonClose", "OK", 0, -375, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent, fontSize: 40).AsMain();
         return root;
     }
 }

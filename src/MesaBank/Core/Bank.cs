@@ -14,12 +14,25 @@ public static class Bank
     /// </summary>
     public static long RetrievalPrice(long hypothecPrice)
     {
-        float interest = (float)hypothecPrice * 0.2f;
+        float interest = (float)hypothecPrice * RETRIEVAL_INTEREST;
         return hypothecPrice + (long)MathF.Round(interest, MidpointRounding.ToEven);
+    }
+
+    /// <summary>The interest the bank charges on taking a mortgaged deed back.</summary>
+    public const float RETRIEVAL_INTEREST = 0.2f;
+
+    /// <summary>A retrieval price worked back into the mortgage value and the interest, as the machine shows them.</summary>
+    public static (long mortgage, long interest) SplitRetrievalPrice(long price)
+    {
+        float mortgage = price / (1 + RETRIEVAL_INTEREST);
+        return ((long)MathF.Round(mortgage, MidpointRounding.ToEven), (long)MathF.Round(mortgage * RETRIEVAL_INTEREST, MidpointRounding.ToEven));
     }
 
     /// <summary>Money may reach exactly 0, never less.</summary>
     public static bool HasSufficientFunds(Player player, long amount) => player.money >= amount;
+
+    /// <summary>What the player lacks for the amount; 0 when his money suffices.</summary>
+    public static long Shortfall(Player player, long amount) => HasSufficientFunds(player, amount) ? 0 : amount - player.money;
 
     /// <summary>The balance change of the card machine's Done.</summary>
     public static void ApplyDone(ActionType actionType, Player player, long amount)

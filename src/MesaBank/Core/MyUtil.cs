@@ -43,6 +43,27 @@ public static partial class MyUtil
         BuildCatalogues();
     }
 
+    /// <summary>
+    /// A match is over or abandoned: no player, line or mortgage of it stays behind for the next one.
+    /// The saved file is the storage's business.
+    /// </summary>
+    public static void ClearMatch()
+    {
+        players = new List<Player>();
+        transactions = new List<List<Transaction>>();
+        placesMortgageds = new List<MortgagedPlace>();
+    }
+
+    /// <summary>The same group plays a new match: everyone back to the starting money, holding nothing.</summary>
+    public static void RestartGroup(long startingMoney)
+    {
+        foreach (var p in players)
+        {
+            p.money = startingMoney;
+            p.places = new List<Place>();
+        }
+    }
+
     /// <summary>The first player in list order with that colour, or none.</summary>
     public static Player? GetPlayerByColorEnum(ColorPinType colorEnum)
     {

@@ -68,7 +68,7 @@ public sealed partial class PopupCard
         faceTexts.AddRange(new[] { c.textTitle.Node, c.textMessage.Node, c.textCaption.Node, c.textAction.Node });
 
         c.buttonOk = Ui.Button(face, "ButtonOK", "OK", 0, -412, 380, Theme.ButtonHeight, c.OnClickPayReciveOK,
-            Color4.White, CardArt.Green, fontSize: 44);
+            Color4.White, CardArt.Green, fontSize: 44).AsMain();
         c.textButton = c.buttonOk.Node.Require("Label").GetComponent<Label>()!;
         faceTexts.Add(c.textButton.Node);
         face.SetActive(false);

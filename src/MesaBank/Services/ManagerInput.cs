@@ -1,6 +1,8 @@
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Setup;
+using MesaBank.Terminal;
+using MesaBank.Widgets;
 
 namespace MesaBank.Services;
 
@@ -37,11 +39,20 @@ public sealed class ManagerInput : Component
     {
         if (Instance != this) return;
         var input = Loop.Input;
-        // The keypad's 0 also types a zero: while a text field has the keyboard it is that, not the back key.
+        // The keypad's 0 also types a zero: wherever an amount or a text is typed it is that, not the back key.
         if (input.Released(Key.Escape) || (input.Pressed(Key.Kp0) && !IsTyping())) OnBackKey();
+        else if ((input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) && !IsTypingText()) OnEnterKey();
     }
 
-    private static bool IsTyping()
+    // The frame in which Enter pressed a button here: nothing beneath takes the same press.
+    private long enterTakenFrame = -1;
+
+    /// <summary>Whether this frame's Enter already pressed a popup's or a receipt's button.</summary>
+    public static bool EnterTaken => Instance != null && Instance.enterTakenFrame == Time.FrameCount;
+
+    private static bool IsTyping() => IsTypingText() || ScreenInputValue.IsTypingAmount();
+
+    private static bool IsTypingText()
     {
         foreach (var t in Loop.FindComponents<TextInput>())
             if (t.IsFocused && t.IsActive && t.Interactable) return true;
@@ -52,33 +63,48 @@ public sealed class ManagerInput : Component
     public void OnBackKey()
     {
         // Closed at once, without their own close handlers: no sound, no callback.
-        if (DestroyFirst(TAG_POPUP_LEVEL2) || DestroyFirst(TAG_POPUP_LEVEL1)) return;
+        var popup = TopClosablePopup();
+        if (popup != null)
+        {
+            popup.Destroy();
+            return;
+        }
         var scene = ManagerScene.Instance?.actualScene ?? SceneType.TOTAL;
         switch (scene)
         {
             case SceneType.Intro:
-            case SceneType.ChangeInitial:
                 break;
             case SceneType.MainMenu:
                 AskToQuit();
                 break;
-            case SceneType.RegisterPlayers:
-            case SceneType.ChooseGameMode:
-            case SceneType.Auction:
-            case SceneType.Game:
+            default:
+                // Every other screen: its back arrow where it shows one, else its settings.
                 PressBackOrSettings();
                 break;
-            default:
-                throw new ErroException("ManagerInput", "SceneType inexistente");
         }
     }
 
-    private bool DestroyFirst(string tag)
+    /// <summary>
+    /// Enter presses the main button of the popup on top or, with no popup open, of the receipt in view
+    /// (the keypad takes its own Enter as OK).
+    /// </summary>
+    public void OnEnterKey()
     {
-        var popups = Loop.FindAllByTag(tag);
-        if (popups.Count == 0) return false;
-        popups[0].Destroy();
-        return true;
+        var top = ManagerPopup.TopPopup();
+        var button = top != null ? MainButton.In(top) : MainButton.InView();
+        if (button == null) return;
+        enterTakenFrame = Time.FrameCount;
+        button.Press();
+    }
+
+    /// <summary>The closable popup drawn last, whichever its level: the one the players see on top.</summary>
+    private static Node? TopClosablePopup()
+    {
+        var list = new List<Node>();
+        Func<Node, bool> closable = n => n.Tag is TAG_POPUP_LEVEL1 or TAG_POPUP_LEVEL2;
+        Loop.SceneRoot.FindAll(closable, list);
+        Loop.PersistentRoot.FindAll(closable, list);
+        return list.Count == 0 ? null : list[^1];
     }
 
     /// <summary>The screen's shown back button, else its settings button, pressed as a tap would.</summary>

@@ -73,6 +73,22 @@ public sealed class ManagerPopup : Component
                 f.SetValue(this, PopupTemplates.Get(f.Name));
     }
 
+    /// <summary>The popup drawn on top of the current screen, or none.</summary>
+    public static Node? TopPopup()
+    {
+        var layer = GameLoop.Current?.FindInScene("Canvas Popups");
+        if (layer == null) return null;
+        for (int i = layer.Children.Count - 1; i >= 0; i--)
+        {
+            var n = layer.Children[i];
+            if (!n.IsDestroyed && n.ActiveSelf) return n;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a popup covers the screen: what lies beneath waits.</summary>
+    public static bool AnyPopupOpen() => TopPopup() != null;
+
     private bool IsMachineTemplate(PopupTemplate t) =>
         t.IsMachine || t == TemplateScreenMachine || t == TemplateBalanceMachine || t == TemplateNewPlayer;
 

@@ -38,7 +38,7 @@ public sealed class PopupCredits : Component
         Ui.Text(card, "About", "O banco eletrônico do seu jogo de tabuleiro: sem notas de papel, sem contas erradas, com o extrato de cada jogador.", 0, -25, 540, 150, Theme.BodySize, Theme.InkSoft);
         Ui.Text(card, "VersionLabel", "Versão", 0, -135, 300, 40, Theme.SmallSize, Theme.InkSoft);
         c.textVersion1 = Ui.Text(card, "TextVersion1", MyUtil.GAME_VERSION, 0, -180, 300, 56, 44, Theme.Ink, bold: true);
-        Ui.Button(card, "ButtonClose", "FECHAR", 0, -290, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent);
+        Ui.Button(card, "ButtonClose", "FECHAR", 0, -290, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
     }
 }

@@ -51,7 +51,7 @@ public class PopupHelp : Component
         var c = root.AddComponent<T>();
         c.textTitle = PopupFrame.Title(card, "AJUDA");
         c.textMessage = Ui.Text(card, "Message", DefaultMessage, 0, 6, 560, 540, Theme.BodySize, Theme.Ink, align: HAlign.Left, valign: VAlign.Top);
-        var b = Ui.Button(card, "ButtonClose", button, 0, -330, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent);
+        var b = Ui.Button(card, "ButtonClose", button, 0, -330, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         c.Bind(b);
         return root;
     }

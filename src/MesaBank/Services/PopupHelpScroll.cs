@@ -48,7 +48,7 @@ public class PopupHelpScroll : Component
         }
         c.scroll.ContentHeight = -y;
         view.CreateChild("Bar", 292, 0, 8, viewH).AddComponent(new ScrollBar { view = c.scroll });
-        Ui.Button(card, "ButtonClose", "FECHAR", 0, -height / 2 + 80, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent);
+        Ui.Button(card, "ButtonClose", "FECHAR", 0, -height / 2 + 80, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
     }
 }

@@ -38,7 +38,7 @@ public sealed class PopupMessageTitle : Component
         c.textTitle = PopupFrame.Title(card, "");
         c.textDescription = Ui.Text(card, "Description", "", 0, 30, 540, 220, Theme.BodySize, Theme.InkSoft);
         Ui.Button(card, "ButtonNo", "NÃO", -140, -170, 250, Theme.ButtonHeight, c.OnClickNo, Theme.Secondary);
-        Ui.Button(card, "ButtonYes", "SIM", 140, -170, 250, Theme.ButtonHeight, c.OnClickYes, Theme.Accent);
+        Ui.Button(card, "ButtonYes", "SIM", 140, -170, 250, Theme.ButtonHeight, c.OnClickYes, Theme.Accent).AsMain();
         return root;
     }
 }

@@ -51,14 +51,10 @@ public sealed class PopupSettings : Component
             case SceneType.RegisterPlayers:
                 Apply(false, true);
                 break;
-            case SceneType.ChooseGameMode:
-            case SceneType.Auction:
-            case SceneType.Game:
+            default:
+                // From the mode screen on, a group is set up: it may start again or end.
                 Apply(true, true);
                 break;
-            default:
-                // The entries keep the look the popup was built with.
-                throw new ErroException("PopupSettings", "Tipo de cena inexistente");
         }
     }
 
@@ -122,18 +118,10 @@ public sealed class PopupSettings : Component
             () =>
             {
                 var scene = ManagerScene.Instance?.actualScene;
-                if (scene is SceneType.ChooseGameMode or SceneType.Auction or SceneType.Game)
-                {
-                    long money = ManagerStorage.Require().GetInitialMoney();
-                    foreach (var p in MyUtil.players)
-                    {
-                        p.money = money;
-                        p.places = new List<Place>();
-                    }
-                    MyUtil.players = new List<Player>(MyUtil.players);
-                    // The same group plays again: the mode screen leads past card mode and registration.
-                    ConfigChooseGameMode.keepPlayers = MyUtil.players.Count >= 2;
-                }
+                // The same group plays again: the mode screen leads past card mode and registration, and
+                // starts everyone again from the starting money when the modes are confirmed.
+                ConfigChooseGameMode.keepPlayers = MyUtil.players.Count >= 2 &&
+                    scene is SceneType.ChooseGameMode or SceneType.ChangeInitial or SceneType.Auction or SceneType.Goal or SceneType.Game;
                 ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
                 question.Destroy();
             },
@@ -149,6 +137,7 @@ public sealed class PopupSettings : Component
             () =>
             {
                 ManagerStorage.Require().EraseGameData();
+                MyUtil.ClearMatch();
                 ConfigChooseGameMode.keepPlayers = false;
                 ManagerScene.Instance?.ChangeScene(SceneType.MainMenu);
                 question.Destroy();
@@ -197,7 +186,7 @@ public sealed class PopupSettings : Component
         (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", Icons.Book, -154, Theme.Secondary, c.OnClickAjuda);
         Entry(card, "ButtonCredits", "CRÉDITOS", Icons.Credits, -264, Theme.Secondary, c.OnClickCredits);
 
-        Ui.Button(card, "ButtonClose", "FECHAR", 0, -434, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent);
+        Ui.Button(card, "ButtonClose", "FECHAR", 0, -434, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
     }
 

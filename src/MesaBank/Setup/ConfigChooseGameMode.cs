@@ -8,7 +8,8 @@ namespace MesaBank.Setup;
 
 /// <summary>
 /// The first screen of a new match: the three optional modes, the board and the presentation of the modes.
-/// Opening it starts a clean match store; confirming stores the modes and goes on.
+/// Opening it starts a clean match store; only confirming stores the modes and the board (a saved match
+/// resumed after leaving this screen still reads its own), and goes on.
 /// </summary>
 public sealed class ConfigChooseGameMode : Component
 {
@@ -20,9 +21,12 @@ public sealed class ConfigChooseGameMode : Component
 
     /// <summary>
     /// Set by a confirmed restart: the same group plays again, so confirming the modes leads past card mode
-    /// and registration (which would drop the players) to the starting money.
+    /// and registration (which would drop the players) to the starting money. Used once.
     /// </summary>
     public static bool keepPlayers;
+
+    /// <summary>The board chosen on this screen, stored with the modes on confirming.</summary>
+    public string? Board { get; private set; }
 
     public string OnBackgroundToogle = Icons.ToggleOn;
     public string OffBackgroundToogle = Icons.ToggleOff;
@@ -51,19 +55,28 @@ public sealed class ConfigChooseGameMode : Component
     public override void Start()
     {
         ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupNewMod);
-        SaveGameMod();
+        Board = ManagerStorage.Require().GetTabuleiro();
         Statements.StartNewMatch();
         ShowBoard();
         if (keepPlayers && MyUtil.players.Count >= 2)
             textSubtitle.Text = "Nova partida com os mesmos " + MyUtil.players.Count + " jogadores. Ligue os modos que a mesa quer jogar.";
     }
 
+    /// <summary>Stores the modes and the board, written to disk at once: the next start may resume this match.</summary>
     public void SaveGameMod()
     {
         var prefs = Loop.Preferences;
         prefs.SetInt(ManagerStorage.KEY_GOAL_GAME, isGoal ? 1 : 0);
         prefs.SetInt(ManagerStorage.KEY_AUCTION_GAME, isAuction ? 1 : 0);
         prefs.SetInt(ManagerStorage.KEY_UNEXPECTED_GAME, isUnexpected ? 1 : 0);
+        if (Board != null) ManagerStorage.Require().SetTabuleiro(Board);
+        prefs.Flush();
+    }
+
+    public void ChooseBoard(string board)
+    {
+        Board = board;
+        ShowBoard();
     }
 
     public void OnChangeValueToogleGoal(Toggle toggle) => isGoal = ToggleChanged(toggle);
@@ -82,7 +95,14 @@ public sealed class ConfigChooseGameMode : Component
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         SaveGameMod();
-        if (keepPlayers && MyUtil.players.Count >= 2) ManagerScene.Instance?.ChangeScene(SceneType.ChangeInitial);
+        bool kept = keepPlayers && MyUtil.players.Count >= 2;
+        keepPlayers = false;
+        if (kept)
+        {
+            // The same group starts again from the starting money, with the fresh statements of this screen.
+            MyUtil.RestartGroup(ManagerStorage.Require().GetInitialMoney());
+            ManagerScene.Instance?.ChangeScene(SceneType.ChangeInitial);
+        }
         else ManagerScene.Instance?.ChangeScene(SceneType.ChooseCardMode);
     }
 
@@ -133,7 +153,7 @@ public sealed class ConfigChooseGameMode : Component
     /// <summary>Shows the stored board on the board button.</summary>
     public void ShowBoard()
     {
-        string board = ManagerStorage.Require().GetTabuleiro();
+        string board = Board ?? ManagerStorage.Require().GetTabuleiro();
         if (textBoard != null) textBoard.Text = "Edição " + board;
         if (boardPicture != null) boardPicture.PictureName = board == PopupTabuleiro.BOARD_2018 ? SetupPictures.Board2018 : SetupPictures.BoardApp;
     }

@@ -23,6 +23,9 @@ public sealed class ConfigMainMenu : Component
         if (Instance == this) Instance = null;
     }
 
+    // Whatever match was played or abandoned before the menu, none of its players comes back in the next one.
+    public override void Start() => MyUtil.ClearMatch();
+
     public void OnClickPlay()
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);

@@ -39,7 +39,7 @@ public sealed class PopupCardWarning : Component
         art.CreateChild("Picture", 0, 0, 174, 174).AddComponent(new Image { Fill = false, PictureName = SetupPictures.WithCards });
         Ui.Text(card, "Message", TEXT, 0, -78, 560, 300, 28, Theme.Ink, align: HAlign.Left, valign: VAlign.Top);
         Ui.Button(card, "ButtonClose", "VOLTAR", -145, -345, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
-        Ui.Button(card, "ButtonOk", "ENTENDI", 145, -345, 260, Theme.ButtonHeight, c.OnClickOk, Theme.Accent);
+        Ui.Button(card, "ButtonOk", "ENTENDI", 145, -345, 260, Theme.ButtonHeight, c.OnClickOk, Theme.Accent).AsMain();
         return root;
     }
 }

@@ -33,7 +33,7 @@ public sealed class PopupGoal : Component
         PopupFrame.Title(card, "OBJETIVO");
         card.CreateChild("Trophy", 0, 140, 170, 170).AddComponent(new Image { Fill = false, PictureName = SetupPictures.Trophy });
         c.goalText = Ui.Text(card, "GoalText", "", 0, -50, 540, 200, 40, Theme.Ink, bold: true);
-        Ui.Button(card, "ButtonClose", "FECHAR", 0, -260, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent);
+        Ui.Button(card, "ButtonClose", "FECHAR", 0, -260, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
     }
 }

@@ -126,7 +126,7 @@ public sealed class PopupNewMod : Component
         var next = SetupUi.IconButton(card, "ButtonNext", Icons.Next, 250, -360, c.OnClickNext, Theme.Secondary, Color4.White, 88);
         c.arrowBack = back.Node;
         c.arrowNext = next.Node;
-        Ui.Button(card, "ButtonClose", "ENTENDI", 0, -460, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent);
+        Ui.Button(card, "ButtonClose", "ENTENDI", 0, -460, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
     }
 }

@@ -89,7 +89,7 @@ public sealed class PopupSavedGameFound : Component
             c.balances.Add(Ui.Text(row, "Balance", EMPTY_ROW, 165, 0, 240, 64, 40, Theme.Ink, bold: true, align: HAlign.Right));
         }
         Ui.Button(card, "ButtonNo", "NOVA PARTIDA", -150, -345, 280, Theme.ButtonHeight, c.OnClickNo, Theme.Secondary, fontSize: 30);
-        Ui.Button(card, "ButtonYes", "CONTINUAR", 150, -345, 280, Theme.ButtonHeight, c.OnClickYes, Theme.Accent, fontSize: 30);
+        Ui.Button(card, "ButtonYes", "CONTINUAR", 150, -345, 280, Theme.ButtonHeight, c.OnClickYes, Theme.Accent, fontSize: 30).AsMain();
         c.Show();
         return root;
     }

@@ -19,7 +19,7 @@ public sealed class PopupTabuleiro : Component
 
     public override void Start()
     {
-        if (ManagerStorage.Require().GetTabuleiro() == BOARD_2018) toggle2018.SetIsOnWithoutNotify(true);
+        if (ShownBoard() == BOARD_2018) toggle2018.SetIsOnWithoutNotify(true);
         else toggleApp.SetIsOnWithoutNotify(true);
         OnChangeValueToogle();
     }
@@ -39,10 +39,15 @@ public sealed class PopupTabuleiro : Component
     public void OnClickSelect()
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
-        ManagerStorage.Require().SetTabuleiro(toggle2018.IsOn ? BOARD_2018 : BOARD_APP);
-        ConfigChooseGameMode.Instance?.ShowBoard();
+        string board = toggle2018.IsOn ? BOARD_2018 : BOARD_APP;
+        // On the mode screen the board is stored with the modes, when the group confirms them.
+        var modes = ConfigChooseGameMode.Instance;
+        if (modes != null) modes.ChooseBoard(board);
+        else ManagerStorage.Require().SetTabuleiro(board);
         Node.Destroy();
     }
+
+    private static string ShownBoard() => ConfigChooseGameMode.Instance?.Board ?? ManagerStorage.Require().GetTabuleiro();
 
     public void OnClickClose()
     {
@@ -61,7 +66,7 @@ public sealed class PopupTabuleiro : Component
         c.toggle2018 = Option(card, "2018", "Edição 2018", SetupPictures.Board2018, -145, group, c);
         c.toggleApp = Option(card, "App", "Edição app", SetupPictures.BoardApp, 145, group, c);
         Ui.Button(card, "ButtonClose", "FECHAR", -145, -315, 260, Theme.ButtonHeight, c.OnClickClose, Theme.Secondary);
-        Ui.Button(card, "ButtonSelect", "ESCOLHER", 145, -315, 260, Theme.ButtonHeight, c.OnClickSelect, Theme.Accent);
+        Ui.Button(card, "ButtonSelect", "ESCOLHER", 145, -315, 260, Theme.ButtonHeight, c.OnClickSelect, Theme.Accent).AsMain();
         return root;
     }
 

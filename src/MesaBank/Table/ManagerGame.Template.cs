@@ -129,7 +129,7 @@ public sealed partial class ManagerGame
         Ui.Text(card, "Message",
             "Cada movimento de dinheiro da partida passa por este menu: escolha a operação, digite o valor e identifique o jogador na máquina.\n\nA partida é salva depois de cada operação.",
             0, 30, 540, 360, 30, Theme.Ink);
-        Ui.Button(card, "ButtonStart", "COMEÇAR", 0, -230, 380, Theme.ButtonHeight, game.OnClickStart, Theme.Accent, fontSize: 40);
+        Ui.Button(card, "ButtonStart", "COMEÇAR", 0, -230, 380, Theme.ButtonHeight, game.OnClickStart, Theme.Accent, fontSize: 40).AsMain();
         return root;
     }
 }

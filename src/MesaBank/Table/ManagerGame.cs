@@ -40,6 +40,7 @@ public sealed partial class ManagerGame : Component
     public Node? balancesPopup;
     public Node? mainTweenMachine;
     public Node canvasTransform = null!;
+    private Node? guide;
 
     public static void ResetStatics() => Instance = null;
 
@@ -311,9 +312,18 @@ public sealed partial class ManagerGame : Component
 
     private void Guide(string title, string message, long v, ScreenMachine machine)
     {
+        CloseGuide();
         var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupHelpPayPlayer);
+        guide = popup;
         Action? close = MyUtil.playWithCards ? () => machine.EnableCardRead(0) : null;
         popup.RequireComponent<PopupHelpPayPlayer>().Configure(title, message + MyUtil.FormatTextMoney(v), close);
+    }
+
+    /// <summary>The guide of paying another player goes with its step.</summary>
+    private void CloseGuide()
+    {
+        if (guide != null && !guide.IsDestroyed) guide.Destroy();
+        guide = null;
     }
 
     // ---- back ----
@@ -332,6 +342,8 @@ public sealed partial class ManagerGame : Component
                 return;
             case 3:
                 step = 2;
+                CloseGuide();
+                isPayingPlayer = false;
                 SlideTo(2, 0, () => ClearStep(3));
                 RestartBalanceMachine();
                 return;
@@ -344,6 +356,7 @@ public sealed partial class ManagerGame : Component
         }
     }
 
-    /// <summary>Whether an event card may appear now: the menu is in view and the balances are not open.</summary>
-    public bool CanUnexpected() => step == 1 && (balancesPopup == null || balancesPopup.IsDestroyed);
+    /// <summary>Whether an event card may appear now: the menu is in view and no popup is open over it.</summary>
+    public bool CanUnexpected() =>
+        step == 1 && (balancesPopup == null || balancesPopup.IsDestroyed) && !ManagerPopup.AnyPopupOpen();
 }

@@ -35,7 +35,7 @@ public sealed class PopupHelpPayPlayer : Component
         badge.GetComponent<Image>()!.Picture = DrawTransfer;
         c.textTitle = PopupFrame.Title(card, "", 120);
         c.textMessage = Ui.Text(card, "Message", "Siga as instruções da máquina.", 0, 10, 540, 200, 34, Theme.Ink);
-        Ui.Button(card, "ButtonClose", "OK", 0, -190, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent, fontSize: 40);
+        Ui.Button(card, "ButtonClose", "OK", 0, -190, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent, fontSize: 40).AsMain();
         return root;
     }
 
@@ -82,7 +82,7 @@ public sealed class PopupInstruction : Component
         c.textTitle = Ui.Text(card, "Title", "", 24, 100, 440, 80, 48, Theme.Ink, bold: true);
         c.iconPlayerColor = card.CreateChild("PlayerColor", -120, 100, 56, 56).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Color4.White, OutlineWidth = 4 });
         Ui.Text(card, "Message", "Escolha o botão da sua cor: toque em um dos botões livres da tela e depois em PRÓXIMO.", 0, -20, 540, 140, 30, Theme.Ink);
-        Ui.Button(card, "ButtonClose", "OK", 0, -175, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent, fontSize: 40);
+        Ui.Button(card, "ButtonClose", "OK", 0, -175, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent, fontSize: 40).AsMain();
         return root;
     }
 }

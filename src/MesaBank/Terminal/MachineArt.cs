@@ -86,12 +86,21 @@ public static class MachineArt
         group.AddComponent(new Image { Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30 });
         Ui.Text(group, "Hint", "TOQUE NA SUA COR", 0, 146, 500, 50, 32, Theme.Gold, bold: true);
         var buttons = new Dictionary<ColorPinType, Node>();
+        // One reading is one player: of the colours touched in one frame the first is taken, the rest ignored.
+        long takenFrame = -1;
         for (int i = 0; i < 6; i++)
         {
             var c = (ColorPinType)i;
             var node = group.CreateChild("PlayerColor" + (name?.Invoke(c) ?? c.ToString()), 0, 0, ColorButtonSize, ColorButtonSize);
             node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
-            node.AddComponent(new Button()).OnClick(onClick(c));
+            var read = onClick(c);
+            node.AddComponent(new Button()).OnClick(() =>
+            {
+                long frame = GameLoop.Current?.Time.FrameCount ?? -2;
+                if (frame == takenFrame) return;
+                takenFrame = frame;
+                read();
+            });
             buttons[c] = node;
         }
         CloseUp(buttons.Values);

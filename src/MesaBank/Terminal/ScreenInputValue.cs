@@ -19,10 +19,22 @@ public sealed class ScreenInputValue : Component
     private static readonly (Key key, int digit)[] DigitKeys =
     {
         (Key.D0, 0), (Key.D1, 1), (Key.D2, 2), (Key.D3, 3), (Key.D4, 4), (Key.D5, 5), (Key.D6, 6), (Key.D7, 7), (Key.D8, 8), (Key.D9, 9),
-        (Key.Kp1, 1), (Key.Kp2, 2), (Key.Kp3, 3), (Key.Kp4, 4), (Key.Kp5, 5), (Key.Kp6, 6), (Key.Kp7, 7), (Key.Kp8, 8), (Key.Kp9, 9),
+        (Key.Kp0, 0), (Key.Kp1, 1), (Key.Kp2, 2), (Key.Kp3, 3), (Key.Kp4, 4), (Key.Kp5, 5), (Key.Kp6, 6), (Key.Kp7, 7), (Key.Kp8, 8), (Key.Kp9, 9),
     };
 
     public void Configure(Action<long> callback) => this.callback = callback;
+
+    /// <summary>The keypad is the panel in view.</summary>
+    private bool InView => IsActive && MathF.Abs(Node.WorldPosition.X) <= 1f;
+
+    /// <summary>Whether an amount is being typed now: the keypad is in view and no popup covers it.</summary>
+    public static bool IsTypingAmount()
+    {
+        if (ManagerPopup.AnyPopupOpen()) return false;
+        foreach (var k in Loop.FindComponents<ScreenInputValue>())
+            if (k.InView) return true;
+        return false;
+    }
 
     public override void Awake()
     {
@@ -83,11 +95,11 @@ public sealed class ScreenInputValue : Component
     {
         var input = Loop.Input;
         if (input.KeysPressed.Count == 0) return;
-        if (MathF.Abs(Node.WorldPosition.X) > 1f) return;
+        if (!InView || ManagerPopup.AnyPopupOpen()) return;
         foreach (var (key, digit) in DigitKeys)
             if (input.Pressed(key)) OnClickDigit(digit);
         if (input.Pressed(Key.Backspace)) OnClickBackspace();
-        if (input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) OnClickOk();
+        if ((input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) && !ManagerInput.EnterTaken) OnClickOk();
     }
 
     public static Node Build()

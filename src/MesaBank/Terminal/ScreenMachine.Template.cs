@@ -60,8 +60,8 @@ public sealed partial class ScreenMachine
         var buttons = root.CreateChild("Buttons", 0, -h / 2 + 104, 680, 110);
         buttons.Scale = Vector2.Zero;
         m.rectTransButtons = buttons;
-        m.buttonDone = Ui.Button(buttons, "Done", "CONCLUIR", 0, 0, 420, 100, m.OnClickDone, Theme.Accent, fontSize: 38).Node;
-        m.buttonCancel = Ui.Button(buttons, "Cancel", "CANCELAR", 0, 0, 420, 100, m.OnClickCancel, Theme.Danger, fontSize: 38).Node;
+        m.buttonDone = Ui.Button(buttons, "Done", "CONCLUIR", 0, 0, 420, 100, m.OnClickDone, Theme.Accent, fontSize: 38).AsMain().Node;
+        m.buttonCancel = Ui.Button(buttons, "Cancel", "CANCELAR", 0, 0, 420, 100, m.OnClickCancel, Theme.Danger, fontSize: 38).AsMain().Node;
         return root;
     }
 
@@ -94,7 +94,14 @@ public sealed partial class ScreenMachine
         m.paperNoMoney = no;
         Ui.Text(no, "Title", "SALDO INSUFICIENTE", 0, 400, 540, 56, 40, Theme.Danger, bold: true);
         MachineArt.Rule(no, "Rule1", 350, 520);
-        m.textNoMoney = Ui.Text(no, "TextNoMoney", "", 0, -20, 530, 700, 30, ink, align: HAlign.Left, valign: VAlign.Top);
+        m.textNoMoney = Ui.Text(no, "TextNoMoney", "", 0, 40, 530, 580, 30, ink, align: HAlign.Left, valign: VAlign.Top);
+        m.textNoMoney.MinFontSize = 24;
+        // How far the player is from the amount, below the advice.
+        MachineArt.Rule(no, "Rule2", -262, 520);
+        Ui.Text(no, "Balance", "Seu saldo:", -120, -318, 280, 50, 30, soft, align: HAlign.Left);
+        m.textNoMoneyBalance = Ui.Text(no, "BalanceAmount", "", 130, -318, 300, 50, 34, ink, align: HAlign.Right);
+        Ui.Text(no, "Missing", "Faltam:", -120, -390, 280, 60, 34, Theme.Danger, bold: true, align: HAlign.Left);
+        m.textNoMoneyMissing = Ui.Text(no, "MissingAmount", "", 120, -390, 320, 70, 44, Theme.Danger, bold: true, align: HAlign.Right);
         no.SetActive(false);
 
         // A payment between two players.

@@ -60,6 +60,8 @@ public sealed partial class ScreenMachine : Component
 
     public Node paperNoMoney = null!;
     public Label textNoMoney = null!;
+    public Label textNoMoneyBalance = null!;
+    public Label textNoMoneyMissing = null!;
 
     public Node paperPayPlayer = null!;
     public Label textPPBalance = null!;
@@ -77,11 +79,16 @@ public sealed partial class ScreenMachine : Component
     public bool IsPrinted { get; private set; }
     // Done or Cancel was taken: the opener closes the machine, a second press must not apply the operation twice.
     private bool answered;
+    // A player was identified: later readings (another finger, a card laid while the machine slides away) are not his.
+    private bool identified;
 
     public const string PROMPT_WITH_CARDS = "###############, encoste o seu cartão no espaço abaixo.";
     public const string PROMPT_WITHOUT_CARDS = "###############, escolha sua cor no espaço abaixo.";
     public const string NO_MONEY =
         "############### seu saldo é insuficiente para realizar essa operação. Use as seguintes opções para obter mais fundos:\n\n- Vender imóveis de um Terreno\n- Vender títulos a um jogador\n- Hipotecar um título\n\nTente novamente após obter mais fundos.";
+
+    public const string PAYER_AS_RECEIVER_A = "Esse cartão é de quem está pagando.";
+    public const string PAYER_AS_RECEIVER_B = "Encoste o cartão de quem vai receber";
 
     private static ManagerAudio? Audio => ManagerAudio.Instance;
     private static float MachineScale => ManagerScene.Instance?.machineScale ?? 0.7f;
@@ -97,6 +104,7 @@ public sealed partial class ScreenMachine : Component
         this.callbackCancel = callbackCancel;
         this.player2 = player2;
         answered = false;
+        identified = false;
 
         switch (actionType)
         {
@@ -109,10 +117,10 @@ public sealed partial class ScreenMachine : Component
                 break;
             case ActionType.MortgageWithdraw:
                 SetOperation("PAGAMENTO:", "-$" + MyUtil.FormatTextMoney(amount));
-                // The mortgage value and the interest are shown apart, worked back from the price in single precision.
-                float mortgage = amount / 1.2f;
-                textMortgagePriceAmount.Text = "$" + MyUtil.FormatTextMoney((long)MathF.Round(mortgage, MidpointRounding.ToEven));
-                textJurosAmount.Text = "$" + MyUtil.FormatTextMoney((long)MathF.Round(mortgage * 0.2f, MidpointRounding.ToEven));
+                // The mortgage value and the interest are shown apart, worked back from the price.
+                var (mortgage, interest) = Bank.SplitRetrievalPrice(amount);
+                textMortgagePriceAmount.Text = "$" + MyUtil.FormatTextMoney(mortgage);
+                textJurosAmount.Text = "$" + MyUtil.FormatTextMoney(interest);
                 break;
             default:
                 throw new ErroException("PopupMachine", "Tipo de ação inexistente");
@@ -203,7 +211,7 @@ public sealed partial class ScreenMachine : Component
         switch (actionType)
         {
             case ActionType.Payment:
-                if (p.money - amount < 0) NoMoneyReceipt();
+                if (!Bank.HasSufficientFunds(p, amount)) NoMoneyReceipt();
                 else NormalReceipt(p.money - amount, null);
                 break;
             case ActionType.Deposit:
@@ -214,7 +222,7 @@ public sealed partial class ScreenMachine : Component
                 NormalReceipt(p.money + amount, "Entregue o título hipotecado ao banco.");
                 break;
             case ActionType.MortgageWithdraw:
-                if (p.money - amount < 0) NoMoneyReceipt();
+                if (!Bank.HasSufficientFunds(p, amount)) NoMoneyReceipt();
                 else NormalReceipt(p.money - amount, "Recupere o título hipotecado do banco.");
                 break;
             default:
@@ -245,7 +253,10 @@ public sealed partial class ScreenMachine : Component
         paperPayPlayer.SetActive(false);
         buttonDone.SetActive(false);
         buttonCancel.SetActive(true);
-        textNoMoney.Text = NO_MONEY.Replace("###############", player!.name);
+        var p = player!;
+        textNoMoney.Text = NO_MONEY.Replace("###############", p.name);
+        textNoMoneyBalance.Text = "$" + MyUtil.FormatTextMoney(p.money);
+        textNoMoneyMissing.Text = "$" + MyUtil.FormatTextMoney(Bank.Shortfall(p, amount));
     }
 
     private void PayPlayerReceipt()
@@ -273,6 +284,7 @@ public sealed partial class ScreenMachine : Component
 
     public void OnReadCard(ColorPinType pinColor)
     {
+        if (identified) return;
         var game = ManagerGame.Instance;
         if (game is { isPayingPlayer: true })
         {
@@ -298,6 +310,7 @@ public sealed partial class ScreenMachine : Component
             }
             PrepareReceipt();
         }
+        identified = true;
         var second = actionType switch
         {
             ActionType.Payment => SoundEffectTypes.LoseMoney,
@@ -321,6 +334,13 @@ public sealed partial class ScreenMachine : Component
         }
         if (actionType == ActionType.Deposit)
         {
+            // The payer's own card: a player cannot pay himself.
+            if (player2 != null && read.id == player2.id)
+            {
+                ShowMessage(PAYER_AS_RECEIVER_A, PAYER_AS_RECEIVER_B);
+                return;
+            }
+            identified = true;
             player = read;
             Audio?.PlaySound(SoundEffectTypes.ReceiveMoney);
             PrepareReceipt();
@@ -331,22 +351,28 @@ public sealed partial class ScreenMachine : Component
         }
         else if (actionType == ActionType.Payment)
         {
-            if (read.money < amount)
+            if (!Bank.ChargePayer(read, amount))
             {
-                textMessageMachine2a.Text = "Saldo insuficiente";
-                textMessageMachine2b.Text = "";
-                stepMachine1.SetActive(false);
-                stepMachine2.SetActive(true);
-                EnableCardRead(1);
+                ShowMessage("Saldo insuficiente", "");
                 return;
             }
+            identified = true;
             player = read;
             Audio?.PlaySound(SoundEffectTypes.LoseMoney);
             cardPosition.StopRead();
             game.buttonBack?.SetActive(false);
-            Bank.ChargePayer(read, amount);
             callbackDone?.Invoke(read);
         }
+    }
+
+    /// <summary>Refuses a reading with a message on the machine's display and goes on reading.</summary>
+    private void ShowMessage(string first, string second)
+    {
+        textMessageMachine2a.Text = first;
+        textMessageMachine2b.Text = second;
+        stepMachine1.SetActive(false);
+        stepMachine2.SetActive(true);
+        EnableCardRead(1);
     }
 
     private void ShowError()

@@ -93,7 +93,8 @@ public class EndOfGameTests
         Assert.Equal(SceneType.MainMenu, ManagerScene.Instance!.actualScene);
         Assert.NotNull(g.Drive.Loop.FindInScene("Canvas"));
         Assert.Null(MesaBank.Table.ManagerGame.Instance);
-        Assert.Equal(new[] { "Caio", "Beto", "Ana" }, MyUtil.players.Select(p => p.name));
+        // The finished match leaves no player behind for the next one.
+        Assert.Empty(MyUtil.players);
 
         g.RestartWithoutResume();
         Assert.False(ManagerStorage.Instance!.HasSavedGame());

@@ -17,11 +17,14 @@ public class FullMatchHeadlessTests
         public Driver Driver => App.Drive;
         public Dictionary<string, List<string>> Shown { get; } = new();
         public Dictionary<string, long[]> Saved { get; } = new();
+        /// <summary>The match store as each shot saw it.</summary>
+        public Dictionary<string, List<Player>> Players { get; } = new();
 
         public void Screenshot(string path)
         {
             var name = Path.GetFileNameWithoutExtension(path);
             Shown[name] = Driver.VisibleTexts();
+            Players[name] = new List<Player>(MyUtil.players);
             var data = ManagerStorage.Instance?.GetSavedGameData();
             if (data != null) Saved[name] = data.players.OrderBy(p => p.id).Select(p => p.money).ToArray();
         }
@@ -39,14 +42,17 @@ public class FullMatchHeadlessTests
             new ScriptRunner(host, host.App.Host.Log).Run(script);
 
             // Three players with the colours of their cards.
-            Assert.Equal(new[] { ColorPinType.Red, ColorPinType.Blue, ColorPinType.Green }, MyUtil.players.OrderBy(p => p.id).Select(p => p.pinColorEnum));
+            var ranked = host.Players["match-31-ranking"];
+            Assert.Equal(new[] { ColorPinType.Red, ColorPinType.Blue, ColorPinType.Green }, ranked.OrderBy(p => p.id).Select(p => p.pinColorEnum));
             // The resume offer showed what the file held, and the match resumed with it.
             var offer = host.Shown["match-29-resume"];
             foreach (var money in host.Saved["match-29-resume"]) Assert.Contains("$" + MyUtil.FormatTextMoney(money), offer);
             // The ranking: the winner first, and the match is no longer saved.
             Assert.Contains(host.Shown["match-31-ranking"], t => t.StartsWith("PARABÉNS", StringComparison.Ordinal));
             Assert.False(ManagerStorage.Instance!.HasSavedGame());
-            Assert.True(MyUtil.players[0].money >= MyUtil.players[1].money && MyUtil.players[1].money >= MyUtil.players[2].money);
+            Assert.True(ranked[0].money >= ranked[1].money && ranked[1].money >= ranked[2].money);
+            // Back at the menu, the finished match left no player behind.
+            Assert.Empty(MyUtil.players);
             Assert.Equal(0, host.App.Loop.ErrorCount);
         }
         finally

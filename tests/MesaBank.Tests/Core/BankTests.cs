@@ -201,6 +201,8 @@ public class BankTests : CoreTestBase
     {
         Assert.Equal(hypothec * 6 / 5, Bank.RetrievalPrice(Deed(name, board).hypothecPrice));
         Assert.Equal(0, hypothec * 6 % 5);
+        // The machine shows the price split back into the mortgage value and the interest.
+        Assert.Equal((hypothec, hypothec / 5), Bank.SplitRetrievalPrice(hypothec * 6 / 5));
     }
 
     [Theory]

@@ -73,36 +73,33 @@ public class BackKeyTests
         Assert.Equal("MainMenu", SetupStubs.Scene(app));
     }
 
-    [Fact]
-    public void On_the_starting_money_screen_it_does_nothing()
-    {
-        using var app = At(SceneType.ChangeInitial);
-        int errors = app.Loop.ErrorCount;
-        app.Drive.PressKey(Key.Escape);
-        Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
-        Assert.Empty(app.Loop.FindAllByTag("PopupLevel1"));
-        Assert.Empty(app.Loop.FindAllByTag("PopupLevel2"));
-        Assert.Equal(errors, app.Loop.ErrorCount);
-    }
-
     [Theory]
-    [InlineData(SceneType.ChooseCardMode)]
-    [InlineData(SceneType.Goal)]
-    public void On_the_card_mode_and_goal_screens_it_reports_an_error_and_does_nothing_else(SceneType scene)
+    [InlineData(SceneType.ChooseCardMode, "ChooseGameMode")]
+    [InlineData(SceneType.Goal, null)]
+    [InlineData(SceneType.ChangeInitial, null)]
+    public void Every_other_screen_goes_back_by_its_arrow_or_else_opens_its_settings_and_logs_nothing(SceneType scene, string? backTo)
     {
         using var app = At(scene);
         int errors = app.Loop.ErrorCount;
         app.Drive.PressKey(Key.Escape);
-        Assert.Equal(errors + 1, app.Loop.ErrorCount);
-        Assert.Equal("!!! ERRO !!! ManagerInput - SceneType inexistente", app.Loop.LastError);
-        Assert.Equal(ManagerScene.SceneName(scene), SetupStubs.Scene(app));
-        // The next frames go on as usual.
-        app.Drive.Frames(3);
-        Assert.Equal(errors + 1, app.Loop.ErrorCount);
+        app.Drive.Frames(2);
+        if (backTo != null)
+        {
+            Assert.Equal(backTo, SetupStubs.Scene(app));
+        }
+        else
+        {
+            // No arrow: the settings open, as on the game menu, and the next press closes them.
+            Assert.Equal(ManagerScene.SceneName(scene), SetupStubs.Scene(app));
+            Assert.Single(app.Loop.FindComponents<PopupSettings>());
+            app.Drive.PressKey(Key.Escape);
+            Assert.Empty(app.Loop.FindComponents<PopupSettings>());
+        }
+        Assert.Equal(errors, app.Loop.ErrorCount);
     }
 
     [Fact]
-    public void Level_two_popups_close_before_level_one_and_only_then_the_screen_is_reached()
+    public void The_topmost_popup_closes_first_whatever_its_level_and_only_then_the_screen_is_reached()
     {
         using var app = At(SceneType.Game);
         var popups = ManagerPopup.Instance!;
@@ -110,13 +107,16 @@ public class BackKeyTests
         var credits = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupCredits);
         var help = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupHelp);
         app.Drive.Frame();
+        Assert.NotEqual(settings.Tag, credits.Tag);
 
         app.Drive.PressKey(Key.Escape);
+        Assert.True(help.IsDestroyed);
+        Assert.False(settings.IsDestroyed || credits.IsDestroyed);
+        app.Drive.PressKey(Key.Escape);
         Assert.True(credits.IsDestroyed);
-        Assert.False(settings.IsDestroyed || help.IsDestroyed);
+        Assert.False(settings.IsDestroyed);
         app.Drive.PressKey(Key.Escape);
-        app.Drive.PressKey(Key.Escape);
-        Assert.True(settings.IsDestroyed && help.IsDestroyed);
+        Assert.True(settings.IsDestroyed);
         Assert.Equal(0, SetupStubs.backPresses);
         app.Drive.PressKey(Key.Escape);
         Assert.Equal(1, SetupStubs.backPresses);

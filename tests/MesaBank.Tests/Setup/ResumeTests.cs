@@ -121,6 +121,12 @@ public class ResumeOntoTheGameScreenTests
         app.Drive.Tap("REINICIAR PARTIDA");
         app.Drive.Tap("SIM");
         Assert.Equal("ChooseGameMode", app.Loop.CurrentSceneName);
+        // The group is kept and starts again from the starting money once the modes are confirmed.
+        app.Drive.Frames(2);
+        app.Drive.Tap("ENTENDI");
+        app.Drive.Tap("CONFIRMAR");
+        Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
+        Assert.Equal(new[] { "Ana", "Bruno" }, MyUtil.players.Select(p => p.name));
         Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
     }
 }

@@ -35,6 +35,8 @@ public class SettingsTests
     [InlineData(SceneType.ChooseGameMode, true, true)]
     [InlineData(SceneType.Auction, true, true)]
     [InlineData(SceneType.Game, true, true)]
+    [InlineData(SceneType.Goal, true, true)]
+    [InlineData(SceneType.ChangeInitial, true, true)]
     public void Restart_and_finish_are_offered_by_screen_and_help_always(SceneType scene, bool restart, bool finish)
     {
         var (app, s) = Open(scene);
@@ -53,21 +55,7 @@ public class SettingsTests
         Assert.Empty(app.Loop.FindComponents<PopupCredits>());
         app.Drive.Tap("COMO JOGAR");
         Assert.Single(app.Loop.FindComponents<PopupHelpBiggerFixed>());
-    }
-
-    [Theory]
-    [InlineData(SceneType.Goal)]
-    [InlineData(SceneType.ChangeInitial)]
-    public void Outside_the_table_it_reports_an_error_and_keeps_the_entries_it_was_built_with(SceneType scene)
-    {
-        var (app, s) = Open(scene);
-        using var _ = app;
-        Assert.Equal("!!! ERRO !!! PopupSettings - Tipo de cena inexistente", app.Loop.LastError);
-        AssertEntry(s.buttonRestartGame, s.spriteRestartGame, s.textRestartGame, true);
-        AssertEntry(s.buttonFinishGame, s.spriteFinishGame, s.textFinishGame, true);
-        // The sound state was shown before the error.
-        Assert.Equal(PopupSettings.COLOR_SOUND_ON, s.buttonSoundOn.Color);
-        Assert.Equal(PopupSettings.COLOR_SOUND_OFF, s.buttonSoundOff.Color);
+        Assert.Equal(0, app.Loop.ErrorCount);
     }
 
     [Fact]
@@ -90,39 +78,84 @@ public class SettingsTests
         d.Tap("SIM");
 
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
-        Assert.NotSame(before, MyUtil.players);
         Assert.Equal(before, MyUtil.players);
         Assert.Equal(new[] { (1, "Ana", ColorPinType.Red), (2, "Bruno", ColorPinType.Blue), (3, "Carla", ColorPinType.Grey) },
             MyUtil.players.Select(p => (p.id, p.name, p.pinColorEnum)));
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
-        Assert.All(MyUtil.players, p => Assert.Empty(p.places));
 
-        // Past card mode and registration, straight to the starting money.
+        // Past card mode and registration, straight to the starting money, everyone back to it.
         d.Frames(2);
         Assert.True(d.IsShown("Nova partida com os mesmos 3 jogadores. Ligue os modos que a mesa quer jogar."));
         d.Tap("ENTENDI");
         d.Tap("CONFIRMAR");
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
+        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        Assert.All(MyUtil.players, p => Assert.Empty(p.places));
+        Assert.False(ConfigChooseGameMode.keepPlayers);
         d.Tap("MANTER VALOR");
         Assert.Equal("Game", SetupStubs.Scene(app));
         Assert.Equal(3, MyUtil.players.Count);
         Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
     }
 
-    [Fact]
-    public void Restart_where_the_money_is_not_reset_sends_the_group_to_registration_again()
+    [Theory]
+    [InlineData(SceneType.Goal)]
+    [InlineData(SceneType.ChangeInitial)]
+    public void A_restart_after_an_earlier_one_starts_the_kept_group_again_from_the_starting_money(SceneType where)
     {
-        var (app, _) = Open(SceneType.Goal);
+        var (app, _) = Open(SceneType.Game);
         using var __ = app;
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
-        app.Drive.Tap("REINICIAR PARTIDA");
-        app.Drive.Tap("SIM");
-        Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
-        Assert.Equal(new[] { 10L, 20 }, MyUtil.players.Select(p => p.money));
-        app.Drive.Frames(2);
-        app.Drive.Tap("ENTENDI");
-        app.Drive.Tap("CONFIRMAR");
+        var d = app.Drive;
+        // A first restart, used: modes confirmed, on to the starting money.
+        d.Tap("REINICIAR PARTIDA");
+        d.Tap("SIM");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("CONFIRMAR");
+        Assert.False(ConfigChooseGameMode.keepPlayers);
+        // Money spent since (an auction purchase), then a second restart on a later screen.
+        d.Tap("MANTER VALOR");
+        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 500000);
+        MyUtil.players[0].money -= 500000;
+        SetupStubs.Open(app, where);
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        d.Frame();
+        d.Tap("REINICIAR PARTIDA");
+        d.Tap("SIM");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("CONFIRMAR");
+
+        Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
+        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        d.Tap("MANTER VALOR");
+        Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
+    }
+
+    [Fact]
+    public void After_the_match_is_finished_a_restart_from_the_mode_screen_brings_no_old_group_back()
+    {
+        var (app, _) = Open(SceneType.Game);
+        using var __ = app;
+        SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
+        var d = app.Drive;
+        d.Tap("ENCERRAR PARTIDA");
+        d.Tap("SIM");
+        d.Frames(2);
+        Assert.Empty(MyUtil.players);
+        d.Tap("JOGAR");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        d.Frame();
+        d.Tap("REINICIAR PARTIDA");
+        d.Tap("SIM");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("CONFIRMAR");
+        // A new group registers.
         Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
+        Assert.Empty(MyUtil.players);
     }
 
     [Theory]

@@ -164,4 +164,62 @@ public class SetupFlowTests
         Assert.Equal(4, MyUtil.transactions.Count);
         Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
     }
+
+    private static (int goal, int auction, int events, string board) StoredModes(TestApp app)
+    {
+        var prefs = app.Host.Preferences;
+        return (prefs.GetInt("GoalGame"), prefs.GetInt("AuctionGame"), prefs.GetInt("UnexpectedGame"), prefs.GetString("TipoTabuleiro"));
+    }
+
+    [Fact]
+    public void Confirmed_modes_and_board_are_on_disk_at_once_and_a_restart_reads_them()
+    {
+        var first = new TestApp();
+        SetupStubs.Install(first, realRegistration: true);
+        var d = first.Drive;
+        d.Tap("JOGAR");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("OBJETIVO");
+        d.Tap("IMPREVISTOS");
+        d.Tap("TABULEIRO");
+        d.Tap("Edição app");
+        d.Tap("ESCOLHER");
+        d.Tap("CONFIRMAR");
+        // The app is closed here without any later write.
+        using var app = first.Restart();
+        Assert.Equal((1, 0, 1, "app"), StoredModes(app));
+    }
+
+    [Fact]
+    public void Opening_the_mode_screen_and_leaving_it_changes_nothing_a_resumed_match_reads()
+    {
+        var first = new TestApp();
+        var prefs = first.Host.Preferences;
+        prefs.SetInt("GoalGame", 1);
+        prefs.SetInt("UnexpectedGame", 1);
+        prefs.SetString("TipoTabuleiro", "2018");
+        prefs.Flush();
+        SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
+        using var app = first.Restart();
+        var d = app.Drive;
+        // From the resume offer to a new match, and back out of its mode screen without confirming.
+        d.Tap("JOGAR");
+        d.Tap("CONTINUAR");
+        d.Seconds(1);
+        app.Loop.FindByTag("ButtonSettings")!.RequireComponent<MesaBank.Engine.Button>().Press();
+        d.Frame();
+        d.Tap("REINICIAR PARTIDA");
+        d.Tap("SIM");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("TABULEIRO");
+        d.Tap("Edição app");
+        d.Tap("ESCOLHER");
+        d.Tap("ButtonBack");
+        Assert.Equal("MainMenu", SetupStubs.Scene(app));
+        Assert.Equal((1, 0, 1, "2018"), StoredModes(app));
+        using var again = app.Restart();
+        Assert.Equal((1, 0, 1, "2018"), StoredModes(again));
+    }
 }

@@ -59,7 +59,7 @@ public class SetupPopupTests
     }
 
     [Fact]
-    public void The_board_popup_shows_the_stored_board_stores_a_choice_and_closing_keeps_the_old_one()
+    public void The_board_popup_shows_the_board_a_choice_holds_until_the_modes_are_confirmed_and_closing_keeps_the_old_one()
     {
         using var app = At(SceneType.ChooseGameMode);
         foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
@@ -80,11 +80,15 @@ public class SetupPopupTests
         app.Drive.Tap("TABULEIRO");
         app.Drive.Tap("Edição app");
         app.Drive.Tap("ESCOLHER");
-        Assert.Equal("app", storage.GetTabuleiro());
+        // Shown at once, stored with the modes: a saved match resumed from here still reads its own board.
         Assert.True(app.Drive.IsShown("Edição app"));
-        Assert.Same(MyUtil.PLACES_APP, MyUtil.GetListPlaces());
+        Assert.Equal("2018", storage.GetTabuleiro());
         app.Drive.Tap("TABULEIRO");
         Assert.True(app.Loop.FindComponents<PopupTabuleiro>().Single().toggleApp.IsOn);
+        app.Drive.Tap("FECHAR");
+        app.Drive.Tap("CONFIRMAR");
+        Assert.Equal("app", storage.GetTabuleiro());
+        Assert.Same(MyUtil.PLACES_APP, MyUtil.GetListPlaces());
     }
 
     [Fact]

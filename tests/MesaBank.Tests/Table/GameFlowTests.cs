@@ -218,4 +218,181 @@ public class GameFlowTests
         app.Drive.Frames(2);
         Assert.True(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
     }
+
+    // ---- faults found playing whole matches ----
+
+    private static System.Numerics.Vector2 CentreOf(Game g, string name) => g.Drive.Loop.ScreenRect(g.Drive.FindNode(name)!).Center;
+
+    [Fact]
+    public void Two_colours_touched_in_one_frame_on_the_payers_machine_charge_only_the_first()
+    {
+        using var g = new Game(false, ("Ana", ColorPinType.Red, 90000), ("Beto", ColorPinType.Blue, 90000), ("Caio", ColorPinType.Green, 90000));
+        g.Drive.Tap("PAGAR JOGADOR");
+        g.Settle();
+        g.TypeAmount("30000");
+        g.Drive.Tap("OK");
+        var red = CentreOf(g, "PlayerColorRed");
+        var blue = CentreOf(g, "PlayerColorBlue");
+        g.Drive.TouchDown(red, 0);
+        g.Drive.TouchDown(blue, 1);
+        g.Drive.Frame();
+        g.Drive.TouchUp(red, 0);
+        g.Drive.TouchUp(blue, 1);
+        g.Drive.Frame();
+        // A later touch while the machine slides away is not a reading either.
+        g.Drive.TapAt(blue);
+
+        Assert.Equal(new long[] { 60000, 90000, 90000 }, Balances(g.Players));
+        Assert.Single(g.App.Loop.FindComponents<PopupHelpPayPlayer>());
+        g.Settle();
+        g.Drive.Tap("OK");
+        g.Drive.Tap("PlayerColorBlue");
+        g.Confirm();
+        Assert.Equal(new long[] { 60000, 120000, 90000 }, Balances(g.Players));
+        AssertFileHolds(g.Players);
+    }
+
+    [Fact]
+    public void With_cards_the_payers_own_card_is_refused_as_the_receiver_and_reading_goes_on()
+    {
+        using var g = new Game(true, ("Ana", ColorPinType.Red, 90000), ("Beto", ColorPinType.Blue, 10000));
+        g.Drive.Tap("PAGAR JOGADOR");
+        g.Settle();
+        g.TypeAmount("30000");
+        g.Drive.Tap("OK");
+        g.Drive.Frame();
+        Match.LayCard(g.Drive, ColorPinType.Red);
+        g.Settle();
+        g.Drive.Tap("OK");
+        g.Drive.Frame();
+        Match.LayCard(g.Drive, ColorPinType.Red);
+        Assert.True(g.Drive.IsShown(ScreenMachine.PAYER_AS_RECEIVER_A));
+        Assert.False(g.Machine(4).IsPrinted);
+        Assert.Equal(new long[] { 60000, 10000 }, Balances(g.Players));
+
+        g.Drive.Seconds(1.1f);
+        Match.LayCard(g.Drive, ColorPinType.Blue);
+        g.Confirm();
+        Assert.Equal(new long[] { 60000, 40000 }, Balances(g.Players));
+        Assert.Equal(2, MyUtil.transactions[1][^1].playerDestiny!.id);
+    }
+
+    [Fact]
+    public void A_payer_with_exactly_the_amount_is_accepted_in_the_first_pass()
+    {
+        using var g = new Game(false, ("Ana", ColorPinType.Red, 30000), ("Beto", ColorPinType.Blue, 10000));
+        g.Drive.Tap("PAGAR JOGADOR");
+        g.Settle();
+        g.TypeAmount("30000");
+        g.Drive.Tap("OK");
+        g.Drive.Tap("PlayerColorRed");
+        Assert.False(g.Drive.IsShown("Saldo insuficiente"));
+        Assert.Equal(0, g.Players[0].money);
+        Assert.Equal(4, g.G.step);
+    }
+
+    [Fact]
+    public void Menu_presses_are_refused_while_the_panels_slide()
+    {
+        using var g = new Game(true, ("Ana", ColorPinType.Red, 500000));
+        g.Drive.Tap("PAGAR AO BANCO");
+        g.Settle();
+        g.Drive.Tap("ButtonBack");
+        // The menu is back in view but still sliding: none of its operations starts.
+        g.Drive.Seconds(0.5f);
+        foreach (var tile in new[] { "RECEBER DO BANCO", "PAGAR AO BANCO", "PAGAR JOGADOR" })
+        {
+            g.Drive.Tap(tile);
+            Assert.Equal(1, g.G.step);
+        }
+        g.Settle();
+        Assert.Null(g.G.popupStep2);
+        g.Drive.Tap("RECEBER DO BANCO");
+        Assert.Equal(2, g.G.step);
+    }
+
+    [Fact]
+    public void Going_back_from_the_first_pass_of_paying_a_player_closes_its_guide()
+    {
+        using var g = new Game(true, ("Ana", ColorPinType.Red, 90000), ("Beto", ColorPinType.Blue, 10000));
+        g.Drive.Tap("PAGAR JOGADOR");
+        g.Settle();
+        g.TypeAmount("30000");
+        Assert.True(g.Drive.IsShown("PASSO NÚMERO 1"));
+        g.Drive.PressKey(Key.Escape);
+        g.Settle();
+        Assert.Equal(2, g.G.step);
+        Assert.Empty(g.App.Loop.FindComponents<PopupHelpPayPlayer>());
+        Assert.False(g.G.isPayingPlayer);
+        // The keypad works as before.
+        g.TypeAmount("1");
+        Assert.True(g.Drive.IsShown("PASSO NÚMERO 1"));
+    }
+
+    [Fact]
+    public void The_no_money_receipt_says_the_balance_and_what_is_missing()
+    {
+        using var g = new Game(true, ("Ana", ColorPinType.Red, 1000));
+        g.Drive.Tap("PAGAR AO BANCO");
+        g.Settle();
+        g.TypeAmount("251000");
+        Match.LayCard(g.Drive, ColorPinType.Red);
+        g.Drive.Seconds(2.6f);
+        var m = g.Machine(3);
+        Assert.Equal("$1.000", m.textNoMoneyBalance.Text);
+        Assert.Equal("$250.000", m.textNoMoneyMissing.Text);
+        Assert.True(g.Drive.IsShown("Faltam:"));
+    }
+
+    [Fact]
+    public void The_keypads_zero_types_on_the_amount_keypad_and_enter_presses_the_receipts_button()
+    {
+        using var g = new Game(true, ("Ana", ColorPinType.Red, 500000));
+        g.Drive.Tap("PAGAR AO BANCO");
+        g.Settle();
+        g.Drive.PressKey(Key.D5);
+        g.Drive.PressKey(Key.Kp0);
+        g.Drive.PressKey(Key.Kp0);
+        Assert.Equal(2, g.G.step);
+        Assert.Equal("500", g.G.popupStep2!.RequireComponent<ScreenInputValue>().value);
+        g.Drive.PressKey(Key.KpEnter);
+        g.Settle();
+        Assert.Equal(3, g.G.step);
+        Match.LayCard(g.Drive, ColorPinType.Red);
+        // Not before the receipt is out.
+        g.Drive.PressKey(Key.Enter);
+        Assert.Equal(500000, g.Players[0].money);
+        g.Drive.Seconds(2.6f);
+        g.Drive.PressKey(Key.Enter);
+        g.Settle();
+        Assert.Equal(1, g.G.step);
+        Assert.Equal(499500, g.Players[0].money);
+        Assert.Equal(TransactionType.PayBank, MyUtil.transactions[1][^1].transactionType);
+    }
+
+    [Fact]
+    public void Enter_presses_the_main_button_of_the_popup_on_top_and_not_the_keypad_beneath()
+    {
+        using var g = new Game(true, ("Ana", ColorPinType.Red, 500000));
+        g.Drive.Tap("PAGAR AO BANCO");
+        g.Settle();
+        g.Drive.Tap("5");
+        g.Drive.Tap("ButtonSettings");
+        Assert.Single(g.App.Loop.FindComponents<PopupSettings>());
+        g.Drive.PressKey(Key.Enter);
+        Assert.Empty(g.App.Loop.FindComponents<PopupSettings>());
+        Assert.Equal(2, g.G.step);
+        Assert.Equal("5", g.G.popupStep2!.RequireComponent<ScreenInputValue>().value);
+    }
+
+    [Fact]
+    public void An_event_card_waits_while_any_popup_is_open_over_the_menu()
+    {
+        using var g = new Game(true, ("Ana", ColorPinType.Red, 500000));
+        Assert.True(g.G.CanUnexpected());
+        g.Drive.Tap("ButtonSettings");
+        Assert.False(g.G.CanUnexpected());
+        g.Drive.Tap("FECHAR");
+        Assert.True(g.G.CanUnexpected());
+    }
 }
