@@ -17,6 +17,8 @@ public static class AccountsModule
         PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenGameOver), ScreenGameOver.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupGameOver), PopupGameOver.Build);
         PopupTemplates.Register(Table.ManagerGame.TEMPLATE_HISTORY, ScreenHistory.Build);
+        PopupTemplates.Register(PopupBalanceChart.TEMPLATE, PopupBalanceChart.Build);
         DemoAccounts.Register(loop, flags);
+        DemoHistory.Register(loop, flags);
     }
 }

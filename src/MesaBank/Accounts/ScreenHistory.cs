@@ -146,7 +146,9 @@ public sealed class ScreenHistory : Component, IHistoryView
         if (undone)
         {
             // Struck out, and said in words too.
-            row.CreateChild("Strike", 70, 14, 460, 3).AddComponent(new Image { Color = Theme.InkSoft });
+            // Struck out as far as the text goes.
+            float w = MathF.Min(460, (GameLoop.Current?.Renderer?.MeasureText(text.Text, 26, false).X ?? 460) + 8);
+            row.CreateChild("Strike", 70 - 230 + w / 2, 14, w, 3).AddComponent(new Image { Color = Theme.InkSoft });
             var badge = row.CreateChild("Undone", 206, -34, 170, 36);
             badge.AddComponent(new Image { Color = Theme.Danger, CornerRadius = 12 });
             Ui.Text(badge, "Label", "DESFEITA", 0, 0, 160, 32, 22, Color4.White, bold: true);

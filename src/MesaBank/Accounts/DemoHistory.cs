@@ -1,0 +1,151 @@
+using System.Collections;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Setup;
+using MesaBank.Table;
+
+namespace MesaBank.Accounts;
+
+/// <summary>
+/// Development aid for screenshots, off unless its flag is given: "--demo-history VIEW" plays a match of six
+/// players over 48 operations through the bank's rules (the last one undone), opens the game screen and then
+/// VIEW: "history" (the match's history), "history-ana" (filtered to Ana), "undo" (the undo question),
+/// "balances" (the balances) or "chart" (their chart). Ready after about 2 seconds (120 frames).
+/// </summary>
+public sealed class DemoHistory : Component
+{
+    public const string FLAG = "--demo-history";
+    public static readonly string[] Views = { "history", "history-ana", "undo", "balances", "chart" };
+
+    public string view = "";
+
+    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    {
+        int at = -1;
+        for (int i = 0; i + 1 < flags.Count; i++)
+            if (flags[i] == FLAG) at = i;
+        if (at < 0) return;
+        string view = flags[at + 1];
+        if (!Views.Contains(view))
+        {
+            loop.Log.Warn("DemoHistory - unknown view " + view + "; one of " + string.Join(", ", Views));
+            return;
+        }
+        bool seeded = false, opened = false;
+        loop.SceneLoaded += name =>
+        {
+            if (name == "MainMenu" && !seeded)
+            {
+                seeded = true;
+                ManagerScene.Instance?.ChangeScene(SceneType.Game);
+            }
+            else if (name == "Game" && !opened)
+            {
+                opened = true;
+                // After the main menu, which clears the store when it starts.
+                Play();
+                loop.SceneRoot.CreateChild("DemoHistory").AddComponent(new DemoHistory { view = view });
+            }
+        };
+    }
+
+    /// <summary>Six players and 48 operations of every kind, two minutes apart from 19:30.</summary>
+    public static void Play()
+    {
+        ManagerStorage.Instance?.SetTabuleiro("app");
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        var names = new[] { ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green), ("Davi", ColorPinType.Yellow), ("Elisa", ColorPinType.Purple), ("Fábio", ColorPinType.Grey) };
+        foreach (var (name, color) in names)
+        {
+            var p = new Player(MyUtil.players.Count + 1, name, 2558000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
+            MyUtil.players.Add(p);
+            Statements.AddPlayerStatement(p);
+        }
+        MyUtil.playWithCards = false;
+        var clock = DateTime.Today.AddHours(19).AddMinutes(30);
+        MatchHistory.Clock = () => clock;
+        Statements.WriteOpeningBalances();
+        var ps = MyUtil.players;
+        var places = MyUtil.GetListPlaces();
+        // A fixed sequence, so every run draws the same chart.
+        var random = new Random(19);
+        int deed = 0;
+        for (int n = 0; n < 48; n++)
+        {
+            clock = clock.AddMinutes(2);
+            var p = ps[random.Next(ps.Count)];
+            long v = random.Next(1, 40) * 10000;
+            switch (n % 6)
+            {
+                case 0:
+                case 3:
+                    if (!Bank.HasSufficientFunds(p, v)) goto case 1;
+                    Bank.ApplyDone(ActionType.Payment, p, v);
+                    Bank.CompletePayBank(p, v);
+                    break;
+                case 1:
+                    Bank.ApplyDone(ActionType.Deposit, p, v);
+                    Bank.CompleteReceiveBank(p, v);
+                    break;
+                case 2:
+                case 5:
+                    var to = ps[(ps.IndexOf(p) + 1 + random.Next(ps.Count - 1)) % ps.Count];
+                    if (!Bank.ChargePayer(p, v)) goto case 1;
+                    Bank.ApplyDone(ActionType.Deposit, to, v);
+                    Bank.CompletePayPlayer(p, to, v);
+                    break;
+                default:
+                    var mortgaged = MyUtil.placesMortgageds.Find(m => m.owner.id == p.id);
+                    if (mortgaged != null && Bank.HasSufficientFunds(p, Bank.RetrievalPrice(mortgaged.place.hypothecPrice)))
+                    {
+                        Bank.ApplyDone(ActionType.MortgageWithdraw, p, Bank.RetrievalPrice(mortgaged.place.hypothecPrice));
+                        Bank.CompleteRetrieve(p, mortgaged.place);
+                    }
+                    else
+                    {
+                        var place = places[deed++ % places.Count];
+                        Bank.ApplyDone(ActionType.MortgageSave, p, place.hypothecPrice);
+                        Bank.CompleteMortgage(p, place);
+                    }
+                    break;
+            }
+        }
+        clock = clock.AddMinutes(1);
+        MatchUndo.UndoLast();
+        clock = clock.AddMinutes(3);
+        MatchHistory.Clock = () => DateTime.Now;
+    }
+
+    public override void Start() => StartRoutine(Open());
+
+    private IEnumerator Open()
+    {
+        yield return null;
+        var game = ManagerGame.Instance;
+        if (game == null) yield break;
+        game.OnClickStart();
+        switch (view)
+        {
+            case "history":
+                game.OnClickHistory();
+                break;
+            case "history-ana":
+                game.OnClickHistory();
+                yield return null;
+                game.popupStep2?.GetComponent<ScreenHistory>()?.OnClickFilter(1);
+                break;
+            case "undo":
+                game.OnClickUndo();
+                break;
+            case "balances":
+                game.OnClickBalance();
+                break;
+            case "chart":
+                game.OnClickBalance();
+                yield return null;
+                PopupBalanceChart.Open();
+                break;
+        }
+    }
+}
