@@ -18,6 +18,7 @@ public static class AccountsModule
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupGameOver), PopupGameOver.Build);
         PopupTemplates.Register(Table.ManagerGame.TEMPLATE_HISTORY, ScreenHistory.Build);
         PopupTemplates.Register(PopupBalanceChart.TEMPLATE, PopupBalanceChart.Build);
+        PopupTemplates.Register(PopupGoalWinner.TEMPLATE, PopupGoalWinner.Build);
         DemoAccounts.Register(loop, flags);
         DemoHistory.Register(loop, flags);
     }

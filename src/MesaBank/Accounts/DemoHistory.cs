@@ -10,12 +10,13 @@ namespace MesaBank.Accounts;
 /// Development aid for screenshots, off unless its flag is given: "--demo-history VIEW" plays a match of six
 /// players over 48 operations through the bank's rules (the last one undone), opens the game screen and then
 /// VIEW: "history" (the match's history), "history-ana" (filtered to Ana), "undo" (the undo question),
-/// "balances" (the balances) or "chart" (their chart). Ready after about 2 seconds (120 frames).
+/// "balances" (the balances), "chart" (their chart), "winner" (with the goal mode, who met the goal), "ranking"
+/// (Davi met it) or "ranking-chart" (the ranking's chart with the match's facts). The finishing views erase the saved match. Ready after about 2 seconds (120 frames).
 /// </summary>
 public sealed class DemoHistory : Component
 {
     public const string FLAG = "--demo-history";
-    public static readonly string[] Views = { "history", "history-ana", "undo", "balances", "chart" };
+    public static readonly string[] Views = { "history", "history-ana", "undo", "balances", "chart", "winner", "ranking", "ranking-chart" };
 
     public string view = "";
 
@@ -113,8 +114,8 @@ public sealed class DemoHistory : Component
         }
         clock = clock.AddMinutes(1);
         MatchUndo.UndoLast();
+        // The match ends a few minutes later, whenever the screenshot is taken.
         clock = clock.AddMinutes(3);
-        MatchHistory.Clock = () => DateTime.Now;
     }
 
     public override void Start() => StartRoutine(Open());
@@ -145,6 +146,23 @@ public sealed class DemoHistory : Component
                 game.OnClickBalance();
                 yield return null;
                 PopupBalanceChart.Open();
+                break;
+            case "winner":
+            case "ranking":
+            case "ranking-chart":
+                Loop.Preferences.SetInt(ManagerStorage.KEY_GOAL_GAME, 1);
+                game.OnClickFinalBalance();
+                yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+                game.popupStep2?.GetComponent<ScreenGameOver>()?.OnClickFinishGame();
+                yield return null;
+                // The finish question, where there is one.
+                Loop.SceneRoot.GetComponentInChildren<Services.PopupMessageTitle>(false)?.OnClickYes();
+                yield return null;
+                yield return null;
+                if (view == "winner") break;
+                Loop.SceneRoot.GetComponentInChildren<PopupGoalWinner>(false)?.Choose(4);
+                yield return null;
+                if (view == "ranking-chart") Loop.SceneRoot.GetComponentInChildren<PopupGameOver>(false)?.OnClickChart();
                 break;
         }
     }
