@@ -33,7 +33,7 @@ public sealed class PopupBalanceChart : Component
         p.chart = area.CreateChild("Lines", 0, 0, 624, CHART_HEIGHT - 16).AddComponent<BalanceChart>();
         p.legend = card.CreateChild("Legend", 0, 0, 640, 0);
         p.textFacts = Ui.Text(card, "Facts", "", 0, 0, 620, 100, 26, Theme.Ink, align: HAlign.Left);
-        p.buttonOk = Ui.Button(card, "ButtonOk", "VOLTAR", 0, 0, 320, Theme.ButtonHeight, p.OnClickOk, Theme.Accent, fontSize: 38).Node;
+        p.buttonOk = Ui.Button(card, "ButtonOk", "VOLTAR", 0, 0, 320, Theme.ButtonHeight, p.OnClickOk, Theme.Accent, fontSize: 38).AsMain().Node;
         return root;
     }
 
