@@ -70,4 +70,21 @@ public static class MatchFacts
             if (m * power >= raw) return Math.Max(1, (long)(m * power));
         return Math.Max(1, (long)(10 * power));
     }
+
+    /// <summary>
+    /// The last <paramref name="count"/> different amounts typed in this match (payments to and from the bank and
+    /// between players), newest first; an undone operation's amount was a mistake and is left out.
+    /// </summary>
+    public static List<long> RecentAmounts(int count = 3)
+    {
+        var found = new List<long>();
+        var entries = MatchHistory.Entries;
+        for (int i = entries.Count - 1; i >= 0 && found.Count < count; i--)
+        {
+            var e = entries[i];
+            if (e.undone || e.kind is not (HistoryKind.PayBank or HistoryKind.ReceiveBank or HistoryKind.PayPlayer)) continue;
+            if (!found.Contains(e.amount)) found.Add(e.amount);
+        }
+        return found;
+    }
 }

@@ -72,6 +72,16 @@ public sealed class ScreenInputValue : Component
         for (int i = 0; i < 3; i++) OnClick0();
     }
 
+    /// <summary>A quick amount: the typed digits become that amount, still to be confirmed with OK.</summary>
+    public void Fill(long amount)
+    {
+        Play(SoundEffectTypes.EnterNumbers1);
+        var digits = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (amount < 0 || MyUtil.FormatTextMoney(amount).Length > maxChars) return;
+        value = digits;
+        textValue.Text = MyUtil.FormatTextMoney(value);
+    }
+
     public void OnClickBackspace()
     {
         Play(SoundEffectTypes.Redo);
@@ -109,12 +119,14 @@ public sealed class ScreenInputValue : Component
         var c = root.AddComponent<ScreenInputValue>();
         Ui.Text(root, "Title", "DIGITE O VALOR", 0, h / 2 - 150, 640, 60, 40, Theme.OnDark, bold: true);
 
-        var display = Ui.Panel(root, "Display", 0, h / 2 - 290, 640, 150, Theme.Card, 28, 8).Node;
+        var display = Ui.Panel(root, "Display", 0, h / 2 - 285, 640, 140, Theme.Card, 28, 8).Node;
         Ui.Text(display, "Currency", "$", -262, 0, 60, 90, 56, Theme.InkSoft, bold: true);
         c.textValue = Ui.Text(display, "TextValue", "", 30, 0, 520, 110, 76, Theme.Ink, bold: true, align: HAlign.Right);
         c.textValue.MinFontSize = 40;
 
-        var keys = root.CreateChild("Keys", 0, -20, 660, 560);
+        // The match's last amounts between the display and the keys.
+        QuickAmounts.Build(root, c, h / 2 - 285 - 70 - 63);
+        var keys = root.CreateChild("Keys", 0, -100, 660, 496);
         string[] labels = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "000", "0", "⌫" };
         Action[] actions =
         {
@@ -123,9 +135,9 @@ public sealed class ScreenInputValue : Component
         };
         for (int i = 0; i < labels.Length; i++)
         {
-            float x = (i % 3 - 1) * 214, y = 210 - i / 3 * 140;
+            float x = (i % 3 - 1) * 214, y = 192 - i / 3 * 128;
             bool back = i == 11;
-            var b = Ui.Button(keys, "Key" + (back ? "Backspace" : labels[i]), back ? "" : labels[i], x, y, 196, 120, actions[i],
+            var b = Ui.Button(keys, "Key" + (back ? "Backspace" : labels[i]), back ? "" : labels[i], x, y, 196, 112, actions[i],
                 back ? Theme.Secondary : Theme.Card, back ? Color4.White : Theme.Ink, fontSize: i == 9 ? 44 : 56);
             if (back) b.Node.GetComponent<Image>()!.Picture = DrawBackspace;
         }
