@@ -141,6 +141,10 @@ public sealed class PopupGameOver : Component
         }
         buttonBackStart.Y = -height / 2 + 90;
         buttonChart.Y = buttonBackStart.Y;
+        // Past the rows' closest step the card shrinks as a whole, so the facts fit a short display too.
+        float screen = GameLoop.Current?.ReferenceHeight ?? 1280;
+        float k = MathF.Min(1, (screen - 24) / height);
+        card.Scale = new System.Numerics.Vector2(k, k);
         textFacts.Node.Y = -height / 2 + 90 + Theme.ButtonHeight / 2 + 24 + 46;
     }
 
