@@ -7,15 +7,6 @@ internal static class BenchMatch
 {
     public static void SixPlayers()
     {
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        for (int i = 0; i < 6; i++)
-        {
-            var c = (ColorPinType)i;
-            var p = new Player(i + 1, "Jogador " + (i + 1), 2558000, MyUtil.GetColorByEnum(c), MyUtil.GetDisabledColorByEnum(c), c);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(Enumerable.Range(0, 6).Select(i => ("Jogador " + (i + 1), (ColorPinType)i, 2558000L)).ToArray());
     }
 }

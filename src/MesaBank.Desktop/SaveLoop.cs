@@ -18,16 +18,7 @@ public static class SaveLoop
         var log = new MemoryLog();
         var storage = new ManagerStorage().Init(dataDir, new FilePreferences(Path.Combine(dataDir, "preferences.json"), log), log);
         MyUtil.Reset();
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        for (int i = 0; i < 4; i++)
-        {
-            var color = (ColorPinType)i;
-            var p = new Player(i + 1, "Jogador " + (i + 1), 2558000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(Enumerable.Range(0, 4).Select(i => ("Jogador " + (i + 1), (ColorPinType)i, 2558000L)).ToArray());
         ConfigGoalGame.goalId = 3;
         for (long n = 1; ; n++)
         {
@@ -36,8 +27,8 @@ public static class SaveLoop
             Bank.ApplyDone(ActionType.Deposit, p, n);
             Statements.Append(p, TransactionType.ReceiveBank, n);
             MatchHistory.Record(HistoryKind.ReceiveBank, p, n);
+            // The save writes the match, then its history.
             if (!storage.SaveGame()) return 1;
-            storage.SaveHistory();
             Console.Out.WriteLine("saved " + n);
             Console.Out.Flush();
         }

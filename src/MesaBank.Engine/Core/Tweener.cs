@@ -16,11 +16,23 @@ public static class Ease
     public static readonly Func<float, float> Default = QuadInOut;
 }
 
+/// <summary>The properties of a node that a tween drives; a new tween takes over the ones it drives.</summary>
+[Flags]
+internal enum TweenChannels
+{
+    None = 0,
+    X = 1,
+    Y = 2,
+    Scale = 4,
+    Alpha = 8,
+}
+
 /// <summary>One running animation. It keeps its start time and applies by elapsed time.</summary>
 public sealed class Tween
 {
     internal Node? target;
-    internal string key = "";
+    /// <summary>What it still drives: a newer tween on the same node takes the channels it shares.</summary>
+    internal TweenChannels channels;
     internal double startTime;
     internal float duration;
     internal Func<float, float> ease = Ease.Default;
@@ -62,51 +74,63 @@ public sealed class Tweener
     public Tween Move(Node node, Vector2 to, float duration, Func<float, float>? ease = null, float delay = 0, Action? onComplete = null)
     {
         Vector2 from = default;
-        return Add(node, "pos", duration, ease, delay, onComplete, () => from = node.Position,
-            p => node.Position = Vector2.Lerp(from, to, p));
+        Tween? tw = null;
+        tw = Add(node, TweenChannels.X | TweenChannels.Y, duration, ease, delay, onComplete, () => from = node.Position, p =>
+        {
+            var v = Vector2.Lerp(from, to, p);
+            // A newer tween of one axis has taken it over; this one goes on with the other.
+            if ((tw!.channels & TweenChannels.X) != 0) node.X = v.X;
+            if ((tw.channels & TweenChannels.Y) != 0) node.Y = v.Y;
+        });
+        return tw;
     }
 
     public Tween MoveX(Node node, float to, float duration, Func<float, float>? ease = null, float delay = 0, Action? onComplete = null)
     {
         float from = 0;
-        return Add(node, "posx", duration, ease, delay, onComplete, () => from = node.Position.X,
+        return Add(node, TweenChannels.X, duration, ease, delay, onComplete, () => from = node.Position.X,
             p => node.X = from + (to - from) * p);
     }
 
     public Tween MoveY(Node node, float to, float duration, Func<float, float>? ease = null, float delay = 0, Action? onComplete = null)
     {
         float from = 0;
-        return Add(node, "posy", duration, ease, delay, onComplete, () => from = node.Position.Y,
+        return Add(node, TweenChannels.Y, duration, ease, delay, onComplete, () => from = node.Position.Y,
             p => node.Y = from + (to - from) * p);
     }
 
     public Tween ScaleTo(Node node, Vector2 to, float duration, Func<float, float>? ease = null, float delay = 0, Action? onComplete = null)
     {
         Vector2 from = default;
-        return Add(node, "scale", duration, ease, delay, onComplete, () => from = node.Scale,
+        return Add(node, TweenChannels.Scale, duration, ease, delay, onComplete, () => from = node.Scale,
             p => node.Scale = Vector2.Lerp(from, to, p));
     }
 
     public Tween Fade(Node node, float to, float duration, Func<float, float>? ease = null, float delay = 0, Action? onComplete = null)
     {
         float from = 0;
-        return Add(node, "alpha", duration, ease, delay, onComplete, () => from = node.Alpha,
+        return Add(node, TweenChannels.Alpha, duration, ease, delay, onComplete, () => from = node.Alpha,
             p => node.Alpha = from + (to - from) * p);
     }
 
     /// <summary>Animates any value; <paramref name="node"/> ties the tween's life to a node when given.</summary>
     public Tween Value(Node? node, float from, float to, float duration, Action<float> set, Func<float, float>? ease = null, float delay = 0, Action? onComplete = null) =>
-        Add(node, "", duration, ease, delay, onComplete, null, p => set(from + (to - from) * p));
+        Add(node, TweenChannels.None, duration, ease, delay, onComplete, null, p => set(from + (to - from) * p));
 
-    private Tween Add(Node? node, string key, float duration, Func<float, float>? ease, float delay, Action? onComplete, Action? begin, Action<float> apply)
+    private Tween Add(Node? node, TweenChannels channels, float duration, Func<float, float>? ease, float delay, Action? onComplete, Action? begin, Action<float> apply)
     {
-        // A new animation of the same property replaces the running one.
-        if (node != null && key.Length > 0)
+        // A new animation of a property replaces the running one; one left with nothing to drive stops,
+        // without its end action.
+        if (node != null && channels != TweenChannels.None)
             foreach (var t in tweens)
-                if (t.target == node && t.key == key) t.killed = true;
+            {
+                if (t.killed || t.target != node || (t.channels & channels) == 0) continue;
+                t.channels &= ~channels;
+                if (t.channels == TweenChannels.None) t.killed = true;
+            }
         var tw = new Tween
         {
-            target = node, key = key, duration = MathF.Max(0, duration), ease = ease ?? Ease.Default,
+            target = node, channels = channels, duration = MathF.Max(0, duration), ease = ease ?? Ease.Default,
             startTime = loop.Time.GameTime + delay, begin = begin, apply = apply, onComplete = onComplete,
         };
         tweens.Add(tw);

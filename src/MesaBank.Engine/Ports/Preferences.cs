@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -40,39 +41,120 @@ public class MemoryPreferences : IPreferences
 
 /// <summary>
 /// Preferences in one JSON file, replaced atomically on flush (written beside it, then renamed over it),
-/// so a kill during a flush leaves the previous file whole.
+/// so a kill during a flush leaves the previous file whole. The store is best effort: a file that cannot be
+/// read is set aside and the defaults used, a flush that fails is logged once and the values stay in memory.
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
+    public const string CORRUPT_SUFFIX = ".corrupt";
+    /// <summary>A preferences file is a few hundred bytes; anything far larger is not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly string path;
     private readonly ILog? log;
+    private bool writeFailureLogged;
 
     public FilePreferences(string path, ILog? log = null)
     {
         this.path = path;
         this.log = log;
+        AtomicFile.RemoveStale(path, log);
         Load();
     }
 
+    /// <summary>Whether the last flush reached the disk.</summary>
+    public bool LastFlushFailed { get; private set; }
+
     private void Load()
     {
+        if (Directory.Exists(path))
+        {
+            log?.Warn($"Preferences: {path} is a folder, not a file; using the defaults");
+            return;
+        }
         if (!File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // The size before opening: a pipe or a device reads as empty and would block the start.
+            long length = new FileInfo(path).Length;
+            if (length == 0 || length > MaxFileBytes)
+            {
+                SetAside(length == 0 ? "empty or not a regular file" : $"{length} bytes");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Warn($"Preferences file cannot be opened, using the defaults and keeping it: {ex.Message}");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
             foreach (var p in doc.RootElement.GetProperty("ints").EnumerateObject()) ints[p.Name] = p.Value.GetInt32();
-            foreach (var p in doc.RootElement.GetProperty("floats").EnumerateObject()) floats[p.Name] = p.Value.GetSingle();
+            foreach (var p in doc.RootElement.GetProperty("floats").EnumerateObject())
+            {
+                float v = p.Value.GetSingle();
+                // 1e99 reads as infinity, which no later write could store: such a value is dropped.
+                if (float.IsFinite(v)) floats[p.Name] = v;
+                else log?.Warn($"Preferences: {p.Name} holds {p.Value.GetRawText()}, dropped");
+            }
             foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject()) strings[p.Name] = p.Value.GetString() ?? "";
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
-            // A damaged store starts over with defaults; the app must still start.
+            // A damaged store starts over with defaults; the app must still start, and the damaged file is kept.
             ints.Clear(); floats.Clear(); strings.Clear();
-            log?.Warn($"Preferences file unreadable, starting with defaults: {ex.Message}");
+            SetAside(ex.Message);
+        }
+    }
+
+    /// <summary>Moves the damaged file to a free ".corrupt" name, never over an older one.</summary>
+    private void SetAside(string why)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            var target = n == 1 ? path + CORRUPT_SUFFIX : path + "." + n.ToString(CultureInfo.InvariantCulture) + CORRUPT_SUFFIX;
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                log?.Warn($"Preferences file unreadable ({why}), starting with defaults; the damaged file is kept as {target}");
+                return;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Taken in between; try the next name.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log?.Warn($"Preferences file unreadable ({why}), starting with defaults; it could not be set aside: {ex.Message}");
+                return;
+            }
         }
     }
 
     protected override void Write()
+    {
+        try
+        {
+            AtomicFile.Write(path, Serialise());
+            if (LastFlushFailed) log?.Info("Preferences written again");
+            LastFlushFailed = false;
+            writeFailureLogged = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            LastFlushFailed = true;
+            // Once per run of failures: the app goes on with the values in memory.
+            if (!writeFailureLogged) log?.Warn($"Preferences could not be written, kept in memory: {ex.GetType().Name}: {ex.Message}");
+            writeFailureLogged = true;
+        }
+    }
+
+    private byte[] Serialise()
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -82,32 +164,104 @@ public sealed class FilePreferences : MemoryPreferences
             foreach (var kv in ints) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();
             w.WriteStartObject("floats");
-            foreach (var kv in floats) w.WriteNumber(kv.Key, kv.Value);
+            // JSON has no infinity: a value that is not finite is left out rather than failing the write.
+            foreach (var kv in floats)
+                if (float.IsFinite(kv.Value)) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();
             w.WriteStartObject("strings");
             foreach (var kv in strings) w.WriteString(kv.Key, kv.Value);
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        AtomicFile.Write(path, ms.ToArray());
+        return ms.ToArray();
     }
 }
 
 /// <summary>Writes a whole file so that readers see either the old or the new content, never a mix.</summary>
 public static class AtomicFile
 {
+    /// <summary>The temporary copy a process writes beside a file before renaming it over the file.</summary>
+    public static string TempPath(string path, int processId)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return Path.Combine(dir, "." + Path.GetFileName(path) + "." + processId.ToString(CultureInfo.InvariantCulture) + ".tmp");
+    }
+
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = TempPath(path, Environment.ProcessId);
+        try
         {
-            fs.Write(content);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            // A failed write leaves no half copy behind.
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public static void WriteText(string path, string text) => Write(path, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Removes the temporary copies of a file that processes killed between write and rename left behind.
+    /// A copy whose process still runs is left alone: it may be in the middle of its write.
+    /// </summary>
+    public static int RemoveStale(string path, ILog? log)
+    {
+        int removed = 0;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return 0;
+            var prefix = "." + Path.GetFileName(path) + ".";
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (IsRunning(pid)) continue;
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                    log?.Info($"Removed {Path.GetFileName(file)}, left by a process that was stopped while writing");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    log?.Warn($"Could not remove {file}: {ex.Message}");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log?.Warn($"Could not look for temporary files beside {path}: {ex.Message}");
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 }

@@ -40,6 +40,8 @@ public sealed class TextInput : Component
 
     public void Focus() => focused = this;
     public void Blur() { if (focused == this) focused = null; }
+    /// <summary>No field has the keyboard: a new app in the same process starts without one.</summary>
+    public static void ClearFocus() => focused = null;
 
     public override void OnPointerClick(PointerEvent e) => Focus();
     public override void OnDestroy() => Blur();

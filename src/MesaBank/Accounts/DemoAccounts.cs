@@ -61,15 +61,7 @@ public sealed class DemoAccounts : Component
     {
         var storage = ManagerStorage.Instance;
         storage?.SetTabuleiro(board);
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        foreach (var (name, color) in new[] { ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green) })
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, 2500000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(("Ana", ColorPinType.Red, 2500000), ("Bruno", ColorPinType.Blue, 2500000), ("Carla", ColorPinType.Green, 2500000));
         MyUtil.playWithCards = true;
         var (ana, bruno, carla) = (MyUtil.players[0], MyUtil.players[1], MyUtil.players[2]);
         var places = MyUtil.GetListPlaces();
@@ -144,7 +136,7 @@ public sealed class DemoAccounts : Component
                 panel.UpdateBalance(0, 1850000);
                 panel.UpdateBalance(1, 960000);
                 panel.UpdateBalance(2, -2500000);
-                if (view == "ranking") panel.OnClickFinishGame();
+                if (view == "ranking") panel.FinishConfirmed();
                 break;
         }
     }

@@ -54,19 +54,11 @@ public sealed class DemoHistory : Component
     public static void Play()
     {
         ManagerStorage.Instance?.SetTabuleiro("app");
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        var names = new[] { ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green), ("Davi", ColorPinType.Yellow), ("Elisa", ColorPinType.Purple), ("Fábio", ColorPinType.Grey) };
-        foreach (var (name, color) in names)
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, 2558000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        MyUtil.playWithCards = false;
         var clock = DateTime.Today.AddHours(19).AddMinutes(30);
         MatchHistory.Clock = () => clock;
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 2558000), ("Carla", ColorPinType.Green, 2558000),
+            ("Davi", ColorPinType.Yellow, 2558000), ("Elisa", ColorPinType.Purple, 2558000), ("Fábio", ColorPinType.Grey, 2558000));
+        MyUtil.playWithCards = false;
         var ps = MyUtil.players;
         var places = MyUtil.GetListPlaces();
         // A fixed sequence, so every run draws the same chart.

@@ -15,6 +15,7 @@ public sealed class PlayerFinalBalance : Component
     public Label textPlayerBalance = null!;
     public Player player = null!;
     public int index;
+    private FinalAdjustments pending = new();
 
     public static PlayerFinalBalance Build(Node parent, string name, float y)
     {
@@ -36,26 +37,34 @@ public sealed class PlayerFinalBalance : Component
     private static void Bar(Node button, float w, float h) =>
         button.CreateChild("Sign", 0, 0, w, h).AddComponent(new Image { Color = Color4.White, CornerRadius = 4 });
 
-    public void Configure(Player jogador, int indice)
+    public void Configure(Player jogador, int indice, FinalAdjustments adjustments)
     {
         player = jogador;
         index = indice;
+        pending = adjustments;
         spritePlayerColor.Color = jogador.pinColor;
         textPlayerName.Text = jogador.name;
         Show();
     }
 
-    /// <summary>Adds to the match record itself; nothing is written to the statement or saved, and it may go below zero.</summary>
+    /// <summary>
+    /// Adds a signed amount to what the player finishes with. The bank's balance stays as it is until the
+    /// match is finished; nothing is written to the statement or saved, and it may go below zero.
+    /// </summary>
     public void UpdateBalance(long value)
     {
-        player.money += value;
+        Bank.AdjustFinalBalance(pending, player, value < 0 ? -value : value, value >= 0);
         Show();
     }
 
+    /// <summary>The balance this row shows: the bank's balance with the adjustments typed so far.</summary>
+    public long Balance => Bank.FinalBalance(pending, player);
+
     private void Show()
     {
-        textPlayerBalance.Text = "$" + MyUtil.FormatTextMoney(player.money);
-        textPlayerBalance.Color = player.money < 0 ? Theme.Danger : Theme.Ink;
+        long balance = Balance;
+        textPlayerBalance.Text = "$" + MyUtil.FormatTextMoney(balance);
+        textPlayerBalance.Color = balance < 0 ? Theme.Danger : Theme.Ink;
     }
 
     // The keypad plays its own key sounds.

@@ -11,7 +11,7 @@ namespace MesaBank.Accounts;
 /// </summary>
 public sealed class PopupBalanceChart : Component
 {
-    public const string TEMPLATE = "TemplatePopupBalanceChart";
+    public const string TEMPLATE = nameof(ManagerPopup.TemplatePopupBalanceChart);
     private const float CHART_HEIGHT = 500;
     private const float LEGEND_ROW = 56;
 

@@ -11,7 +11,7 @@ namespace MesaBank.Accounts;
 /// </summary>
 public sealed class PopupGoalWinner : Component
 {
-    public const string TEMPLATE = "TemplatePopupGoalWinner";
+    public const string TEMPLATE = nameof(ManagerPopup.TemplatePopupGoalWinner);
     public const string TITLE = "Quem cumpriu o objetivo?";
     public const string NOBODY = "Ninguém";
     private const float ROW = 100;

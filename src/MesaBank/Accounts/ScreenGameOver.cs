@@ -8,7 +8,8 @@ namespace MesaBank.Accounts;
 
 /// <summary>
 /// The final balance, the game screen's second panel: each player adds or subtracts what he owns outside
-/// the bank; Finish erases the saved match and shows the ranking.
+/// the bank; Finish asks, then erases the saved match and shows the ranking. The adjustments live with
+/// the panel: stepping back to the menu discards them.
 /// </summary>
 public sealed class ScreenGameOver : Component, IFinalBalanceView
 {
@@ -18,6 +19,13 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     public readonly List<PlayerFinalBalance> playerFinalBalance = new();
     public Scroll scrollableArea = null!;
     public Node buttonFinish = null!;
+    /// <summary>What the rows have typed, apart from the bank's balances until the match is finished.</summary>
+    public readonly FinalAdjustments adjustments = new();
+    private Node? question;
+    private bool finished;
+
+    public const string FINISH_TITLE = "Finalizar o jogo?";
+    public const string FINISH_MESSAGE = "A partida será encerrada e a cópia salva será apagada.";
 
     public static Node Build()
     {
@@ -44,7 +52,7 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
         {
             if (i < MyUtil.players.Count)
             {
-                playerFinalBalance[i].Configure(MyUtil.players[i], i);
+                playerFinalBalance[i].Configure(MyUtil.players[i], i, adjustments);
                 continue;
             }
             playerFinalBalance[i].Node.Destroy();
@@ -61,8 +69,28 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
 
     public void OnClickFinishGame()
     {
+        if (finished || (question != null && !question.IsDestroyed)) return;
         AccountsUi.Play(SoundEffectTypes.Popup);
-        ManagerStorage.Instance?.EraseGameData();
+        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        question = popup;
+        popup.RequireComponent<PopupMessageTitle>().ConfigurePopup(FINISH_TITLE, FINISH_MESSAGE,
+            () =>
+            {
+                popup.Destroy();
+                FinishConfirmed();
+            },
+            popup.Destroy);
+    }
+
+    /// <summary>
+    /// The players said yes: the match ends for good. The adjustments join the balances, the saved match
+    /// is erased, and the ranking opens. Runs once, whatever reaches it twice in a frame.
+    /// </summary>
+    public void FinishConfirmed()
+    {
+        if (finished) return;
+        finished = true;
+        Bank.FinishMatch(adjustments);
         // The match is over: there is nothing to step back to.
         ManagerGame.Instance?.buttonBack.SetActive(false);
         ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupGameOver);

@@ -31,26 +31,40 @@ public static class MesaBankApp
         AuctionModule.Register(loop, flags);
         EventsModule.Register(loop, flags);
         CardReaderModule.Register(loop, flags);
-        // The popup service takes the registered templates.
-        ManagerPopup.Instance?.LoadTemplates();
         loop.LoadSceneNow("Intro");
     }
 
+    /// <summary>
+    /// Everything a boot puts back, in one list: a second boot in the same process (a restart in the window,
+    /// the next test) starts from what the first boot started from. A new static joins this list.
+    /// </summary>
     public static void ResetStatics()
     {
+        // The services.
         ManagerScene.ResetStatics();
         ManagerTime.ResetStatics();
         ManagerStorage.ResetStatics();
+        Bank.ResetStatics();
+        SaveWarning.ResetStatics();
         ManagerAudio.ResetStatics();
         ManagerPopup.ResetStatics();
+        ManagerInput.ResetStatics();
         PopupTemplates.Clear();
+        // The match store, the catalogues and their clips.
         CardClips.Reset();
         MyUtil.Reset();
+        // The screens' controllers and what they keep between screens.
         ConfigIntro.ResetStatics();
         ConfigMainMenu.ResetStatics();
+        ConfigChooseGameMode.ResetStatics();
+        ConfigChooseCardMode.ResetStatics();
+        ConfigRegisterPlayers.ResetStatics();
+        ConfigChangeValue.ResetStatics();
+        ConfigGoalGame.ResetStatics();
         ManagerGame.ResetStatics();
         ConfigAuction.ResetStatics();
-        ConfigRegisterPlayers.ResetStatics();
+        // The engine's keyboard focus may point into the last boot's screen.
+        TextInput.ClearFocus();
     }
 
     /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>
@@ -67,7 +81,10 @@ public static class MesaBankApp
         var services = root.CreateChild("Services");
         services.CreateChild("ManagerScene").AddComponent<ManagerScene>();
         services.CreateChild("ManagerTime").AddComponent<ManagerTime>();
-        services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
+        // The bank's rules save through the storage service; nothing else ties them to a scene.
+        Bank.Saver = services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
+        // Over every screen, until a save succeeds again.
+        services.CreateChild("SaveWarning").AddComponent<SaveWarning>();
         services.CreateChild("ManagerAudio").AddComponent<ManagerAudio>();
         services.CreateChild("ManagerPopup").AddComponent<ManagerPopup>();
         services.CreateChild("ManagerInput").AddComponent<ManagerInput>();

@@ -39,7 +39,7 @@ public sealed partial class ConfigAuction : Component
     public const string TEXT_ALL = "Leiloar todos";
     public const string WARNING_TITLE = "ATENÇÃO";
     public const string WARNING_TEXT =
-        "Posicione o seu dedo sobre o botão da sua cor, mas ainda não toque na tela! \n\nQuando você topar o preço, clique no botão da sua cor para comprar o título.";
+        "Posicione o seu dedo sobre o botão da sua cor, mas ainda não toque na tela! \n\nQuando você topar o preço, toque no botão da sua cor para comprar o título.";
     public const string WARNING_BUTTON = "COMEÇAR";
 
     public Node T_POS_X_POPUP_AMOUNT_PLACES = null!, T_POS_X_POPUP_BOARD = null!,
@@ -79,6 +79,7 @@ public sealed partial class ConfigAuction : Component
 
     public Node? machine;
     private Routine? decreaseRoutine;
+    private Node? popupLayer;
     // A deed is on offer and not yet sold nor timed out: leaving the screen puts its printed price back.
     private bool lotOpen;
 
@@ -287,7 +288,7 @@ public sealed partial class ConfigAuction : Component
             buttonNext.SetActive(true);
             return;
         }
-        if (!auctionRunning || place == null) return;
+        if (!auctionRunning || place == null || !Bank.MayBid(players[i]!, place.price)) return;
         Play(SoundEffectTypes.FinishAuction);
         auctionRunning = false;
         decreaseRoutine?.Stop();
@@ -369,14 +370,14 @@ public sealed partial class ConfigAuction : Component
         textPrice2.Text = text;
     }
 
-    /// <summary>Only a player whose money is above the price may touch; the others see their X.</summary>
+    /// <summary>Only a player the bank lets bid may touch; the others see their X.</summary>
     private void UpdateButtons(bool withColour)
     {
         for (int i = 0; i < players.Length; i++)
         {
             var pl = players[i];
             if (pl == null) continue;
-            bool can = place!.price < pl.money;
+            bool can = Bank.MayBid(pl, place!.price);
             buttonList[i].Interactable = can;
             buttonXs[i].SetActive(!can);
             if (withColour) buttonSprites[i].Color = can ? pl.pinColor : pl.pinColorDisable;
@@ -406,7 +407,7 @@ public sealed partial class ConfigAuction : Component
     {
         while (true)
         {
-            yield return new WaitSeconds(PRICE_STEP_SECONDS);
+            yield return WaitUncovered(PRICE_STEP_SECONDS);
             if (!auctionRunning || place == null) yield break;
             if (place.price > originalPrice)
             {
@@ -421,6 +422,36 @@ public sealed partial class ConfigAuction : Component
             ActiveNextPlace(true);
             yield break;
         }
+    }
+
+    /// <summary>
+    /// Game seconds that pass only while no popup lies over the table: under the settings, or any popup
+    /// that takes the touches, no player can reach his button, so the price must not fall.
+    /// </summary>
+    private IEnumerator WaitUncovered(float seconds)
+    {
+        double left = seconds;
+        double last = Loop.Time.GameTime;
+        while (true)
+        {
+            yield return null;
+            double now = Loop.Time.GameTime;
+            if (!IsTableCovered()) left -= now - last;
+            last = now;
+            // The same tolerance as a wait of game seconds, so an uncovered step lasts exactly as long.
+            if (left <= 1e-6) yield break;
+        }
+    }
+
+    /// <summary>Whether a popup is open over the auction, in the screen's popup layer.</summary>
+    public bool IsTableCovered()
+    {
+        if (popupLayer == null || popupLayer.IsDestroyed) popupLayer = Loop.FindInScene("Canvas Popups");
+        var layer = popupLayer;
+        if (layer == null) return false;
+        foreach (var c in layer.Children)
+            if (c.ActiveSelf && !c.IsDestroyed) return true;
+        return false;
     }
 
     /// <summary>The winner pays on the card machine, which slides in below the auction view.</summary>

@@ -36,19 +36,7 @@ public sealed class DemoAuction : Component
 
     private static void Seed()
     {
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        var sample = new (string name, ColorPinType color, long money)[]
-        {
-            ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 150000),
-        };
-        foreach (var (name, color, money) in sample)
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 150000));
         MyUtil.playWithCards = false;
         // The same lots every time.
         MyUtil.random = new FixedSeed(11);

@@ -4,18 +4,36 @@ namespace MesaBank.Core;
 /// The money rules, in one place for the card machine and its openers. The machine tests
 /// <see cref="HasSufficientFunds"/> and applies <see cref="ApplyDone"/> when the player confirms; the
 /// opener's done-callback then calls the matching completion, which updates the mortgage list, appends
-/// the statement lines and saves the match, in that order.
+/// the statement lines and saves the match through <see cref="Saver"/>, in that order. Money arithmetic
+/// is checked: what would not fit in an amount is refused, never wrapped round.
 /// </summary>
 public static class Bank
 {
+    /// <summary>What the card machine shows for an operation whose result would not fit in an amount.</summary>
+    public const string TOO_LARGE = "Operação recusada: o valor passa do limite que o banco consegue guardar.";
+
+    /// <summary>Where the completions save the match; the composition root sets the storage service, tests their own.</summary>
+    public static IMatchSaver? Saver { get; set; }
+
+    public static void ResetStatics() => Saver = null;
+
     /// <summary>
     /// Mortgage value plus 20 % interest, computed as the system always has: in single precision, the
-    /// interest taken to the nearest integer with ties to even.
+    /// interest taken to the nearest integer with ties to even. A value whose price would not fit raises.
     /// </summary>
-    public static long RetrievalPrice(long hypothecPrice)
+    public static long RetrievalPrice(long hypothecPrice) =>
+        TryRetrievalPrice(hypothecPrice, out long price) ? price
+            : throw new ErroException("Bank", "Valor de hipoteca fora do limite");
+
+    /// <summary>The retrieval price, or false for a negative mortgage value or one whose price would overflow.</summary>
+    public static bool TryRetrievalPrice(long hypothecPrice, out long price)
     {
+        price = 0;
+        if (hypothecPrice < 0) return false;
         float interest = (float)hypothecPrice * RETRIEVAL_INTEREST;
-        return hypothecPrice + (long)MathF.Round(interest, MidpointRounding.ToEven);
+        double rounded = Math.Round((double)interest, MidpointRounding.ToEven);
+        if (rounded >= long.MaxValue) return false;
+        return !Overflows(hypothecPrice, (long)rounded, out price);
     }
 
     /// <summary>The interest the bank charges on taking a mortgaged deed back.</summary>
@@ -28,15 +46,45 @@ public static class Bank
         return ((long)MathF.Round(mortgage, MidpointRounding.ToEven), (long)MathF.Round(mortgage * RETRIEVAL_INTEREST, MidpointRounding.ToEven));
     }
 
+    /// <summary>
+    /// Whether the machine's Done would give a balance that does not fit in an amount; the machine then
+    /// shows <see cref="TOO_LARGE"/> instead of the receipt.
+    /// </summary>
+    public static bool WouldOverflow(ActionType actionType, Player player, long amount) => actionType switch
+    {
+        ActionType.Deposit or ActionType.MortgageSave => Overflows(player.money, amount, out _),
+        ActionType.Payment or ActionType.MortgageWithdraw => Overflows(player.money, -(decimal)amount, out _),
+        _ => throw new ErroException("PopupMachine", "Tipo de ação inexistente"),
+    };
+
+    private static bool Overflows(long a, long b, out long sum)
+    {
+        sum = unchecked(a + b);
+        return ((a ^ sum) & (b ^ sum)) < 0;
+    }
+
+    private static bool Overflows(long a, decimal b, out long sum)
+    {
+        decimal exact = a + b;
+        sum = 0;
+        if (exact < long.MinValue || exact > long.MaxValue) return true;
+        sum = (long)exact;
+        return false;
+    }
+
     /// <summary>Money may reach exactly 0, never less.</summary>
     public static bool HasSufficientFunds(Player player, long amount) => player.money >= amount;
 
     /// <summary>What the player lacks for the amount; 0 when his money suffices.</summary>
     public static long Shortfall(Player player, long amount) => HasSufficientFunds(player, amount) ? 0 : amount - player.money;
 
-    /// <summary>The balance change of the card machine's Done.</summary>
+    /// <summary>
+    /// The balance change of the card machine's Done. A change whose result would not fit raises before
+    /// anything changes (the machine refuses such an operation before its receipt).
+    /// </summary>
     public static void ApplyDone(ActionType actionType, Player player, long amount)
     {
+        if (WouldOverflow(actionType, player, amount)) throw new ErroException("Bank", "Saldo fora do limite");
         switch (actionType)
         {
             case ActionType.Deposit:
@@ -53,19 +101,19 @@ public static class Bank
     }
 
     /// <summary>After Done of a payment to the bank.</summary>
-    public static void CompletePayBank(Player payer, long amount)
+    public static SaveResult CompletePayBank(Player payer, long amount)
     {
         Statements.Append(payer, TransactionType.PayBank, amount);
         MatchHistory.Record(HistoryKind.PayBank, payer, amount);
-        Save();
+        return Save();
     }
 
     /// <summary>After Done of a payment from the bank.</summary>
-    public static void CompleteReceiveBank(Player receiver, long amount)
+    public static SaveResult CompleteReceiveBank(Player receiver, long amount)
     {
         Statements.Append(receiver, TransactionType.ReceiveBank, amount);
         MatchHistory.Record(HistoryKind.ReceiveBank, receiver, amount);
-        Save();
+        return Save();
     }
 
     /// <summary>
@@ -74,34 +122,34 @@ public static class Bank
     /// </summary>
     public static bool ChargePayer(Player payer, long amount)
     {
-        if (!HasSufficientFunds(payer, amount)) return false;
+        if (!HasSufficientFunds(payer, amount) || WouldOverflow(ActionType.Payment, payer, amount)) return false;
         payer.money -= amount;
         return true;
     }
 
     /// <summary>After Done of pass 2, which has credited the receiver: the payer's line, then the receiver's.</summary>
-    public static void CompletePayPlayer(Player payer, Player receiver, long amount)
+    public static SaveResult CompletePayPlayer(Player payer, Player receiver, long amount)
     {
         Statements.Append(payer, TransactionType.PayPlayer, amount, receiver);
         Statements.Append(receiver, TransactionType.ReceivePlayer, amount, payer);
         MatchHistory.Record(HistoryKind.PayPlayer, payer, amount, receiver);
-        Save();
+        return Save();
     }
 
     /// <summary>After Done of a mortgage: the identified player becomes the deed's owner at the bank.</summary>
-    public static void CompleteMortgage(Player owner, Place place)
+    public static SaveResult CompleteMortgage(Player owner, Place place)
     {
         MyUtil.placesMortgageds.Add(new MortgagedPlace(place, owner));
         Statements.Append(owner, TransactionType.MortgagePlace, place.hypothecPrice);
         MatchHistory.Record(HistoryKind.Mortgage, owner, place.hypothecPrice, place: place.name);
-        Save();
+        return Save();
     }
 
     /// <summary>
     /// After Done of a retrieval. A missing mortgage entry is a programming error, raised after the
     /// balance was already reduced, with no line and no save.
     /// </summary>
-    public static void CompleteRetrieve(Player owner, Place place)
+    public static SaveResult CompleteRetrieve(Player owner, Place place)
     {
         var entry = FindMortgage(place.name, owner.id)
             ?? throw new ErroException("ManagerGame", "Não foi encontrado a hipoteca");
@@ -110,15 +158,21 @@ public static class Bank
         long price = RetrievalPrice(place.hypothecPrice);
         Statements.Append(owner, TransactionType.RetrievePlace, price);
         MatchHistory.Record(HistoryKind.Retrieve, owner, price, place: place.name, mortgageIndex: index, removedMortgage: entry);
-        Save();
+        return Save();
     }
 
+    /// <summary>
+    /// Who may touch his button at the auction: only a player whose money is above the price, so the
+    /// purchase that follows can never fail at the machine.
+    /// </summary>
+    public static bool MayBid(Player player, long price) => player.money > price;
+
     /// <summary>After the auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
-    public static void CompleteAuctionPurchase(Player buyer, long price, string place = "")
+    public static SaveResult CompleteAuctionPurchase(Player buyer, long price, string place = "")
     {
         Statements.Append(buyer, TransactionType.PayBank, price);
         MatchHistory.Record(HistoryKind.AuctionPurchase, buyer, price, place: place);
-        Save();
+        return Save();
     }
 
     /// <summary>
@@ -134,17 +188,34 @@ public static class Bank
         return found;
     }
 
-    /// <summary>End of game: money plus or minus the typed value; no condition, no line, no save.</summary>
-    public static void AdjustFinalBalance(Player player, long value, bool plus)
+    /// <summary>
+    /// End of game: the typed value is added to (plus) or taken from what the player finishes with. No
+    /// condition (it may go below zero), no line, no save: the balance itself stays as the bank holds it.
+    /// A result that would not fit in an amount is refused (false) and nothing changes.
+    /// </summary>
+    public static bool AdjustFinalBalance(FinalAdjustments pending, Player player, long value, bool plus)
     {
-        if (plus) player.money += value;
-        else player.money -= value;
+        long delta = plus ? value : -value;
+        if (Overflows(FinalBalance(pending, player), (decimal)delta, out _) || Overflows(pending.Of(player), (decimal)delta, out _)) return false;
+        pending.Add(player, delta);
+        return true;
     }
 
-    /// <summary>The match first, then its history: the history never holds what the saved match does not.</summary>
-    internal static void Save()
+    /// <summary>What the player finishes with: his balance and the adjustments typed for him.</summary>
+    public static long FinalBalance(FinalAdjustments pending, Player player) => player.money + pending.Of(player);
+
+    /// <summary>
+    /// The players confirmed the end of the match. The saved match is erased first, so that nothing saved
+    /// can hold the adjustments; then they join the balances, which the ranking orders.
+    /// </summary>
+    public static void FinishMatch(FinalAdjustments pending)
     {
-        var storage = ManagerStorage.Require();
-        if (storage.SaveGame()) storage.SaveHistory();
+        ManagerStorage.Instance?.EraseGameData();
+        foreach (var p in MyUtil.players) p.money = FinalBalance(pending, p);
+        pending.Clear();
     }
+
+    /// <summary>The failure is the saver's to report (the warning stays in view until a save succeeds); the caller gets it too.</summary>
+    internal static SaveResult Save() =>
+        (Saver ?? throw new ErroException("Bank", "Sem onde salvar a partida")).SaveMatch();
 }

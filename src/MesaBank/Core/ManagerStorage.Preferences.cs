@@ -3,7 +3,9 @@ using System.Globalization;
 namespace MesaBank.Core;
 
 // The device settings. Every setter flushes at once, so a value set just before the app is killed
-// survives; every getter that finds its key missing stores the default through its setter.
+// survives; every getter that finds its key missing, or a value out of range, stores the default (or the
+// nearest value in range) through its setter. Settings are best effort: a store that cannot be written is
+// logged once and the values stay in memory, so no screen ever waits on them.
 public sealed partial class ManagerStorage
 {
     public const string KEY_MUSIC_VOLUME = "MusicVolume";
@@ -19,57 +21,81 @@ public sealed partial class ManagerStorage
     public const float DEFAULT_VOLUME = 0.5f;
     public const long DEFAULT_INITIAL_MONEY = 2558000;
     public const string DEFAULT_TABULEIRO = "2018";
+    /// <summary>The largest starting money the editor takes (nine digits).</summary>
+    public const long MAX_INITIAL_MONEY = 999_999_999;
 
-    public float GetMusicVolume()
+    private bool prefsFailureLogged;
+
+    /// <summary>A starting money the editor accepts and a saved match can hold: 1 to 999.999.999.</summary>
+    public static bool IsValidInitialMoney(long value) => value >= 1 && value <= MAX_INITIAL_MONEY;
+
+    public float GetMusicVolume() => GetVolume(KEY_MUSIC_VOLUME, SetMusicVolume);
+
+    public void SetMusicVolume(float volume) => SetFloat(KEY_MUSIC_VOLUME, Volume(volume));
+
+    public float GetSoundVolume() => GetVolume(KEY_SOUND_VOLUME, SetSoundVolume);
+
+    public void SetSoundVolume(float volume) => SetFloat(KEY_SOUND_VOLUME, Volume(volume));
+
+    /// <summary>A stored volume; a missing one becomes 0.5, one outside 0 to 1 the nearest end of it.</summary>
+    private float GetVolume(string key, Action<float> set)
     {
-        if (!Prefs.HasKey(KEY_MUSIC_VOLUME)) SetMusicVolume(DEFAULT_VOLUME);
-        return Prefs.GetFloat(KEY_MUSIC_VOLUME, DEFAULT_VOLUME);
+        if (!Prefs.HasKey(key))
+        {
+            set(DEFAULT_VOLUME);
+            return DEFAULT_VOLUME;
+        }
+        float stored = Prefs.GetFloat(key, DEFAULT_VOLUME);
+        float repaired = Volume(stored);
+        if (!repaired.Equals(stored))
+        {
+            Log.Warn($"ManagerStorage - {key} fora de 0 a 1 ({stored.ToString(CultureInfo.InvariantCulture)}), corrigido para {repaired.ToString(CultureInfo.InvariantCulture)}");
+            set(repaired);
+        }
+        return repaired;
     }
 
-    public void SetMusicVolume(float volume)
-    {
-        Prefs.SetFloat(KEY_MUSIC_VOLUME, volume);
-        Prefs.Flush();
-    }
-
-    public float GetSoundVolume()
-    {
-        if (!Prefs.HasKey(KEY_SOUND_VOLUME)) SetSoundVolume(DEFAULT_VOLUME);
-        return Prefs.GetFloat(KEY_SOUND_VOLUME, DEFAULT_VOLUME);
-    }
-
-    public void SetSoundVolume(float volume)
-    {
-        Prefs.SetFloat(KEY_SOUND_VOLUME, volume);
-        Prefs.Flush();
-    }
+    private static float Volume(float v) => float.IsNaN(v) ? DEFAULT_VOLUME : Math.Clamp(v, 0f, 1f);
 
     public int GetMute()
     {
         if (!Prefs.HasKey(KEY_MUTE)) SetMute(0);
-        return Prefs.GetInt(KEY_MUTE, 0);
+        int stored = Prefs.GetInt(KEY_MUTE, 0);
+        if (stored is 0 or 1) return stored;
+        SetMute(1);
+        return 1;
     }
 
     public void SetMute(int enable)
     {
         Prefs.SetInt(KEY_MUTE, enable);
-        Prefs.Flush();
+        Flush();
     }
 
-    /// <summary>The starting money; a missing or unreadable value is repaired to 2558000.</summary>
+    /// <summary>The starting money; a missing, unreadable or out-of-range value is repaired to 2558000.</summary>
     public long GetInitialMoney()
     {
         if (Prefs.HasKey(KEY_INITIAL_VALUE)
             && long.TryParse(Prefs.GetString(KEY_INITIAL_VALUE, ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
-            return value;
+        {
+            if (IsValidInitialMoney(value)) return value;
+            Log.Warn($"ManagerStorage - valor inicial {value} fora do que o editor aceita, corrigido para {DEFAULT_INITIAL_MONEY}");
+        }
         SetInitialMoney(DEFAULT_INITIAL_MONEY);
         return DEFAULT_INITIAL_MONEY;
     }
 
-    public void SetInitialMoney(long value)
+    /// <summary>Stores a starting money the editor accepts; any other is refused (logged), the stored one kept.</summary>
+    public bool SetInitialMoney(long value)
     {
+        if (!IsValidInitialMoney(value))
+        {
+            Log.Warn($"ManagerStorage - valor inicial {value} recusado");
+            return false;
+        }
         Prefs.SetString(KEY_INITIAL_VALUE, value.ToString(CultureInfo.InvariantCulture));
-        Prefs.Flush();
+        Flush();
+        return true;
     }
 
     /// <summary>The board edition, "2018" or "app"; "2018" when none is stored yet.</summary>
@@ -82,6 +108,27 @@ public sealed partial class ManagerStorage
     public void SetTabuleiro(string value)
     {
         Prefs.SetString(KEY_TIPO_TABULEIRO, value);
-        Prefs.Flush();
+        Flush();
+    }
+
+    private void SetFloat(string key, float value)
+    {
+        Prefs.SetFloat(key, value);
+        Flush();
+    }
+
+    /// <summary>Writes the store; a store that cannot be written never stops the caller.</summary>
+    private void Flush()
+    {
+        try
+        {
+            Prefs.Flush();
+            prefsFailureLogged = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            if (!prefsFailureLogged) Log.Warn("ManagerStorage - preferências não gravadas, mantidas na memória: " + ex.Message);
+            prefsFailureLogged = true;
+        }
     }
 }

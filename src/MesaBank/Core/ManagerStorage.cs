@@ -7,24 +7,39 @@ namespace MesaBank.Core;
 /// The storage service: the saved match in "savedGameData.bkk" and the device preferences. One instance
 /// lives for the whole run; a copy carried by a later screen destroys itself.
 /// </summary>
-public sealed partial class ManagerStorage : Component
+public sealed partial class ManagerStorage : Component, IMatchSaver
 {
     public const string SAVED_GAME_FILE = "savedGameData.bkk";
     public const string CORRUPT_SUFFIX = ".corrupt";
+    /// <summary>The name a match that could not be opened is moved to, so that no save replaces it.</summary>
+    public const string UNREACHABLE_SUFFIX = ".unreadable";
     /// <summary>What the main menu says when <see cref="GetSavedGameStatus"/> finds an unreadable file.</summary>
     public const string UNREADABLE_MESSAGE = "Não foi possível abrir a partida salva.";
+    /// <summary>How every warning of a failed save begins.</summary>
+    public const string NOT_SAVED = "A partida não foi salva";
 
     public static ManagerStorage? Instance { get; private set; }
 
     private string? dataDirectory;
     private IPreferences? preferences;
     private ILog? log;
+    private bool staleFilesCleaned;
+    // A saved match that exists but could not be opened and could not be moved aside: it must survive us.
+    private string? protectedPath;
 
     /// <summary>The clock of the saved date; the local day is taken from it.</summary>
     public Func<DateTime> Today { get; set; } = () => DateTime.Today;
 
     /// <summary>Whether the last read of the saved game found a file it could not read.</summary>
     public bool LastLoadFailed { get; private set; }
+
+    /// <summary>The last save's failure, or none once a save has reached the disk again.</summary>
+    public SaveResult? LastSaveFailure { get; private set; }
+
+    /// <summary>The warning the players see while the match in memory is not on disk; none when it is.</summary>
+    public string? SaveWarning => LastSaveFailure is { } f ? NotSavedText(f.Cause) : null;
+
+    public static string NotSavedText(string? cause) => NOT_SAVED + (string.IsNullOrEmpty(cause) ? "." : ": " + cause + ".");
 
     public static void ResetStatics() => Instance = null;
 
@@ -66,10 +81,31 @@ public sealed partial class ManagerStorage : Component
 
     /// <summary>
     /// Writes the whole store to the file. The new file replaces the old one only once it is complete on
-    /// disk, so a save cut short leaves the previous match whole. A failed write is logged and answers false.
+    /// disk, so a save cut short leaves the previous match whole. A failed save is logged, kept in
+    /// <see cref="LastSaveFailure"/> until a later one succeeds, and answers false.
     /// </summary>
-    public bool SaveGame()
+    public bool SaveGame() => SaveMatch().Saved;
+
+    public SaveResult SaveMatch()
     {
+        var result = TrySave();
+        if (result.Saved)
+        {
+            if (LastSaveFailure != null) Log.Info("ManagerStorage - a partida voltou a ser salva");
+            LastSaveFailure = null;
+            // The match first, then its history: the history never holds what the saved match does not.
+            SaveHistory();
+        }
+        else
+        {
+            LastSaveFailure = result;
+        }
+        return result;
+    }
+
+    private SaveResult TrySave()
+    {
+        CleanStaleFiles();
         var model = new SaveDataModel
         {
             players = CastToListPlayerModel(MyUtil.players)!,
@@ -79,17 +115,66 @@ public sealed partial class ManagerStorage : Component
             date = DateTime.SpecifyKind(Today().Date, DateTimeKind.Local),
             goalId = ConfigGoalGame.goalId,
         };
+        // The reader's own checks: a file it would refuse is never written.
+        try
+        {
+            SaveGameDecoder.Validate(model);
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Error("ManagerStorage - partida não salva, o leitor a recusaria: " + ex.Message);
+            return SaveResult.Failed("a partida tem dados que o arquivo não aceita (" + SaveGameDecoder.Reason(ex) + ")");
+        }
+        var path = SavedGamePath;
+        if (protectedPath == path && File.Exists(path))
+        {
+            Log.Error("ManagerStorage - partida não salva para não substituir a anterior, que não pôde ser lida: " + path);
+            return SaveResult.Failed("a partida anterior, que não pôde ser aberta, não será substituída");
+        }
         try
         {
             using var writer = new NrbfWriter();
             SaveGameEncoder.Encode(model, writer);
-            AtomicFile.Write(SavedGamePath, writer.Written);
-            return true;
+            if (writer.Length > SaveGameDecoder.MaxFileBytes)
+            {
+                Log.Error("ManagerStorage - partida não salva: " + writer.Length + " bytes passam do limite do arquivo");
+                return SaveResult.Failed("a partida ficou grande demais para o arquivo");
+            }
+            AtomicFile.Write(path, writer.Written);
+            if (protectedPath == path) protectedPath = null;
+            return SaveResult.Done;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (IsFileFailure(ex))
         {
-            Log.Error("ManagerStorage - não foi possível salvar a partida: " + ex.Message);
-            return false;
+            Log.Error("ManagerStorage - não foi possível salvar a partida: " + ex.GetType().Name + ": " + ex.Message);
+            return SaveResult.Failed(CauseOf(ex, path));
+        }
+    }
+
+    private static bool IsFileFailure(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+
+    /// <summary>The cause of a failed write in the players' words, or none when it is not known.</summary>
+    public static string? CauseOf(Exception ex, string path)
+    {
+        if (Directory.Exists(path)) return "há uma pasta no lugar do arquivo " + Path.GetFileName(path);
+        int code = ex.HResult & 0xFFFF;
+        switch (ex)
+        {
+            case UnauthorizedAccessException:
+                return "pasta sem permissão de escrita";
+            case DirectoryNotFoundException:
+                return "a pasta de dados não existe ou não pode ser criada";
+            case IOException when ex.HResult is 28 or 122 || (ex.HResult < 0 && code is 39 or 112):
+                return "disco cheio";
+            case IOException when ex.HResult == 30:
+                return "o disco só permite leitura";
+            case IOException when ex.HResult is 13 or 1:
+                return "pasta sem permissão de escrita";
+            case IOException when ex.HResult == 21:
+                return "há uma pasta no lugar do arquivo " + Path.GetFileName(path);
+            default:
+                return null;
         }
     }
 
@@ -97,9 +182,11 @@ public sealed partial class ManagerStorage : Component
     /// Replaces the store's players, statements, mortgages, card mode and the drawn goal by the saved match.
     /// Does nothing when there is none or when it cannot be read (see <see cref="LastLoadFailed"/>).
     /// </summary>
-    public bool LoadGame()
+    public bool LoadGame() => LoadGame(ReadSavedGame().Match);
+
+    /// <summary>Puts a match read before (the resume offer's) into the store, without reading the file again.</summary>
+    public bool LoadGame(SaveDataModel? m)
     {
-        var m = ReadSavedGame();
         if (m == null) return false;
         var loadedPlayers = CastToListPlayer(m.players)!;
         var loadedTransactions = CastToTransaction(m.transactions)!;
@@ -117,88 +204,127 @@ public sealed partial class ManagerStorage : Component
     public bool HasSavedGame() => GetSavedGameStatus() == SavedGameStatus.Ready;
 
     /// <summary>Reads the file to tell whether it holds a match; an unreadable one is set aside once.</summary>
-    public SavedGameStatus GetSavedGameStatus()
-    {
-        if (!File.Exists(SavedGamePath))
-        {
-            LastLoadFailed = false;
-            return SavedGameStatus.None;
-        }
-        return ReadSavedGame() != null ? SavedGameStatus.Ready : SavedGameStatus.Unreadable;
-    }
+    public SavedGameStatus GetSavedGameStatus() => ReadSavedGame().Status;
 
     /// <summary>The saved match without touching the store; none when there is none or it cannot be read.</summary>
-    public SaveDataModel? GetSavedGameData() => ReadSavedGame();
+    public SaveDataModel? GetSavedGameData() => ReadSavedGame().Match;
 
-    public void EraseGameData()
+    /// <summary>
+    /// Deletes the saved match. False, logged, when it could not be deleted, or when it is a match that could
+    /// not be opened: that one is never deleted.
+    /// </summary>
+    public bool EraseGameData()
     {
-        if (File.Exists(SavedGamePath)) File.Delete(SavedGamePath);
-        EraseHistory();
+        var path = SavedGamePath;
+        if (protectedPath == path && File.Exists(path))
+        {
+            Log.Warn("ManagerStorage - a partida que não pôde ser aberta fica onde está: " + path);
+            return false;
+        }
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+            EraseHistory();
+            // No match left to save: an earlier failure no longer matters.
+            LastSaveFailure = null;
+            return true;
+        }
+        catch (Exception ex) when (IsFileFailure(ex))
+        {
+            Log.Error("ManagerStorage - não foi possível apagar a partida salva: " + ex.GetType().Name + ": " + ex.Message);
+            return false;
+        }
     }
 
-    private SaveDataModel? ReadSavedGame()
+    /// <summary>
+    /// Reads and checks the saved match once. A damaged file is set aside under a ".corrupt" name; one that
+    /// exists but cannot be opened is moved to a ".unreadable" name, or, where even that fails, left where it
+    /// is and protected from every later save and erase.
+    /// </summary>
+    public SavedGameRead ReadSavedGame()
     {
+        CleanStaleFiles();
         LastLoadFailed = false;
         var path = SavedGamePath;
-        if (!File.Exists(path)) return null;
+        if (!File.Exists(path)) return SavedGameRead.Nothing;
         byte[] bytes;
         try
         {
+            // Its size first, without opening it: what is not a file of ours (a pipe reads as empty) is never opened.
+            long length = new FileInfo(path).Length;
+            if (length == 0 || length > SaveGameDecoder.MaxFileBytes)
+                return Damaged(path, length == 0 ? "arquivo vazio" : "arquivo grande demais (" + length + " bytes)");
             bytes = ReadBounded(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (IsFileFailure(ex))
         {
-            // The file may be fine and only out of reach now: keep it where it is.
             LastLoadFailed = true;
-            Log.Error("ManagerStorage - não foi possível abrir a partida salva: " + ex.Message);
-            return null;
+            Log.Error("ManagerStorage - não foi possível abrir a partida salva: " + ex.GetType().Name + ": " + ex.Message);
+            var kept = MoveAside(path, UNREACHABLE_SUFFIX);
+            if (kept == null) protectedPath = path;
+            return new SavedGameRead(SavedGameStatus.Unreachable, null, kept ?? path);
         }
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            return SaveGameDecoder.Decode(stream);
+            return new SavedGameRead(SavedGameStatus.Ready, SaveGameDecoder.Decode(stream), null);
         }
         catch (Exception ex)
         {
             // Whatever the decoder or the checks refuse makes the file unreadable; nothing is destroyed.
-            LastLoadFailed = true;
-            Log.Error("ManagerStorage - partida salva ilegível: " + ex.GetType().Name + ": " + ex.Message);
-            SetAside(path);
-            return null;
+            return Damaged(path, ex.GetType().Name + ": " + ex.Message);
         }
+    }
+
+    private SavedGameRead Damaged(string path, string why)
+    {
+        LastLoadFailed = true;
+        Log.Error("ManagerStorage - partida salva ilegível: " + why);
+        var kept = MoveAside(path, CORRUPT_SUFFIX);
+        if (kept == null) protectedPath = path;
+        return new SavedGameRead(SavedGameStatus.Unreadable, null, kept ?? path);
     }
 
     private static byte[] ReadBounded(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > SaveGameDecoder.MaxFileBytes) return [];
+        if (fs.Length > SaveGameDecoder.MaxFileBytes) throw new InvalidDataException("arquivo grande demais");
         var bytes = new byte[fs.Length];
         fs.ReadExactly(bytes);
         return bytes;
     }
 
-    /// <summary>Moves an unreadable file to a free name ending in ".corrupt", never over an older one.</summary>
-    private void SetAside(string path)
+    /// <summary>Moves a file it cannot use to a free name with that ending, never over an older one; the new path, or none.</summary>
+    private string? MoveAside(string path, string suffix)
     {
         for (int n = 1; n < 1000; n++)
         {
-            var target = n == 1 ? path + CORRUPT_SUFFIX : path + "." + n + CORRUPT_SUFFIX;
-            if (File.Exists(target)) continue;
+            var target = n == 1 ? path + suffix : path + "." + n + suffix;
+            if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
                 File.Move(path, target, overwrite: false);
-                Log.Warn("ManagerStorage - partida salva ilegível guardada em " + target);
-                return;
+                Log.Warn("ManagerStorage - partida salva que não pôde ser usada guardada em " + target);
+                return target;
             }
             catch (IOException) when (File.Exists(target))
             {
                 // Taken in between; try the next name.
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (IsFileFailure(ex))
             {
-                Log.Error("ManagerStorage - não foi possível guardar a partida ilegível: " + ex.Message);
-                return;
+                Log.Error("ManagerStorage - não foi possível guardar à parte a partida que não pôde ser usada: " + ex.Message);
+                return null;
             }
         }
+        return null;
+    }
+
+    /// <summary>Once a run: removes the temporary copies that a process killed between write and rename left behind.</summary>
+    private void CleanStaleFiles()
+    {
+        if (staleFilesCleaned) return;
+        staleFilesCleaned = true;
+        AtomicFile.RemoveStale(SavedGamePath, Log);
     }
 }

@@ -17,8 +17,16 @@ public static class MatchHistory
     /// <summary>The file does not hold this match's history yet: the next write replaces it whole.</summary>
     private static bool rewrite = true;
 
-    /// <summary>The wall clock of the entries' time of day (tests fix it).</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    private static Func<DateTime>? clock;
+
+    /// <summary>The wall clock of the entries' time of day (tests and demos fix it).</summary>
+    public static Func<DateTime> Clock
+    {
+        get => clock ?? LocalNow;
+        set => clock = value;
+    }
+
+    private static DateTime LocalNow() => DateTime.Now;
 
     /// <summary>The entries, oldest first; undone ones stay, marked.</summary>
     public static IReadOnlyList<HistoryEntry> Entries => entries;
@@ -26,7 +34,7 @@ public static class MatchHistory
     public static void Reset()
     {
         StartNewMatch();
-        Clock = () => DateTime.Now;
+        clock = null;
     }
 
     /// <summary>A new match: its history starts empty, and its first save replaces any older history file.</summary>

@@ -57,6 +57,22 @@ public static partial class MyUtil
         }
     }
 
+    /// <summary>
+    /// Every deed of both boards back at its printed price. The auction keeps the price paid in a sold
+    /// deed's record for the rest of its match; the next match must not start from it.
+    /// </summary>
+    public static void RestorePrintedPrices()
+    {
+        RestorePrices(PLACES_APP, PlacesAppRows);
+        RestorePrices(PLACES_2018, Places2018Rows);
+    }
+
+    private static void RestorePrices(List<Place> places, (string name, long price, long[] rent, long house, long hotel, long hypothec, ColorPlaceType color)[] rows)
+    {
+        foreach (var p in places)
+            if (p.id >= 1 && p.id <= rows.Length) p.price = rows[p.id - 1].price;
+    }
+
     private static CardUnexpected BuildCard(CardTexts.Row row, bool slotExists, IAudioClip? clip)
     {
         if (!slotExists) throw new ErroException("MyUtil", "Áudio do imprevisto inexistente: " + row.Clip);

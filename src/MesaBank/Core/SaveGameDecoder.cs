@@ -13,6 +13,13 @@ public sealed class SaveGameDecoder
     public const int MaxFileBytes = 32 * 1024 * 1024;
     public const int MaxStatements = 64;
     public const int MaxLinesPerStatement = 100_000;
+    /// <summary>
+    /// Lines of all statements together. A line takes at most about 100 bytes of file, so a match this long
+    /// still fits well inside <see cref="MaxFileBytes"/>: the writer never reaches a size the reader refuses.
+    /// </summary>
+    public const int MaxTotalLines = 200_000;
+    /// <summary>No line we write takes fewer bytes than this (about 60); a file claiming more lines than its size allows shares records.</summary>
+    public const int MinBytesPerLine = 32;
     public const int MaxMortgages = 64;
     public const int MaxRentValues = 16;
     public const int MaxTextLength = 256;
@@ -44,40 +51,125 @@ public sealed class SaveGameDecoder
     {
         if (stream.Length > MaxFileBytes) throw Bad("arquivo grande demais");
         if (!NrbfDecoder.StartsWithPayloadHeader(stream)) throw Bad("cabeçalho ausente");
+        long fileBytes = stream.Length;
         var root = NrbfDecoder.DecodeClassRecord(stream, Options, leaveOpen: true);
         Expect(root, RootName);
+        var statements = root.GetClassRecord("transactions");
+        // Before anything is built: records shared by reference could make a small file stand for millions of lines.
+        CountLines(statements, Math.Min(MaxTotalLines, fileBytes / MinBytesPerLine));
 
         var model = new SaveDataModel
         {
             players = ReadList(root.GetClassRecord("players"), maxPlayers, ReadPlayer),
-            transactions = ReadList(root.GetClassRecord("transactions"), MaxStatements,
+            transactions = ReadList(statements, MaxStatements,
                 s => ReadList(s, MaxLinesPerStatement, ReadTransaction)),
             placesMortgageds = ReadList(root.GetClassRecord("placesMortgageds"), MaxMortgages, ReadMortgage),
             playWithCards = root.GetBoolean("playWithCards"),
             date = root.GetDateTime("date"),
             goalId = root.GetInt32("goalId"),
         };
-        Check(model, goalCount);
+        Check(model, goalCount, maxPlayers);
         return model;
     }
 
-    /// <summary>What ties the parts together: ids, colours, statement entries, owners and the goal.</summary>
-    private static void Check(SaveDataModel m, int goalCount)
+    /// <summary>
+    /// The checks a read match must pass, for a match about to be written: the storage refuses to write
+    /// what this refuses, so the app never writes a file it would not read back.
+    /// </summary>
+    public static void Validate(SaveDataModel m) => Validate(m, MyUtil.GOALS.Count, MyUtil.amountMaxPlayers);
+
+    public static void Validate(SaveDataModel m, int goalCount, int maxPlayers) => new SaveGameDecoder().Check(m, goalCount, maxPlayers);
+
+    /// <summary>The reason of a refusal without the common opening, for messages.</summary>
+    public static string Reason(InvalidDataException ex) =>
+        ex.Message.StartsWith(BadPrefix, StringComparison.Ordinal) ? ex.Message[BadPrefix.Length..] : ex.Message;
+
+    /// <summary>Every value and what ties the parts together: sizes, ids, colours, statement entries, owners and the goal.</summary>
+    private void Check(SaveDataModel m, int goalCount, int maxPlayers)
     {
+        if (m.players == null || m.transactions == null || m.placesMortgageds == null) throw Bad("lista ausente");
+        if (m.players.Count > maxPlayers || m.transactions.Count > MaxStatements || m.placesMortgageds.Count > MaxMortgages)
+            throw Bad("tamanho de lista inválido");
         if (m.goalId < 0 || m.goalId >= goalCount) throw Bad("objetivo fora da lista");
         var ids = new HashSet<int>();
         var colours = new HashSet<int>();
         foreach (var p in m.players)
         {
+            CheckPlayer(p);
             if (!ids.Add(p.id)) throw Bad("id de jogador repetido");
             if (!colours.Add(p.pinColorEnum)) throw Bad("cor de jogador repetida");
             if (p.id >= m.transactions.Count) throw Bad("extrato ausente para o jogador " + p.id);
         }
+        long total = 0;
         for (int k = 0; k < m.transactions.Count; k++)
-            foreach (var line in m.transactions[k])
+        {
+            var statement = m.transactions[k] ?? throw Bad("lista ausente");
+            if (statement.Count > MaxLinesPerStatement) throw Bad("tamanho de lista inválido");
+            total += statement.Count;
+            if (total > MaxTotalLines) throw Bad("lançamentos demais (mais de " + MaxTotalLines + ")");
+            foreach (var line in statement)
+            {
+                CheckLine(line);
                 if (line.player.id != k) throw Bad("linha no extrato de outro jogador");
+            }
+        }
         foreach (var e in m.placesMortgageds)
+        {
+            if (e == null) throw Bad("elemento ausente");
+            CheckPlace(e.place ?? throw Bad("registro ausente"));
+            CheckPlayer(e.owner);
             if (!ids.Contains(e.owner.id)) throw Bad("hipoteca de jogador inexistente");
+        }
+    }
+
+    private void CheckPlayer(PlayerModel? p)
+    {
+        if (p == null) throw Bad("registro ausente");
+        Text(p.name);
+        Colour(p.pinColor);
+        Colour(p.pinColorDisable);
+        if (p.id < 1 || p.id >= MaxStatements) throw Bad("id de jogador inválido");
+        if (p.pinColorEnum < (int)ColorPinType.Yellow || p.pinColorEnum > (int)ColorPinType.Grey) throw Bad("cor de jogador inválida");
+    }
+
+    private void CheckLine(TransactionModel? t)
+    {
+        if (t == null) throw Bad("elemento ausente");
+        CheckPlayer(t.player);
+        if (t.playerDestiny != null) CheckPlayer(t.playerDestiny);
+        if (t.transactionType < (int)TransactionType.InitialMoney || t.transactionType > (int)TransactionType.RetrievePlace)
+            throw Bad("tipo de lançamento inválido");
+        if (t.valuePrice < 0) throw Bad("valor negativo");
+    }
+
+    private void CheckPlace(PlaceModel p)
+    {
+        Text(p.name);
+        Colour(p.colorPlace);
+        if (p.rent == null) throw Bad("lista ausente");
+        if (p.rent.Count > MaxRentValues) throw Bad("tamanho de lista inválido");
+        bool app = p.colorPlaceEnum >= (int)ColorPlaceType.LightGreen && p.colorPlaceEnum <= (int)ColorPlaceType.Black;
+        bool y2018 = p.colorPlaceEnum >= (int)ColorPlaceType.Green_2018 && p.colorPlaceEnum <= (int)ColorPlaceType.DarkBlue_2018;
+        if (!app && !y2018) throw Bad("grupo de título inválido");
+        if (p.name.Length == 0) throw Bad("título sem nome");
+        if (p.hypothecPrice < 0) throw Bad("hipoteca negativa");
+        // A mortgage must be retrievable: its price plus interest has to fit in an amount.
+        if (!Bank.TryRetrievalPrice(p.hypothecPrice, out _)) throw Bad("hipoteca alta demais");
+    }
+
+    /// <summary>The lines of every statement together, each list counted as often as it is referenced, against a budget.</summary>
+    private static void CountLines(ClassRecord? statements, long budget)
+    {
+        var (items, size) = ListItems(statements, MaxStatements);
+        if (items is not SZArrayRecord<SerializationRecord> records) throw Bad("lista de tipo inesperado");
+        var array = records.GetArray();
+        long total = 0;
+        for (int i = 0; i < size; i++)
+        {
+            var (_, lines) = ListItems(array[i] as ClassRecord ?? throw Bad("elemento ausente"), MaxLinesPerStatement);
+            total += lines;
+            if (total > budget) throw Bad("lançamentos demais para o tamanho do arquivo");
+        }
     }
 
     private PlayerModel ReadPlayer(ClassRecord r)
@@ -86,14 +178,12 @@ public sealed class SaveGameDecoder
         var p = new PlayerModel
         {
             id = r.GetInt32("id"),
-            name = Text(r.GetString("name")),
+            name = r.GetString("name")!,
             money = r.GetInt64("money"),
-            pinColor = Colour(r.GetString("pinColor")),
-            pinColorDisable = Colour(r.GetString("pinColorDisable")),
+            pinColor = r.GetString("pinColor")!,
+            pinColorDisable = r.GetString("pinColorDisable")!,
             pinColorEnum = r.GetInt32("pinColorEnum"),
         };
-        if (p.id < 1 || p.id >= MaxStatements) throw Bad("id de jogador inválido");
-        if (p.pinColorEnum < (int)ColorPinType.Yellow || p.pinColorEnum > (int)ColorPinType.Grey) throw Bad("cor de jogador inválida");
         return p;
     }
 
@@ -108,9 +198,6 @@ public sealed class SaveGameDecoder
         };
         var destiny = r.GetClassRecord("playerDestiny");
         if (destiny != null) t.playerDestiny = ReadPlayer(destiny);
-        if (t.transactionType < (int)TransactionType.InitialMoney || t.transactionType > (int)TransactionType.RetrievePlace)
-            throw Bad("tipo de lançamento inválido");
-        if (t.valuePrice < 0) throw Bad("valor negativo");
         return t;
     }
 
@@ -130,20 +217,15 @@ public sealed class SaveGameDecoder
         var p = new PlaceModel
         {
             id = r.GetInt32("id"),
-            name = Text(r.GetString("name")),
+            name = r.GetString("name")!,
             price = r.GetInt64("price"),
             rent = ReadLongs(r.GetClassRecord("rent")),
             housePrice = r.GetInt64("housePrice"),
             hotelPrice = r.GetInt64("hotelPrice"),
             hypothecPrice = r.GetInt64("hypothecPrice"),
-            colorPlace = Colour(r.GetString("colorPlace")),
+            colorPlace = r.GetString("colorPlace")!,
             colorPlaceEnum = r.GetInt32("colorPlaceEnum"),
         };
-        bool app = p.colorPlaceEnum >= (int)ColorPlaceType.LightGreen && p.colorPlaceEnum <= (int)ColorPlaceType.Black;
-        bool y2018 = p.colorPlaceEnum >= (int)ColorPlaceType.Green_2018 && p.colorPlaceEnum <= (int)ColorPlaceType.DarkBlue_2018;
-        if (!app && !y2018) throw Bad("grupo de título inválido");
-        if (p.name.Length == 0) throw Bad("título sem nome");
-        if (p.hypothecPrice < 0) throw Bad("hipoteca negativa");
         return p;
     }
 
@@ -173,8 +255,9 @@ public sealed class SaveGameDecoder
         if (list == null) throw Bad("lista ausente");
         int size = list.GetInt32("_size");
         var items = list.GetArrayRecord("_items") ?? throw Bad("lista sem itens");
-        // A list's array may be longer than its size, but never enough to make the decoder build a huge one.
-        if (items.Rank != 1 || size < 0 || size > max || size > items.Lengths[0] || items.Lengths[0] > 2 * max + 16)
+        // A list's array may be longer than its size (its capacity), but never more than a list's doubling
+        // allows, so the arrays built stay in proportion to the lines counted.
+        if (items.Rank != 1 || size < 0 || size > max || size > items.Lengths[0] || items.Lengths[0] > 2L * size + 16)
             throw Bad("tamanho de lista inválido");
         return (items, size);
     }
@@ -198,5 +281,7 @@ public sealed class SaveGameDecoder
         return s;
     }
 
-    private static InvalidDataException Bad(string why) => new("Partida salva ilegível: " + why);
+    private const string BadPrefix = "Partida salva ilegível: ";
+
+    private static InvalidDataException Bad(string why) => new(BadPrefix + why);
 }

@@ -7,6 +7,14 @@ public enum SavedGameStatus
     None,
     /// <summary>A match that can be resumed.</summary>
     Ready,
-    /// <summary>The file could not be read; it was set aside and the menu should say so.</summary>
+    /// <summary>The file is damaged; it was set aside and the menu should say so.</summary>
     Unreadable,
+    /// <summary>The file exists but could not be opened (no permission): it is kept, never overwritten or deleted.</summary>
+    Unreachable,
+}
+
+/// <summary>One read of the saved-game file: what it holds, the match when it holds one, and where a file that could not be used is kept.</summary>
+public sealed record SavedGameRead(SavedGameStatus Status, SaveDataModel? Match, string? KeptAt)
+{
+    public static readonly SavedGameRead Nothing = new(SavedGameStatus.None, null, null);
 }

@@ -9,8 +9,8 @@ public static class Statements
 {
     /// <summary>
     /// The game-mode screen opens: a fresh table (entry 0 and one empty entry for each player now in the
-    /// store) and no mortgages. Opening lines come later, from <see cref="WriteOpeningBalances"/>, once the
-    /// starting money is final.
+    /// store), no mortgages, and every deed at its printed price again. Opening lines come later, from
+    /// <see cref="WriteOpeningBalances"/>, once the starting money is final.
     /// </summary>
     public static void StartNewMatch()
     {
@@ -18,6 +18,7 @@ public static class Statements
         MyUtil.transactions = table;
         foreach (var p in MyUtil.players) AddPlayerStatement(p);
         MyUtil.placesMortgageds = new List<MortgagedPlace>();
+        MyUtil.RestorePrintedPrices();
         MatchHistory.StartNewMatch();
     }
 

@@ -30,15 +30,7 @@ public sealed class DemoEvent : Component
     /// <summary>Two players in the store, as the setup screens would leave them; nothing is saved.</summary>
     public static void SeedPlayers()
     {
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        foreach (var (name, color) in new[] { ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue) })
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, 2558000, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 2558000));
         MyUtil.playWithCards = false;
     }
 

@@ -18,10 +18,6 @@ public sealed class ManagerAudio : Component
     public IAudioOutput audioSoundEffectPopup = null!;
     public IAudioClip Intro = null!;
 
-    public IAudioClip auctionPosition = null!, click1 = null!, click2 = null!, countdown = null!, enterNumbers1 = null!,
-        enterNumbers2 = null!, finish = null!, finishAuction = null!, help = null!, loseMoney = null!, mortgage = null!,
-        popup = null!, printPaper = null!, receiveMoney = null!, redo = null!, retrievePlace = null!, startAuction = null!;
-
     public AudioImprevistoApp audioImprevistoApp = new();
     public AudioImprevisto2018 audioImprevisto2018 = new();
 
@@ -29,7 +25,7 @@ public sealed class ManagerAudio : Component
     public IAudioOutput[] arrayAudioSourceSoundEffects = Array.Empty<IAudioOutput>();
 
     private IAudioOutput[] ownOutputs = Array.Empty<IAudioOutput>();
-    private IAudioClip[] effects = Array.Empty<IAudioClip>();
+    private readonly Dictionary<SoundEffectTypes, IAudioClip> effects = new();
 
     public static void ResetStatics() => Instance = null;
 
@@ -68,29 +64,8 @@ public sealed class ManagerAudio : Component
 
     private void LoadClips(IAudio audio)
     {
-        IAudioClip Effect(string field) => audio.LoadClip(Assets.Path("sounds", "effects", field + ".ogg"));
-        auctionPosition = Effect(nameof(auctionPosition));
-        click1 = Effect(nameof(click1));
-        click2 = Effect(nameof(click2));
-        countdown = Effect(nameof(countdown));
-        enterNumbers1 = Effect(nameof(enterNumbers1));
-        enterNumbers2 = Effect(nameof(enterNumbers2));
-        finish = Effect(nameof(finish));
-        finishAuction = Effect(nameof(finishAuction));
-        help = Effect(nameof(help));
-        loseMoney = Effect(nameof(loseMoney));
-        mortgage = Effect(nameof(mortgage));
-        popup = Effect(nameof(popup));
-        printPaper = Effect(nameof(printPaper));
-        receiveMoney = Effect(nameof(receiveMoney));
-        redo = Effect(nameof(redo));
-        retrievePlace = Effect(nameof(retrievePlace));
-        startAuction = Effect(nameof(startAuction));
-        effects = new[]
-        {
-            auctionPosition, click1, click2, countdown, enterNumbers1, enterNumbers2, finish, finishAuction, help,
-            loseMoney, mortgage, popup, printPaper, receiveMoney, redo, retrievePlace, startAuction,
-        };
+        foreach (var row in SoundEffects.All)
+            effects[row.Sound] = audio.LoadClip(Assets.Path("sounds", "effects", row.Clip + ".ogg"));
         Intro = audio.LoadClip(Assets.Path("sounds", "music", "soundtrack1.ogg"));
 
         FillNarration(audioImprevistoApp, "app", audio);
@@ -108,12 +83,16 @@ public sealed class ManagerAudio : Component
                 f.SetValue(record, audio.LoadClip(Assets.Path("sounds", "narration", board, f.Name + ".ogg")));
     }
 
+    /// <summary>The clip an effect plays.</summary>
+    public IAudioClip Clip(SoundEffectTypes sound) =>
+        effects.TryGetValue(sound, out var clip) ? clip : throw new ErroException("ManagerAudio", "Som inexistente");
+
     /// <summary>Plays one effect at once and returns its clip's length in seconds.</summary>
     public float PlaySound(SoundEffectTypes soundToPlay)
     {
-        if ((uint)soundToPlay > 16) throw new ErroException("ManagerAudio", "Som inexistente");
-        var output = soundToPlay == SoundEffectTypes.Popup ? audioSoundEffectPopup : audioSoundEffects;
-        output.Clip = effects[(int)soundToPlay];
+        if (!SoundEffects.TryGet(soundToPlay, out var row)) throw new ErroException("ManagerAudio", "Som inexistente");
+        var output = row.Output == EffectOutput.Popup ? audioSoundEffectPopup : audioSoundEffects;
+        output.Clip = Clip(soundToPlay);
         output.Play();
         return output.Clip.Length;
     }

@@ -89,7 +89,7 @@ public sealed class PopupHelpBiggerFixed : PopupHelpScroll
         new("Objetivo", "No modo objetivo, o botão do objetivo mostra de novo a meta sorteada no começo da partida."),
         new("Balanço final", "Para terminar, abra o balanço final: cada jogador informa o que tem fora do banco, como títulos, casas e hotéis, e o app mostra a classificação com o vencedor. A partida salva é apagada."),
         new("Modos de jogo", "Objetivo: uma meta sorteada decide o vencedor.\nLeilão: antes do jogo, títulos de posse são leiloados com o preço caindo até alguém tocar no seu botão.\nImprevistos: cartas de eventos aparecem durante a partida e os jogadores cumprem o que elas pedem.\nTodos os modos podem ser combinados, ou nenhum, para uma partida clássica."),
-        new("Configurações", "No botão de engrenagem você liga ou desliga o som, ajusta o volume da música e dos efeitos, reinicia a partida com os mesmos jogadores ou encerra a partida. A tecla voltar fecha a janela aberta."),
+        new("Configurações", "No botão de engrenagem você liga ou desliga o som, ajusta o volume da música e dos efeitos, reinicia a partida com os mesmos jogadores ou encerra a partida. A tecla voltar do aparelho, ou Esc no computador, fecha a janela aberta ou volta um passo."),
     };
 
     public static Node Build() => Build<PopupHelpBiggerFixed>("PopupHelpBiggerFixed", "COMO JOGAR", Sections);

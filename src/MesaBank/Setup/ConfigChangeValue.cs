@@ -27,7 +27,7 @@ public sealed class ConfigChangeValue : Component
     public void ShowAmount()
     {
         string money = MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
-        textMessage.Text = "A quantia que os jogadores começam é de $" + money + "\n\nDeseja manter o valor original ou editar este valor?";
+        textMessage.Text = "A quantia com que os jogadores começam é de $" + money + "\n\nDeseja manter o valor original ou editar este valor?";
         textAmount.Text = "$" + money;
     }
 

@@ -12,6 +12,8 @@ public sealed class ConfigGoalGame : Component
     /// <summary>Index into <c>MyUtil.GOALS</c> of the goal last drawn in this run; kept by the saved game.</summary>
     public static int goalId;
 
+    public static void ResetStatics() => goalId = 0;
+
     public Label textGoal = null!;
 
     public override void Start()

@@ -11,6 +11,8 @@ public sealed class ConfigMainMenu : Component
 {
     public const string TAG_LOGO = "LogoGame";
     public const string MESSAGE_UNREADABLE = "Não foi possível abrir a partida salva.";
+    public const string DETAIL_DAMAGED = "O arquivo da partida está danificado. Vamos começar uma nova partida. O arquivo foi guardado em:";
+    public const string DETAIL_UNREACHABLE = "Não há permissão para ler o arquivo. Ele não será apagado nem substituído. Vamos começar uma nova partida. O arquivo está em:";
 
     public static ConfigMainMenu? Instance { get; private set; }
 
@@ -30,14 +32,18 @@ public sealed class ConfigMainMenu : Component
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         ConfigChooseGameMode.keepPlayers = false;
-        switch (ManagerStorage.Require().GetSavedGameStatus())
+        // Read and checked once; the offer shows this match and CONTINUAR resumes it.
+        var saved = ManagerStorage.Require().ReadSavedGame();
+        switch (saved.Status)
         {
             case SavedGameStatus.Ready:
-                ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateSavedGame);
+                ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateSavedGame)
+                    .GetComponent<PopupSavedGameFound>()?.Show(saved.Match);
                 break;
             case SavedGameStatus.Unreadable:
-                // The core has set the file aside; the group goes on to a new match.
-                ShowUnreadable();
+            case SavedGameStatus.Unreachable:
+                // The core has kept the file where nothing overwrites it; the group goes on to a new match.
+                ShowUnreadable(saved.KeptAt, saved.Status == SavedGameStatus.Unreachable);
                 break;
             default:
                 ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
@@ -51,17 +57,43 @@ public sealed class ConfigMainMenu : Component
         ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
     }
 
-    /// <summary>Tells the group that the saved match could not be opened; its button starts a new match.</summary>
-    public static Node ShowUnreadable() => ManagerPopup.InstantiatePopupCanvas(new PopupTemplate("PopupSavedGameUnreadable", BuildUnreadable));
+    /// <summary>
+    /// Tells the group that the saved match could not be opened and where its file is kept; its button
+    /// starts a new match.
+    /// </summary>
+    public static Node ShowUnreadable(string? keptAt = null, bool unreachable = false) =>
+        ManagerPopup.InstantiatePopupCanvas(new PopupTemplate("PopupSavedGameUnreadable", () => BuildUnreadable(keptAt, unreachable)));
 
-    private static Node BuildUnreadable()
+    /// <summary>A path in lines that break after a folder, so that a long one wraps inside a card.</summary>
+    public static string BreakPath(string path, int maxChars = 34)
     {
-        var (root, card) = PopupFrame.Build("PopupSavedGameUnreadable", 620, 560);
+        var lines = new System.Text.StringBuilder();
+        int lineLength = 0;
+        foreach (var part in path.Split('/'))
+        {
+            var piece = lines.Length == 0 && lineLength == 0 ? part : "/" + part;
+            if (lineLength > 0 && lineLength + piece.Length > maxChars)
+            {
+                lines.Append('\n');
+                lineLength = 0;
+            }
+            lines.Append(piece);
+            lineLength += piece.Length;
+        }
+        return lines.ToString();
+    }
+
+    private static Node BuildUnreadable(string? keptAt, bool unreachable)
+    {
+        var (root, card) = PopupFrame.Build("PopupSavedGameUnreadable", 640, 760);
         SetupUi.Fit(card);
         PopupFrame.Title(card, "ATENÇÃO");
-        Ui.Text(card, "Message", MESSAGE_UNREADABLE, 0, 90, 540, 110, 34, Theme.Ink, bold: true);
-        Ui.Text(card, "Detail", "O arquivo da partida está danificado. Vamos começar uma nova partida.", 0, -30, 540, 110, Theme.BodySize, Theme.InkSoft);
-        Ui.Button(card, "ButtonNewMatch", "NOVA PARTIDA", 0, -180, 380, Theme.ButtonHeight, () =>
+        Ui.Text(card, "Message", MESSAGE_UNREADABLE, 0, 230, 560, 100, 34, Theme.Ink, bold: true);
+        string detail = unreachable ? DETAIL_UNREACHABLE : DETAIL_DAMAGED;
+        if (keptAt == null) detail = detail[..(detail.LastIndexOf('.') + 1)];
+        Ui.Text(card, "Detail", detail, 0, 90, 560, 170, 26, Theme.InkSoft);
+        if (keptAt != null) Ui.Text(card, "Path", BreakPath(keptAt), 0, -70, 580, 130, 22, Theme.Ink);
+        Ui.Button(card, "ButtonNewMatch", "NOVA PARTIDA", 0, -270, 380, Theme.ButtonHeight, () =>
         {
             ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
             ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);

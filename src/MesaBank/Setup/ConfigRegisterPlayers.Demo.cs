@@ -44,7 +44,7 @@ public sealed class RegistrationDemo : Component
         for (int i = 0; i < before; i++)
         {
             var (n, c) = Group[i];
-            screen.AddPlayer(n, MyUtil.GetColorByEnum(c), MyUtil.GetDisabledColorByEnum(c), c);
+            screen.AddPlayer(n, c);
         }
         if (before > 0)
         {

@@ -43,17 +43,10 @@ public sealed class ConfigRegisterPlayers : Component
 
     public override void Start() => popupNewPlayer = OpenPopup(false);
 
-    /// <summary>A new player with the next id, the stored starting money and his own statement entry.</summary>
-    public Player? AddPlayer(string name, Color4 pinColor, Color4 pinDisabledColor, ColorPinType pinColorEnum)
-    {
-        // A press that slipped past the popup's own guards must not break the store's limits.
-        if (MyUtil.players.Count >= MyUtil.amountMaxPlayers || MyUtil.GetPlayerByColorEnum(pinColorEnum) != null) return null;
-        long money = ManagerStorage.Require().GetInitialMoney();
-        var player = new Player(MyUtil.players.Count + 1, name, money, pinColor, pinDisabledColor, pinColorEnum);
-        Statements.AddPlayerStatement(player);
-        MyUtil.players.Add(player);
-        return player;
-    }
+    /// <summary>A new player with the stored starting money; none when the table is full or the colour taken.</summary>
+    public Player? AddPlayer(string name, ColorPinType pinColorEnum) =>
+        // A press that slipped past the popup's own guards must not break the store's limits: Core refuses it.
+        Registration.Register(name, pinColorEnum, ManagerStorage.Require().GetInitialMoney());
 
     /// <summary>Closes the popup in use and, while there is room for one more player, opens the next.</summary>
     public void NextPlayer()

@@ -88,19 +88,7 @@ public sealed class DevStart : Component
     {
         var storage = ManagerStorage.Instance;
         if (storage == null) return;
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        var sample = new (string name, ColorPinType color, long money)[]
-        {
-            ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 3120000),
-        };
-        foreach (var (name, color, money) in sample)
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 3120000));
         storage.SaveGame();
     }
 }

@@ -12,6 +12,8 @@ public sealed class PopupChangeInitialValue : Component
 {
     /// <summary>Digits beyond these are ignored, so an amount always fits.</summary>
     public const int MAX_DIGITS = 9;
+    /// <summary>Shown for an amount the match could not start with (zero).</summary>
+    public const string REFUSED = "Digite um valor de $1 a $999.999.999.";
 
     public TextInput inputInitialValue = null!;
     public Label inputInitialPlaceholder = null!;
@@ -73,7 +75,14 @@ public sealed class PopupChangeInitialValue : Component
         string text = inputInitialValue.Text;
         if (text.Length > 0)
         {
-            if (!int.TryParse(text.Replace(".", ""), NumberStyles.None, CultureInfo.InvariantCulture, out int amount) || amount <= 0) return;
+            // The storage's own rule: what it would not keep (and a saved match could not hold) is refused here.
+            if (!long.TryParse(text.Replace(".", ""), NumberStyles.None, CultureInfo.InvariantCulture, out long amount)
+                || !ManagerStorage.IsValidInitialMoney(amount))
+            {
+                messageText.Text = REFUSED;
+                messageText.Node.SetActive(true);
+                return;
+            }
             Loop.Log.Info("NewValue: " + amount);
             ManagerStorage.Require().SetInitialMoney(amount);
             if (ManagerScene.Instance?.actualScene == SceneType.ChangeInitial)

@@ -11,18 +11,27 @@ public sealed class PopupSavedGameFound : Component
     public const string TEXT_DATE = "Encontramos uma partida do dia ############### que não foi terminada";
     public const string EMPTY_ROW = "- - - - - ";
     public const int ROWS = 6;
+    public const string NOT_REMOVED = "A partida anterior não pôde ser apagada. Ela será substituída quando a nova partida for salva. O arquivo está em:";
 
     public Label textDate = null!;
     public List<Image> playerColors = new();
     public List<Label> names = new();
     public List<Label> balances = new();
 
-    /// <summary>Fills the rows from the saved record; the rows were made with the popup.</summary>
-    public void Show()
+    // The match the offer shows, read once by the main menu and handed on to CONTINUAR.
+    private SaveDataModel? match;
+
+    public override void Start()
     {
-        if (textDate == null) return;
-        var data = ManagerStorage.Require().GetSavedGameData();
-        if (data == null) return;
+        // Opened without the main menu (a screenshot of the template): it reads the file itself.
+        if (match == null) Show(ManagerStorage.Require().GetSavedGameData());
+    }
+
+    /// <summary>Fills the rows from the saved record; the rows were made with the popup.</summary>
+    public void Show(SaveDataModel? data)
+    {
+        match = data;
+        if (textDate == null || data == null) return;
         textDate.Text = TEXT_DATE.Replace("###############", ShortDate(data.date));
         for (int i = 0; i < playerColors.Count; i++)
         {
@@ -56,9 +65,9 @@ public sealed class PopupSavedGameFound : Component
     public void OnClickYes()
     {
         ConfigChooseGameMode.keepPlayers = false;
-        if (!ManagerStorage.Require().LoadGame())
+        // The match shown is the match resumed: the file is not read again.
+        if (!ManagerStorage.Require().LoadGame(match))
         {
-            // Read a moment ago, unreadable now: say so rather than open an empty game.
             Node.Destroy();
             ConfigMainMenu.ShowUnreadable();
             return;
@@ -66,9 +75,12 @@ public sealed class PopupSavedGameFound : Component
         ManagerScene.Instance?.ChangeScene(SceneType.Game);
     }
 
+    /// <summary>A new match, even when the old file cannot be deleted; then the next screen says where it stays.</summary>
     public void OnClickNo()
     {
-        ManagerStorage.Require().EraseGameData();
+        var storage = ManagerStorage.Require();
+        if (!storage.EraseGameData())
+            SaveWarning.Instance?.Notify(NOT_REMOVED + "\n" + ConfigMainMenu.BreakPath(storage.SavedGamePath), afterSceneChange: true);
         ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
     }
 
@@ -90,7 +102,6 @@ public sealed class PopupSavedGameFound : Component
         }
         Ui.Button(card, "ButtonNo", "NOVA PARTIDA", -150, -345, 280, Theme.ButtonHeight, c.OnClickNo, Theme.Secondary, fontSize: 30);
         Ui.Button(card, "ButtonYes", "CONTINUAR", 150, -345, 280, Theme.ButtonHeight, c.OnClickYes, Theme.Accent, fontSize: 30).AsMain();
-        c.Show();
         return root;
     }
 }

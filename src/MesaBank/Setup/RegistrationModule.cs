@@ -11,7 +11,6 @@ public static class RegistrationModule
 
     public static void Register(GameLoop loop, IReadOnlyList<string> flags)
     {
-        ConfigRegisterPlayers.ResetStatics();
         ConfigRegisterPlayers.useScreenNewPlayer = flags.Contains(FLAG_NEW_PLAYER_POPUP);
         loop.RegisterScene("RegisterPlayers", ConfigRegisterPlayers.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplateNewPlayer), ScreenNewPlayer.Build, isMachine: true);

@@ -12,10 +12,6 @@ public static class SetupModule
 
     public static void Register(GameLoop loop, IReadOnlyList<string> flags)
     {
-        ManagerInput.ResetStatics();
-        ConfigChooseGameMode.ResetStatics();
-        ConfigChooseCardMode.ResetStatics();
-        ConfigChangeValue.ResetStatics();
         SetupPictures.Register();
 
         loop.RegisterScene("MainMenu", ConfigMainMenu.Build);

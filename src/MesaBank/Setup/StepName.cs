@@ -24,7 +24,7 @@ public partial class StepName : Component
     public const int MAX_NAME_LENGTH = 16;
     public const string EMPTY_ROW = "- - - - - - - ";
     public const string TEXT_EMPTY_NAME = "Digite seu nome";
-    public const string TEXT_WELCOME = "Bem vindo, ";
+    public const string TEXT_WELCOME = "Bem-vindo, ";
     public const string TEXT_COLOR_TAKEN = "Essa cor já foi escolhida.";
     public const string TEXT_OTHER_COLOR = "Escolha outra cor";
     public const string TEXT_CARD_TAKEN = "Esse cartão já foi registrado.";
@@ -32,7 +32,7 @@ public partial class StepName : Component
 
     public static readonly string[] PROMPTS =
     {
-        "Vamos registrar os jogadores que vão partipar dessa partida. \n \nEscreva o nome do <b>primeiro jogador</b>.",
+        "Vamos registrar os jogadores que vão participar dessa partida. \n \nEscreva o nome do <b>primeiro jogador</b>.",
         "Escreva o nome do <b>segundo jogador</b>.",
         "Escreva o nome do <b>terceiro jogador</b>.",
         "Escreva o nome do <b>quarto jogador</b>.",
@@ -163,7 +163,7 @@ public partial class StepName : Component
     }
 
     protected virtual string InstructionText(bool cards) =>
-        cards ? "Encoste seu cartão no espaço abaixo" : "Escolha a sua cor no espaço abaixo";
+        cards ? "Encoste o seu cartão no espaço abaixo" : "Escolha a sua cor no espaço abaixo";
 
     protected virtual void EnterFromRight() => stepName.Position = new Vector2(CanvasWidth, 0);
 
@@ -410,7 +410,7 @@ public partial class StepName : Component
         registered = true;
         UpdateTextMsg();
         Audio?.PlaySound(SoundEffectTypes.Click1);
-        Screen?.AddPlayer(PlayerName, playerColor, playerDisabledColor, playerColorEnum);
+        Screen?.AddPlayer(PlayerName, playerColorEnum);
         LeaveBack();
         WithdrawReceipt(() => Screen?.NextPlayer());
     }
@@ -442,7 +442,7 @@ public partial class StepName : Component
         if (registered || !IsPrinted) return;
         registered = true;
         Audio?.PlaySound(SoundEffectTypes.Click1);
-        Screen?.AddPlayer(PlayerName, playerColor, playerDisabledColor, playerColorEnum);
+        Screen?.AddPlayer(PlayerName, playerColorEnum);
         LeaveBack();
         LeaveForMatch();
     }

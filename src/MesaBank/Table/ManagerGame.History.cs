@@ -8,7 +8,7 @@ namespace MesaBank.Table;
 public sealed partial class ManagerGame
 {
     /// <summary>The name the history panel's template is registered under.</summary>
-    public const string TEMPLATE_HISTORY = "TemplateHistory";
+    public const string TEMPLATE_HISTORY = nameof(ManagerPopup.TemplateHistory);
 
     /// <summary>The undo question while it is open.</summary>
     public Node? undoQuestion;

@@ -14,10 +14,15 @@ public sealed partial class ManagerGame : Component
 {
     public static ManagerGame? Instance { get; private set; }
 
-    public static Vector3 POS_MAIN_1 = new(0, -0.4f, 200);
-    public static Vector3 POS_MAIN_2 = new(-720, -0.4f, 200);
-    public static Vector3 POS_MAIN_3 = new(-1440, -0.4f, 200);
-    public static Vector3 POS_MAIN_4 = new(-2160, -0.4f, 200);
+    private static readonly Vector3 DEFAULT_MAIN_1 = new(0, -0.4f, 200);
+    private static readonly Vector3 DEFAULT_MAIN_2 = new(-720, -0.4f, 200);
+    private static readonly Vector3 DEFAULT_MAIN_3 = new(-1440, -0.4f, 200);
+    private static readonly Vector3 DEFAULT_MAIN_4 = new(-2160, -0.4f, 200);
+    /// <summary>Where the strip stands for each panel; the screen's markers set them as it starts.</summary>
+    public static Vector3 POS_MAIN_1 = DEFAULT_MAIN_1;
+    public static Vector3 POS_MAIN_2 = DEFAULT_MAIN_2;
+    public static Vector3 POS_MAIN_3 = DEFAULT_MAIN_3;
+    public static Vector3 POS_MAIN_4 = DEFAULT_MAIN_4;
     public static readonly Vector3 POS_POPUP_STEP_2 = new(720, 0, 0);
     public static readonly Vector3 POS_POPUP_STEP_3 = new(1440, 0, 0);
     public static readonly Vector3 POS_POPUP_STEP_4 = new(2160, 0, 0);
@@ -42,7 +47,14 @@ public sealed partial class ManagerGame : Component
     public Node canvasTransform = null!;
     private Node? guide;
 
-    public static void ResetStatics() => Instance = null;
+    public static void ResetStatics()
+    {
+        Instance = null;
+        POS_MAIN_1 = DEFAULT_MAIN_1;
+        POS_MAIN_2 = DEFAULT_MAIN_2;
+        POS_MAIN_3 = DEFAULT_MAIN_3;
+        POS_MAIN_4 = DEFAULT_MAIN_4;
+    }
 
     public override void Awake()
     {

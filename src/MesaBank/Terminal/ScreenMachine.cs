@@ -85,7 +85,7 @@ public sealed partial class ScreenMachine : Component
     public const string PROMPT_WITH_CARDS = "###############, encoste o seu cartão no espaço abaixo.";
     public const string PROMPT_WITHOUT_CARDS = "###############, escolha sua cor no espaço abaixo.";
     public const string NO_MONEY =
-        "############### seu saldo é insuficiente para realizar essa operação. Use as seguintes opções para obter mais fundos:\n\n- Vender imóveis de um Terreno\n- Vender títulos a um jogador\n- Hipotecar um título\n\nTente novamente após obter mais fundos.";
+        "###############, seu saldo é insuficiente para realizar essa operação. Use as seguintes opções para obter mais fundos:\n\n- Vender imóveis de um Terreno\n- Vender títulos a um jogador\n- Hipotecar um título\n\nTente novamente após obter mais fundos.";
 
     public const string PAYER_AS_RECEIVER_A = "Esse cartão é de quem está pagando.";
     public const string PAYER_AS_RECEIVER_B = "Encoste o cartão de quem vai receber";
@@ -208,6 +208,13 @@ public sealed partial class ScreenMachine : Component
     private void PrepareReceipt()
     {
         var p = player!;
+        // A balance that would not fit in an amount is refused by the bank, never wrapped round.
+        if (Bank.WouldOverflow(actionType, p, amount))
+        {
+            NoMoneyReceipt();
+            textNoMoney.Text = Bank.TOO_LARGE;
+            return;
+        }
         switch (actionType)
         {
             case ActionType.Payment:

@@ -27,8 +27,18 @@ public class EndOfGameTests
         Assert.Null(g.G.popupStep3);
     }
 
+    /// <summary>FINALIZAR JOGO, then the question's answer.</summary>
+    private static void Finish(AccountsGame g, bool yes)
+    {
+        g.Drive.Tap("FINALIZAR JOGO");
+        Assert.True(g.Drive.IsShown(ScreenGameOver.FINISH_TITLE));
+        Assert.True(g.Drive.IsShown(ScreenGameOver.FINISH_MESSAGE));
+        g.Drive.Tap(yes ? "SIM" : "NÃO");
+        g.Drive.Frame();
+    }
+
     [Fact]
-    public void Adjustments_may_go_below_zero_and_are_neither_written_nor_saved()
+    public void Adjustments_may_go_below_zero_and_stay_apart_from_the_balances_statements_and_file()
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 20000), ("Beto", ColorPinType.Blue, 200000), ("Caio", ColorPinType.Green, 10));
         ManagerStorage.Instance!.SaveGame();
@@ -43,18 +53,111 @@ public class EndOfGameTests
         Adjust(g, panel, 0, false, "50000");
         Adjust(g, panel, 1, false, "500000");
         Adjust(g, panel, 2, true, "999");
-        Assert.Equal(new long[] { -30000, -300000, 1009 }, g.Players.Select(p => p.money));
-        Assert.Equal(new[] { "$-30.000", "$-300.000", "$1.009" }, panel.playerFinalBalance.Select(r => r.textPlayerBalance.Text));
+        Adjust(g, panel, 2, true, "1");
+        Assert.Equal(new[] { "$-30.000", "$-300.000", "$1.010" }, panel.playerFinalBalance.Select(r => r.textPlayerBalance.Text));
         Assert.True(g.Drive.IsShown("$-30.000"));
+        // The bank's balances, the statements and the file know nothing of them.
+        Assert.Equal(new long[] { 20000, 200000, 10 }, g.Players.Select(p => p.money));
         Assert.All(g.Players, p => Assert.Single(MyUtil.transactions[p.id]));
         Assert.Equal(saved, File.ReadAllBytes(g.SavePath));
+    }
 
-        // Going back keeps the adjustments in the match and the file as it was.
+    [Fact]
+    public void Going_back_discards_the_adjustments_and_the_next_operation_saves_none_of_them()
+    {
+        using var g = new AccountsGame(false, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
+        ManagerStorage.Instance!.SaveGame();
+        var panel = OpenFinalBalance(g);
+        Adjust(g, panel, 0, true, "900000");
+        Adjust(g, panel, 1, false, "50000");
+
         g.Drive.Tap("ButtonBack");
         g.Settle();
         Assert.Equal(1, g.G.step);
-        Assert.Equal(-30000, g.Player("Ana").money);
+        Assert.Equal(new long[] { 300000, 200000 }, g.Players.Select(p => p.money));
+
+        // The balances popup shows the bank's balances.
+        g.Drive.Tap("SALDOS");
+        Assert.True(g.Drive.IsShown("$300.000"));
+        Assert.False(g.Drive.IsShown("$1.200.000"));
+        g.Drive.Tap("OK");
+
+        // An operation after it saves the balances as the bank holds them.
+        g.Drive.Tap("PAGAR AO BANCO");
+        g.Settle();
+        g.TypeAmount("1000");
+        g.Identify(ColorPinType.Blue);
+        g.Confirm();
+        Assert.Equal(199000, g.Player("Beto").money);
+        Assert.Equal(300000, g.Player("Ana").money);
+        AccountsGame.AssertFileHolds(g.Players);
+
+        // The panel opens again on the plain balances.
+        panel = OpenFinalBalance(g);
+        Assert.Equal(new[] { "$300.000", "$199.000" }, panel.playerFinalBalance.Select(r => r.textPlayerBalance.Text));
+    }
+
+    [Fact]
+    public void Closing_the_app_during_the_final_balance_resumes_the_match_without_the_adjustments()
+    {
+        using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
+        ManagerStorage.Instance!.SaveGame();
+        var panel = OpenFinalBalance(g);
+        Adjust(g, panel, 0, false, "250000");
+        Adjust(g, panel, 1, true, "70000");
+
+        g.RestartAndResume();
+        Assert.Equal(new long[] { 300000, 200000 }, g.Players.Select(p => p.money));
+        Assert.All(g.Players, p => Assert.Single(MyUtil.transactions[p.id]));
+        panel = OpenFinalBalance(g);
+        Assert.Equal(new[] { "$300.000", "$200.000" }, panel.playerFinalBalance.Select(r => r.textPlayerBalance.Text));
+    }
+
+    [Fact]
+    public void Finish_asks_first_and_no_keeps_the_match_its_file_and_the_adjustments()
+    {
+        using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
+        ManagerStorage.Instance!.SaveGame();
+        var saved = File.ReadAllBytes(g.SavePath);
+        var panel = OpenFinalBalance(g);
+        Adjust(g, panel, 1, true, "500000");
+
+        Finish(g, yes: false);
         Assert.Equal(saved, File.ReadAllBytes(g.SavePath));
+        Assert.Null(g.Drive.FindNode("PopupGameOver"));
+        Assert.False(g.Drive.IsShown(ScreenGameOver.FINISH_TITLE));
+        Assert.Equal(2, g.G.step);
+        Assert.Equal("$700.000", panel.playerFinalBalance[1].textPlayerBalance.Text);
+        Assert.Equal(200000, g.Player("Beto").money);
+
+        // The back key answers no as well.
+        g.Drive.Tap("FINALIZAR JOGO");
+        g.Drive.PressKey(Key.Escape);
+        g.Drive.Frame();
+        Assert.False(g.Drive.IsShown(ScreenGameOver.FINISH_TITLE));
+        Assert.Equal(saved, File.ReadAllBytes(g.SavePath));
+
+        // A closed app after no still resumes the match as it was saved.
+        g.RestartAndResume();
+        Assert.Equal(new long[] { 300000, 200000 }, g.Players.Select(p => p.money));
+    }
+
+    [Fact]
+    public void Two_touches_on_yes_in_one_frame_finish_once()
+    {
+        using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
+        var panel = OpenFinalBalance(g);
+        Adjust(g, panel, 1, true, "100001");
+        g.Drive.Tap("FINALIZAR JOGO");
+        var yes = g.Drive.Loop.ScreenRect(g.Drive.FindNode("SIM")!).Center;
+        g.Drive.TouchDown(yes, 1);
+        g.Drive.TouchDown(yes, 2);
+        g.Drive.Frame();
+        g.Drive.TouchUp(yes, 1);
+        g.Drive.TouchUp(yes, 2);
+        g.Drive.Frames(2);
+        Assert.Single(g.Drive.Loop.SceneRoot.GetComponentsInChildren<PopupGameOver>(false));
+        Assert.Equal(new long[] { 300001, 300000 }, g.Players.Select(p => p.money));
     }
 
     [Fact]
@@ -66,7 +169,7 @@ public class EndOfGameTests
         Adjust(g, panel, 2, true, "450000");
         Adjust(g, panel, 0, false, "400000");
 
-        g.Drive.Tap("FINALIZAR JOGO");
+        Finish(g, yes: true);
         Assert.False(File.Exists(g.SavePath));
         var ranking = g.Drive.FindNode("PopupGameOver")!.RequireComponent<PopupGameOver>();
         Assert.Equal(new[] { "Caio", "Beto", "Ana" }, g.Players.Select(p => p.name));
@@ -105,7 +208,7 @@ public class EndOfGameTests
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 700), ("Beto", ColorPinType.Blue, 900), ("Caio", ColorPinType.Green, 900));
         OpenFinalBalance(g);
-        g.Drive.Tap("FINALIZAR JOGO");
+        Finish(g, yes: true);
         var ranking = g.Drive.FindNode("PopupGameOver")!.RequireComponent<PopupGameOver>();
         Assert.Contains(g.Players[0].name, new[] { "Beto", "Caio" });
         Assert.Equal("PARABÉNS,     " + g.Players[0].name, ranking.textTitle.Text);
@@ -121,8 +224,7 @@ public class EndOfGameTests
         var players = colors.Select((c, i) => ("Jogador " + (i + 1), c, 100000L * (i + 1))).ToArray();
         using var g = new AccountsGame(new HeadlessOptions { Width = 720, Height = height }, true, "app", players);
         OpenFinalBalance(g);
-        g.Drive.Tap("FINALIZAR JOGO");
-        g.Drive.Frame();
+        Finish(g, yes: true);
         var ranking = g.Drive.FindNode("PopupGameOver")!.RequireComponent<PopupGameOver>();
         var loop = g.Drive.Loop;
         var card = loop.ScreenRect(ranking.card);

@@ -355,4 +355,104 @@ public class AuctionFlowTests
         s.Drive.Frames(2);
         Assert.Equal(100000, deed.price);
     }
+    [Fact]
+    public void A_deed_sold_in_one_match_is_offered_from_twice_its_printed_price_in_the_next()
+    {
+        using var s = new Screen(false, 0, Two);
+        s.ChooseButtons(1, 0, 3);
+        var deed = s.Lot;
+        s.StartLot();
+        s.UntilPrice(150000);
+        s.Drive.TapAt(s.PointAt(0));
+        s.Drive.Tap("PAGAR");
+        s.Settle();
+        s.Drive.Tap("PlayerColorRed");
+        s.Drive.Seconds(2.6f);
+        s.Drive.Tap("CONCLUIR");
+        s.Settle();
+        // In its own match the deed keeps what was paid.
+        Assert.Equal(150000, deed.price);
+        s.StartLot();
+        s.Drive.Until(() => s.Scene == "Game", 1200, "the game screen");
+        Assert.Equal(150000, deed.price);
+
+        // The match ends and a new one is set up on the same run of the app.
+        var d = s.Drive;
+        d.Frames(2);
+        d.Tap("COMEÇAR");
+        d.Tap("BALANÇO FINAL");
+        d.Seconds(1.1f);
+        d.Tap("FINALIZAR JOGO");
+        d.Tap("SIM");
+        d.Frame();
+        d.Tap("VOLTAR AO INÍCIO");
+        d.Frames(2);
+        d.Tap("JOGAR");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("LEILÃO");
+        d.Tap("CONFIRMAR");
+        d.Tap("SEM CARTÕES");
+        d.Frames(2);
+        MesaBank.Tests.Setup.RegistrationDriver.RegisterGroup(d, new[] { ("Ana", ColorPinType.Red), ("Beto", ColorPinType.Blue) },
+            MesaBank.Tests.Setup.Identify.Button, start: true);
+        d.Tap("MANTER VALOR");
+        Assert.Equal("Auction", s.Scene);
+        d.Frames(2);
+        d.Tap("ButtonAmount1");
+        s.Settle();
+        d.Tap("ButtonNext2");
+        s.Settle();
+        for (int b = 0; b < 2; b++)
+        {
+            d.Tap("OK");
+            d.TapAt(s.PointAt(b));
+            d.Tap("ButtonNext");
+        }
+        Assert.Same(deed, s.Lot);
+        Assert.Equal(100000, s.C.originalPrice);
+        Assert.Equal(200000, deed.price);
+        Assert.True(d.IsShown("$200.000"));
+    }
+    [Fact]
+    public void The_price_stands_still_while_a_popup_covers_the_auction_and_goes_on_when_uncovered()
+    {
+        using var s = new Screen(false, 0, Two);
+        s.ChooseButtons(1, 0, 3);
+        s.StartLot();
+        s.UntilPrice(190000);
+        var d = s.Drive;
+
+        d.Tap("ButtonSettings");
+        Assert.NotNull(d.FindNode("PopupSettings"));
+        d.Seconds(3);
+        Assert.Equal(190000, s.Lot.price);
+        Assert.True(s.C.auctionRunning);
+        // A popup over the settings, then the settings alone again: still covered.
+        d.Tap("COMO JOGAR");
+        d.Seconds(2);
+        ManagerInput.Instance!.OnBackKey();
+        d.Seconds(2);
+        Assert.Equal(190000, s.Lot.price);
+        ManagerInput.Instance!.OnBackKey();
+        d.Frame();
+        Assert.Null(d.FindNode("PopupSettings"));
+        Assert.False(s.C.IsTableCovered());
+
+        // Uncovered, it falls again at its own pace, and a player can buy.
+        d.Seconds(0.55f);
+        Assert.Equal(185000, s.Lot.price);
+        d.Seconds(1.0f);
+        Assert.Equal(175000, s.Lot.price);
+        // The back key, with no popup open, opens the settings: covered again.
+        ManagerInput.Instance!.OnBackKey();
+        d.Frame();
+        Assert.NotNull(d.FindNode("PopupSettings"));
+        d.Seconds(5);
+        Assert.Equal(175000, s.Lot.price);
+        ManagerInput.Instance!.OnBackKey();
+        d.Frame();
+        d.TapAt(s.PointAt(0));
+        Assert.Equal("$175.000", s.Result!.textPrice.Text);
+    }
 }

@@ -150,16 +150,39 @@ public class BankTests : CoreTestBase
     }
 
     [Theory]
+    [InlineData(185001, 185000, true)]
+    [InlineData(185000, 185000, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(100, 5000, false)]
+    public void Only_a_player_with_more_than_the_price_may_bid_at_the_auction(long money, long price, bool may)
+    {
+        var p = new Player(1, "Ana", money, default, default, ColorPinType.Red);
+        Assert.Equal(may, Bank.MayBid(p, price));
+    }
+
+    [Theory]
     [InlineData(200000, 500000, false, -300000)]
     [InlineData(200000, 500000, true, 700000)]
     [InlineData(-5, 5, true, 0)]
     public void Final_balance_adjustments_have_no_condition_no_line_and_no_save(long money, long value, bool plus, long expected)
     {
-        var a = Register(("Ana", ColorPinType.Red, money))[0];
+        var ps = Register(("Ana", ColorPinType.Red, money), ("Bia", ColorPinType.Blue, 1000));
+        var a = ps[0];
+        var pending = new FinalAdjustments();
 
-        Bank.AdjustFinalBalance(a, value, plus);
+        Bank.AdjustFinalBalance(pending, a, value, plus);
 
-        Assert.Equal(expected, a.money);
+        // Apart from the balance until the match is finished.
+        Assert.Equal(money, a.money);
+        Assert.Equal(expected, Bank.FinalBalance(pending, a));
+        Assert.Equal(1000, Bank.FinalBalance(pending, ps[1]));
+        Assert.Single(StatementOf(a));
+        Assert.False(File.Exists(SavePath));
+
+        Storage.SaveGame();
+        Bank.FinishMatch(pending);
+        Assert.Equal(new[] { expected, 1000 }, ps.Select(p => p.money));
+        Assert.True(pending.IsEmpty);
         Assert.Single(StatementOf(a));
         Assert.False(File.Exists(SavePath));
     }

@@ -19,6 +19,8 @@ public abstract class CoreTestBase : IDisposable
         Directory.CreateDirectory(Dir);
         Storage = new Node("Storage").AddComponent<ManagerStorage>().Init(Dir, Prefs, Log);
         Storage.Today = () => Today.AddHours(15).AddMinutes(42);
+        // The rules save through the saver they are given, without a scene.
+        Bank.Saver = Storage;
     }
 
     protected string Dir { get; } = Path.Combine(Path.GetTempPath(), "mesabank-core-" + Guid.NewGuid().ToString("N"));
@@ -28,19 +30,8 @@ public abstract class CoreTestBase : IDisposable
     protected string SavePath => Path.Combine(Dir, ManagerStorage.SAVED_GAME_FILE);
 
     /// <summary>Registers players as the setup screens do: ids 1, 2, … and an entry each in the statement table.</summary>
-    protected static List<Player> Register(params (string name, ColorPinType color, long money)[] players)
-    {
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        foreach (var (name, color, money) in players)
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
-        return MyUtil.players;
-    }
+    protected static List<Player> Register(params (string name, ColorPinType color, long money)[] players) =>
+        Registration.StartMatch(players);
 
     protected static List<Transaction> StatementOf(Player p) => MyUtil.transactions[p.id];
 
@@ -53,6 +44,7 @@ public abstract class CoreTestBase : IDisposable
     public virtual void Dispose()
     {
         ManagerStorage.ResetStatics();
+        Bank.ResetStatics();
         MyUtil.Reset();
         ConfigGoalGame.goalId = 0;
         try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

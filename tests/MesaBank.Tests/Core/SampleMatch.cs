@@ -65,12 +65,8 @@ internal static class SampleMatch
             MyUtil.placesMortgageds.Add(new MortgagedPlace(place, MyUtil.players[place.id % 6]));
     }
 
-    public static void Add(string name, ColorPinType color, long money)
-    {
-        var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-        MyUtil.players.Add(p);
-        Statements.AddPlayerStatement(p);
-    }
+    public static void Add(string name, ColorPinType color, long money) =>
+        Assert.NotNull(Registration.Register(name, color, money));
 
     /// <summary>The saved graph of the store as it is now.</summary>
     public static SaveDataModel Model(DateTime date) => new()

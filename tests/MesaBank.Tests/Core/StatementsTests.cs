@@ -9,13 +9,7 @@ public class StatementsTests : CoreTestBase
 
     private static void OpenRegistration() => MyUtil.players = new List<Player>();
 
-    private static Player RegisterOne(string name, ColorPinType color, long money)
-    {
-        var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-        Statements.AddPlayerStatement(p);
-        MyUtil.players.Add(p);
-        return p;
-    }
+    private static Player RegisterOne(string name, ColorPinType color, long money) => Registration.Register(name, color, money)!;
 
     private static void SetStartingMoney(long money)
     {

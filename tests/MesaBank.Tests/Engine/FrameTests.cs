@@ -119,6 +119,55 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_new_tween_on_a_property_replaces_the_running_one()
+    {
+        Node? n = null;
+        var ends = new List<string>();
+        using var host = Host(root => n = root.CreateChild("N"));
+        var drive = new Driver(host);
+        var tweens = host.Loop.Tweens;
+        tweens.Move(n!, new Vector2(-720, 0), 1f, Ease.Linear, onComplete: () => ends.Add("first"));
+        tweens.Fade(n!, 0, 2f, Ease.Linear, onComplete: () => ends.Add("fade"));
+        drive.Seconds(0.5f);
+        float x = n!.X;
+        Assert.InRange(x, -400f, -320f);
+
+        // The second move starts where the first stood and alone decides the end; the first never ends.
+        tweens.Move(n, new Vector2(300, 100), 1f, Ease.Linear, onComplete: () => ends.Add("second"));
+        drive.Frame();
+        Assert.InRange(n.X, x, x + 40);
+        drive.Seconds(1.1f);
+        Assert.Equal(new Vector2(300, 100), n.Position);
+        drive.Seconds(1);
+        Assert.Equal(new Vector2(300, 100), n.Position);
+        // Another property was not touched by it.
+        Assert.Equal(0f, n.Alpha);
+        Assert.Equal(new[] { "second", "fade" }, ends);
+        Assert.False(tweens.IsTweening(n));
+    }
+
+    [Fact]
+    public void A_tween_of_one_axis_takes_that_axis_from_a_running_move_and_leaves_it_the_other()
+    {
+        Node? n = null;
+        int moveEnds = 0;
+        using var host = Host(root => n = root.CreateChild("N"));
+        var drive = new Driver(host);
+        var tweens = host.Loop.Tweens;
+        tweens.Move(n!, new Vector2(-720, 400), 2f, Ease.Linear, onComplete: () => moveEnds++);
+        drive.Seconds(0.5f);
+        tweens.MoveX(n!, 50, 0.5f, Ease.Linear);
+        drive.Seconds(0.6f);
+        Assert.Equal(50f, n!.X);
+        // After the short one ends, the move goes on in y only: x never jumps back.
+        drive.Seconds(0.5f);
+        Assert.Equal(50f, n.X);
+        drive.Seconds(0.6f);
+        Assert.Equal(new Vector2(50, 400), n.Position);
+        Assert.Equal(1, moveEnds);
+    }
+
+    [Fact]
     public void Routines_wait_game_seconds_and_stop_with_their_component()
     {
         Counter? owner = null;

@@ -20,12 +20,14 @@ public class SavedGameFuzzTests
         try
         {
             var storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
+            Bank.Saver = storage;
             SampleMatch.Play();
             return File.ReadAllBytes(storage.SavedGamePath);
         }
         finally
         {
-            Directory.Delete(dir, true);
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            Bank.ResetStatics();
             ManagerStorage.ResetStatics();
             MyUtil.Reset();
         }

@@ -18,11 +18,7 @@ public class ClipFileTests
     {
         var listed = Manifest().Select(r => (string)r[0]).ToHashSet();
         var expected = new List<string> { "music/soundtrack1.ogg" };
-        expected.AddRange(new[]
-        {
-            "auctionPosition", "click1", "click2", "countdown", "enterNumbers1", "enterNumbers2", "finish", "finishAuction",
-            "help", "loseMoney", "mortgage", "popup", "printPaper", "receiveMoney", "redo", "retrievePlace", "startAuction",
-        }.Select(e => $"effects/{e}.ogg"));
+        expected.AddRange(SoundEffects.All.Select(e => $"effects/{e.Clip}.ogg"));
         expected.AddRange(typeof(MesaBank.Core.AudioImprevistoApp).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => $"narration/app/{f.Name}.ogg"));
         expected.AddRange(typeof(MesaBank.Core.AudioImprevisto2018).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => $"narration/2018/{f.Name}.ogg"));
         Assert.Equal(17 + 1 + 40, expected.Count);

@@ -22,8 +22,25 @@ public class ManagerAudioTests
         Assert.Equal("popup", popup.Clip!.Name);
         audio.PlaySound(SoundEffectTypes.Click1);
         Assert.Equal("click1", effects.Clip!.Name);
-        Assert.Equal(audio.printPaper.Length, audio.PlaySound(SoundEffectTypes.Print));
+        Assert.Equal(audio.Clip(SoundEffectTypes.Print).Length, audio.PlaySound(SoundEffectTypes.Print));
         Assert.Equal("printPaper", effects.Clip!.Name);
+    }
+
+    [Fact]
+    public void Every_value_below_the_count_is_a_sound_that_plays_its_clip_on_its_output()
+    {
+        using var app = new TestApp();
+        var audio = ManagerAudio.Instance!;
+        Assert.Equal(Enum.GetValues<SoundEffectTypes>().Where(s => s < SoundEffectTypes.TOTAL), SoundEffects.All.Select(r => r.Sound));
+        Assert.Equal("printPaper", SoundEffects.All.Single(r => r.Sound == SoundEffectTypes.Print).Clip);
+        foreach (var row in SoundEffects.All)
+        {
+            var output = Output(app, row.Sound == SoundEffectTypes.Popup ? "SoundEffectPopup" : "SoundEffects");
+            float length = audio.PlaySound(row.Sound);
+            Assert.Equal(row.Clip, output.Clip!.Name);
+            Assert.Equal(audio.Clip(row.Sound).Length, length);
+            Assert.True(length > 0, row.Clip);
+        }
     }
 
     [Theory]
@@ -46,7 +63,7 @@ public class ManagerAudioTests
         var audio = ManagerAudio.Instance!;
         var effects = Output(app, "SoundEffects");
         effects.Played.Clear();
-        float print = audio.printPaper.Length;
+        float print = audio.Clip(SoundEffectTypes.Print).Length;
         Assert.True(print > 0.3f, "the printer clip has a length from its file");
 
         audio.PlaySoundsInOrder(new List<SoundEffectTypes> { SoundEffectTypes.Print, SoundEffectTypes.ReceiveMoney });

@@ -1,3 +1,4 @@
+using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Setup;
@@ -83,5 +84,24 @@ public class ManagerPopupTests
         // Machines draw under the popup layer.
         var root = app.Loop.SceneRoot;
         Assert.True(second.Parent!.SiblingIndex < root.Find("Canvas Popups")!.SiblingIndex);
+    }
+
+    [Fact]
+    public void A_popup_template_under_a_name_the_popup_service_lacks_stops_the_boot()
+    {
+        // Subsystems register their templates only while the app boots.
+        var ex = Assert.Throws<ErroException>(() => PopupTemplates.Register("templatePopupNotThere", () => new Node("x")));
+        Assert.Equal("!!! ERRO !!! ManagerPopup - Template inexistente: templatePopupNotThere", ex.Message);
+        Assert.Throws<ErroException>(() => PopupTemplates.Register(nameof(ManagerPopup.CanvasMachine), () => new Node("x")));
+    }
+
+    [Fact]
+    public void Every_template_field_of_the_popup_service_holds_its_template_after_the_boot()
+    {
+        using var app = new TestApp();
+        var empty = typeof(ManagerPopup).GetFields()
+            .Where(f => f.FieldType == typeof(PopupTemplate) && PopupTemplates.IsTemplateField(f.Name) && f.GetValue(ManagerPopup.Instance) == null)
+            .Select(f => f.Name);
+        Assert.Empty(empty);
     }
 }

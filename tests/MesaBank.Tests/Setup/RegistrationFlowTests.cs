@@ -68,11 +68,11 @@ public class RegistrationFlowTests
     {
         using var app = Open(true);
         var d = app.Drive;
-        Assert.True(d.IsShown("Vamos registrar os jogadores que vão partipar dessa partida. \n \nEscreva o nome do primeiro jogador."));
+        Assert.True(d.IsShown("Vamos registrar os jogadores que vão participar dessa partida. \n \nEscreva o nome do primeiro jogador."));
         EnterName(d, "Ana");
-        Assert.True(d.IsShown("Bem vindo, Ana"));
+        Assert.True(d.IsShown("Bem-vindo, Ana"));
         Assert.True(d.IsShown("REGISTRAR CARTÃO"));
-        Assert.True(d.IsShown("Encoste seu cartão no espaço abaixo"));
+        Assert.True(d.IsShown("Encoste o seu cartão no espaço abaixo"));
         Show(d, ColorPinType.Purple, Identify.Tray);
         Printed(d);
 

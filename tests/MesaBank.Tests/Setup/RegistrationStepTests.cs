@@ -51,7 +51,7 @@ public class RegistrationStepTests
         d.PressKey(Key.Enter);
         d.Seconds(1.1f);
         Assert.Equal(2, Popup.step);
-        Assert.True(d.IsShown("Bem vindo, Bia"));
+        Assert.True(d.IsShown("Bem-vindo, Bia"));
     }
 
     [Theory]

@@ -51,12 +51,7 @@ internal static class SetupStubs
     public static void RegisterGroup()
     {
         long money = ManagerStorage.Require().GetInitialMoney();
-        foreach (var (name, color) in Group)
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            Statements.AddPlayerStatement(p);
-            MyUtil.players.Add(p);
-        }
+        foreach (var (name, color) in Group) Assert.NotNull(Registration.Register(name, color, money));
     }
 
     private static Node Screen(Node root, string title)
@@ -81,15 +76,7 @@ internal static class SetupStubs
     /// <summary>A match in play, saved on a known day.</summary>
     public static void SaveMatch(DateTime day, params (string name, ColorPinType color, long money)[] players)
     {
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        foreach (var (name, color, money) in players)
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            Statements.AddPlayerStatement(p);
-            MyUtil.players.Add(p);
-        }
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(players);
         var storage = ManagerStorage.Require();
         storage.Today = () => day;
         Assert.True(storage.SaveGame());

@@ -9,15 +9,7 @@ public static class Match
 {
     public static List<Player> Players(bool withCards, params (string name, ColorPinType color, long money)[] players)
     {
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
-        foreach (var (name, color, money) in players)
-        {
-            var p = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
-            MyUtil.players.Add(p);
-            Statements.AddPlayerStatement(p);
-        }
-        Statements.WriteOpeningBalances();
+        Registration.StartMatch(players);
         MyUtil.playWithCards = withCards;
         return MyUtil.players.ToList();
     }

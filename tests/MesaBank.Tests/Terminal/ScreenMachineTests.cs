@@ -81,7 +81,7 @@ public class ScreenMachineTests
         b.Drive.Seconds(3);
         Assert.True(m.paperNoMoney.ActiveInHierarchy);
         Assert.False(m.buttonDone.ActiveSelf);
-        Assert.StartsWith("Ana seu saldo é insuficiente para realizar essa operação.", m.textNoMoney.Text);
+        Assert.StartsWith("Ana, seu saldo é insuficiente para realizar essa operação.", m.textNoMoney.Text);
         b.Drive.Tap("CANCELAR");
         b.Drive.Tap("CANCELAR");
         Assert.Equal(1, b.Cancels);

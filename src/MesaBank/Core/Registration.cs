@@ -1,0 +1,42 @@
+namespace MesaBank.Core;
+
+/// <summary>
+/// Turning the people at the table into players: the one place where a new player gets his id, the colours of
+/// his pin and his statement entry. The registration screen, the development seeds, the tests and the
+/// benchmarks all register through it.
+/// </summary>
+public static class Registration
+{
+    /// <summary>Whether one more player of that colour can join: room at the table and the colour free.</summary>
+    public static bool CanRegister(ColorPinType color) =>
+        MyUtil.players.Count < MyUtil.amountMaxPlayers && MyUtil.GetPlayerByColorEnum(color) == null;
+
+    /// <summary>
+    /// A new player with the next id (1 to 6, in registration order), the pin colours of his colour's table and an
+    /// empty statement entry at his id; none when the table is full or the colour is taken. His opening line is
+    /// written once the starting money is final (<see cref="Statements.WriteOpeningBalances"/>).
+    /// </summary>
+    public static Player? Register(string name, ColorPinType color, long money)
+    {
+        if (!CanRegister(color)) return null;
+        var player = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
+        Statements.AddPlayerStatement(player);
+        MyUtil.players.Add(player);
+        return player;
+    }
+
+    /// <summary>
+    /// A new match with these players as the setup screens would leave it at the game screen: a fresh statement
+    /// table, no mortgages, and each statement opened with the player's money.
+    /// </summary>
+    public static List<Player> StartMatch(params (string name, ColorPinType color, long money)[] players)
+    {
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        foreach (var (name, color, money) in players)
+            if (Register(name, color, money) == null)
+                throw new ArgumentException($"{name} cannot join: the table is full or {color} is taken", nameof(players));
+        Statements.WriteOpeningBalances();
+        return MyUtil.players;
+    }
+}

@@ -1,0 +1,105 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Setup;
+using MesaBank.Widgets;
+
+namespace MesaBank.Services;
+
+/// <summary>
+/// Says so, over every screen, while the match in memory is not on disk: a banner in the top bar that
+/// stays until a save succeeds again. It also carries a notice across a screen change (the old match
+/// that could not be removed), shown over the next screen.
+/// </summary>
+public sealed class SaveWarning : Component
+{
+    public const string BANNER = "SaveWarningBanner";
+    public const string RETRY = "O jogo continua; a próxima operação tenta salvar de novo.";
+    public const string NOTICE = "PopupStorageNotice";
+
+    public static SaveWarning? Instance { get; private set; }
+
+    private Node banner = null!;
+    private Label text = null!;
+    private string? shown;
+    private (string message, string? scene)? pendingNotice;
+
+    public static void ResetStatics() => Instance = null;
+
+    /// <summary>The warning in view, or none.</summary>
+    public string? Shown => shown;
+
+    public override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        {
+            Node.Destroy();
+            return;
+        }
+        Instance = this;
+        Loop.DontDestroyOnLoad(Node);
+        banner = Node.CreateChild(BANNER, 0, 0, 460, 120);
+        // Red, above everything, and letting presses through to what lies beneath.
+        banner.AddComponent(new Image { Color = Theme.Danger, CornerRadius = 20, Shadow = 6, OutlineColor = Color4.White, OutlineWidth = 3 });
+        text = banner.AddComponent(new Label { FontSize = 24, MinFontSize = 22, Color = Color4.White, LineSpacing = 1.1f });
+        banner.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Update()
+    {
+        Place();
+        var warning = ManagerStorage.Instance?.SaveWarning;
+        if (warning != shown)
+        {
+            shown = warning;
+            banner.SetActive(warning != null);
+            if (warning != null)
+            {
+                text.Text = "<b>" + warning + "</b>\n" + RETRY;
+                Loop.Device.Vibrate();
+                Loop.Log.Warn("Aviso na tela: " + warning);
+            }
+        }
+        if (pendingNotice is { } notice && Loop.CurrentSceneName != notice.scene)
+        {
+            pendingNotice = null;
+            OpenNotice(notice.message);
+        }
+    }
+
+    /// <summary>In the top bar, between the back and the settings buttons, at the scale of the screens' own layers.</summary>
+    private void Place()
+    {
+        float k = SetupUi.FitScale;
+        banner.Scale = new System.Numerics.Vector2(k, k);
+        banner.Y = Loop.ReferenceHeight / 2 - 78 * k;
+    }
+
+    /// <summary>Shows a message over the next screen (the current one is about to go), or over this one when <paramref name="afterSceneChange"/> is false.</summary>
+    public void Notify(string message, bool afterSceneChange)
+    {
+        if (afterSceneChange) pendingNotice = (message, Loop.CurrentSceneName);
+        else OpenNotice(message);
+    }
+
+    private static void OpenNotice(string message)
+    {
+        ManagerPopup.InstantiatePopupCanvas(new PopupTemplate(NOTICE, () =>
+        {
+            var (root, card) = PopupFrame.Build(NOTICE, 620, 600);
+            SetupUi.Fit(card);
+            PopupFrame.Title(card, "ATENÇÃO");
+            Ui.Text(card, "Message", message, 0, 40, 560, 300, Theme.BodySize, Theme.Ink);
+            Ui.Button(card, "ButtonOk", "OK", 0, -210, 300, Theme.ButtonHeight, () =>
+            {
+                ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+                root.Destroy();
+            }, Theme.Accent);
+            return root;
+        }));
+    }
+}

@@ -1,0 +1,63 @@
+using MesaBank.Core;
+
+namespace MesaBank.Tests.Core;
+
+/// <summary>The one way players join a match: ids, pin colours, statement entries and the limits.</summary>
+public class RegistrationTests : CoreTestBase
+{
+    [Fact]
+    public void Players_get_ids_in_order_their_pin_colours_and_an_empty_statement_each()
+    {
+        MyUtil.players = new List<Player>();
+        Statements.StartNewMatch();
+        var colours = new[] { ColorPinType.Grey, ColorPinType.Red, ColorPinType.Yellow };
+        var made = colours.Select((c, i) => Registration.Register("P" + i, c, 1000 * (i + 1))!).ToList();
+        Assert.Equal(new[] { 1, 2, 3 }, made.Select(p => p.id));
+        Assert.Equal(made, MyUtil.players);
+        foreach (var p in made)
+        {
+            Assert.Equal(MyUtil.GetColorByEnum(p.pinColorEnum), p.pinColor);
+            Assert.Equal(MyUtil.GetDisabledColorByEnum(p.pinColorEnum), p.pinColorDisable);
+            Assert.Empty(p.places);
+            Assert.Empty(MyUtil.transactions[p.id]);
+        }
+        Assert.Equal(2000, made[1].money);
+    }
+
+    [Theory]
+    [InlineData(6, ColorPinType.Red, false)]   // the table is full
+    [InlineData(2, ColorPinType.Blue, false)]  // Blue is taken
+    [InlineData(2, ColorPinType.Grey, true)]
+    [InlineData(5, ColorPinType.Grey, true)]   // the sixth player
+    public void A_player_joins_only_while_there_is_room_and_his_colour_is_free(int already, ColorPinType colour, bool joins)
+    {
+        var order = new[] { ColorPinType.Purple, ColorPinType.Blue, ColorPinType.Green, ColorPinType.Yellow, ColorPinType.Red, ColorPinType.Grey };
+        Register(order.Take(already).Select((c, i) => ("P" + i, c, 10L)).ToArray());
+        int statements = MyUtil.transactions.Count;
+        Assert.Equal(joins, Registration.CanRegister(colour));
+        var p = Registration.Register("Novo", colour, 10);
+        Assert.Equal(joins, p != null);
+        Assert.Equal(already + (joins ? 1 : 0), MyUtil.players.Count);
+        if (p != null) Assert.Equal(already + 1, p.id);
+        else Assert.Equal(statements, MyUtil.transactions.Count);
+    }
+
+    [Fact]
+    public void A_match_started_with_players_opens_each_statement_with_his_money_and_drops_the_last_match()
+    {
+        Register(("Ana", ColorPinType.Red, 50), ("Bia", ColorPinType.Blue, 70));
+        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 10);
+        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[0], MyUtil.players[0]));
+
+        var ps = Registration.StartMatch(("Caio", ColorPinType.Blue, 300), ("Duda", ColorPinType.Red, 400));
+        Assert.Equal(new[] { "Caio", "Duda" }, ps.Select(p => p.name));
+        Assert.Empty(MyUtil.placesMortgageds);
+        foreach (var p in ps)
+        {
+            var line = Assert.Single(MyUtil.transactions[p.id]);
+            Assert.Equal(TransactionType.InitialMoney, line.transactionType);
+            Assert.Equal(p.money, line.valuePrice);
+        }
+        Assert.Throws<ArgumentException>(() => Registration.StartMatch(("Eva", ColorPinType.Red, 1), ("Fabi", ColorPinType.Red, 1)));
+    }
+}

@@ -1,0 +1,157 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Setup;
+using MesaBank.Table;
+using MesaBank.Tests.Setup;
+using MesaBank.Tests.Support;
+
+namespace MesaBank.Tests.Core;
+
+/// <summary>
+/// The players' side of a failing disk, in the real app: the warning over every screen, the resume offer
+/// with a file that cannot be deleted or read, and the starting-money editor refusing what cannot be saved.
+/// </summary>
+public class SaveWarningFlowTests
+{
+    private static Label? Banner(TestApp app)
+    {
+        var node = app.Drive.FindNode(SaveWarning.BANNER);
+        return node is { ActiveInHierarchy: true } ? node.GetComponent<Label>() : null;
+    }
+
+    private static void PayTheBank(TestApp app, string digits, ColorPinType who, string operation = "PAGAR AO BANCO")
+    {
+        var d = app.Drive;
+        d.Tap(operation);
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        foreach (var c in digits) d.Tap(c.ToString());
+        d.Tap("OK");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        Match.LayCard(d, who);
+        d.Seconds(2.6f);
+        d.Tap("CONCLUIR");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+    }
+
+    [Fact]
+    public void A_failed_save_shows_a_warning_over_every_screen_until_the_next_save_succeeds()
+    {
+        using var app = new TestApp();
+        var players = Match.Players(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        app.Drive.Frames(2);
+        app.Drive.Tap("COMEÇAR");
+        var path = ManagerStorage.Require().SavedGamePath;
+        Assert.Null(Banner(app));
+
+        // A folder in place of the file: the save fails, the operation stands in memory.
+        Directory.CreateDirectory(path);
+        PayTheBank(app, "120000", ColorPinType.Red);
+        Assert.Equal(380000, players[0].money);
+        var banner = Banner(app);
+        Assert.NotNull(banner);
+        Assert.StartsWith("A partida não foi salva: há uma pasta no lugar do arquivo", banner.PlainText);
+        Assert.Contains(banner.PlainText, app.Drive.VisibleTexts());
+
+        // Over a popup too, and the top bar's buttons stay within reach.
+        app.Drive.Tap("SALDOS");
+        app.Drive.Seconds(0.5f);
+        Assert.NotNull(Banner(app));
+        app.Drive.Tap("OK");
+        app.Drive.Seconds(0.5f);
+
+        Directory.Delete(path);
+        PayTheBank(app, "5000", ColorPinType.Blue, "RECEBER DO BANCO");
+        app.Drive.Frame();
+        Assert.Null(Banner(app));
+        var saved = ManagerStorage.Require().GetSavedGameData()!;
+        Assert.Equal(new[] { 380000L, 305000 }, saved.players.Select(p => p.money));
+        Assert.Equal(TransactionType.PayBank, (TransactionType)saved.transactions[1][^1].transactionType);
+        Assert.Equal(TransactionType.ReceiveBank, (TransactionType)saved.transactions[2][^1].transactionType);
+    }
+
+    private static TestApp SavedAndRestarted()
+    {
+        var first = new TestApp();
+        SetupStubs.SaveMatch(new DateTime(2026, 3, 7), ("Ana", ColorPinType.Red, 900), ("Bruno", ColorPinType.Blue, 1800));
+        return first.Restart();
+    }
+
+    [Fact]
+    public void New_match_starts_even_when_the_old_file_cannot_be_deleted_and_says_so()
+    {
+        using var app = SavedAndRestarted();
+        var path = ManagerStorage.Require().SavedGamePath;
+        var before = File.ReadAllBytes(path);
+        Unwritable.Set(path, true);
+        try
+        {
+            app.Drive.Tap("JOGAR");
+            app.Drive.Tap("NOVA PARTIDA");
+            app.Drive.Frames(3);
+            Assert.Equal("ChooseGameMode", app.Loop.CurrentSceneName);
+            var notice = app.Drive.FindNode(SaveWarning.NOTICE);
+            Assert.NotNull(notice);
+            Assert.Contains(app.Drive.VisibleTexts(), t => t.StartsWith(PopupSavedGameFound.NOT_REMOVED, StringComparison.Ordinal));
+            Assert.Equal(before, File.ReadAllBytes(path));
+        }
+        finally
+        {
+            Unwritable.Set(path, false);
+        }
+    }
+
+    [Fact]
+    public void A_saved_match_that_cannot_be_opened_is_kept_named_and_never_overwritten()
+    {
+        using var app = SavedAndRestarted();
+        var path = ManagerStorage.Require().SavedGamePath;
+        var before = File.ReadAllBytes(path);
+        // Held by another program: it exists, but this app cannot open it.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            app.Drive.Tap("JOGAR");
+        }
+        var kept = path + ManagerStorage.UNREACHABLE_SUFFIX;
+        Assert.True(app.Drive.IsShown(ConfigMainMenu.MESSAGE_UNREADABLE));
+        Assert.True(app.Drive.IsShown(ConfigMainMenu.DETAIL_UNREACHABLE));
+        Assert.True(app.Drive.IsShown(ConfigMainMenu.BreakPath(kept)));
+        Assert.Equal(before, File.ReadAllBytes(kept));
+
+        // The new match saves beside it, never over it.
+        app.Drive.Tap("NOVA PARTIDA");
+        Match.Players(false, ("Caio", ColorPinType.Green, 100));
+        Assert.True(Bank.CompleteReceiveBank(MyUtil.players[0], 1).Saved);
+        Assert.Equal(before, File.ReadAllBytes(kept));
+        Assert.NotEqual(before, File.ReadAllBytes(path));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("")]
+    public void The_starting_money_editor_refuses_an_amount_a_match_cannot_start_with(string typed)
+    {
+        using var app = new TestApp();
+        var storage = ManagerStorage.Require();
+        storage.SetInitialMoney(700000);
+        var popup = ManagerPopup.InstantiatePopupCanvas(new PopupTemplate("PopupChangeInitialValue", PopupChangeInitialValue.Build));
+        var editor = popup.RequireComponent<PopupChangeInitialValue>();
+        editor.Config(true, "", null);
+        app.Drive.Frame();
+        editor.inputInitialValue.Text = typed;
+        editor.OnClickFinish();
+        app.Drive.Frame();
+        if (typed.Length == 0)
+        {
+            // Nothing typed keeps the stored amount and closes.
+            Assert.True(popup.IsDestroyed);
+        }
+        else
+        {
+            Assert.False(popup.IsDestroyed);
+            Assert.True(app.Drive.IsShown(PopupChangeInitialValue.REFUSED));
+        }
+        Assert.Equal(700000, storage.GetInitialMoney());
+    }
+}
