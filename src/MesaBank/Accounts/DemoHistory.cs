@@ -9,14 +9,14 @@ namespace MesaBank.Accounts;
 /// <summary>
 /// Development aid for screenshots, off unless its flag is given: "--demo-history VIEW" plays a match of six
 /// players over 48 operations through the bank's rules (the last one undone), opens the game screen and then
-/// VIEW: "history" (the match's history), "history-ana" (filtered to Ana), "undo" (the undo question),
+/// VIEW: "menu" (the game menu), "history" (the match's history), "history-ana" (filtered to Ana), "undo" (the undo question),
 /// "balances" (the balances), "chart" (their chart), "keypad" (the amount keypad with the last amounts), "winner" (with the goal mode, who met the goal), "ranking"
 /// (Davi met it) or "ranking-chart" (the ranking's chart with the match's facts). The finishing views erase the saved match. Ready after about 2 seconds (120 frames).
 /// </summary>
 public sealed class DemoHistory : Component
 {
     public const string FLAG = "--demo-history";
-    public static readonly string[] Views = { "history", "history-ana", "undo", "balances", "chart", "keypad", "winner", "ranking", "ranking-chart" };
+    public static readonly string[] Views = { "menu", "history", "history-ana", "undo", "balances", "chart", "keypad", "winner", "ranking", "ranking-chart" };
 
     public string view = "";
 

@@ -71,11 +71,16 @@ public sealed partial class ManagerGame
             ("ButtonFinalBalance", "BALANÇO FINAL", GameIcons.FinalBalance, Color4.FromBytes(60, 66, 78), game.OnClickFinalBalance),
             ("ButtonGoal", "OBJETIVO", GameIcons.Goal, Color4.FromBytes(196, 138, 20), game.OnClickGoal),
         };
-        float top = h / 2 - 290;
+        // Four rows of tiles and the small row below them; on a display squatter than 9:16 the rows close up
+        // so that the last one stays in view under the logo.
+        const float block = 78 + 4 * 176 + 68 - 8;
+        float fit = MathF.Min(1, (h - 160) / block);
+        float step = 176 * fit;
+        float top = MathF.Min(MathF.Max(h / 2 - 290, -h / 2 + 20 + (block - 78) * fit), h / 2 - 140 - 78 * fit);
         for (int i = 0; i < tiles.Length; i++)
         {
             var (name, text, icon, color, action) = tiles[i];
-            var tile = Tile(menu, name, text, icon, color, (i % 2 == 0 ? -1 : 1) * 170, top - i / 2 * 176, 320, 156, action);
+            var tile = Tile(menu, name, text, icon, color, (i % 2 == 0 ? -1 : 1) * 170, top - i / 2 * step, 320, 156 * fit, action);
             if (name == "ButtonGoal")
             {
                 game.buttonGoal = tile;
@@ -92,7 +97,7 @@ public sealed partial class ManagerGame
             }
         }
         // The last row: help, the match's history and the undo of its latest operation.
-        float y = top - 4 * 176 + 8;
+        float y = top - 4 * step + 8 * fit;
         SmallTile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), -226, y, game.OnClickHelp);
         SmallTile(menu, "ButtonHistory", "HISTÓRICO", HistoryIcons.History, Color4.FromBytes(44, 84, 120), 0, y, game.OnClickHistory);
         SmallTile(menu, "ButtonUndo", "DESFAZER", HistoryIcons.Undo, Color4.FromBytes(120, 70, 96), 226, y, game.OnClickUndo);
@@ -113,7 +118,7 @@ public sealed partial class ManagerGame
 
     private static Node SmallTile(Node parent, string name, string text, string icon, Color4 color, float x, float y, Action onClick)
     {
-        var n = parent.CreateChild(name, x, y, 208, 136);
+        var n = parent.CreateChild(name, x, y, 208, 136 * MathF.Min(1, (parent.Height - 160) / (78 + 4 * 176 + 68 - 8)));
         n.AddComponent(new Image { Color = color, CornerRadius = 28, Shadow = 8 });
         n.AddComponent(new Button()).OnClick(onClick);
         n.CreateChild("Icon", 0, 22, 64, 64).AddComponent(new Image { Fill = false, Color = Color4.White, PictureName = icon });
