@@ -74,6 +74,18 @@ public sealed class ScreenHistory : Component, IHistoryView
         }
     }
 
+    /// <summary>From a keyboard, while the history is the panel in view: left and right change the player, up and down scroll.</summary>
+    public override void Update()
+    {
+        var input = Loop.Input;
+        if (input.KeysPressed.Count == 0 || MathF.Abs(Node.WorldPosition.X) > 1f || Services.ManagerPopup.AnyPopupOpen()) return;
+        int at = chips.FindIndex(c => c.id == filterPlayerId);
+        if (input.Pressed(Key.Right) && at + 1 < chips.Count) OnClickFilter(chips[at + 1].id);
+        if (input.Pressed(Key.Left) && at > 0) OnClickFilter(chips[at - 1].id);
+        if (input.Pressed(Key.Down)) scrollableArea.ScrollTo(scrollableArea.Offset + ROW_STEP);
+        if (input.Pressed(Key.Up)) scrollableArea.ScrollTo(scrollableArea.Offset - ROW_STEP);
+    }
+
     public void OnClickFilter(int playerId)
     {
         AccountsUi.Play(Services.SoundEffectTypes.Click2);

@@ -191,6 +191,32 @@ public class MatchStoryTests
         Assert.True(g.Drive.IsShown("Duração: 1h05  ·  Operações: 3\nMaior pagamento: $120.000, de Beto"));
     }
 
+    [Fact]
+    public void The_keyboard_answers_the_goal_question_and_walks_the_history()
+    {
+        using var g = Played();
+        g.Drive.Tap("HISTÓRICO");
+        g.Settle();
+        var h = g.View<ScreenHistory>(2);
+        g.Drive.PressKey(Key.Right);
+        Assert.Equal(1, h.filterPlayerId);
+        g.Drive.PressKey(Key.Right);
+        g.Drive.PressKey(Key.Right);
+        Assert.Equal(3, h.filterPlayerId);
+        g.Drive.PressKey(Key.Left);
+        Assert.Equal(2, h.filterPlayerId);
+        g.Drive.Tap("ButtonBack");
+        g.Settle();
+
+        g.App.Loop.Preferences.SetInt(ManagerStorage.KEY_GOAL_GAME, 1);
+        Finish(g);
+        Assert.True(g.Drive.IsShown(PopupGoalWinner.TITLE));
+        g.Drive.Type("2");
+        g.Drive.Frame();
+        Assert.False(g.Drive.IsShown(PopupGoalWinner.TITLE));
+        Assert.Equal("Beto", MyUtil.players[0].name);
+    }
+
     /// <summary>Passes drawing on and notes every text with its size.</summary>
     private sealed class TextRecorder(IRenderer inner, List<(string, float)> texts) : IRenderer
     {
