@@ -10,13 +10,13 @@ namespace MesaBank.Accounts;
 /// Development aid for screenshots, off unless its flag is given: "--demo-history VIEW" plays a match of six
 /// players over 48 operations through the bank's rules (the last one undone), opens the game screen and then
 /// VIEW: "menu" (the game menu), "history" (the match's history), "history-ana" (filtered to Ana), "undo" (the undo question),
-/// "balances" (the balances), "chart" (their chart), "keypad" (the amount keypad with the last amounts), "winner" (with the goal mode, who met the goal), "ranking"
+/// "balances" (the balances), "chart" (their chart), "statement" (Ana's, with VER TUDO), "keypad" (the amount keypad with the last amounts), "winner" (with the goal mode, who met the goal), "ranking"
 /// (Davi met it) or "ranking-chart" (the ranking's chart with the match's facts). The finishing views erase the saved match. Ready after about 2 seconds (120 frames).
 /// </summary>
 public sealed class DemoHistory : Component
 {
     public const string FLAG = "--demo-history";
-    public static readonly string[] Views = { "menu", "history", "history-ana", "undo", "balances", "chart", "keypad", "winner", "ranking", "ranking-chart" };
+    public static readonly string[] Views = { "menu", "history", "history-ana", "undo", "balances", "chart", "statement", "keypad", "winner", "ranking", "ranking-chart" };
 
     public string view = "";
 
@@ -138,6 +138,11 @@ public sealed class DemoHistory : Component
                 game.OnClickBalance();
                 yield return null;
                 PopupBalanceChart.Open();
+                break;
+            case "statement":
+                game.OnClickStatement();
+                yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+                game.CreateBalancePopup(MyUtil.players.First(p => p.id == 1));
                 break;
             case "keypad":
                 game.OnClickPayBank();
