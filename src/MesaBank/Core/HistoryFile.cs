@@ -200,8 +200,7 @@ public static class HistoryFile
         {
             order = o.GetProperty("order").GetInt32(),
             time = Time(o),
-            kind = Enum.TryParse<HistoryKind>(Str(o, "kind", 20), false, out var k) && Enum.IsDefined(k) && !char.IsDigit(Str(o, "kind", 20)[0])
-                ? k : throw new FormatException("tipo desconhecido"),
+            kind = Kind(Str(o, "kind", 20)),
             playerId = o.GetProperty("player").GetInt32(),
             playerName = Str(o, "playerName", MaxNameChars),
             otherId = o.GetProperty("other").GetInt32(),
@@ -224,6 +223,14 @@ public static class HistoryFile
         r.Entry = e;
         r.State = e;
         return r;
+    }
+
+    /// <summary>Only the names of the kinds, never a number standing for one.</summary>
+    private static HistoryKind Kind(string text)
+    {
+        foreach (var k in Enum.GetValues<HistoryKind>())
+            if (k.ToString() == text) return k;
+        throw new FormatException("tipo desconhecido");
     }
 
     private static DateTime Time(JsonElement o) =>

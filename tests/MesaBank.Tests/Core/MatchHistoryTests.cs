@@ -139,6 +139,10 @@ public class MatchHistoryTests : CoreTestBase
         { "a type name and nothing else", "{\"$type\":\"System.IO.FileInfo, System.IO\"}" },
         { "unknown kind", Op().Replace("\"PayBank\"", "\"Explode\"") },
         { "kind as a number", Op().Replace("\"PayBank\"", "\"3\"") },
+        { "empty kind", Op().Replace("\"PayBank\"", "\"\"") },
+        { "kind in other case", Op().Replace("\"PayBank\"", "\"paybank\"") },
+        { "a player as a string", Op().Replace("\"player\":1", "\"player\":\"1\"") },
+        { "players not a list", Op().Replace("\"players\":[[1,\"Ana\",450000,2],[2,\"Beto\",300000,1]]", "\"players\":7") },
         { "negative amount", Op().Replace("\"amount\":50000", "\"amount\":-5") },
         { "amount past 64 bits", Op().Replace("\"amount\":50000", "\"amount\":99999999999999999999") },
         { "order going back", Op().Replace("\"order\":9", "\"order\":1") },
@@ -183,6 +187,28 @@ public class MatchHistoryTests : CoreTestBase
         var records = HistoryFile.Parse(bytes, out var refused);
         Assert.Empty(records);
         Assert.NotNull(refused);
+    }
+
+    [Fact]
+    public void Mangled_history_files_never_crash_a_load_and_the_history_always_ends_where_the_match_stands()
+    {
+        Played();
+        var good = File.ReadAllBytes(HistoryPath);
+        var random = new Random(19);
+        for (int round = 0; round < 300; round++)
+        {
+            var bytes = (byte[])good.Clone();
+            int edits = random.Next(1, 6);
+            for (int i = 0; i < edits; i++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            if (round % 3 == 0) bytes = bytes[..random.Next(bytes.Length)];
+            File.WriteAllBytes(HistoryPath, bytes);
+            MyUtil.Reset();
+            Assert.True(Storage.LoadGame());
+            var latest = MatchHistory.Entries.Last(e => e.IsBarrier || !e.undone);
+            Assert.Equal(MatchHistory.CurrentState().players, latest.players);
+            // What a load keeps, it writes back clean.
+            Assert.Null(HistoryFile.Parse(File.ReadAllBytes(HistoryPath), out var refused) is { Count: > 0 } ? refused : "empty");
+        }
     }
 
     [Fact]
