@@ -23,8 +23,11 @@ public sealed class PlayerFinalBalance : Component
         row.AddComponent(new Image { Color = Theme.Card, CornerRadius = 22, Shadow = 6 });
         var r = row.AddComponent<PlayerFinalBalance>();
         r.spritePlayerColor = AccountsUi.PinDot(row, "PlayerColor", -290, 0, 52);
-        r.textPlayerName = Ui.Text(row, "PlayerName", "", -110, 24, 300, 48, 32, Theme.Ink, bold: true, align: HAlign.Left);
-        r.textPlayerBalance = Ui.Text(row, "PlayerBalance", "", -110, -22, 300, 56, 40, Theme.Ink, bold: true, align: HAlign.Left);
+        // From past the dot to short of the minus button; one line each, shrinking to fit.
+        r.textPlayerName = Ui.Text(row, "PlayerName", "", -82, 24, 332, 48, 32, Theme.Ink, bold: true, align: HAlign.Left);
+        r.textPlayerName.Wrap = false;
+        r.textPlayerBalance = Ui.Text(row, "PlayerBalance", "", -82, -22, 332, 56, 40, Theme.Ink, bold: true, align: HAlign.Left);
+        r.textPlayerBalance.Wrap = false;
         var minus = Ui.Button(row, "ButtonMinus", "", 150, 0, 100, 92, r.OnClickMinus, Theme.Danger, radius: 20).Node;
         Bar(minus, 44, 10);
         var plus = Ui.Button(row, "ButtonPlus", "", 264, 0, 100, 92, r.OnClickPlus, Theme.Accent, radius: 20).Node;

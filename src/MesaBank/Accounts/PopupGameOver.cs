@@ -17,6 +17,8 @@ public sealed class PopupGameOver : Component
     private const float TOP_SPACE = 400;
     /// <summary>The facts of the match and the buttons.</summary>
     private const float BOTTOM_SPACE = 280;
+    /// <summary>Where a row's name starts (past the rank and the dot) and its amount ends.</summary>
+    private const float NAME_LEFT = -158, AMOUNT_RIGHT = 288;
 
     public Label textTitle = null!;
     public Image iconPlayerWinnerColor = null!;
@@ -71,7 +73,7 @@ public sealed class PopupGameOver : Component
             rank.AddComponent(new Image { Shape = ImageShape.Circle, Color = winner ? Theme.Gold : Color4.FromBytes(214, 206, 190) });
             Ui.Text(rank, "Number", (i + 1).ToString(), 0, 1, 50, 50, 28, winner ? GoldDark.Darker(0.3f) : Theme.InkSoft, bold: true);
             p.playerColors.Add(AccountsUi.PinDot(row, "PlayerColor", -192, 0, 46));
-            p.playerNames.Add(Ui.Text(row, "PlayerName", "", -40, 0, 240, 60, 32, Theme.Ink, bold: true, align: HAlign.Left));
+            p.playerNames.Add(Ui.Text(row, "PlayerName", "", -40, 0, 240, ROW_STEP - 22, 32, Theme.Ink, bold: true, align: HAlign.Left));
             p.playerBalances.Add(Ui.Text(row, "PlayerBalance", "", 170, 0, 240, 70, 36, Theme.Ink, bold: true, align: HAlign.Right));
             p.rows.Add(row);
         }
@@ -125,6 +127,7 @@ public sealed class PopupGameOver : Component
             playerNames[i].Text = players[i].name;
             playerBalances[i].Text = "$" + MyUtil.FormatTextMoney(players[i].money);
             playerBalances[i].Color = players[i].money < 0 ? Theme.Danger : Theme.Ink;
+            RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);
         }
         // The card holds the shown rows only.
         float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 24 - TOP_SPACE - BOTTOM_SPACE;
@@ -136,6 +139,8 @@ public sealed class PopupGameOver : Component
         {
             rows[i].Y = height / 2 - TOP_SPACE - step / 2 - i * step;
             rows[i].Height = step - 8;
+            // A long name may take two lines, as high as the row allows.
+            playerNames[i].Node.Height = step - 14;
             var rank = rows[i].Require("Rank");
             rank.Size = new System.Numerics.Vector2(MathF.Min(56, step - 14), MathF.Min(56, step - 14));
         }

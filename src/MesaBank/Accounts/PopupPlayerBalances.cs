@@ -12,6 +12,9 @@ public sealed class PopupPlayerBalances : Component
     private const float ROW_HEIGHT = 100;
     private const float TOP_SPACE = 150;
     private const float BOTTOM_SPACE = 170;
+    private const float ROW_WIDTH = 612;
+    /// <summary>Where the name starts (past the rank and the dot) and the amount ends, in the row.</summary>
+    private const float NAME_LEFT = -186, AMOUNT_RIGHT = 292;
 
     public readonly List<Image> playerColors = new();
     public readonly List<Label> playerNames = new();
@@ -24,17 +27,17 @@ public sealed class PopupPlayerBalances : Component
 
     public static Node Build()
     {
-        var (root, card) = PopupFrame.Build("PopupPlayerBalances", 640, TOP_SPACE + ROWS * ROW_HEIGHT + BOTTOM_SPACE);
+        var (root, card) = PopupFrame.Build("PopupPlayerBalances", 660, TOP_SPACE + ROWS * ROW_HEIGHT + BOTTOM_SPACE);
         var p = root.AddComponent<PopupPlayerBalances>();
         p.card = card;
         PopupFrame.Title(card, "SALDOS");
         for (int i = 0; i < ROWS; i++)
         {
-            var row = card.CreateChild("Row" + (i + 1), 0, 0, 584, ROW_HEIGHT - 10);
+            var row = card.CreateChild("Row" + (i + 1), 0, 0, ROW_WIDTH, ROW_HEIGHT - 10);
             row.AddComponent(new Image { Color = i % 2 == 0 ? Color4.FromBytes(238, 233, 222) : Color4.FromBytes(246, 242, 233), CornerRadius = 16 });
-            Ui.Text(row, "Rank", (i + 1) + "º", -256, 0, 56, 60, 28, Theme.InkSoft, bold: true);
-            p.playerColors.Add(AccountsUi.PinDot(row, "PlayerColor", -196, 0, 48));
-            p.playerNames.Add(Ui.Text(row, "PlayerName", "", -40, 0, 250, 60, 32, Theme.Ink, bold: true, align: HAlign.Left));
+            Ui.Text(row, "Rank", (i + 1) + "º", -272, 0, 48, 60, 28, Theme.InkSoft, bold: true);
+            p.playerColors.Add(AccountsUi.PinDot(row, "PlayerColor", -222, 0, 44));
+            p.playerNames.Add(Ui.Text(row, "PlayerName", "", -40, 0, 250, ROW_HEIGHT - 16, 32, Theme.Ink, bold: true, align: HAlign.Left));
             p.playerBalances.Add(Ui.Text(row, "PlayerBalance", "", 160, 0, 250, 70, 40, Theme.Ink, bold: true, align: HAlign.Right));
             p.rows.Add(row);
         }
@@ -63,6 +66,7 @@ public sealed class PopupPlayerBalances : Component
             playerColors[i].Color = p.pinColor;
             playerNames[i].Text = p.name;
             playerBalances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
+            RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);
         }
         // The card holds the shown rows only.
         float height = TOP_SPACE + Math.Max(n, 1) * ROW_HEIGHT + BOTTOM_SPACE;

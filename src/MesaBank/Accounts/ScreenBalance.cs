@@ -101,6 +101,8 @@ public sealed class ScreenBalance : Component, IStatementView
             transactionOperations[r].Text = text;
             transactionValues[r].Text = sign + MyUtil.FormatTextMoney(line.valuePrice);
             transactionValues[r].Color = sign == "+" ? Plus : Minus;
+            // A line naming another player keeps clear of its amount.
+            RowFit.NameThenAmount(transactionOperations[r], transactionValues[r], -300, 308, 300);
             transactionRows[r].SetActive(true);
         }
     }

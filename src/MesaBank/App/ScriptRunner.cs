@@ -22,8 +22,10 @@ public sealed class ScriptFailure(int line, string step, string why) : Exception
 
 /// <summary>
 /// Plays a plain-text script of steps, one per line, as a player would:
-/// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, until TEXT [SECONDS],
-/// shot FILE, restart. Lines starting with # are comments.
+/// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, absent TEXT,
+/// until TEXT [SECONDS], shot FILE, restart, and, to meet a test that changes the machine around the app,
+/// touch FILE (creates it) and await FILE [SECONDS] (runs frames until it exists, in real seconds).
+/// Lines starting with # are comments.
 /// </summary>
 public sealed class ScriptRunner(IScriptHost host, ILog log)
 {
@@ -89,6 +91,19 @@ public sealed class ScriptRunner(IScriptHost host, ILog log)
                 WaitShown(parts[0].Trim(), seconds, mustBeTappable: false);
                 break;
             }
+            case "absent":
+                if (Drive.FindNode(arg) is { ActiveInHierarchy: true }) throw new InvalidOperationException($"'{arg}' is shown");
+                break;
+            case "touch":
+                File.WriteAllBytes(InDir(arg, baseDir), []);
+                break;
+            case "await":
+            {
+                var parts = arg.Split('|');
+                double seconds = parts.Length > 1 ? double.Parse(parts[1].Trim(), CultureInfo.InvariantCulture) : 60;
+                AwaitFile(InDir(parts[0].Trim(), baseDir), TimeSpan.FromSeconds(seconds));
+                break;
+            }
             case "shot":
                 host.Screenshot(Path.IsPathRooted(arg) ? arg : Path.Combine(baseDir, arg));
                 break;
@@ -97,6 +112,20 @@ public sealed class ScriptRunner(IScriptHost host, ILog log)
                 break;
             default:
                 throw new InvalidOperationException($"unknown step '{verb}'");
+        }
+    }
+
+    private static string InDir(string path, string baseDir) => Path.IsPathRooted(path) ? path : Path.Combine(baseDir, path);
+
+    /// <summary>Keeps the app running until another process creates the file; the bound is real time, since that process is outside the game.</summary>
+    private void AwaitFile(string path, TimeSpan bound)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(path))
+        {
+            if (watch.Elapsed > bound) throw new InvalidOperationException($"'{path}' did not appear within {bound.TotalSeconds} s");
+            Drive.Frame();
+            Thread.Sleep(10);
         }
     }
 

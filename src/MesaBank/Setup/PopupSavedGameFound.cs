@@ -12,6 +12,8 @@ public sealed class PopupSavedGameFound : Component
     public const string EMPTY_ROW = "- - - - - ";
     public const int ROWS = 6;
     public const string NOT_REMOVED = "A partida anterior não pôde ser apagada. Ela será substituída quando a nova partida for salva. O arquivo está em:";
+    /// <summary>Where a row's name starts (past the dot) and its amount ends.</summary>
+    private const float NAME_LEFT = -212, AMOUNT_RIGHT = 280;
 
     public Label textDate = null!;
     public List<Image> playerColors = new();
@@ -44,6 +46,7 @@ public sealed class PopupSavedGameFound : Component
                 names[i].Color = Theme.Ink;
                 balances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
                 balances[i].Color = Theme.Ink;
+                RowFit.NameThenAmount(names[i], balances[i], NAME_LEFT, AMOUNT_RIGHT);
             }
             else
             {

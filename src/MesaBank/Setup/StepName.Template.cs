@@ -103,8 +103,9 @@ public partial class StepName
 
         var prompt = Ui.Panel(panel, "Prompt", 0, promptY, 660, PROMPT_HEIGHT, Theme.Card, 28, 8).Node;
         s.stepMachine1 = prompt;
-        s.textTitleStep1 = Ui.Text(prompt, "Title", "", -44, 32, 540, 54, 34, Theme.Ink, bold: true);
-        s.textMessageStep1 = Ui.Text(prompt, "Message", "", -44, -30, 540, 50, 28, Theme.InkSoft);
+        // Clear of the help button at the right.
+        s.textTitleStep1 = Ui.Text(prompt, "Title", "", -54, 32, 520, 54, 34, Theme.Ink, bold: true);
+        s.textMessageStep1 = Ui.Text(prompt, "Message", "", -54, -30, 520, 50, 28, Theme.InkSoft);
         s.buttonHelp = Ui.Button(prompt, "ButtonHelp", "?", 272, 0, 92, 92, s.OnClickMachineHelp, Theme.Secondary, fontSize: 48, radius: 46).Node;
 
         var error = Ui.Panel(panel, "Error", 0, promptY, 660, PROMPT_HEIGHT, Color4.FromBytes(251, 228, 224), 28, 8).Node;

@@ -24,7 +24,8 @@ public sealed partial class ScreenMachine
         // The prompt and the error view share the top of the panel.
         var prompt = Ui.Panel(root, "Prompt", 0, h / 2 - 198, 660, 156, Theme.Card, 28, 8).Node;
         m.stepMachine1 = prompt;
-        m.textHelpMessage = Ui.Text(prompt, "Text", "", -44, 0, 540, 130, 30, Theme.Ink, bold: true);
+        // Clear of the help button at the right.
+        m.textHelpMessage = Ui.Text(prompt, "Text", "", -54, 0, 520, 130, 30, Theme.Ink, bold: true);
         var error = Ui.Panel(root, "Error", 0, h / 2 - 198, 660, 156, Color4.FromBytes(251, 228, 224), 28, 8).Node;
         error.GetComponent<Image>()!.OutlineColor = Theme.Danger;
         error.GetComponent<Image>()!.OutlineWidth = 4;
@@ -78,7 +79,8 @@ public sealed partial class ScreenMachine
         Ui.Text(ok, "Bank", "MesaBank", 0, 352, 520, 40, 26, soft);
         MachineArt.Rule(ok, "Rule1", 316, 520);
         m.spritePlayerColor = ok.CreateChild("PlayerColor", -230, 252, 58, 58).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Color4.White, OutlineWidth = 4 });
-        m.textPlayerName = Ui.Text(ok, "PlayerName", "", 30, 252, 440, 60, 40, ink, bold: true, align: HAlign.Left);
+        m.textPlayerName = Ui.Text(ok, "PlayerName", "", 36, 252, 452, 60, 40, ink, bold: true, align: HAlign.Left);
+        m.textPlayerName.Wrap = false;
         Ui.Text(ok, "BalanceOld", "Saldo anterior:", -120, 160, 280, 50, 30, soft, align: HAlign.Left);
         m.textBalanceOldAmount = Ui.Text(ok, "BalanceOldAmount", "", 130, 160, 300, 50, 34, ink, align: HAlign.Right);
         m.textPayOrReceivePaper = Ui.Text(ok, "PayOrReceive", "", -120, 84, 280, 50, 30, soft, align: HAlign.Left);
@@ -124,7 +126,9 @@ public sealed partial class ScreenMachine
         var soft = Theme.InkSoft;
         Ui.Text(parent, name + "Title", title, -180, top, 200, 40, 26, soft, bold: true, align: HAlign.Left);
         var color = parent.CreateChild(name + "Color", -236, top - 56, 48, 48).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White });
-        var n = Ui.Text(parent, name + "Name", "", 20, top - 56, 460, 56, 36, Theme.Ink, bold: true, align: HAlign.Left);
+        // A gap after the dot; one line, shrinking to fit a long name.
+        var n = Ui.Text(parent, name + "Name", "", 33, top - 56, 458, 56, 36, Theme.Ink, bold: true, align: HAlign.Left);
+        n.Wrap = false;
         Ui.Text(parent, name + "OldLabel", "Saldo anterior:", -130, top - 112, 260, 44, 28, soft, align: HAlign.Left);
         var old = Ui.Text(parent, name + "Old", "", 130, top - 112, 300, 44, 32, Theme.Ink, align: HAlign.Right);
         Ui.Text(parent, name + "NewLabel", "Novo saldo:", -130, top - 160, 260, 44, 28, Theme.Ink, bold: true, align: HAlign.Left);

@@ -8,13 +8,19 @@ public static class DesktopProcess
     /// <summary>The repository's root: the test binaries sit in tests/MesaBank.Tests/bin/&lt;Configuration&gt;/net10.0.</summary>
     public static string RepositoryRoot() => new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
 
-    public static string DesktopDll()
+    /// <summary>The product's executable.</summary>
+    public static string DesktopDll() => Built("MesaBank.Desktop");
+
+    /// <summary>The development build: the product with the screenshot demos and the save loop.</summary>
+    public static string DevDll() => Built("MesaBank.Dev");
+
+    private static string Built(string project)
     {
         var bin = new DirectoryInfo(AppContext.BaseDirectory);
         var config = bin.Parent!.Name;
         var root = RepositoryRoot();
-        var dll = Path.Combine(root, "src", "MesaBank.Desktop", "bin", config, "net10.0", "MesaBank.Desktop.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("Build the desktop app first", dll);
+        var dll = Path.Combine(root, "src", project, "bin", config, "net10.0", project + ".dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"Build {project} first", dll);
         return dll;
     }
 
@@ -37,8 +43,10 @@ public static class DesktopProcess
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop app did not finish: " + stderr.Result);
+            throw new TimeoutException("The desktop app did not finish: " + (stderr.Wait(5_000) ? stderr.Result : ""));
         }
+        // A helper the app left behind could hold the pipes open: the output gets a bounded wait too.
+        if (!Task.WaitAll(new Task[] { stdout, stderr }, 30_000)) throw new TimeoutException("The desktop app's output did not close");
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -1,13 +1,14 @@
 using System.Collections;
+using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Setup;
 using MesaBank.Table;
 
-namespace MesaBank.Accounts;
+namespace MesaBank.Dev;
 
 /// <summary>
-/// Development aid for screenshots, off unless its flag is given: "--demo-history VIEW" plays a match of six
+/// "--demo-history VIEW" plays a match of six
 /// players over 48 operations through the bank's rules (the last one undone), opens the game screen and then
 /// VIEW: "menu" (the game menu), "history" (the match's history), "history-ana" (filtered to Ana), "undo" (the undo question),
 /// "balances" (the balances), "chart" (their chart), "statement" (Ana's, with VER TUDO), "keypad" (the amount keypad with the last amounts), "winner" (with the goal mode, who met the goal), "ranking"
@@ -15,23 +16,12 @@ namespace MesaBank.Accounts;
 /// </summary>
 public sealed class DemoHistory : Component
 {
-    public const string FLAG = "--demo-history";
     public static readonly string[] Views = { "menu", "history", "history-ana", "undo", "balances", "chart", "statement", "keypad", "winner", "ranking", "ranking-chart" };
 
     public string view = "";
 
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, string view)
     {
-        int at = -1;
-        for (int i = 0; i + 1 < flags.Count; i++)
-            if (flags[i] == FLAG) at = i;
-        if (at < 0) return;
-        string view = flags[at + 1];
-        if (!Views.Contains(view))
-        {
-            loop.Log.Warn("DemoHistory - unknown view " + view + "; one of " + string.Join(", ", Views));
-            return;
-        }
         bool seeded = false, opened = false;
         loop.SceneLoaded += name =>
         {
