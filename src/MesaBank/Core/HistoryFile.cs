@@ -80,6 +80,9 @@ public static class HistoryFile
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>Whether a history of that many lines and bytes is one the reader takes whole: the app never writes more.</summary>
+    public static bool Fits(int lines, long bytes) => lines <= MaxRecords && bytes <= MaxFileBytes;
+
     /// <summary>The whole history, replacing the file only once the new one is complete.</summary>
     public static void WriteAll(string path, IReadOnlyList<string> lines)
     {

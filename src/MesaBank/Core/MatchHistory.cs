@@ -14,6 +14,8 @@ public static class MatchHistory
     private static List<string> lines = new();
     /// <summary>How many of <see cref="lines"/> the file holds; the rest follow the next save that reaches the disk.</summary>
     private static int written;
+    /// <summary>The size of the file <see cref="lines"/> make.</summary>
+    private static long bytes;
     /// <summary>The file does not hold this match's history yet: the next write replaces it whole.</summary>
     private static bool rewrite = true;
 
@@ -43,6 +45,7 @@ public static class MatchHistory
         entries = new List<HistoryEntry>();
         lines = new List<string>();
         written = 0;
+        bytes = 0;
         rewrite = true;
     }
 
@@ -79,7 +82,7 @@ public static class MatchHistory
     {
         e.undone = true;
         e.undoneTime = Clock();
-        lines.Add(HistoryFile.UndoLine(e, CurrentState()));
+        AddLine(HistoryFile.UndoLine(e, CurrentState()));
     }
 
     /// <summary>
@@ -89,6 +92,13 @@ public static class MatchHistory
     public static void Flush(string path, Action<string>? logError = null)
     {
         if (!rewrite && written == lines.Count) return;
+        if (!HistoryFile.Fits(lines.Count, bytes))
+        {
+            // Past what the reader takes: the history starts again from where the match stands, and undo stops there.
+            logError?.Invoke("MatchHistory - histórico longo demais; recomeça dos saldos atuais");
+            StartNewMatch();
+            Add(Barrier(HistoryKind.Resumed));
+        }
         try
         {
             if (rewrite) HistoryFile.WriteAll(path, lines);
@@ -144,7 +154,7 @@ public static class MatchHistory
 
     private static void Apply(HistoryFile.Record r)
     {
-        lines.Add(r.Line);
+        AddLine(r.Line);
         if (r.Entry != null)
         {
             entries.Add(r.Entry);
@@ -161,7 +171,13 @@ public static class MatchHistory
     private static void Add(HistoryEntry e)
     {
         entries.Add(e);
-        lines.Add(HistoryFile.EntryLine(e));
+        AddLine(HistoryFile.EntryLine(e));
+    }
+
+    private static void AddLine(string line)
+    {
+        lines.Add(line);
+        bytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
     }
 
     private static bool SamePlayers(HistoryEntry first, HistoryEntry now) =>

@@ -7,6 +7,9 @@ namespace MesaBank.Core;
 /// </summary>
 public static class MatchUndo
 {
+    public const string NOTHING_LEFT = "Não há operação para desfazer: a partida está nos saldos iniciais.";
+    public const string NOTHING_SINCE_RESUMED = "Não há operação para desfazer: o histórico desta partida começa nos saldos com que ela foi retomada.";
+
     /// <summary>The operation an undo would take back now; none at the opening balances.</summary>
     public static HistoryEntry? Next()
     {
@@ -46,7 +49,8 @@ public static class MatchUndo
     /// </summary>
     public static string? Refusal(HistoryEntry? e)
     {
-        if (e == null) return "Não há operação para desfazer: a partida está nos saldos iniciais.";
+        if (e == null)
+            return MatchHistory.Entries.LastOrDefault(x => x.IsBarrier)?.kind == HistoryKind.Resumed ? NOTHING_SINCE_RESUMED : NOTHING_LEFT;
         if (!MatchHistory.StoreIsAt(e) || !TailFits(e))
             return "Não é possível desfazer: a partida mudou depois desta operação.";
         return null;

@@ -212,6 +212,31 @@ public class MatchHistoryTests : CoreTestBase
     }
 
     [Fact]
+    public void A_history_past_what_the_reader_takes_starts_again_from_the_balances_instead_of_being_written()
+    {
+        var ps = Played();
+        for (int i = 0; i < HistoryFile.MaxRecords; i++) MatchHistory.Record(HistoryKind.ReceiveBank, ps[0], 1);
+        Assert.True(Storage.SaveGame());
+        var records = HistoryFile.Read(HistoryPath, out var refused)!;
+        Assert.Null(refused);
+        Assert.Equal(HistoryKind.Resumed, records.Single().Entry!.kind);
+        Assert.Contains(Log.Lines, l => l.Contains("histórico longo demais"));
+    }
+
+    [Fact]
+    public void Undo_says_where_a_resumed_history_starts()
+    {
+        Played();
+        File.Delete(HistoryPath);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(MatchUndo.NOTHING_SINCE_RESUMED, MatchUndo.Refusal(MatchUndo.Next()));
+        MyUtil.Reset();
+        Register(("Ana", ColorPinType.Red, 1));
+        Assert.Equal(MatchUndo.NOTHING_LEFT, MatchUndo.Refusal(MatchUndo.Next()));
+    }
+
+    [Fact]
     public void A_file_past_its_bound_is_not_read()
     {
         Played();

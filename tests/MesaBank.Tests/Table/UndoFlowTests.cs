@@ -178,7 +178,7 @@ public class UndoFlowTests
             // At the opening balances there is nothing left to take back: said, not asked.
             g.Drive.Tap("DESFAZER");
             Assert.Null(Question(g));
-            Assert.True(g.Drive.IsShown(MatchUndo.Refusal(null)!));
+            Assert.True(g.Drive.IsShown(MatchUndo.NOTHING_LEFT));
             g.Drive.Tap("FECHAR");
             Assert.Equal(5, MatchHistory.Entries.Count(e => e.undone));
         }
