@@ -14,6 +14,8 @@ public sealed class ScreenHistory : Component, IHistoryView
     public const float ROW_HEIGHT = 118;
     public const float ROW_STEP = 130;
     public const float CHIP = 84;
+    /// <summary>Rows built at a time: a long match shows its latest operations first and the rest on request.</summary>
+    public const int PAGE = 60;
 
     public Scroll scrollableArea = null!;
     public Node contentGameObj = null!;
@@ -23,6 +25,9 @@ public sealed class ScreenHistory : Component, IHistoryView
     /// <summary>The player whose operations are shown; 0 for everyone.</summary>
     public int filterPlayerId;
     public readonly List<Node> rows = new();
+    /// <summary>How many of the visible entries have rows now.</summary>
+    public int shown = PAGE;
+    public Node? buttonMore;
     private readonly List<(int id, Image chip)> chips = new();
 
     public static Node Build()
@@ -89,7 +94,18 @@ public sealed class ScreenHistory : Component, IHistoryView
     public void OnClickFilter(int playerId)
     {
         AccountsUi.Play(Services.SoundEffectTypes.Click2);
+        shown = PAGE;
         Show(playerId);
+    }
+
+    /// <summary>The next page of older operations, the list staying where it was.</summary>
+    public void OnClickMore()
+    {
+        AccountsUi.Play(Services.SoundEffectTypes.Click1);
+        float offset = scrollableArea.Offset;
+        shown += PAGE;
+        Show(filterPlayerId);
+        scrollableArea.ScrollTo(offset);
     }
 
     /// <summary>The entries one player took part in (all of them for 0), newest first; the opening ones always.</summary>
@@ -118,11 +134,22 @@ public sealed class ScreenHistory : Component, IHistoryView
         }
         foreach (var r in rows) r.Destroy();
         rows.Clear();
+        buttonMore?.Destroy();
+        buttonMore = null;
         var visible = Visible(filterPlayerId);
         int ops = visible.Count(e => !e.IsBarrier);
         textCaption.Text = (player == null ? "Todas as operações" : "Operações de " + player.name) + " (" + ops + ")";
-        for (int k = 0; k < visible.Count; k++) rows.Add(Row(visible[k], k));
-        scrollableArea.ContentHeight = visible.Count * ROW_STEP + 12;
+        int n = Math.Min(visible.Count, shown);
+        for (int k = 0; k < n; k++) rows.Add(Row(visible[k], k));
+        float height = n * ROW_STEP + 12;
+        if (n < visible.Count)
+        {
+            var more = Ui.Button(contentGameObj, "ButtonMore", "MOSTRAR ANTERIORES (" + (visible.Count - n) + ")",
+                0, -n * ROW_STEP - 50, 520, 88, OnClickMore, Theme.Secondary, fontSize: 30);
+            buttonMore = more.Node;
+            height += 100;
+        }
+        scrollableArea.ContentHeight = height;
         scrollableArea.ScrollTo(0);
         textEmpty.Node.SetActive(visible.Count == 0);
     }

@@ -86,6 +86,31 @@ public class MatchStoryTests
     }
 
     [Fact]
+    public void A_match_of_many_operations_shows_the_latest_first_and_the_older_ones_on_request()
+    {
+        using var g = new AccountsGame(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        var ana = g.Player("Ana");
+        for (int i = 1; i <= 70; i++)
+        {
+            Bank.ApplyDone(ActionType.Deposit, ana, i);
+            Bank.CompleteReceiveBank(ana, i);
+        }
+        g.Drive.Tap("HISTÓRICO");
+        g.Settle();
+        var h = g.View<ScreenHistory>(2);
+        Assert.Equal(ScreenHistory.PAGE, h.rows.Count);
+        Assert.Equal("Ana recebeu $70 do banco", RowTexts(h)[0]);
+        h.scrollableArea.ScrollTo(h.scrollableArea.MaxOffset);
+        g.Drive.Frame();
+        g.Drive.Tap("MOSTRAR ANTERIORES (11)");
+        Assert.Equal(71, h.rows.Count);
+        Assert.Null(h.buttonMore);
+        Assert.Equal("Saldos iniciais de 2 jogadores", RowTexts(h)[^1]);
+        // The list stays where it was, at the first of the rows just added.
+        Assert.True(h.scrollableArea.Offset > 50 * ScreenHistory.ROW_STEP);
+    }
+
+    [Fact]
     public void VER_TUDO_on_a_statement_opens_the_history_of_that_player()
     {
         using var g = Played();
