@@ -16,16 +16,24 @@ public sealed class DesktopOptions
     public string? Script { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>Whether --size was given: the window then opens at that size, not fitted to the screen.</summary>
+    public bool SizeGiven { get; set; }
+    /// <summary>Frames as fast as they render, each one fixed step of game time (scripts and tests).</summary>
+    public bool FixedStep { get; set; }
+    /// <summary>Where a script's relative screenshots go (default: the data folder's screenshots folder).</summary>
+    public string? ShotsDir { get; set; }
     public AppOptions App { get; set; } = new();
     public bool Help { get; private set; }
 
     /// <summary>The product's options as rows of <paramref name="line"/>.</summary>
     public void AddTo(CommandLine line) => line
         .Value("--data-dir", "DIR", "where preferences, the saved match and the log live", v => DataDir = CheckDataDir("--data-dir", v))
-        .Value("--size", "WxH", $"size of the game display in pixels (default {Width}x{Height})", v => (Width, Height) = ParseSize(v))
+        .Value("--size", "WxH", $"size of the game display in pixels (default {Width}x{Height})", v => { (Width, Height) = ParseSize(v); SizeGiven = true; })
         .Value("--screenshot", "FILE", "render N frames, save a PNG and exit", v => Screenshot = CheckOutputFile("--screenshot", v))
         .Value("--frames", "N", $"frames before the screenshot (default {Frames})", v => Frames = ParseCount("--frames", v, 1, MAX_FRAMES))
         .Value("--script", "FILE", "play a script of steps in the window and exit (non-zero when a step fails)", v => Script = CheckInputFile("--script", v))
+        .Value("--shots-dir", "DIR", "where a script's screenshots go (default: the data folder's screenshots)", v => ShotsDir = CheckDataDir("--shots-dir", v))
+        .Switch("--fixed-step", "frames as fast as they render, each 1/60 s of game time (for scripts)", () => FixedStep = true)
         .Switch("--new-player-popup", "register players in the one-panel popup", () => App = App with { NewPlayerPopup = true })
         .Switch("--test-events", "the space bar shows the board's event cards one after the other", () => App = App with { TestEvents = true })
         .Switch("--card-test", "open the player-card test bench (two observations decide)", () => App = App with { CardTest = CardBench.CardTest })
@@ -50,7 +58,11 @@ public sealed class DesktopOptions
         var parts = value.Split('x', 'X');
         if (parts.Length == 2 && TryParseInt(parts[0], out int w) && TryParseInt(parts[1], out int h) &&
             w is >= MIN_SIDE and <= MAX_SIDE && h is >= MIN_SIDE and <= MAX_SIDE)
+        {
+            // The game display is portrait: a landscape one would put registration's buttons below the screen.
+            if (w > h) throw new OptionError($"--size {w}x{h} is wider than tall: the game display is portrait (for example 540x960); a wide window shows it centred");
             return (w, h);
+        }
         throw new OptionError($"--size takes WIDTHxHEIGHT in pixels, each from {MIN_SIDE} to {MAX_SIDE}, not '{value}'");
     }
 

@@ -13,16 +13,20 @@ public class HistoryUndoScriptTests
         var work = Path.Combine(Path.GetTempPath(), "mesabank-history-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // The script's screenshots go beside its copy, so this run writes only into its own folder.
-            var scripts = Directory.CreateDirectory(Path.Combine(work, "scripts")).FullName;
-            var script = Path.Combine(scripts, "history-undo.txt");
-            File.Copy(Path.Combine(root, "scripts", "history-undo.txt"), script);
+            var script = Path.Combine(root, "scripts", "history-undo.txt");
             var dir = Path.Combine(work, "data");
-            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--script", script }, timeoutMs: 10 * 60_000);
+            var shots = Path.Combine(work, "shots");
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--shots-dir", shots, "--script", script }, timeoutMs: 6 * 60_000);
             Assert.True(result.ExitCode == 0, result.Output);
             Assert.Matches(new Regex(@"Script done: \d+ steps"), result.Output);
-            foreach (var shot in new[] { "history-undo-question.png", "history-list.png", "history-chart-match.png", "history-quick-amounts.png" })
-                Assert.True(new FileInfo(Path.Combine(work, "docs", "screenshots", shot)).Length > 10_000, shot);
+            // Every screenshot the script asks for was written by this run, into its own folder, and none looks blank.
+            var asked = File.ReadAllLines(script).Where(l => l.StartsWith("shot ", StringComparison.Ordinal)).Select(l => l[5..].Trim()).ToList();
+            Assert.Equal(4, asked.Count);
+            foreach (var name in asked)
+            {
+                var img = Png.Load(Path.Combine(shots, name));
+                Assert.True(Png.DistinctColors(img) > 20, name + " looks blank");
+            }
 
             // The match and its history agree: five operations, the third undone.
             var records = HistoryFile.Read(Path.Combine(dir, HistoryFile.FILE_NAME), out var refused)!;

@@ -107,7 +107,7 @@ public class SaveFailureWindowTests
         var psi = hasDisplay
             ? new ProcessStartInfo("dotnet") { ArgumentList = { dll } }
             : new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll } };
-        foreach (var a in new[] { "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", data, "--fixed-step", "--shots-dir", work, "--script", script }) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
