@@ -166,7 +166,14 @@ public sealed class PopupGameOver : Component
         return string.Join("  ·  ", parts) + "\n" + payment;
     }
 
-    public void OnClickChart() => PopupBalanceChart.Open(Facts());
+    private PopupBalanceChart? chart;
+
+    /// <summary>The chart over the ranking, with the facts; one, however many fingers pressed in the frame.</summary>
+    public void OnClickChart()
+    {
+        if (chart != null && !chart.Node.IsDestroyed) return;
+        chart = PopupBalanceChart.Open(Facts());
+    }
 
     public void OnClickBackStart()
     {

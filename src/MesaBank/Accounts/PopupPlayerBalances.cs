@@ -79,5 +79,12 @@ public sealed class PopupPlayerBalances : Component
 
     public void OnClickOk() => Node.Destroy();
 
-    public void OnClickChart() => PopupBalanceChart.Open();
+    private PopupBalanceChart? chart;
+
+    /// <summary>The chart over the balances; one, however many fingers pressed in the frame.</summary>
+    public void OnClickChart()
+    {
+        if (chart != null && !chart.Node.IsDestroyed) return;
+        chart = PopupBalanceChart.Open();
+    }
 }

@@ -10,19 +10,21 @@ public sealed partial class ManagerGame
     /// <summary>The name the history panel's template is registered under.</summary>
     public const string TEMPLATE_HISTORY = nameof(ManagerPopup.TemplateHistory);
 
-    /// <summary>The undo question while it is open.</summary>
+    /// <summary>The undo question (or the reason there is none) while it is open.</summary>
     public Node? undoQuestion;
 
     /// <summary>Asks before taking back the latest operation; the rule and the refusals are the core's.</summary>
     public void OnClickUndo()
     {
         Play(SoundEffectTypes.Popup);
-        if (IsSliding || step != 1) return;
+        // One question at a time, however many fingers pressed in the frame.
+        if (IsSliding || step != 1 || undoQuestion is { IsDestroyed: false }) return;
         var entry = MatchUndo.Next();
         var refusal = MatchUndo.Refusal(entry);
         if (refusal != null)
         {
             var help = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+            undoQuestion = help;
             help.RequireComponent<PopupHelp>().Configure("DESFAZER", refusal);
             return;
         }

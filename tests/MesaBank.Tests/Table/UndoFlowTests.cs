@@ -189,6 +189,31 @@ public class UndoFlowTests
     }
 
     [Fact]
+    public void Two_touches_on_SIM_in_one_frame_take_back_one_operation_and_DESFAZER_twice_opens_one_question()
+    {
+        using var g = NewGame();
+        PayBank(g, ColorPinType.Red, "50000");
+        PayBank(g, ColorPinType.Red, "20000");
+        var desfazer = g.Drive.Loop.ScreenRect(g.Drive.FindNode("DESFAZER")!).Center;
+        g.Drive.TouchDown(desfazer, 1);
+        g.Drive.TouchDown(desfazer, 2);
+        g.Drive.Frame();
+        g.Drive.TouchUp(desfazer, 1);
+        g.Drive.TouchUp(desfazer, 2);
+        g.Drive.Frame();
+        Assert.Single(g.App.Loop.SceneRoot.GetComponentsInChildren<PopupMessageTitle>(false));
+        var yes = g.Drive.Loop.ScreenRect(g.Drive.FindNode("SIM")!).Center;
+        g.Drive.TouchDown(yes, 1);
+        g.Drive.TouchDown(yes, 2);
+        g.Drive.Frame();
+        g.Drive.TouchUp(yes, 1);
+        g.Drive.TouchUp(yes, 2);
+        g.Drive.Frames(2);
+        Assert.Equal(450000, g.Player("Ana").money);
+        Assert.Equal(1, MatchHistory.Entries.Count(e => e.undone));
+    }
+
+    [Fact]
     public void Undo_refuses_when_the_balances_moved_outside_the_operations()
     {
         using var g = NewGame();
