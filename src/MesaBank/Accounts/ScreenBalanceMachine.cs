@@ -89,9 +89,10 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
             MachineArt.CloseUp(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
         }
         virtualCards?.SetActive(MyUtil.playWithCards);
-        float s = ManagerScene.Instance?.machineScale ?? 0.7f;
+        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, ManagerScene.Instance?.machineScale ?? 0.7f);
         machineTransform.Scale = new Vector2(s, s);
-        machineTransform.Y = s * 185.71429f - 480;
+        machineTransform.Y = y;
+        MachineFit.KeepReadable(machineTransform, s, null);
     }
 
     private Node ColorButton(ColorPinType c) => c switch

@@ -11,10 +11,11 @@ namespace MesaBank.Terminal;
 public static class QuickAmounts
 {
     public const int COUNT = 3;
+    public const float HEIGHT = 88;
 
     public static Node Build(Node root, ScreenInputValue keypad, float y)
     {
-        var row = root.CreateChild("QuickAmounts", 0, y, 624, 88);
+        var row = root.CreateChild("QuickAmounts", 0, y, 624, HEIGHT);
         var amounts = MatchFacts.RecentAmounts(COUNT);
         // In the columns of the keys below.
         float w = 196, gap = 18;
@@ -22,7 +23,7 @@ public static class QuickAmounts
         for (int i = 0; i < amounts.Count; i++)
         {
             long v = amounts[i];
-            var b = Ui.Button(row, "Quick" + (i + 1), "$" + MyUtil.FormatTextMoney(v), x, 0, w, 88, () => keypad.Fill(v),
+            var b = Ui.Button(row, "Quick" + (i + 1), "$" + MyUtil.FormatTextMoney(v), x, 0, w, HEIGHT, () => keypad.Fill(v),
                 Theme.TableLight, Theme.OnDark, fontSize: 30, radius: 22);
             b.Node.RequireComponent<Image>().OutlineColor = Theme.OnDarkSoft;
             b.Node.RequireComponent<Image>().OutlineWidth = 2;
