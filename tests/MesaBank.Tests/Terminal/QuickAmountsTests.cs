@@ -59,4 +59,25 @@ public class QuickAmountsTests
         g.Drive.Tap("0");
         Assert.Equal("15.000", g.View<ScreenInputValue>(2).textValue.Text);
     }
+
+    [Theory]
+    [InlineData(1280)]
+    [InlineData(1100)]
+    [InlineData(960)]
+    public void The_quick_amounts_sit_between_the_amount_and_the_keys_on_every_display(int height)
+    {
+        using var g = new AccountsGame(new HeadlessOptions { Width = 720, Height = height }, false, "app", ("Ana", ColorPinType.Red, 500000));
+        UndoFlowTests.PayBank(g, ColorPinType.Red, "1500");
+        g.Drive.Tap("PAGAR AO BANCO");
+        g.Settle();
+        var loop = g.Drive.Loop;
+        var panel = g.Panel(2);
+        var display = loop.ScreenRect(panel.Require("Display"));
+        var quick = loop.ScreenRect(panel.Require("QuickAmounts/Quick1"));
+        var key1 = loop.ScreenRect(panel.Require("Keys/Key1"));
+        var ok = loop.ScreenRect(panel.Require("ButtonOk"));
+        Assert.True(display.Bottom <= quick.Y && quick.Bottom <= key1.Y, $"{display.Bottom} {quick.Y}..{quick.Bottom} {key1.Y}");
+        Assert.True(loop.ScreenRect(panel.Require("Keys/Key0")).Bottom <= ok.Y && ok.Bottom <= height);
+        Assert.True(quick.H >= 88 && key1.H >= 88);
+    }
 }
