@@ -4,6 +4,7 @@ using MesaBank.Core;
 namespace MesaBank.Tests.Window;
 
 /// <summary>The history-and-undo script played in the real window: an undo, the history, the chart, the quick amounts, a restart.</summary>
+[Collection(OwnProcess.Window)]
 public class HistoryUndoScriptTests
 {
     [Fact]
