@@ -50,7 +50,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         body.Scale = new Vector2(0.7f);
         body.Y = 0.7f * 185.71429f - 480;
         Ui.Text(body, "TextOperation", "EXTRATO", 0, MachineArt.DisplayY + 70, 520, 60, 48, MachineArt.DisplayInk, bold: true);
-        Ui.Text(body, "TextHint", "Consulta de saldo e\núltimas operações", 0, MachineArt.DisplayY - 40, 520, 120, 34, MachineArt.DisplayInk);
+        Ui.Text(body, "TextHint", "Consulta de saldo e\núltimas operações", 0, MachineArt.DisplayY - 40, 560, 120, 34, MachineArt.DisplayInk);
 
         BuildColorButtons(body, m);
         m.virtualCards = VirtualCardTray.Build(root, body.Require("Reader"), 0, MachineFit.TrayY(h)).Node;

@@ -45,8 +45,8 @@ public static class MachineFit
     /// <summary>The prompt's height in those panels: lower on a short display, to leave the machine more room.</summary>
     public static float PromptHeight(float h) => h < 1200 ? 120 : 156;
 
-    /// <summary>The prompt's centre, just under the header's round buttons.</summary>
-    public static float PromptY(float h) => h / 2 - 120 - PromptHeight(h) / 2;
+    /// <summary>The prompt's centre, under the round buttons of the game's header and of the auction's.</summary>
+    public static float PromptY(float h) => h / 2 - 132 - PromptHeight(h) / 2;
 
     public static readonly float TrayHeight = CardReader.VirtualCardTray.SizeFor(3).Y;
 
