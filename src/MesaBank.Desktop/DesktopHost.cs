@@ -1,67 +1,135 @@
+using System.Diagnostics;
 using System.Numerics;
 using MesaBank.App;
 using MesaBank.Engine;
-using Raylib_cs;
+using SDL;
+using static SDL.SDL3;
 
 namespace MesaBank.Desktop;
 
 /// <summary>
-/// The window: the portrait game display scaled into a resizable window at 60 frames a second,
-/// the mouse as finger 0, Escape as the back key.
+/// The window: the portrait game display scaled into a resizable SDL window. Input comes from SDL's event
+/// queue (the mouse as finger 0, the system's touch fingers beside it); a frame is drawn only when something
+/// changed, and between changes the window waits for the next event or the next due time.
 /// </summary>
-public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
+public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost, IDisposable
 {
-    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
-    {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3),
-        (KeyboardKey.Four, Key.D4), (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7),
-        (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
-        (KeyboardKey.Kp0, Key.Kp0), (KeyboardKey.Kp1, Key.Kp1), (KeyboardKey.Kp2, Key.Kp2), (KeyboardKey.Kp3, Key.Kp3),
-        (KeyboardKey.Kp4, Key.Kp4), (KeyboardKey.Kp5, Key.Kp5), (KeyboardKey.Kp6, Key.Kp6), (KeyboardKey.Kp7, Key.Kp7),
-        (KeyboardKey.Kp8, Key.Kp8), (KeyboardKey.Kp9, Key.Kp9), (KeyboardKey.KpEnter, Key.KpEnter),
-    };
-
-    private static readonly Color Backdrop = new(10, 22, 36, 255);
+    private static readonly Color4 Backdrop = Color4.FromBytes(10, 22, 36);
+    /// <summary>A rested window looks again this often for changes that only components' own clocks know of.</summary>
+    private const double ProbeSeconds = 0.25;
+    /// <summary>Frames drawn after the last change before the window rests, so a change that ends is drawn whole.</summary>
+    private const int SettleFrames = 3;
 
     private readonly DesktopOptions options;
     private readonly FileLog log;
-    private readonly RaylibRenderer renderer;
-    private readonly RaylibAudio audio;
+    private readonly DataDirLock dirLock;
+    private readonly SDL_Window* window;
+    private readonly SDL_Renderer* sdlRenderer;
+    private readonly SdlRenderer renderer;
+    private readonly DrawHash hash;
+    private readonly SdlAudio audio;
     private readonly DesktopDevice device;
+    private readonly InputQueue queue = new();
     private readonly InputSnapshot frameInput = new();
-    private bool mouseWasDown;
-    private Dictionary<int, Vector2> fingers = new();
-    private Vector2 lastMouse;
-    private int framesRun;
-    private Rectangle viewport;
     private readonly Action<GameLoop> boot;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly WindowState? savedState;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    private RectF viewport;
+    private float density = 1;
+    private int framesRun;
     private string? pendingShot;
     private bool firstMenuFrameLogged;
+    private bool closeRequested;
+    private bool windowDirty = true;
+    private ulong lastHash;
+    private int quietFrames;
+    private double lastStepAt;
+    private bool rested;
+    private bool idling;
+    private long drawTicks;
+
+    /// <summary>Whether the window runs as a player's: in real time, resting when nothing moves.</summary>
+    private bool Live => Interactive || idling;
 
     public DesktopHost(DesktopOptions options, Action<GameLoop> boot)
     {
         this.options = options;
         this.boot = boot;
-        DataDirectory = options.DataDir ?? DesktopOptions.DefaultDataDir();
+        DataDirectory = Path.GetFullPath(options.DataDir ?? DesktopOptions.DefaultDataDir());
         Directory.CreateDirectory(DataDirectory);
-        log = new FileLog(Path.Combine(DataDirectory, "mesabank.log"), console: true);
+        // One window per data folder: a second one would overwrite the first one's saves (and its log).
+        var held = DataDirLock.TryTake(DataDirectory);
+        if (held == null) AlreadyOpen(DataDirectory);
+        dirLock = held!;
+        log = new FileLog(Path.Combine(DataDirectory, "mesabank.log"), console: true, keepPrevious: true);
+        ShotsDirectory = Path.GetFullPath(options.ShotsDir ?? Path.Combine(DataDirectory, "screenshots"));
+        Interactive = options.Script == null && options.Screenshot == null;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "MesaBank");
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
-        // Escape is the device's back key, not a way out of the app.
-        Raylib.SetExitKey(KeyboardKey.Null);
+        // Real touches arrive as fingers; SDL must not also turn them into mouse clicks.
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_APP_ID, "mesabank");
+        SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
 
-        renderer = new RaylibRenderer(FontFiles.Find(), log);
-        audio = new RaylibAudio(log);
-        device = new DesktopDevice { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        savedState = Interactive && !options.SizeGiven ? WindowState.Load(StatePath, log) : null;
+        var (w, h) = InitialSize();
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        window = SDL_CreateWindow("MesaBank", w, h, flags);
+        if (window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
+        if (savedState is { } st && WindowState.OnSomeDisplay(st)) SDL_SetWindowPosition(window, st.X, st.Y);
+        SDL_SetWindowMinimumSize(window, 270, 480);
+        WindowIcon.Set(window, log);
+        sdlRenderer = SDL_CreateRenderer(window, (string?)null);
+        if (sdlRenderer == null) throw new InvalidOperationException("No renderer for the window: " + SDL_GetError());
+        SDL_SetRenderVSync(sdlRenderer, 0);
+        SDL_SetRenderDrawBlendMode(sdlRenderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_ShowWindow(window);
+        if (savedState is { FullScreen: true }) SDL_SetWindowFullscreen(window, true);
+        SDL_StartTextInput(window);
+        // The end of a session (SIGTERM, SIGHUP) or Ctrl+C closes the window as its close button does, so
+        // nothing is lost; the runtime would otherwise end the process on the spot.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
+            {
+                ctx.Cancel = true;
+                PushQuit();
+            }));
+
+        log.Info($"Window {w}x{h}, renderer {SDL_GetRendererName(sdlRenderer)}, video {SDL_GetCurrentVideoDriver()}");
+        renderer = new SdlRenderer(sdlRenderer, FontFiles.Find(), log);
+        hash = new DrawHash(renderer);
+        audio = new SdlAudio(log);
+        device = new DesktopDevice(window) { ScreenWidth = options.Width, ScreenHeight = options.Height };
         Loop = Start();
         Driver = new Driver(this);
+    }
+
+    private static void AlreadyOpen(string dir)
+    {
+        var text = $"O MesaBank já está aberto com a pasta de dados {dir}. Feche a outra janela antes de abrir de novo.";
+        Console.Error.WriteLine(text);
+        if (Environment.GetEnvironmentVariable("MESABANK_NO_MESSAGE_BOX") == null)
+            SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_WARNING, "MesaBank", text, null);
+        Environment.Exit(3);
+    }
+
+    private string StatePath => Path.Combine(DataDirectory, "window.json");
+
+    /// <summary>
+    /// The size asked for; else the last one; else the largest portrait 9:16 window that fits the display's
+    /// usable area with a margin. Scripts and screenshots always get the game display's own size.
+    /// </summary>
+    private (int w, int h) InitialSize()
+    {
+        if (!Interactive || options.SizeGiven) return (options.Width, options.Height);
+        if (savedState is { } s && s.Width >= 270 && s.Height >= 480) return (s.Width, s.Height);
+        var display = SDL_GetPrimaryDisplay();
+        SDL_Rect usable;
+        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &usable)) return (options.Width, options.Height);
+        return WindowFit.Portrait(usable.w, usable.h, options.Width, options.Height);
     }
 
     private GameLoop Start()
@@ -72,12 +140,26 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
         log.Info($"MesaBank started, data in {DataDirectory}");
         boot(loop);
         // Each screen change frees what the last screen's drawing used natively.
-        loop.SceneLoaded += _ => NativeMemory.Trim();
+        loop.SceneLoaded += _ =>
+        {
+            renderer.TrimGlyphs();
+            NativeMemory.Trim();
+        };
         return loop;
     }
 
     public GameLoop Loop { get; private set; }
     public Driver Driver { get; }
+    public string DataDirectory { get; }
+    /// <summary>Where a script's relative screenshots go.</summary>
+    public string ShotsDirectory { get; }
+    /// <summary>A player's window: real time, rest when idle, the window's place remembered.</summary>
+    public bool Interactive { get; }
+    public InputSnapshot NextInput { get; } = new();
+    public float FrameStep => 1f / 60f;
+    public DesktopDevice Device => device;
+    public bool ShouldClose => closeRequested || device.QuitRequested;
+    public int FramesDrawn { get; private set; }
 
     /// <summary>Saves the display as the next frame draws it.</summary>
     public void Screenshot(string path)
@@ -89,6 +171,7 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
     /// <summary>The app closes and starts again in the same window, on the same data.</summary>
     public void Restart()
     {
+        FlushPreferences();
         audio.StopAll();
         NextInput.Clear();
         Loop = Start();
@@ -100,146 +183,416 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
     {
         try
         {
-            var runner = new ScriptRunner(this, log);
+            var runner = new ScriptRunner(this, log, ShotsDirectory);
             runner.Run(path);
             log.Info($"Script done: {runner.StepsDone} steps");
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting)"));
+            FlushPreferences();
             GC.Collect();
             NativeMemory.Trim();
-            var proc = System.Diagnostics.Process.GetCurrentProcess();
+            var proc = Process.GetCurrentProcess();
             log.Info($"Memory at the end: managed heap {GC.GetTotalMemory(true) / 1048576.0:F1} MB, working set {proc.WorkingSet64 / 1048576.0:F1} MB, peak {proc.PeakWorkingSet64 / 1048576.0:F1} MB");
+            return 0;
+        }
+        catch (ScriptStopped)
+        {
+            FlushPreferences();
+            log.Info("Window closed during the script");
             return 0;
         }
         catch (ScriptFailure ex)
         {
+            FlushPreferences();
             log.Error("Script failed at " + ex.Message);
             Console.Error.WriteLine("Script failed at " + ex.Message);
             return 1;
         }
     }
-    public string DataDirectory { get; }
-    public InputSnapshot NextInput { get; } = new();
-    public float FrameStep => 1f / 60f;
-    public DesktopDevice Device => device;
-    public bool ShouldClose => Raylib.WindowShouldClose() || device.QuitRequested;
 
-    /// <summary>Runs until the window closes, or renders the requested frames and saves the screenshot.</summary>
+    /// <summary>
+    /// Runs until the window closes, or renders the requested frames and saves the screenshot. A player's
+    /// window draws only frames that differ and otherwise waits on the event queue.
+    /// </summary>
     public int Run()
     {
         while (!ShouldClose)
         {
+            if (Interactive) Rest();
             Frame();
-            if (options.Screenshot != null && framesRun >= options.Frames) return 0;
+            if (options.Screenshot != null && framesRun >= options.Frames) break;
         }
+        FlushPreferences();
         return 0;
+    }
+
+    /// <summary>Waits for the next event, the next due time or the next frame's turn, whichever comes first.</summary>
+    private void Rest()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        double wait;
+        var due = Loop.SecondsUntilDue();
+        bool busy = windowDirty || queue.HasEvents || queue.AnyHeld || quietFrames < SettleFrames || due == 0;
+        if (busy)
+        {
+            wait = lastStepAt + FrameStep - now;
+            rested = false;
+        }
+        else
+        {
+            double next = due ?? double.PositiveInfinity;
+            if (audio.SecondsUntilFeed() is { } feed) next = Math.Min(next, feed);
+            if (device.ShakeUntil > device.Now) next = 0;
+            wait = Math.Min(next, ProbeSeconds);
+            rested = true;
+        }
+        if (wait > 0.0005) Pump((int)Math.Ceiling(wait * 1000));
+        else Pump(0);
+        // Never more than 60 frames a second, however fast events come (a mouse reports up to 1,000 moves a second).
+        for (double left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds; left > 0.0005 && !ShouldClose;
+             left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds)
+            Pump((int)Math.Ceiling(left * 1000));
+    }
+
+    /// <summary>Takes every waiting event into the input queue, first waiting up to the given milliseconds for one.</summary>
+    private void Pump(int waitMs)
+    {
+        SDL_Event e;
+        if (waitMs > 0)
+        {
+            if (SDL_WaitEventTimeout(&e, waitMs)) Handle(e);
+        }
+        while (SDL_PollEvent(&e)) Handle(e);
     }
 
     public void Frame()
     {
         GameLoop.Current = Loop;
+        Pump(0);
+        // A script ends where the window was closed; what it did so far is kept (the preferences are flushed).
+        if (ShouldClose && options.Script != null) throw new ScriptStopped("the window was closed");
         UpdateViewport();
-        ReadInput();
-        float dt = Raylib.GetFrameTime();
-        if (dt <= 0) dt = FrameStep;
-        Loop.Step(dt, frameInput);
+        frameInput.CopyFrom(NextInput);
+        queue.TakeInto(frameInput);
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - lastStepAt);
+        if (framesRun == 0 || dt <= 0) dt = FrameStep;
+        // After a rest nothing was animating, so the whole pause counts: waits of game seconds end on time.
+        float maxStep = rested ? 3600f : Clock.MaxStep;
+        if (options.FixedStep && !idling) { dt = FrameStep; maxStep = Clock.MaxStep; }
+        lastStepAt = now;
+        Loop.Step(dt, frameInput, maxStep);
         NextInput.EndFrame();
         audio.Update();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Backdrop);
-        var offset = new Vector2(viewport.X, viewport.Y);
-        if (Raylib.GetTime() < device.ShakeUntil)
-        {
-            double t = Raylib.GetTime();
-            offset += new Vector2((float)Math.Sin(t * 90) * 6, (float)Math.Cos(t * 70) * 3);
-        }
-        renderer.Offset = offset;
-        renderer.Scale = viewport.Width / GameLoop.ReferenceWidth;
-        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
-        Loop.Draw();
-        Raylib.EndScissorMode();
         framesRun++;
+
+        // What the frame would draw is hashed first; an unchanged frame is not drawn again.
+        Loop.Renderer = hash;
+        hash.Begin();
+        Loop.Draw();
+        Loop.Renderer = renderer;
+        ulong h = hash.Value;
+        bool shaking = device.Now < device.ShakeUntil;
+        bool changed = h != lastHash || windowDirty || shaking || pendingShot != null ||
+                       options.Screenshot != null && framesRun == options.Frames;
+        quietFrames = h != lastHash || shaking ? 0 : quietFrames + 1;
+        lastHash = h;
+        if (changed) Draw(shaking);
+        if (!Live && !options.FixedStep) Pace();
+
         if (!firstMenuFrameLogged && Loop.CurrentSceneName == "MainMenu")
         {
             firstMenuFrameLogged = true;
-            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             log.Info($"First frame of the main menu {since.TotalMilliseconds:F0} ms after the process started");
         }
+    }
+
+    /// <summary>A script in real time keeps to 60 frames a second, as a player's window would.</summary>
+    private void Pace()
+    {
+        double left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds;
+        if (left > 0.0005) SDL_DelayPrecise((ulong)(left * 1e9));
+    }
+
+    private void Draw(bool shaking)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        SDL_SetRenderDrawColorFloat(sdlRenderer, Backdrop.R, Backdrop.G, Backdrop.B, 1);
+        SDL_RenderClear(sdlRenderer);
+        var offset = new Vector2(viewport.X, viewport.Y);
+        if (shaking)
+        {
+            double t = clock.Elapsed.TotalSeconds;
+            offset += new Vector2((float)Math.Sin(t * 90) * 6, (float)Math.Cos(t * 70) * 3) * density;
+        }
+        renderer.Offset = offset;
+        renderer.Scale = viewport.W / GameLoop.ReferenceWidth;
+        renderer.Bounds = viewport;
+        renderer.BeginFrame();
+        Loop.Draw();
+        renderer.EndFrame();
+        FramesDrawn++;
+        windowDirty = false;
         if (options.Screenshot != null && framesRun == options.Frames) pendingShot ??= options.Screenshot;
         if (pendingShot != null)
         {
-            Rlgl.DrawRenderBatchActive();
             SaveScreenshot(pendingShot);
             pendingShot = null;
         }
-        Raylib.EndDrawing();
+        SDL_RenderPresent(sdlRenderer);
+        drawTicks += Stopwatch.GetTimestamp() - t0;
     }
 
-    /// <summary>Saves the game display as it is drawn now (call between drawing and the end of the frame).</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>Saves the game display as it is drawn now (before the frame is presented).</summary>
+    private void SaveScreenshot(string path)
     {
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.ImageCrop(ref img, viewport);
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
+        var rect = new SDL_Rect { x = (int)viewport.X, y = (int)viewport.Y, w = (int)viewport.W, h = (int)viewport.H };
+        var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
+        if (shot == null)
+        {
+            log.Warn("Screenshot failed: " + SDL_GetError());
+            return;
+        }
+        var rgba = SDL_ConvertSurface(shot, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(shot);
+        if (rgba == null) return;
+        try
+        {
+            int w = rgba->w, h = rgba->h;
+            var pixels = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+                new ReadOnlySpan<byte>((byte*)rgba->pixels + y * rgba->pitch, w * 4).CopyTo(pixels.AsSpan(y * w * 4));
+            // The display is opaque; a read-back may carry the renderer's alpha.
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            PngFile.Write(full, w, h, pixels);
+            log.Info($"Screenshot saved to {full}");
+        }
+        finally
+        {
+            SDL_DestroySurface(rgba);
+        }
         // A screenshot's buffers are large and short-lived: hand them back rather than keep them in the heap.
         NativeMemory.Trim();
-        log.Info($"Screenshot saved to {full}");
     }
 
     private void UpdateViewport()
     {
-        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        float aspect = options.Width / (float)options.Height;
-        float vw = ww, vh = ww / aspect;
-        if (vh > wh) { vh = wh; vw = wh * aspect; }
-        viewport = new Rectangle(MathF.Floor((ww - vw) / 2), MathF.Floor((wh - vh) / 2), MathF.Round(vw), MathF.Round(vh));
-        device.ScreenWidth = (int)viewport.Width;
-        device.ScreenHeight = (int)viewport.Height;
+        int pw, ph, ww, wh;
+        SDL_GetRenderOutputSize(sdlRenderer, &pw, &ph);
+        SDL_GetWindowSize(window, &ww, &wh);
+        density = ww > 0 ? pw / (float)ww : 1;
+        var v = WindowFit.Viewport(pw, ph, options.Width, options.Height);
+        if (v != viewport) windowDirty = true;
+        viewport = v;
+        device.ScreenWidth = Math.Max(1, (int)viewport.W);
+        device.ScreenHeight = Math.Max(1, (int)viewport.H);
     }
 
-    private Vector2 ToDisplayPixels(Vector2 window) =>
-        new(window.X - viewport.X, viewport.Height - (window.Y - viewport.Y));
+    /// <summary>Window points (y down) to display pixels (origin bottom-left, y up).</summary>
+    private Vector2 ToDisplay(float x, float y) =>
+        new(x * density - viewport.X, viewport.H - (y * density - viewport.Y));
 
-    private void ReadInput()
+    private Vector2 FingerToDisplay(float nx, float ny)
     {
-        frameInput.CopyFrom(NextInput);
-        var mouse = ToDisplayPixels(Raylib.GetMousePosition());
-        frameInput.Pointer ??= mouse;
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !mouseWasDown) frameInput.Touches.Add(new Touch(0, mouse, TouchPhase.Began));
-        else if (down) frameInput.Touches.Add(new Touch(0, mouse, mouse != lastMouse ? TouchPhase.Moved : TouchPhase.Stationary));
-        else if (mouseWasDown) frameInput.Touches.Add(new Touch(0, mouse, TouchPhase.Ended));
-        mouseWasDown = down;
-        lastMouse = mouse;
+        int pw, ph;
+        SDL_GetRenderOutputSize(sdlRenderer, &pw, &ph);
+        return new Vector2(nx * pw - viewport.X, viewport.H - (ny * ph - viewport.Y));
+    }
 
-        // Real multi-touch, where the window system delivers it, beside the mouse's finger, with its phases.
-        int count = Raylib.GetTouchPointCount();
-        var now = new Dictionary<int, Vector2>();
-        if (count > 1)
-            for (int i = 0; i < count; i++)
-                now[100 + Raylib.GetTouchPointId(i)] = ToDisplayPixels(Raylib.GetTouchPosition(i));
-        foreach (var (id, pos) in now)
+    private void Handle(in SDL_Event e)
+    {
+        switch (e.Type)
         {
-            var phase = !fingers.TryGetValue(id, out var before) ? TouchPhase.Began : before != pos ? TouchPhase.Moved : TouchPhase.Stationary;
-            frameInput.Touches.Add(new Touch(id, pos, phase));
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                closeRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+            case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+            case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                windowDirty = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                queue.ReleaseAll();
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                if (e.motion.which == SDL_TOUCH_MOUSEID) break;
+                queue.PointerMoved(ToDisplay(e.motion.x, e.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                if (e.button.which == SDL_TOUCH_MOUSEID || e.button.button != 1) break;
+                var at = ToDisplay(e.button.x, e.button.y);
+                if (e.button.down) queue.TouchDown(0, at);
+                else queue.TouchUp(0, at);
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                queue.Wheel(e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y);
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+            {
+                int id = queue.FingerFor((ulong)e.tfinger.fingerID, coming: true);
+                queue.TouchDown(id, FingerToDisplay(e.tfinger.x, e.tfinger.y));
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+            {
+                int id = queue.FingerFor((ulong)e.tfinger.fingerID, coming: false);
+                if (id >= 0) queue.TouchMoved(id, FingerToDisplay(e.tfinger.x, e.tfinger.y));
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+            {
+                int id = queue.FingerFor((ulong)e.tfinger.fingerID, coming: false);
+                if (id >= 0) queue.TouchUp(id, FingerToDisplay(e.tfinger.x, e.tfinger.y));
+                queue.ForgetFinger((ulong)e.tfinger.fingerID);
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11)
+                {
+                    if (!e.key.repeat) ToggleFullScreen();
+                    break;
+                }
+                if (KeyMap.From(e.key.scancode) is { } down) queue.KeyDown(down, e.key.repeat);
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                if (KeyMap.From(e.key.scancode) is { } up) queue.KeyUp(up);
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                var text = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)e.text.text);
+                if (!string.IsNullOrEmpty(text)) queue.Text(text);
+                break;
         }
-        foreach (var (id, pos) in fingers)
-            if (!now.ContainsKey(id)) frameInput.Touches.Add(new Touch(id, pos, TouchPhase.Ended));
-        fingers = now;
+    }
 
-        foreach (var (rk, k) in KeyMap)
+    private void ToggleFullScreen()
+    {
+        bool full = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        SDL_SetWindowFullscreen(window, !full);
+        windowDirty = true;
+    }
+
+    /// <summary>Puts a touch of the system's own kind on SDL's event queue, as a touch screen would (used by scripts).</summary>
+    public void PushSystemTouch(ulong finger, Vector2 displayPx, TouchPhase phase)
+    {
+        int pw, ph;
+        SDL_GetRenderOutputSize(sdlRenderer, &pw, &ph);
+        UpdateViewport();
+        float nx = (displayPx.X + viewport.X) / pw;
+        float ny = (viewport.H - displayPx.Y + viewport.Y) / ph;
+        var e = new SDL_Event();
+        e.tfinger.type = phase switch
         {
-            if (Raylib.IsKeyPressed(rk)) frameInput.KeysPressed.Add(k);
-            if (Raylib.IsKeyReleased(rk)) frameInput.KeysReleased.Add(k);
-            if (Raylib.IsKeyDown(rk)) frameInput.KeysDown.Add(k);
+            TouchPhase.Began => SDL_EventType.SDL_EVENT_FINGER_DOWN,
+            TouchPhase.Ended => SDL_EventType.SDL_EVENT_FINGER_UP,
+            _ => SDL_EventType.SDL_EVENT_FINGER_MOTION,
+        };
+        e.tfinger.touchID = (SDL_TouchID)1;
+        e.tfinger.fingerID = (SDL_FingerID)finger;
+        e.tfinger.x = nx;
+        e.tfinger.y = ny;
+        e.tfinger.pressure = 1;
+        e.tfinger.windowID = SDL_GetWindowID(window);
+        e.tfinger.timestamp = SDL_GetTicksNS();
+        if (!SDL_PushEvent(&e)) throw new InvalidOperationException("SDL refused the touch: " + SDL_GetError());
+    }
+
+    /// <summary>Any thread may ask the window to close: the event also wakes a resting window.</summary>
+    private static void PushQuit()
+    {
+        var e = new SDL_Event();
+        e.quit.type = SDL_EventType.SDL_EVENT_QUIT;
+        e.quit.timestamp = SDL_GetTicksNS();
+        SDL_PushEvent(&e);
+    }
+
+    /// <summary>
+    /// Runs as a player's window for some real seconds (resting while nothing moves) and logs what it cost:
+    /// the processor time and the frames drawn, the figures of the idle measurements.
+    /// </summary>
+    public void Idle(double seconds)
+    {
+        idling = true;
+        try
+        {
+            var proc = Process.GetCurrentProcess();
+            var cpu0 = proc.TotalProcessorTime;
+            int drawn0 = FramesDrawn, run0 = framesRun;
+            double start = clock.Elapsed.TotalSeconds;
+            while (!ShouldClose && clock.Elapsed.TotalSeconds - start < seconds)
+            {
+                Rest();
+                Frame();
+            }
+            proc.Refresh();
+            double wall = clock.Elapsed.TotalSeconds - start;
+            double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Idle on {Loop.CurrentSceneName} for {wall:F1} s: CPU {100 * cpu / wall:F2} % of one core, {framesRun - run0} frames stepped, {FramesDrawn - drawn0} drawn"));
         }
-        var typed = new System.Text.StringBuilder(frameInput.TypedText);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c <= 0xFFFF) typed.Append((char)c);
-        frameInput.TypedText = typed.ToString();
-        frameInput.Wheel += Raylib.GetMouseWheelMove();
+        finally
+        {
+            idling = false;
+            rested = false;
+        }
+    }
+
+    public void PushKeystroke(Key key)
+    {
+        var code = KeyMap.ToScancode(key) ?? throw new InvalidOperationException($"no physical key for {key}");
+        foreach (bool down in new[] { true, false })
+        {
+            var e = new SDL_Event();
+            e.key.type = down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP;
+            e.key.scancode = code;
+            e.key.down = down;
+            e.key.windowID = SDL_GetWindowID(window);
+            e.key.timestamp = SDL_GetTicksNS();
+            if (!SDL_PushEvent(&e)) throw new InvalidOperationException("SDL refused the key: " + SDL_GetError());
+        }
+    }
+
+    public void PushClose()
+    {
+        var e = new SDL_Event();
+        e.window.type = SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
+        e.window.windowID = SDL_GetWindowID(window);
+        e.window.timestamp = SDL_GetTicksNS();
+        SDL_PushEvent(&e);
+    }
+
+    private void FlushPreferences()
+    {
+        try { Loop.Preferences.Flush(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn("Preferences not written: " + ex.Message);
+        }
+    }
+
+    private void SaveWindowState()
+    {
+        if (!Interactive) return;
+        int x, y, w, h;
+        bool full = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        var old = savedState;
+        SDL_GetWindowPosition(window, &x, &y);
+        SDL_GetWindowSize(window, &w, &h);
+        // In full screen the window's own size and place are those it had before, kept from the last state.
+        var state = full && old != null ? old with { FullScreen = true } : new WindowState(x, y, w, h, full);
+        state.Save(StatePath, log);
     }
 
     /// <summary>Gives freed native memory back to the system (glibc keeps it otherwise).</summary>
@@ -257,10 +610,16 @@ public sealed class DesktopHost : IFrameDriver, IScriptHost, IDisposable
 
     public void Dispose()
     {
-        renderer.Dispose();
+        foreach (var s in signals) s.Dispose();
+        FlushPreferences();
+        SaveWindowState();
         audio.Dispose();
-        Raylib.CloseWindow();
+        renderer.Dispose();
+        SDL_DestroyRenderer(sdlRenderer);
+        SDL_DestroyWindow(window);
+        SDL_Quit();
         log.Dispose();
+        dirLock.Dispose();
         if (GameLoop.Current == Loop) GameLoop.Current = null;
     }
 }

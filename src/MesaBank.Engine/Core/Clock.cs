@@ -17,9 +17,9 @@ public sealed class Clock
     public double RealTime { get; private set; }
     public long FrameCount { get; private set; }
 
-    internal void Advance(float realDt)
+    internal void Advance(float realDt, float maxStep = MaxStep)
     {
-        realDt = Math.Clamp(realDt, 0f, MaxStep);
+        realDt = Math.Clamp(realDt, 0f, maxStep);
         UnscaledDeltaTime = realDt;
         DeltaTime = realDt * TimeScale;
         GameTime += DeltaTime;

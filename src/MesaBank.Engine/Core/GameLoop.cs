@@ -202,10 +202,36 @@ public sealed class GameLoop
 
     // ---- the frame ----
 
-    public void Step(float realDt, InputSnapshot input)
+    /// <summary>
+    /// Seconds of real time until the tree needs a frame without new input: 0 while a tween runs, a routine
+    /// waits a frame or a condition, a scene load is pending or a laid touch is held; the earliest end of a
+    /// wait of game seconds otherwise; none when nothing waits. What components draw from their own clocks
+    /// is not known here: the host also compares what was drawn.
+    /// </summary>
+    public double? SecondsUntilDue()
+    {
+        if (Tweens.Count > 0 || pendingScene != null || virtualTouches.Count > 0 || captures.Count > 0) return 0;
+        double soonest = double.PositiveInfinity;
+        foreach (var r in routines)
+        {
+            double s = r.SecondsUntilDue(Time);
+            if (s <= 0) return 0;
+            soonest = Math.Min(soonest, s);
+        }
+        if (double.IsPositiveInfinity(soonest) || Time.TimeScale <= 0) return null;
+        return soonest / Time.TimeScale;
+    }
+
+    public void Step(float realDt, InputSnapshot input) => Step(realDt, input, Clock.MaxStep);
+
+    /// <summary>
+    /// A frame whose real step may be longer than <see cref="Clock.MaxStep"/>: a host that rested while nothing
+    /// moved catches up with the time that passed, so waits of game seconds still end on time.
+    /// </summary>
+    public void Step(float realDt, InputSnapshot input, float maxStep)
     {
         Current = this;
-        Time.Advance(realDt);
+        Time.Advance(realDt, maxStep);
         Input.CopyFrom(input);
         foreach (var kv in virtualTouches)
         {

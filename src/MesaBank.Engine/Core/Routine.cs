@@ -36,6 +36,14 @@ public sealed class Routine
 
     public void Stop() => IsDone = true;
 
+    /// <summary>Game seconds until the routine runs again: 0 when it waits a frame or a condition.</summary>
+    internal double SecondsUntilDue(Clock clock)
+    {
+        if (IsDone) return double.PositiveInfinity;
+        if (until != null || resumeAt <= 0 || clock.FrameCount < resumeFrame) return 0;
+        return Math.Max(0, resumeAt - clock.GameTime);
+    }
+
     /// <summary>Runs the routine up to its next wait if that wait is over.</summary>
     internal void Tick(Clock clock)
     {

@@ -10,23 +10,38 @@ public sealed class MemoryLog : ILog
     public bool Contains(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 }
 
-/// <summary>Appends to a file and, optionally, to the console.</summary>
+/// <summary>
+/// Writes to a file and, optionally, to the console. The log of the run before is kept beside it
+/// (<c>.previous</c>), so what went wrong before a restart is still there. A log that cannot be written is
+/// dropped quietly: logging never takes the app down.
+/// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
-    private readonly StreamWriter? writer;
+    private StreamWriter? writer;
     private readonly bool console;
 
-    public FileLog(string path, bool console)
+    public FileLog(string path, bool console, bool keepPrevious = false)
     {
         this.console = console;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (keepPrevious && File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        try
+        {
             writer = new StreamWriter(path, append: false) { AutoFlush = true };
         }
-        catch (IOException) { writer = null; }
-        catch (UnauthorizedAccessException) { writer = null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            writer = null;
+        }
     }
+
+    /// <summary>Where the previous run's log is kept: mesabank.log → mesabank.previous.log.</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
 
     public void Info(string message) => Write("INFO", message);
     public void Warn(string message) => Write("WARN", message);
@@ -35,9 +50,29 @@ public sealed class FileLog : ILog, IDisposable
     private void Write(string level, string message)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} {level} {message}";
-        writer?.WriteLine(line);
-        if (console) Console.Error.WriteLine(line);
+        if (writer != null)
+        {
+            try { writer.WriteLine(line); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // A full disk: the line is lost, and so are the later ones; the app goes on.
+                Drop();
+            }
+        }
+        if (console)
+        {
+            try { Console.Error.WriteLine(line); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+        }
     }
 
-    public void Dispose() => writer?.Dispose();
+    private void Drop()
+    {
+        var w = writer;
+        writer = null;
+        try { w?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose() => Drop();
 }

@@ -1,3 +1,4 @@
+using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -6,7 +7,7 @@ namespace MesaBank.Accounts;
 /// <summary>Registers the scenes and popup templates of balances, statements, mortgage lists and the end of the game.</summary>
 public static class AccountsModule
 {
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, AppOptions options)
     {
         AccountsPictures.Register();
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupPlayerBalances), PopupPlayerBalances.Build);
@@ -16,6 +17,5 @@ public static class AccountsModule
         PopupTemplates.Register(nameof(ManagerPopup.TemplateMortgageStrip), ScreenMortgageStrip.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenGameOver), ScreenGameOver.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupGameOver), PopupGameOver.Build);
-        DemoAccounts.Register(loop, flags);
     }
 }

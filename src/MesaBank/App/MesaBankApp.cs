@@ -14,23 +14,27 @@ namespace MesaBank.App;
 /// <summary>The composition root: resets every static, registers the screens and opens the first one.</summary>
 public static class MesaBankApp
 {
-    public static void Boot(GameLoop loop, IReadOnlyList<string>? flags = null)
+    /// <param name="loop">The loop the host made.</param>
+    /// <param name="options">What the command line changes in the app.</param>
+    /// <param name="extend">Runs once every screen is registered, before the first one opens: development setups join here.</param>
+    public static void Boot(GameLoop loop, AppOptions? options = null, Action<GameLoop>? extend = null)
     {
         GameLoop.Current = loop;
         ResetStatics();
-        flags ??= Array.Empty<string>();
+        var o = options ?? new AppOptions();
         RegisterTemplates();
         loop.RegisterScene("Intro", BuildIntro);
         loop.RegisterScene("MainMenu", ConfigMainMenu.Build);
         // Each subsystem registers its own screens and templates; later ones may replace earlier ones.
-        TerminalModule.Register(loop, flags);
-        SetupModule.Register(loop, flags);
-        RegistrationModule.Register(loop, flags);
-        TableModule.Register(loop, flags);
-        AccountsModule.Register(loop, flags);
-        AuctionModule.Register(loop, flags);
-        EventsModule.Register(loop, flags);
-        CardReaderModule.Register(loop, flags);
+        TerminalModule.Register(loop, o);
+        SetupModule.Register(loop, o);
+        RegistrationModule.Register(loop, o);
+        TableModule.Register(loop, o);
+        AccountsModule.Register(loop, o);
+        AuctionModule.Register(loop, o);
+        EventsModule.Register(loop, o);
+        CardReaderModule.Register(loop, o);
+        extend?.Invoke(loop);
         loop.LoadSceneNow("Intro");
     }
 

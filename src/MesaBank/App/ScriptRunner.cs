@@ -14,6 +14,22 @@ public interface IScriptHost
     void Restart();
 }
 
+/// <summary>A host with a real window: touches from the operating system's own event queue, its close button, its rest.</summary>
+public interface IWindowHost
+{
+    /// <summary>Queues a touch of one of the system's fingers, in display pixels (origin bottom-left), as a touch screen would.</summary>
+    void PushSystemTouch(ulong finger, System.Numerics.Vector2 displayPx, TouchPhase phase);
+    /// <summary>Queues the window's close button being pressed.</summary>
+    void PushClose();
+    /// <summary>Queues a key's press and its release together, as a keystroke shorter than one frame.</summary>
+    void PushKeystroke(Key key);
+    /// <summary>Leaves the window to itself for some real seconds, as a player's window between two touches.</summary>
+    void Idle(double seconds);
+}
+
+/// <summary>The host stopped the script (its window was closed): not a failure of the step.</summary>
+public sealed class ScriptStopped(string why) : Exception(why);
+
 /// <summary>A step of a script that could not be done.</summary>
 public sealed class ScriptFailure(int line, string step, string why) : Exception($"line {line}: {step}: {why}")
 {
@@ -22,10 +38,15 @@ public sealed class ScriptFailure(int line, string step, string why) : Exception
 
 /// <summary>
 /// Plays a plain-text script of steps, one per line, as a player would:
-/// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, until TEXT [SECONDS],
-/// shot FILE, restart. Lines starting with # are comments.
+/// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, absent TEXT,
+/// until TEXT [SECONDS], shot FILE, restart; in a window also fingers COLOUR (a card's dots as two fingers
+/// through the system's touch events), press KEY (a keystroke through the system's event queue), close (the
+/// window's close button) and idle SECONDS (real time, resting as a player's window); and, to meet a test that
+/// changes the machine around the app, touch FILE (creates it) and await FILE [SECONDS] (runs frames until it
+/// exists, in real seconds). Lines starting with # are comments. A shot's relative path is taken from the
+/// shots folder when one is given, else from the script's folder.
 /// </summary>
-public sealed class ScriptRunner(IScriptHost host, ILog log)
+public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = null)
 {
     public int StepsDone { get; private set; }
 
@@ -43,6 +64,7 @@ public sealed class ScriptRunner(IScriptHost host, ILog log)
                 StepsDone++;
             }
             catch (ScriptFailure) { throw; }
+            catch (ScriptStopped) { throw; }
             catch (Exception ex)
             {
                 throw new ScriptFailure(i + 1, line, ex.Message);
@@ -89,14 +111,58 @@ public sealed class ScriptRunner(IScriptHost host, ILog log)
                 WaitShown(parts[0].Trim(), seconds, mustBeTappable: false);
                 break;
             }
+            case "absent":
+                if (Drive.FindNode(arg) is { ActiveInHierarchy: true }) throw new InvalidOperationException($"'{arg}' is shown");
+                break;
+            case "touch":
+                File.WriteAllBytes(InDir(arg, baseDir), []);
+                break;
+            case "await":
+            {
+                var parts = arg.Split('|');
+                double seconds = parts.Length > 1 ? double.Parse(parts[1].Trim(), CultureInfo.InvariantCulture) : 60;
+                AwaitFile(InDir(parts[0].Trim(), baseDir), TimeSpan.FromSeconds(seconds));
+                break;
+            }
             case "shot":
-                host.Screenshot(Path.IsPathRooted(arg) ? arg : Path.Combine(baseDir, arg));
+                host.Screenshot(Path.IsPathRooted(arg) ? arg : Path.Combine(shotsDir ?? baseDir, arg));
+                break;
+            case "fingers":
+                TouchCard(ParseColor(arg));
+                break;
+            case "close":
+                if (host is not IWindowHost window) throw new InvalidOperationException("this host has no window to close");
+                window.PushClose();
+                Drive.Frame();
+                break;
+            case "press":
+                if (host is not IWindowHost keys) throw new InvalidOperationException("this host has no keyboard of its own");
+                keys.PushKeystroke(Enum.Parse<Key>(arg, ignoreCase: true));
+                Drive.Frame();
+                break;
+            case "idle":
+                if (host is not IWindowHost idler) throw new InvalidOperationException("this host has no window to leave idle");
+                idler.Idle(double.Parse(arg, CultureInfo.InvariantCulture));
                 break;
             case "restart":
                 host.Restart();
                 break;
             default:
                 throw new InvalidOperationException($"unknown step '{verb}'");
+        }
+    }
+
+    private static string InDir(string path, string baseDir) => Path.IsPathRooted(path) ? path : Path.Combine(baseDir, path);
+
+    /// <summary>Keeps the app running until another process creates the file; the bound is real time, since that process is outside the game.</summary>
+    private void AwaitFile(string path, TimeSpan bound)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(path))
+        {
+            if (watch.Elapsed > bound) throw new InvalidOperationException($"'{path}' did not appear within {bound.TotalSeconds} s");
+            Drive.Frame();
+            Thread.Sleep(10);
         }
     }
 
@@ -127,6 +193,33 @@ public sealed class ScriptRunner(IScriptHost host, ILog log)
         var from = loop.ScreenRect(tray.Card(color).Node).Center;
         var to = loop.ScreenRect(tray.ReaderArea).Center;
         Drive.Drag(from, to, frames: 20);
+        Drive.Frames(4);
+    }
+
+    /// <summary>
+    /// Puts the two dots of a colour's card on the reader in view as two fingers of the system's touch screen,
+    /// holds them while the reader reads, and lifts them: the path of a real card through the event queue.
+    /// </summary>
+    private void TouchCard(ColorPinType color)
+    {
+        if (host is not IWindowHost touches) throw new InvalidOperationException("this host has no system touches");
+        var loop = Drive.Loop;
+        VirtualCardTray? tray = null;
+        foreach (var t in loop.FindComponents<VirtualCardTray>())
+        {
+            var rect = loop.ScreenRect(t.Node);
+            if (t.IsUsable && rect.Center.X > 0 && rect.Center.X < GameLoop.ReferenceWidth) { tray = t; break; }
+        }
+        if (tray == null) throw new InvalidOperationException("no card reader with player cards is in view");
+        float width = loop.Device.ScreenWidth;
+        var centre = loop.ReferenceToPixel(loop.ScreenRect(tray.ReaderArea).Center);
+        var (low, high) = CardDots.For(color, width, centre);
+        const ulong first = 0x5EED00;
+        touches.PushSystemTouch(first, low, TouchPhase.Began);
+        touches.PushSystemTouch(first + 1, high, TouchPhase.Began);
+        Drive.Seconds(VirtualCard.LAID_SECONDS);
+        touches.PushSystemTouch(first, low, TouchPhase.Ended);
+        touches.PushSystemTouch(first + 1, high, TouchPhase.Ended);
         Drive.Frames(4);
     }
 

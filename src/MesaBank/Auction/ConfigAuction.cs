@@ -94,7 +94,6 @@ public sealed partial class ConfigAuction : Component
         POS_X_POPUP_FINGER_POINTS = DEFAULT_FINGER_POINTS;
         POS_X_POPUP_FINGER_POINTS_MACHINE = DEFAULT_FINGER_POINTS_MACHINE;
         POS_POPUP_MACHINE = DEFAULT_POPUP_MACHINE;
-        DemoAuction.stage = null;
     }
 
     public override void Awake()

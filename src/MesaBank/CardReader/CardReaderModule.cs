@@ -1,3 +1,4 @@
+using MesaBank.App;
 using MesaBank.Engine;
 
 namespace MesaBank.CardReader;
@@ -5,19 +6,14 @@ namespace MesaBank.CardReader;
 /// <summary>Registers the scenes and popup templates of the card reader test benches.</summary>
 public static class CardReaderModule
 {
-    /// <summary>Opens the first bench (two observations decide) instead of the main menu.</summary>
-    public const string FLAG_CARD_TEST = "--card-test";
-    /// <summary>Opens the second bench (one observation decides, eight colours).</summary>
-    public const string FLAG_CARD_TEST1 = "--card-test1";
-
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, AppOptions options)
     {
         // No screen of the app opens the benches; they are there to try player cards on a device.
         loop.RegisterScene("CardTest", root => ConfigTest.Build(root));
         loop.RegisterScene("CardTest1", root => ConfigTest1.Build(root));
 
-        string? bench = flags.Contains(FLAG_CARD_TEST1) ? "CardTest1" : flags.Contains(FLAG_CARD_TEST) ? "CardTest" : null;
-        if (bench == null) return;
+        if (options.CardTest == CardBench.None) return;
+        string bench = options.CardTest.ToString();
         bool opened = false;
         loop.SceneLoaded += name =>
         {

@@ -10,7 +10,8 @@ namespace MesaBank.Core;
 public static class Bank
 {
     /// <summary>What the card machine shows for an operation whose result would not fit in an amount.</summary>
-    public const string TOO_LARGE = "Operação recusada: o valor passa do limite que o banco consegue guardar.";
+    public const string TOO_LARGE_TITLE = "Operação recusada";
+    public const string TOO_LARGE = "O saldo passaria do limite que o banco consegue guardar.";
 
     /// <summary>Where the completions save the match; the composition root sets the storage service, tests their own.</summary>
     public static IMatchSaver? Saver { get; set; }

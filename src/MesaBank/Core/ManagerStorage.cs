@@ -58,6 +58,9 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         if (GameLoop.Current != null) Loop.DontDestroyOnLoad(Node);
     }
 
+    // At start: what a process killed between write and rename left behind goes before anything reads.
+    public override void Start() => CleanStaleFiles();
+
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;

@@ -7,9 +7,20 @@ namespace MesaBank.Core;
 /// </summary>
 public static class Registration
 {
+    /// <summary>The fewest players a match starts with.</summary>
+    public const int MIN_PLAYERS = 2;
+
+    /// <summary>Whether a registered player has that colour already.</summary>
+    public static bool IsColorTaken(ColorPinType color) => MyUtil.GetPlayerByColorEnum(color) != null;
+
+    /// <summary>Whether there is a seat for one more player once <paramref name="players"/> have joined.</summary>
+    public static bool HasRoomAfter(int players) => players < MyUtil.amountMaxPlayers;
+
+    /// <summary>Whether a match of that many players may start.</summary>
+    public static bool CanStartWith(int players) => players >= MIN_PLAYERS && players <= MyUtil.amountMaxPlayers;
+
     /// <summary>Whether one more player of that colour can join: room at the table and the colour free.</summary>
-    public static bool CanRegister(ColorPinType color) =>
-        MyUtil.players.Count < MyUtil.amountMaxPlayers && MyUtil.GetPlayerByColorEnum(color) == null;
+    public static bool CanRegister(ColorPinType color) => HasRoomAfter(MyUtil.players.Count) && !IsColorTaken(color);
 
     /// <summary>
     /// A new player with the next id (1 to 6, in registration order), the pin colours of his colour's table and an

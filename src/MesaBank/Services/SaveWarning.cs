@@ -21,6 +21,7 @@ public sealed class SaveWarning : Component
     private Node banner = null!;
     private Label text = null!;
     private string? shown;
+    private SaveResult? failureShown;
     private (string message, string? scene)? pendingNotice;
 
     public static void ResetStatics() => Instance = null;
@@ -52,9 +53,12 @@ public sealed class SaveWarning : Component
     public override void Update()
     {
         Place();
-        var warning = ManagerStorage.Instance?.SaveWarning;
-        if (warning != shown)
+        // Compared as the failure itself, so that a frame without news allocates nothing.
+        var failure = ManagerStorage.Instance?.LastSaveFailure;
+        if (failure != failureShown)
         {
+            failureShown = failure;
+            var warning = failure is { } f ? ManagerStorage.NotSavedText(f.Cause) : null;
             shown = warning;
             banner.SetActive(warning != null);
             if (warning != null)

@@ -8,27 +8,15 @@ public sealed class ConfigIntro : Component
 {
     public static ConfigIntro? Instance { get; private set; }
 
-    /// <summary>A development aid for screenshots: the screen to open instead of the main menu.</summary>
-    public static SceneType? startScene;
-
     public string SceneToGo = "MainMenu";
 
-    public static void ResetStatics()
-    {
-        Instance = null;
-        startScene = null;
-    }
+    public static void ResetStatics() => Instance = null;
 
     public override void Awake() => Instance = this;
 
     public override void Start()
     {
         ManagerAudio.Instance?.PlayMusic(MusicType.Soundtrack1);
-        if (startScene is { } scene && ManagerScene.Instance != null)
-        {
-            ManagerScene.Instance.ChangeScene(scene);
-            return;
-        }
         if (ManagerScene.Instance != null) ManagerScene.Instance.actualScene = SceneType.MainMenu;
         // Loaded directly, not through ChangeScene: the timer and the time scale stay as they are.
         Loop.LoadScene(SceneToGo);

@@ -69,9 +69,11 @@ public sealed class ConfigMainMenu : Component
     {
         var lines = new System.Text.StringBuilder();
         int lineLength = 0;
+        bool first = true;
         foreach (var part in path.Split('/'))
         {
-            var piece = lines.Length == 0 && lineLength == 0 ? part : "/" + part;
+            var piece = first ? part : "/" + part;
+            first = false;
             if (lineLength > 0 && lineLength + piece.Length > maxChars)
             {
                 lines.Append('\n');
@@ -85,15 +87,15 @@ public sealed class ConfigMainMenu : Component
 
     private static Node BuildUnreadable(string? keptAt, bool unreachable)
     {
-        var (root, card) = PopupFrame.Build("PopupSavedGameUnreadable", 640, 760);
+        var (root, card) = PopupFrame.Build("PopupSavedGameUnreadable", 640, 700);
         SetupUi.Fit(card);
         PopupFrame.Title(card, "ATENÇÃO");
-        Ui.Text(card, "Message", MESSAGE_UNREADABLE, 0, 230, 560, 100, 34, Theme.Ink, bold: true);
+        Ui.Text(card, "Message", MESSAGE_UNREADABLE, 0, 200, 560, 100, 34, Theme.Ink, bold: true);
         string detail = unreachable ? DETAIL_UNREACHABLE : DETAIL_DAMAGED;
         if (keptAt == null) detail = detail[..(detail.LastIndexOf('.') + 1)];
-        Ui.Text(card, "Detail", detail, 0, 90, 560, 170, 26, Theme.InkSoft);
-        if (keptAt != null) Ui.Text(card, "Path", BreakPath(keptAt), 0, -70, 580, 130, 22, Theme.Ink);
-        Ui.Button(card, "ButtonNewMatch", "NOVA PARTIDA", 0, -270, 380, Theme.ButtonHeight, () =>
+        Ui.Text(card, "Detail", detail, 0, 60, 560, 170, 26, Theme.InkSoft);
+        if (keptAt != null) Ui.Text(card, "Path", BreakPath(keptAt), 0, -70, 580, 130, 24, Theme.Ink, bold: true);
+        Ui.Button(card, "ButtonNewMatch", "NOVA PARTIDA", 0, -250, 380, Theme.ButtonHeight, () =>
         {
             ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
             ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);

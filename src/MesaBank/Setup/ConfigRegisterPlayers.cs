@@ -53,7 +53,7 @@ public sealed class ConfigRegisterPlayers : Component
     {
         if (popupNewPlayer != null && !popupNewPlayer.IsDestroyed) popupNewPlayer.Destroy();
         popupNewPlayer = null;
-        if (MyUtil.players.Count == MyUtil.amountMaxPlayers) return;
+        if (!Registration.HasRoomAfter(MyUtil.players.Count)) return;
         popupNewPlayer = OpenPopup(true);
     }
 

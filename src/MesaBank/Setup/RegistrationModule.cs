@@ -1,3 +1,4 @@
+using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -6,14 +7,10 @@ namespace MesaBank.Setup;
 /// <summary>Registers the scenes and popup templates of player registration.</summary>
 public static class RegistrationModule
 {
-    /// <summary>Players register in <see cref="ScreenNewPlayer"/> instead of <see cref="StepName"/>.</summary>
-    public const string FLAG_NEW_PLAYER_POPUP = "--new-player-popup";
-
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, AppOptions options)
     {
-        ConfigRegisterPlayers.useScreenNewPlayer = flags.Contains(FLAG_NEW_PLAYER_POPUP);
+        ConfigRegisterPlayers.useScreenNewPlayer = options.NewPlayerPopup;
         loop.RegisterScene("RegisterPlayers", ConfigRegisterPlayers.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplateNewPlayer), ScreenNewPlayer.Build, isMachine: true);
-        RegistrationDemo.Register(loop, flags);
     }
 }

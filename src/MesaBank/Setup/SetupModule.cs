@@ -1,3 +1,4 @@
+using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Widgets.Pictures;
@@ -7,10 +8,7 @@ namespace MesaBank.Setup;
 /// <summary>Registers the scenes and popup templates of the setup screens from the main menu to the starting money and the goal, their popups, the settings and the back key.</summary>
 public static class SetupModule
 {
-    /// <summary>Development flag for screenshots: "--start-scene NAME" opens that screen (a <see cref="SceneType"/> name) after the intro.</summary>
-    public const string FLAG_START_SCENE = "--start-scene";
-
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, AppOptions options)
     {
         SetupPictures.Register();
 
@@ -30,17 +28,5 @@ public static class SetupModule
         PopupTemplates.Register(nameof(ManagerPopup.templatePopupCredits), PopupCredits.Build);
         PopupTemplates.Register(nameof(ManagerPopup.templatePopupHelpBiggerFixed), PopupHelpBiggerFixed.Build);
         PopupTemplates.Register(nameof(ManagerPopup.templatePopupHelpCard), PopupHelpCard.Build);
-
-        int at = IndexOf(flags, FLAG_START_SCENE);
-        if (at >= 0 && at + 1 < flags.Count && Enum.TryParse<SceneType>(flags[at + 1], out var scene) && scene is > SceneType.Intro and < SceneType.TOTAL)
-            ConfigIntro.startScene = scene;
-        DevStart.Register(loop, flags);
-    }
-
-    private static int IndexOf(IReadOnlyList<string> flags, string flag)
-    {
-        for (int i = 0; i < flags.Count; i++)
-            if (flags[i] == flag) return i;
-        return -1;
     }
 }

@@ -134,7 +134,8 @@ public partial class StepName : Component
         if (enterFromRight) EnterFromRight();
         GoToStep(1);
         cardPosition.callback = OnReadCard;
-        if (MyUtil.players.Count >= MyUtil.amountMaxPlayers - 1)
+        // The player of this popup takes the last seat: no one can be registered after him.
+        if (!Registration.HasRoomAfter(MyUtil.players.Count + 1))
             SetButtonState(buttonRegister, buttonRegisterSprite, textRegisterSprite1, buttonRegisterShadow, false);
         bool cards = MyUtil.playWithCards;
         buttonHelp.SetActive(cards);
@@ -280,7 +281,7 @@ public partial class StepName : Component
     {
         // A card laid after the step was left, or over a printed receipt, is not a new reading.
         if (step != 2 || IsPrinted || registered) return;
-        if (MyUtil.GetPlayerByColorEnum(pinColor) != null)
+        if (Registration.IsColorTaken(pinColor))
         {
             stepMachine1.SetActive(false);
             stepMachine2.SetActive(true);
@@ -302,7 +303,7 @@ public partial class StepName : Component
         textInitialMoney.Text = "$" + MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
         PlaceReceiveLabel();
         FillRegisteredList();
-        bool canStart = MyUtil.players.Count >= 1;
+        bool canStart = Registration.CanStartWith(MyUtil.players.Count + 1);
         SetButtonState(buttonStartGame.Node.RequireComponent<Button>(), buttonStartGame, textStartGame, buttonStartShadow, canStart);
         Audio?.PlaySound(SoundEffectTypes.Print);
         IsPrinted = true;

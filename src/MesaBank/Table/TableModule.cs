@@ -1,3 +1,4 @@
+using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -6,7 +7,7 @@ namespace MesaBank.Table;
 /// <summary>Registers the game screen and its guidance popups.</summary>
 public static class TableModule
 {
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, AppOptions options)
     {
         GameIcons.Register();
         loop.RegisterScene("Game", ManagerGame.Build);

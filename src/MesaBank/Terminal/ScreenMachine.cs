@@ -214,6 +214,9 @@ public sealed partial class ScreenMachine : Component
         {
             NoMoneyReceipt();
             textNoMoney.Text = Bank.TOO_LARGE;
+            if (paperNoMoney.Find("Title")?.GetComponent<Label>() is { } title) title.Text = Bank.TOO_LARGE_TITLE.ToUpperInvariant();
+            paperNoMoney.Find("Missing")?.SetActive(false);
+            textNoMoneyMissing.Node.SetActive(false);
             return;
         }
         switch (actionType)
@@ -316,6 +319,13 @@ public sealed partial class ScreenMachine : Component
                 ShowError();
                 return;
             }
+            // Refused by the bank before any receipt: the machine says so and waits, the way out stays open.
+            if (Bank.WouldOverflow(actionType, player, amount))
+            {
+                player = null;
+                ShowMessage(Bank.TOO_LARGE_TITLE, Bank.TOO_LARGE);
+                return;
+            }
             PrepareReceipt();
         }
         identified = true;
@@ -346,6 +356,11 @@ public sealed partial class ScreenMachine : Component
             if (player2 != null && read.id == player2.id)
             {
                 ShowMessage(PAYER_AS_RECEIVER_A, PAYER_AS_RECEIVER_B);
+                return;
+            }
+            if (Bank.WouldOverflow(ActionType.Deposit, read, amount))
+            {
+                ShowMessage(Bank.TOO_LARGE_TITLE, Bank.TOO_LARGE);
                 return;
             }
             identified = true;

@@ -1,3 +1,4 @@
+using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -6,7 +7,7 @@ namespace MesaBank.Terminal;
 /// <summary>Registers the templates of the card machine and the amount keypad.</summary>
 public static class TerminalModule
 {
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, AppOptions options)
     {
         PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenMachine), ScreenMachine.Build, isMachine: true);
         PopupTemplates.Register(nameof(ManagerPopup.TemplateInput), ScreenInputValue.Build);

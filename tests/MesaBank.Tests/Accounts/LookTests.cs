@@ -1,4 +1,5 @@
 using MesaBank.Accounts;
+using MesaBank.Dev;
 using MesaBank.Engine;
 using MesaBank.Tests.Support;
 
@@ -44,7 +45,7 @@ public class LookTests
     [MemberData(nameof(Views))]
     public void Texts_are_large_whole_and_apart_and_buttons_tall(string view, int height)
     {
-        using var app = new TestApp(new HeadlessOptions { Width = 720, Height = height }, new[] { DemoAccounts.FLAG, view });
+        using var app = new TestApp(new HeadlessOptions { Width = 720, Height = height }, dev: new DevOptions { DemoAccounts = view });
         app.Drive.Seconds(4.5f);
         var commands = app.Host.Renderer.Commands.ToList();
         float h = app.Loop.ReferenceHeight;

@@ -13,7 +13,7 @@ public class DisplaySizesTests
 {
     private sealed class Host(TestApp app, HeadlessOptions size) : IScriptHost
     {
-        private static readonly string[] Flags = { "--test-events" };
+        private static readonly AppOptions Flags = new() { TestEvents = true };
 
         public TestApp App { get; private set; } = app;
         public Driver Driver => App.Drive;

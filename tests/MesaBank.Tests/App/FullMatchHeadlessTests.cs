@@ -29,14 +29,14 @@ public class FullMatchHeadlessTests
             if (data != null) Saved[name] = data.players.OrderBy(p => p.id).Select(p => p.money).ToArray();
         }
 
-        public void Restart() => App = App.Restart(new[] { "--test-events" });
+        public void Restart() => App = App.Restart(new AppOptions { TestEvents = true });
     }
 
     [Fact]
     public void The_full_match_script_plays_headless_and_the_screens_agree_with_the_store()
     {
         var script = Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "scripts", "full-match.txt");
-        var host = new Host(new TestApp(flags: new[] { "--test-events" }));
+        var host = new Host(new TestApp(app: new AppOptions { TestEvents = true }));
         try
         {
             new ScriptRunner(host, host.App.Host.Log).Run(script);

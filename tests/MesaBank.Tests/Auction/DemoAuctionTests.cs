@@ -1,4 +1,5 @@
 using MesaBank.Auction;
+using MesaBank.Dev;
 using MesaBank.Tests.Support;
 
 namespace MesaBank.Tests.Auction;
@@ -27,7 +28,7 @@ public class DemoAuctionTests
     [MemberData(nameof(Stages))]
     public void The_demo_flag_reaches_its_stage(string stage)
     {
-        using var app = new TestApp(flags: new[] { AuctionModule.FLAG_DEMO_AUCTION, stage });
+        using var app = new TestApp(dev: new DevOptions { DemoAuction = stage });
         app.Drive.Until(() => app.Loop.Time.TimeScale == 0, 3000, "the stage " + stage);
         Assert.Equal("Auction", app.Loop.CurrentSceneName);
         Assert.True(reached[stage](app, ConfigAuction.Instance!), stage);

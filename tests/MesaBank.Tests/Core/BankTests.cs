@@ -243,4 +243,75 @@ public class BankTests : CoreTestBase
     {
         Assert.Equal(expected, Bank.RetrievalPrice(h));
     }
+
+    // A crafted mortgage once printed a retrieval of $-7.378.697.601.996.029.953 and credited it.
+    [Theory]
+    [InlineData(long.MaxValue)]
+    [InlineData(7_686_143_364_045_646_507)]
+    [InlineData(-1)]
+    public void A_retrieval_price_that_would_not_fit_is_refused_never_wrapped(long h)
+    {
+        Assert.False(Bank.TryRetrievalPrice(h, out _));
+        var ex = Assert.Throws<ErroException>(() => Bank.RetrievalPrice(h));
+        Assert.StartsWith("!!! ERRO !!! Bank - ", ex.Message);
+    }
+
+    [Fact]
+    public void The_largest_retrieval_price_that_fits_is_given()
+    {
+        Assert.True(Bank.TryRetrievalPrice(7_000_000_000_000_000_000, out long price));
+        Assert.Equal(8_400_000_000_000_000_000, price, 1e12);
+    }
+
+    [Theory]
+    [InlineData(ActionType.Deposit, long.MaxValue - 10, 11)]
+    [InlineData(ActionType.MortgageSave, long.MaxValue, 1)]
+    [InlineData(ActionType.Payment, long.MinValue + 10, 11)]
+    [InlineData(ActionType.MortgageWithdraw, long.MinValue, 1)]
+    public void A_balance_that_would_overflow_is_refused_and_left_as_it_was(ActionType type, long money, long amount)
+    {
+        var p = new Player(1, "Ana", money, default, default, ColorPinType.Red);
+        Assert.True(Bank.WouldOverflow(type, p, amount));
+        Assert.Throws<ErroException>(() => Bank.ApplyDone(type, p, amount));
+        Assert.Equal(money, p.money);
+        var pending = new FinalAdjustments();
+        Assert.False(Bank.AdjustFinalBalance(pending, p, amount, plus: type is ActionType.Deposit or ActionType.MortgageSave));
+        Assert.Equal(money, Bank.FinalBalance(pending, p));
+    }
+
+    [Theory]
+    [InlineData(ActionType.Deposit, long.MaxValue - 10, 10)]
+    [InlineData(ActionType.Payment, long.MinValue + 10, 10)]
+    [InlineData(ActionType.Payment, 0, long.MaxValue)]
+    public void A_balance_that_just_fits_is_not_refused(ActionType type, long money, long amount)
+    {
+        var p = new Player(1, "Ana", money, default, default, ColorPinType.Red);
+        Assert.False(Bank.WouldOverflow(type, p, amount));
+    }
+
+    [Fact]
+    public void The_rules_save_through_the_saver_they_are_given_and_hand_its_answer_on()
+    {
+        var a = Register(("Ana", ColorPinType.Red, 1000))[0];
+        var saver = new RecordingSaver(SaveResult.Failed("disco cheio"));
+        Bank.Saver = saver;
+        Bank.ApplyDone(ActionType.Payment, a, 100);
+        Assert.Equal(SaveResult.Failed("disco cheio"), Bank.CompletePayBank(a, 100));
+        Assert.Equal(1, saver.Saves);
+        Assert.False(File.Exists(SavePath));
+
+        Bank.Saver = null;
+        var ex = Assert.Throws<ErroException>(() => Bank.CompleteReceiveBank(a, 1));
+        Assert.StartsWith("!!! ERRO !!! Bank - ", ex.Message);
+    }
+
+    private sealed class RecordingSaver(SaveResult answer) : IMatchSaver
+    {
+        public int Saves { get; private set; }
+        public SaveResult SaveMatch()
+        {
+            Saves++;
+            return answer;
+        }
+    }
 }

@@ -42,6 +42,19 @@ public class RegistrationTests : CoreTestBase
         else Assert.Equal(statements, MyUtil.transactions.Count);
     }
 
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(1, false, true)]
+    [InlineData(2, true, true)]
+    [InlineData(5, true, true)]
+    [InlineData(6, true, false)]
+    [InlineData(7, false, false)]
+    public void A_match_starts_with_two_to_six_players_and_the_sixth_takes_the_last_seat(int players, bool starts, bool roomAfter)
+    {
+        Assert.Equal(starts, Registration.CanStartWith(players));
+        Assert.Equal(roomAfter, Registration.HasRoomAfter(players));
+    }
+
     [Fact]
     public void A_match_started_with_players_opens_each_statement_with_his_money_and_drops_the_last_match()
     {

@@ -154,4 +154,76 @@ public class SaveWarningFlowTests
         }
         Assert.Equal(700000, storage.GetInitialMoney());
     }
+
+    [Fact]
+    public void Continuar_resumes_the_match_the_offer_showed_without_reading_the_file_again()
+    {
+        using var app = SavedAndRestarted();
+        var path = ManagerStorage.Require().SavedGamePath;
+        app.Drive.Tap("JOGAR");
+        // Read once for the offer: what happens to the file afterwards does not change what is resumed.
+        File.Delete(path);
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Frames(2);
+        Assert.Equal("Game", app.Loop.CurrentSceneName);
+        Assert.Equal(new[] { 900L, 1800 }, MyUtil.players.Select(p => p.money));
+    }
+
+    [Fact]
+    public void A_deposit_that_would_overflow_a_balance_is_refused_on_the_machine_with_the_way_back_open()
+    {
+        using var app = new TestApp();
+        var players = Match.Players(true, ("Ana", ColorPinType.Red, long.MaxValue - 5), ("Beto", ColorPinType.Blue, 300000));
+        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        app.Drive.Frames(2);
+        app.Drive.Tap("COMEÇAR");
+        var d = app.Drive;
+        d.Tap("RECEBER DO BANCO");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        foreach (var c in "10") d.Tap(c.ToString());
+        d.Tap("OK");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        Match.LayCard(d, ColorPinType.Red);
+        d.Frame();
+        Assert.True(d.IsShown(Bank.TOO_LARGE));
+        Assert.Equal(long.MaxValue - 5, players[0].money);
+        Assert.True(ManagerGame.Instance!.buttonBack.ActiveSelf);
+        // Another player can still take the deposit.
+        d.Seconds(1.1f);
+        Match.LayCard(d, ColorPinType.Blue);
+        d.Seconds(2.6f);
+        d.Tap("CONCLUIR");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        Assert.Equal(300010, players[1].money);
+        Assert.Equal(long.MaxValue - 5, players[0].money);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("1e99")]
+    public void Registration_goes_on_when_the_preferences_cannot_be_written_or_hold_an_impossible_value(string fault)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-prefsflow-" + Guid.NewGuid().ToString("N"));
+        var prefs = Path.Combine(dir, "preferences.json");
+        Directory.CreateDirectory(dir);
+        if (fault == "folder") Directory.CreateDirectory(prefs);
+        else File.WriteAllText(prefs, "{\"ints\": {}, \"floats\": {\"MusicVolume\": 1e99, \"SoundVolume\": 1e99}, \"strings\": {}}");
+        using var app = RegistrationDriver.Open(true, options: new HeadlessOptions { DataDirectory = dir, DeleteDataDirectory = true });
+        int errors = app.Loop.ErrorCount;
+        RegistrationDriver.RegisterGroup(app.Drive, [("Ana", ColorPinType.Red), ("Beto", ColorPinType.Blue)], Identify.Tray, start: false);
+        Assert.Equal(new[] { "Ana", "Beto" }, MyUtil.players.Select(p => p.name));
+        Assert.Equal(errors, app.Loop.ErrorCount);
+        Assert.InRange(ManagerStorage.Require().GetMusicVolume(), 0, 1);
+    }
+
+    [Theory]
+    [InlineData("/tmp/mesabank/savedGameData.bkk.corrupt", "/tmp/mesabank\n/savedGameData.bkk.corrupt")]
+    [InlineData("/tmp/a/savedGameData.bkk", "/tmp/a/savedGameData.bkk")]
+    [InlineData("/home/ana/.local/share/MesaBank/savedGameData.bkk.unreadable", "/home/ana/.local/share/MesaBank\n/savedGameData.bkk.unreadable")]
+    [InlineData("relative/savedGameData.bkk", "relative/savedGameData.bkk")]
+    public void A_path_is_shown_in_lines_that_break_after_a_folder(string path, string shown)
+    {
+        Assert.Equal(shown, ConfigMainMenu.BreakPath(path));
+        Assert.Equal(path, ConfigMainMenu.BreakPath(path).Replace("\n", ""));
+    }
 }

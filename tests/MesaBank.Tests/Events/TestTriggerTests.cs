@@ -1,4 +1,6 @@
+using MesaBank.App;
 using MesaBank.Core;
+using MesaBank.Dev;
 using MesaBank.Engine;
 using MesaBank.Events;
 using MesaBank.Setup;
@@ -9,9 +11,9 @@ namespace MesaBank.Tests.Events;
 /// <summary>The deck test trigger and the development flag that shows a card for screenshots.</summary>
 public class TestTriggerTests
 {
-    private static TestApp GameWith(params string[] flags)
+    private static TestApp GameWith(bool testEvents = false)
     {
-        var app = new TestApp(flags: flags);
+        var app = new TestApp(app: new AppOptions { TestEvents = testEvents });
         Match.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
         ManagerScene.Instance!.ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
@@ -27,7 +29,7 @@ public class TestTriggerTests
     [InlineData("app")]
     public void With_the_flag_each_space_opens_the_next_card_of_the_deck_until_the_last(string board)
     {
-        using var app = GameWith(EventsModule.FLAG_TEST_EVENTS);
+        using var app = GameWith(testEvents: true);
         app.Host.Preferences.SetString(ManagerStorage.KEY_TIPO_TABULEIRO, board);
         var trigger = Assert.Single(app.Loop.FindComponents<ScriptTesteImprevistos>());
         Assert.True(trigger.testeOn);
@@ -57,7 +59,7 @@ public class TestTriggerTests
     [InlineData("18", true, "Card")]
     public void The_demo_flag_opens_the_game_screen_with_a_card(string kind, bool? good, string state)
     {
-        using var app = new TestApp(flags: [EventsModule.FLAG_DEMO_EVENT, kind]);
+        using var app = new TestApp(dev: new DevOptions { DemoEvent = DemoEvent.Parse(kind) });
         app.Drive.Seconds(2.5f);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
         Assert.Equal(2, MyUtil.players.Count);

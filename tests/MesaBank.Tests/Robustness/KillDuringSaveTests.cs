@@ -8,6 +8,28 @@ namespace MesaBank.Tests.Robustness;
 /// <summary>A process saving after every operation is killed at random moments: the file always holds a whole match.</summary>
 public class KillDuringSaveTests
 {
+    /// <summary>However the child behaves, no wait on it lasts longer than this.</summary>
+    private static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>Reads the child's report lines until the deadline, never blocking past it; the last save it reported.</summary>
+    private static long ReadSavesUntil(Process p, DateTime until, DateTime deadline)
+    {
+        long saved = 0;
+        var reader = p.StandardOutput;
+        Task<string?> pending = reader.ReadLineAsync();
+        var end = until < deadline ? until : deadline;
+        while (end - DateTime.UtcNow is var left && left > TimeSpan.Zero)
+        {
+            // A stalled child leaves the read pending: the wait ends at the deadline all the same.
+            if (!pending.Wait(left)) break;
+            var line = pending.Result;
+            if (line == null) break;
+            if (line.StartsWith("saved ", StringComparison.Ordinal)) saved = long.Parse(line[6..]);
+            pending = reader.ReadLineAsync();
+        }
+        return saved;
+    }
+
     [Fact]
     public void A_kill_at_any_moment_leaves_a_saved_match_that_loads_whole()
     {
@@ -18,16 +40,13 @@ public class KillDuringSaveTests
         {
             for (int round = 0; round < 25; round++)
             {
-                var psi = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.DesktopDll(), "--save-loop", dir }, RedirectStandardOutput = true, UseShellExecute = false };
+                var psi = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.DevDll(), "--save-loop", dir }, RedirectStandardOutput = true, UseShellExecute = false };
                 using var p = Process.Start(psi)!;
                 // Let it save for a while before the kill: the wait grows the file too.
-                long saved = 0;
                 var until = DateTime.UtcNow.AddMilliseconds(random.Next(150, 900));
-                string? line;
-                while (DateTime.UtcNow < until && (line = p.StandardOutput.ReadLine()) != null)
-                    if (line.StartsWith("saved ", StringComparison.Ordinal)) saved = long.Parse(line[6..]);
+                long saved = ReadSavesUntil(p, until, DateTime.UtcNow + MaxWait);
                 p.Kill(entireProcessTree: true);
-                p.WaitForExit();
+                Assert.True(p.WaitForExit((int)MaxWait.TotalMilliseconds), $"round {round}: the child did not end after the kill");
 
                 var storage = new ManagerStorage().Init(dir, new MemoryPreferences(), new MemoryLog());
                 if (!File.Exists(storage.SavedGamePath))
@@ -38,6 +57,8 @@ public class KillDuringSaveTests
                 }
                 var match = storage.GetSavedGameData();
                 Assert.True(match != null, $"round {round}: the saved match does not load after a kill");
+                // A kill between write and rename leaves a temporary copy; the next start removes it.
+                Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
                 // Each player's money is his opening line plus his deposits: a whole match, not half of one.
                 foreach (var player in match!.players)
                 {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using MesaBank.Services;
-using Raylib_cs;
 
 namespace MesaBank.Tests.Services;
 
@@ -27,41 +26,32 @@ public class ClipFileTests
 
     [Theory]
     [MemberData(nameof(Manifest))]
-    public unsafe void A_clip_decodes_is_not_silent_and_has_its_length(string file, float min, float max)
+    public void A_clip_decodes_is_not_silent_and_has_its_length(string file, float min, float max)
     {
         var path = Assets.Path("sounds", file);
         Assert.True(File.Exists(path), path);
-        var wave = Raylib.LoadWave(path);
-        try
+        using var reader = new NVorbis.VorbisReader(path);
+        Assert.True(reader.TotalSamples > 0, "does not decode");
+        float seconds = reader.TotalSamples / (float)reader.SampleRate;
+        Assert.InRange(seconds, min, max);
+        var buffer = new float[4096 * reader.Channels];
+        double sum = 0;
+        float peak = 0;
+        long n = 0;
+        for (int got; (got = reader.ReadSamples(buffer, 0, buffer.Length)) > 0;)
         {
-            Assert.True(wave.SampleCount > 0, "does not decode");
-            float seconds = wave.SampleCount / (float)wave.SampleRate;
-            Assert.InRange(seconds, min, max);
-            var samples = Raylib.LoadWaveSamples(wave);
-            try
+            for (int i = 0; i < got; i++)
             {
-                long n = (long)wave.SampleCount * wave.Channels;
-                double sum = 0;
-                float peak = 0;
-                for (long i = 0; i < n; i++)
-                {
-                    sum += samples[i] * samples[i];
-                    peak = MathF.Max(peak, MathF.Abs(samples[i]));
-                }
-                double rms = Math.Sqrt(sum / n);
-                Assert.True(rms > 0.005, $"{file} is silent (rms {rms:F4})");
-                Assert.True(peak <= 1.0f, $"{file} clips");
+                sum += buffer[i] * buffer[i];
+                peak = MathF.Max(peak, MathF.Abs(buffer[i]));
             }
-            finally
-            {
-                Raylib.UnloadWaveSamples(samples);
-            }
-            // The header-only length the silent host uses agrees with the decoded one.
-            Assert.InRange(MesaBank.Engine.ClipLength.Read(path), seconds - 0.05f, seconds + 0.05f);
+            n += got;
         }
-        finally
-        {
-            Raylib.UnloadWave(wave);
-        }
+        Assert.True(n > 0, "does not decode");
+        double rms = Math.Sqrt(sum / n);
+        Assert.True(rms > 0.005, $"{file} is silent (rms {rms:F4})");
+        Assert.True(peak <= 1.0f, $"{file} clips");
+        // The header-only length the silent host uses agrees with the decoded one.
+        Assert.InRange(MesaBank.Engine.ClipLength.Read(path), seconds - 0.05f, seconds + 0.05f);
     }
 }

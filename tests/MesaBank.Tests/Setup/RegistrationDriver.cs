@@ -1,3 +1,4 @@
+using MesaBank.App;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Setup;
@@ -22,9 +23,9 @@ public enum Identify
 internal static class RegistrationDriver
 {
     /// <summary>The app on the registration screen, with or without cards.</summary>
-    public static TestApp Open(bool cards, IReadOnlyList<string>? flags = null, HeadlessOptions? options = null)
+    public static TestApp Open(bool cards, bool newPlayerPopup = false, HeadlessOptions? options = null)
     {
-        var app = new TestApp(options, flags);
+        var app = new TestApp(options, new AppOptions { NewPlayerPopup = newPlayerPopup });
         MyUtil.playWithCards = cards;
         ManagerScene.Instance!.ChangeScene(SceneType.RegisterPlayers);
         app.Drive.Until(() => ConfigRegisterPlayers.Instance?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");

@@ -23,7 +23,7 @@ public class RegistrationFlowTests
     [InlineData(false, Identify.Button, true)]
     public void Three_players_register_with_ids_colours_and_the_stored_money_and_the_match_starts(bool cards, Identify how, bool newPlayerPopup)
     {
-        using var app = Open(cards, newPlayerPopup ? new[] { RegistrationModule.FLAG_NEW_PLAYER_POPUP } : null);
+        using var app = Open(cards, newPlayerPopup);
         var d = app.Drive;
         Assert.IsType(newPlayerPopup ? typeof(ScreenNewPlayer) : typeof(StepName), Popup);
         ManagerStorage.Require().SetInitialMoney(3150000);
@@ -123,7 +123,7 @@ public class RegistrationFlowTests
     [InlineData(false)]
     public void The_sixth_popup_can_only_start_or_redo(bool newPlayerPopup)
     {
-        using var app = Open(false, newPlayerPopup ? new[] { RegistrationModule.FLAG_NEW_PLAYER_POPUP } : null);
+        using var app = Open(false, newPlayerPopup);
         var d = app.Drive;
         var five = new[] { ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green), ("Davi", ColorPinType.Yellow), ("Eva", ColorPinType.Purple) };
         RegisterGroup(d, five, Identify.Button, start: false);

@@ -223,7 +223,7 @@ public class RegistrationStepTests
     [Fact]
     public void In_the_new_player_popup_the_back_button_comes_when_the_machine_is_in_place()
     {
-        using var app = Open(true, new[] { RegistrationModule.FLAG_NEW_PLAYER_POPUP });
+        using var app = Open(true, newPlayerPopup: true);
         var d = app.Drive;
         var p = Assert.IsType<ScreenNewPlayer>(Popup);
         d.Type("Ana");
@@ -244,7 +244,7 @@ public class RegistrationStepTests
     [Fact]
     public void Without_cards_the_new_player_popup_asks_for_the_colour_with_its_own_words()
     {
-        using var app = Open(false, new[] { RegistrationModule.FLAG_NEW_PLAYER_POPUP });
+        using var app = Open(false, newPlayerPopup: true);
         EnterName(app.Drive, "Ana");
         Assert.True(app.Drive.IsShown("Escolha a sua cor no espaço abaixo."));
         Show(app.Drive, ColorPinType.Grey, Identify.Button);
@@ -264,7 +264,7 @@ public class RegistrationStepTests
     [MemberData(nameof(Displays))]
     public void Nothing_overlaps_on_the_display_at_any_step(int height, bool cards, bool newPlayerPopup)
     {
-        using var app = Open(cards, newPlayerPopup ? new[] { RegistrationModule.FLAG_NEW_PLAYER_POPUP } : null,
+        using var app = Open(cards, newPlayerPopup,
             new HeadlessOptions { Width = 720, Height = height });
         var d = app.Drive;
         var loop = app.Loop;

@@ -3,6 +3,7 @@ using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Tests.Support;
+using MesaBank.Widgets;
 
 namespace MesaBank.Tests.Setup;
 

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace MesaBank.Tests.Window;
 
 /// <summary>The two card reader benches in the real window, each with a virtual card laid on it.</summary>
@@ -16,21 +14,11 @@ public class CardBenchScreenshotTests
         {
             var script = Path.Combine(dir, "bench.txt");
             File.WriteAllText(script, $"frames 10\ncard {colour}\nshot {shot}\n");
-            var result = DesktopProcess.Run(new[] { "--data-dir", dir, flag, "--script", script });
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, flag, "--fixed-step", "--shots-dir", dir, "--script", script });
             Assert.True(result.ExitCode == 0, result.Output);
-            var png = Path.Combine(dir, shot);
-            var img = Raylib.LoadImage(png);
-            try
-            {
-                Assert.Equal(540, img.Width);
-                Assert.True(ScreenshotTests.DistinctColors(img) > 50, "the bench looks blank");
-            }
-            finally
-            {
-                Raylib.UnloadImage(img);
-            }
-            var docs = Path.Combine(DesktopProcess.RepositoryRoot(), "docs", "screenshots");
-            if (Directory.Exists(docs)) File.Copy(png, Path.Combine(docs, shot), overwrite: true);
+            var img = Png.Load(Path.Combine(dir, shot));
+            Assert.Equal(540, img.Width);
+            Assert.True(Png.DistinctColors(img) > 50, "the bench looks blank");
         }
         finally
         {

@@ -8,37 +8,132 @@ public static class DesktopProcess
     /// <summary>The repository's root: the test binaries sit in tests/MesaBank.Tests/bin/&lt;Configuration&gt;/net10.0.</summary>
     public static string RepositoryRoot() => new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
 
-    public static string DesktopDll()
+    /// <summary>The product's executable.</summary>
+    public static string DesktopDll() => Built("MesaBank.Desktop");
+
+    /// <summary>The development build: the product with the screenshot demos and the save loop.</summary>
+    public static string DevDll() => Built("MesaBank.Dev");
+
+    private static string Built(string project)
     {
         var bin = new DirectoryInfo(AppContext.BaseDirectory);
         var config = bin.Parent!.Name;
         var root = RepositoryRoot();
-        var dll = Path.Combine(root, "src", "MesaBank.Desktop", "bin", config, "net10.0", "MesaBank.Desktop.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("Build the desktop app first", dll);
+        var dll = Path.Combine(root, "src", project, "bin", config, "net10.0", project + ".dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"Build {project} first", dll);
         return dll;
     }
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(IEnumerable<string> args, int timeoutMs = 120_000)
+    public static Result Run(IEnumerable<string> args, int timeoutMs = 120_000, IDictionary<string, string>? env = null)
     {
-        var dll = DesktopDll();
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var psi = hasDisplay
-            ? new ProcessStartInfo("dotnet") { ArgumentList = { dll } }
-            : new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll } };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
+        using var app = Running.Start(args, env);
+        return app.Wait(timeoutMs);
+    }
+
+    /// <summary>A window running in the background; every wait on it is bounded, and disposing it kills what is left.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> stdout;
+        private readonly Task<string> stderr;
+        private readonly string? pidFile;
+
+        private Running(Process p, string? pidFile)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop app did not finish: " + stderr.Result);
+            process = p;
+            this.pidFile = pidFile;
+            stdout = p.StandardOutput.ReadToEndAsync();
+            stderr = p.StandardError.ReadToEndAsync();
         }
-        return new Result(p.ExitCode, stdout.Result + stderr.Result);
+
+        public static Running Start(IEnumerable<string> args, IDictionary<string, string>? env = null)
+        {
+            var dll = DesktopDll();
+            var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            string? pidFile = null;
+            ProcessStartInfo psi;
+            if (hasDisplay)
+            {
+                psi = new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
+                foreach (var a in args) psi.ArgumentList.Add(a);
+            }
+            else
+            {
+                // Under a private Xvfb the app runs as the shell's exec'd child; its pid is written down so a signal reaches it.
+                pidFile = Path.Combine(Path.GetTempPath(), "mesabank-pid-" + Guid.NewGuid().ToString("N"));
+                psi = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo $$ > \"$0\"; exec dotnet \"$@\"", pidFile, dll } };
+                foreach (var a in args) psi.ArgumentList.Add(a);
+            }
+            psi.RedirectStandardOutput = true;
+            psi.RedirectStandardError = true;
+            psi.UseShellExecute = false;
+            // A second window on the same data says so on stderr; tests never wait on a message box.
+            psi.Environment["MESABANK_NO_MESSAGE_BOX"] = "1";
+            if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+            return new Running(Process.Start(psi)!, pidFile);
+        }
+
+        /// <summary>Waits for the app to end; a stalled app is killed and reported.</summary>
+        public Result Wait(int timeoutMs)
+        {
+            if (!process.WaitForExit(timeoutMs))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(10_000);
+                throw new TimeoutException("The desktop app did not finish: " + Read(stderr));
+            }
+            process.WaitForExit();
+            return new Result(process.ExitCode, Read(stdout) + Read(stderr));
+        }
+
+        private static string Read(Task<string> t) => t.Wait(10_000) ? t.Result : "(output not read)";
+
+        /// <summary>Asks the app to end as the desktop does when a session ends (SIGTERM reaches SDL as a quit).</summary>
+        public void Terminate()
+        {
+            int pid = process.Id;
+            if (pidFile != null)
+            {
+                for (int i = 0; i < 100 && !File.Exists(pidFile); i++) Thread.Sleep(50);
+                pid = int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            }
+            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+            kill.WaitForExit(10_000);
+        }
+
+        public bool HasExited => process.HasExited;
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(10_000);
+            }
+            process.Dispose();
+            if (pidFile != null && File.Exists(pidFile)) File.Delete(pidFile);
+        }
+    }
+
+    /// <summary>Waits, bounded, until a file holds a text (a log line the app writes when it gets there).</summary>
+    public static bool WaitForText(string path, string text, int timeoutMs)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                if (File.Exists(path))
+                {
+                    using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                    if (new StreamReader(s).ReadToEnd().Contains(text, StringComparison.Ordinal)) return true;
+                }
+            }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        return false;
     }
 }

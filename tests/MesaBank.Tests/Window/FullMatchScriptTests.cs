@@ -11,15 +11,30 @@ public class FullMatchScriptTests
         var root = DesktopProcess.RepositoryRoot();
         var script = Path.Combine(root, "scripts", "full-match.txt");
         var dir = Path.Combine(Path.GetTempPath(), "mesabank-match-" + Guid.NewGuid().ToString("N"));
+        var shots = Path.Combine(dir, "shots");
         try
         {
+            var started = DateTime.UtcNow;
             // The event deck's trigger (the space bar) shows a card without waiting minutes for the scheduler.
-            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--test-events", "--script", script }, timeoutMs: 15 * 60_000);
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--test-events", "--fixed-step", "--shots-dir", shots, "--script", script }, timeoutMs: 6 * 60_000);
             Assert.True(result.ExitCode == 0, result.Output);
             Assert.Matches(new Regex(@"Script done: \d+ steps"), result.Output);
             // Finished: the ranking erased the saved match.
             Assert.False(File.Exists(Path.Combine(dir, "savedGameData.bkk")));
-            Assert.True(File.Exists(Path.Combine(root, "docs", "screenshots", "match-31-ranking.png")));
+            // Every screenshot the script asks for was written by this run, and none looks blank.
+            var asked = File.ReadAllLines(script).Where(l => l.StartsWith("shot ", StringComparison.Ordinal)).Select(l => l[5..].Trim()).ToList();
+            Assert.Equal(31, asked.Count);
+            foreach (var name in asked)
+            {
+                var png = Path.Combine(shots, name);
+                Assert.True(File.Exists(png), name);
+                Assert.True(File.GetLastWriteTimeUtc(png) >= started.AddSeconds(-1), name);
+                var img = Png.Load(png);
+                Assert.Equal((540, 960), (img.Width, img.Height));
+                Assert.True(Png.DistinctColors(img) > 20, name + " looks blank");
+            }
+            // The preferences of the match were on disk when the window closed.
+            Assert.True(File.Exists(Path.Combine(dir, "preferences.json")));
         }
         finally
         {

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace MesaBank.Tests.Window;
 
 public class ScreenshotTests
@@ -17,44 +15,17 @@ public class ScreenshotTests
             var log = File.ReadAllText(Path.Combine(dir, "mesabank.log"));
             // Without a sound device (as under Xvfb in CI) the app says so once and plays silently; nothing fails.
             Assert.DoesNotContain(" ERROR ", log);
-            if (result.Output.Contains("Failed to initialize playback device", StringComparison.Ordinal))
+            if (log.Contains("No audio device", StringComparison.Ordinal))
                 Assert.Single(log.Split('\n'), l => l.Contains("No audio device", StringComparison.Ordinal));
 
-            var img = Raylib.LoadImage(png);
-            try
-            {
-                Assert.Equal(540, img.Width);
-                Assert.Equal(960, img.Height);
-                Assert.True(DistinctColors(img) > 50, "the screenshot looks blank");
-            }
-            finally
-            {
-                Raylib.UnloadImage(img);
-            }
+            var img = Png.Load(png);
+            Assert.Equal(540, img.Width);
+            Assert.Equal(960, img.Height);
+            Assert.True(Png.DistinctColors(img) > 50, "the screenshot looks blank");
         }
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
-    }
-
-    internal static unsafe int DistinctColors(Image img)
-    {
-        var colors = Raylib.LoadImageColors(img);
-        try
-        {
-            var seen = new HashSet<int>();
-            int n = img.Width * img.Height;
-            for (int i = 0; i < n; i += 7)
-            {
-                var c = colors[i];
-                seen.Add(c.R << 16 | c.G << 8 | c.B);
-            }
-            return seen.Count;
-        }
-        finally
-        {
-            Raylib.UnloadImageColors(colors);
         }
     }
 }

@@ -2,35 +2,29 @@ using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
 
-namespace MesaBank.Setup;
+namespace MesaBank.Dev;
 
 /// <summary>
-/// Development aids for screenshots, off unless their flags are given: "--sample-match" fills the store
+/// Aids for screenshots of single screens: "--sample-match" fills the store
 /// with three players and saves the match; "--close-popups" closes the popups a screen opens by itself;
 /// "--start-popup FIELD" then opens the popup of that template field of the popup service; "--tap TEXT"
 /// presses the button that reads TEXT; "--back-key" presses the back key once.
 /// </summary>
 public sealed class DevStart : Component
 {
-    public const string FLAG_SAMPLE_MATCH = "--sample-match";
-    public const string FLAG_CLOSE_POPUPS = "--close-popups";
-    public const string FLAG_START_POPUP = "--start-popup";
-    public const string FLAG_TAP = "--tap";
-    public const string FLAG_BACK_KEY = "--back-key";
-
     public bool closePopups;
     public string? startPopup;
     public string? tap;
     public bool backKey;
     private int framesLeft = -1;
 
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, DevOptions o)
     {
-        bool sample = flags.Contains(FLAG_SAMPLE_MATCH);
-        bool close = flags.Contains(FLAG_CLOSE_POPUPS);
-        string? popup = Value(flags, FLAG_START_POPUP);
-        string? tap = Value(flags, FLAG_TAP);
-        bool back = flags.Contains(FLAG_BACK_KEY);
+        bool sample = o.SampleMatch;
+        bool close = o.ClosePopups;
+        string? popup = o.StartPopup;
+        string? tap = o.Tap;
+        bool back = o.BackKey;
         if (!sample && !close && popup == null && tap == null && !back) return;
         loop.SceneLoaded += name =>
         {
@@ -75,13 +69,6 @@ public sealed class DevStart : Component
             else Loop.Log.Warn("DevStart - nothing to tap reading " + tap);
         }
         if (backKey) ManagerInput.Instance?.OnBackKey();
-    }
-
-    private static string? Value(IReadOnlyList<string> flags, string flag)
-    {
-        for (int i = 0; i + 1 < flags.Count; i++)
-            if (flags[i] == flag) return flags[i + 1];
-        return null;
     }
 
     private static void SampleMatch()

@@ -1,11 +1,15 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Events;
 using MesaBank.Services;
 using MesaBank.Table;
 
-namespace MesaBank.Events;
+namespace MesaBank.Dev;
 
-/// <summary>A development aid for screenshots: shows an event card on the game screen as soon as it is up.</summary>
+/// <summary>
+/// "--demo-event good|bad|down|N": two players, the game screen after the intro, and an event card shown there
+/// as soon as it is up (a good or a bad one turned face up, one face down, or card N of the deck face up).
+/// </summary>
 public sealed class DemoEvent : Component
 {
     public enum Kind { Good, Bad, Down }
@@ -15,16 +19,21 @@ public sealed class DemoEvent : Component
     public int? index;
     private int framesLeft = 2;
 
-    /// <summary>The flag's value: "good", "bad", "down", or a deck index.</summary>
-    public static DemoEvent? Parse(IReadOnlyList<string> flags, string flag)
+    /// <summary>The option's value: "good", "bad", "down", or a deck index; none when it is neither.</summary>
+    public static (Kind kind, int? index)? Parse(string value)
     {
-        for (int i = 0; i + 1 < flags.Count; i++)
-        {
-            if (flags[i] != flag) continue;
-            if (int.TryParse(flags[i + 1], out int n) && n >= 0) return new DemoEvent { index = n };
-            if (Enum.TryParse<Kind>(flags[i + 1], ignoreCase: true, out var k) && Enum.IsDefined(k)) return new DemoEvent { kind = k };
-        }
+        if (int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return (Kind.Down, n);
+        if (Enum.TryParse<Kind>(value, ignoreCase: true, out var k) && Enum.IsDefined(k)) return (k, null);
         return null;
+    }
+
+    public static void Register(GameLoop loop, (Kind kind, int? index) demo)
+    {
+        loop.SceneLoaded += name =>
+        {
+            if (name == "Intro") SeedPlayers();
+            else if (name == "Game") loop.SceneRoot.CreateChild("DemoEvent").AddComponent(new DemoEvent { kind = demo.kind, index = demo.index });
+        };
     }
 
     /// <summary>Two players in the store, as the setup screens would leave them; nothing is saved.</summary>

@@ -1,36 +1,29 @@
 using System.Collections;
+using MesaBank.Auction;
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Setup;
 using MesaBank.Table;
 
-namespace MesaBank.Auction;
+namespace MesaBank.Dev;
 
 /// <summary>
-/// A development aid for screenshots: three players, then the auction driven through its real handlers
-/// up to one stage, where it stays for the picture.
+/// "--demo-auction STAGE": three players, then the auction (opened after the intro) driven through its real
+/// handlers up to one stage, where it stays for the picture.
 /// </summary>
 public sealed class DemoAuction : Component
 {
     /// <summary>In the order the auction reaches them.</summary>
     public static readonly string[] Stages = { "amount", "board", "choose", "choice", "place", "warning", "countdown", "running", "timeout", "result", "machine" };
 
-    public static string? stage;
+    public string stage = "";
 
-    public static void Register(GameLoop loop, string wanted)
+    public static void Register(GameLoop loop, string stage)
     {
-        if (Array.IndexOf(Stages, wanted) < 0)
-        {
-            loop.Log.Warn("DemoAuction - unknown stage " + wanted + "; one of " + string.Join(", ", Stages));
-            return;
-        }
-        stage = wanted;
-        ConfigIntro.startScene = SceneType.Auction;
         loop.SceneLoaded += name =>
         {
-            if (name != "Auction" || stage == null) return;
+            if (name != "Auction") return;
             Seed();
-            loop.SceneRoot.CreateChild("DemoAuction").AddComponent<DemoAuction>();
+            loop.SceneRoot.CreateChild("DemoAuction").AddComponent(new DemoAuction { stage = stage });
         };
     }
 

@@ -1,13 +1,14 @@
 using System.Collections;
+using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Setup;
 using MesaBank.Table;
 
-namespace MesaBank.Accounts;
+namespace MesaBank.Dev;
 
 /// <summary>
-/// Development aid for screenshots, off unless its flag is given: "--demo-accounts NAME" seeds a match of
+/// "--demo-accounts NAME" seeds a match of
 /// three players with a few statement lines and mortgages, opens the game screen and then the view NAME:
 /// "balances" (all players' balances), "machine" and "machine-colors" (the statement's card machine with and
 /// without cards), "statement" (Ana's statement), "mortgages" and "mortgages-empty" (the mortgaged deeds),
@@ -17,7 +18,6 @@ namespace MesaBank.Accounts;
 /// </summary>
 public sealed class DemoAccounts : Component
 {
-    public const string FLAG = "--demo-accounts";
     public static readonly string[] Views =
     {
         "balances", "machine", "machine-colors", "statement", "mortgages", "mortgages-empty", "free", "free-2018", "free-blue", "final", "ranking",
@@ -25,18 +25,8 @@ public sealed class DemoAccounts : Component
 
     public string view = "";
 
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, string view)
     {
-        int at = -1;
-        for (int i = 0; i + 1 < flags.Count; i++)
-            if (flags[i] == FLAG) at = i;
-        if (at < 0) return;
-        string view = flags[at + 1];
-        if (!Views.Contains(view))
-        {
-            loop.Log.Warn("DemoAccounts - unknown view " + view + "; one of " + string.Join(", ", Views));
-            return;
-        }
         bool seeded = false, opened = false;
         loop.SceneLoaded += name =>
         {

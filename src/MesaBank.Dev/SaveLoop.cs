@@ -2,7 +2,7 @@ using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Setup;
 
-namespace MesaBank.Desktop;
+namespace MesaBank.Dev;
 
 /// <summary>
 /// A match that plays and saves after every operation, without a window, until the process is killed.
@@ -10,8 +10,6 @@ namespace MesaBank.Desktop;
 /// </summary>
 public static class SaveLoop
 {
-    public const string FLAG = "--save-loop";
-
     public static int Run(string dataDir)
     {
         Directory.CreateDirectory(dataDir);

@@ -1,18 +1,18 @@
 using System.Collections;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Setup;
 
-namespace MesaBank.Setup;
+namespace MesaBank.Dev;
 
 /// <summary>
-/// Development aid for screenshots, off unless "--register-demo STEP" is given: on the registration screen it
-/// drives the popup to a step. STEP is "machine" (the first name typed), "taken" (a colour already taken),
+/// "--register-demo STEP": on the registration screen it drives the popup to a step. STEP is "machine" (the first name typed), "taken" (a colour already taken),
 /// "first" (the first player's receipt), "receipt" (the third player's receipt), "names" (the sixth name typed,
 /// five players registered) or "sixth" (the sixth player's receipt).
 /// </summary>
 public sealed class RegistrationDemo : Component
 {
-    public const string FLAG_REGISTER_DEMO = "--register-demo";
+    public static readonly string[] Steps = { "machine", "taken", "first", "receipt", "names", "sixth" };
 
     private static readonly (string name, ColorPinType color)[] Group =
     {
@@ -22,11 +22,8 @@ public sealed class RegistrationDemo : Component
 
     public string demo = "";
 
-    public static void Register(GameLoop loop, IReadOnlyList<string> flags)
+    public static void Register(GameLoop loop, string demo)
     {
-        int at = flags.ToList().IndexOf(FLAG_REGISTER_DEMO);
-        if (at < 0 || at + 1 >= flags.Count) return;
-        string demo = flags[at + 1];
         loop.SceneLoaded += name =>
         {
             if (name == "RegisterPlayers") loop.SceneRoot.CreateChild("RegistrationDemo").AddComponent(new RegistrationDemo { demo = demo });

@@ -1,7 +1,6 @@
 using MesaBank.Engine;
-using MesaBank.Widgets;
 
-namespace MesaBank.Setup;
+namespace MesaBank.Widgets;
 
 /// <summary>The pieces the setup screens and their popups share: the top bar, round icon buttons, text sized to fit.</summary>
 public static class SetupUi

@@ -1,0 +1,47 @@
+namespace MesaBank.Desktop;
+
+public sealed record FontFiles(string? Regular, string? Bold)
+{
+    /// <summary>A setting first (MESABANK_FONT, MESABANK_FONT_BOLD), then fontconfig, then well-known paths.</summary>
+    public static FontFiles Find()
+    {
+        string? reg = Existing(Environment.GetEnvironmentVariable("MESABANK_FONT"));
+        string? bold = Existing(Environment.GetEnvironmentVariable("MESABANK_FONT_BOLD"));
+        reg ??= FcMatch("sans-serif:style=Regular");
+        bold ??= FcMatch("sans-serif:style=Bold");
+        string[] regulars =
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf",
+            "/Library/Fonts/Arial.ttf", @"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\arial.ttf",
+        };
+        string[] bolds =
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+            "/Library/Fonts/Arial Bold.ttf", @"C:\Windows\Fonts\segoeuib.ttf", @"C:\Windows\Fonts\arialbd.ttf",
+        };
+        reg ??= regulars.FirstOrDefault(File.Exists);
+        bold ??= bolds.FirstOrDefault(File.Exists) ?? reg;
+        return new FontFiles(reg, bold);
+    }
+
+    private static string? Existing(string? p) => !string.IsNullOrEmpty(p) && File.Exists(p) ? p : null;
+
+    private static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = System.Diagnostics.Process.Start(psi);
+            if (p == null) return null;
+            var path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(3000);
+            // Only TrueType/OpenType outlines load; fontconfig may answer with something else.
+            return (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && File.Exists(path) ? path : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+        catch (InvalidOperationException) { return null; }
+    }
+}

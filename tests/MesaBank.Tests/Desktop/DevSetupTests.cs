@@ -1,0 +1,41 @@
+using MesaBank.Core;
+using MesaBank.Dev;
+using MesaBank.Setup;
+using MesaBank.Tests.Support;
+
+namespace MesaBank.Tests.Desktop;
+
+/// <summary>The development build's aids join the real app before its first screen, and only when asked.</summary>
+public class DevSetupTests
+{
+    [Theory]
+    [InlineData(SceneType.ChooseGameMode, "ChooseGameMode")]
+    [InlineData(SceneType.ChangeInitial, "ChangeInitialValue")]
+    [InlineData(SceneType.Goal, "Goal")]
+    public void The_start_screen_opens_after_the_intro_instead_of_the_main_menu(SceneType scene, string name)
+    {
+        using var app = new TestApp(dev: new DevOptions { StartScene = scene });
+        app.Drive.Frames(3);
+        Assert.Equal(name, app.Loop.CurrentSceneName);
+        Assert.Equal(scene, ManagerScene.Instance!.actualScene);
+    }
+
+    [Fact]
+    public void The_sample_match_is_saved_before_the_main_menu_opens()
+    {
+        using var app = new TestApp(dev: new DevOptions { SampleMatch = true });
+        var saved = ManagerStorage.Instance!.GetSavedGameData();
+        Assert.Equal(new[] { "Ana", "Bruno", "Carla" }, saved!.players.Select(p => p.name));
+        Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
+    }
+
+    [Fact]
+    public void Without_development_options_nothing_of_them_joins()
+    {
+        using var app = new TestApp(dev: new DevOptions());
+        app.Drive.Frames(3);
+        Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
+        Assert.Null(app.Loop.FindInScene("DevStart"));
+        Assert.Empty(MyUtil.players);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+
+namespace MesaBank.Tests.Window;
+
+/// <summary>The window's process as a player meets it: closing it, opening it twice, its log and its options.</summary>
+public class WindowLifecycleTests
+{
+    private static string NewDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-life-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void Closing_the_window_flushes_the_preferences_and_remembers_the_window_and_a_second_window_on_the_folder_is_refused()
+    {
+        var dir = NewDir();
+        try
+        {
+            var log = Path.Combine(dir, "mesabank.log");
+            using (var first = DesktopProcess.Running.Start(new[] { "--data-dir", dir }))
+            {
+                Assert.True(DesktopProcess.WaitForText(log, "First frame of the main menu", 30_000), "the window did not show the main menu");
+
+                // A second start on the same data folder says so and ends at once, leaving the first one's log alone.
+                var second = DesktopProcess.Run(new[] { "--data-dir", dir }, timeoutMs: 30_000);
+                Assert.Equal(3, second.ExitCode);
+                Assert.Contains("já está aberto", second.Output);
+                Assert.False(File.Exists(Path.Combine(dir, "mesabank.previous.log")), "the second window moved the first one's log");
+
+                // The session ends (SIGTERM reaches SDL as a quit): the window closes cleanly mid-run.
+                first.Terminate();
+                var closed = first.Wait(30_000);
+                Assert.True(closed.ExitCode == 0, closed.Output);
+            }
+            Assert.True(File.Exists(Path.Combine(dir, "preferences.json")), "the preferences were not flushed at close");
+            var state = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "window.json"))).RootElement;
+            // The first window took a portrait size that fits the 1280 x 1024 screen with a margin.
+            int w = state.GetProperty("Width").GetInt32(), h = state.GetProperty("Height").GetInt32();
+            Assert.InRange(h, 700, 1000);
+            Assert.InRange(w / (float)h, 0.55f, 0.58f);
+
+            // The next start finds the folder free again and keeps the previous run's log beside its own.
+            var again = DesktopProcess.Run(new[] { "--data-dir", dir, "--screenshot", Path.Combine(dir, "again.png"), "--frames", "5" });
+            Assert.True(again.ExitCode == 0, again.Output);
+            var previous = File.ReadAllText(Path.Combine(dir, "mesabank.previous.log"));
+            Assert.Contains("First frame of the main menu", previous);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_close_button_in_the_middle_of_a_script_ends_it_with_the_preferences_written()
+    {
+        var dir = NewDir();
+        try
+        {
+            var script = Path.Combine(dir, "close.txt");
+            File.WriteAllText(script, "frames 5\nclose\ntap JOGAR\nexpect nothing after the close\n");
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--script", script });
+            Assert.True(result.ExitCode == 0, result.Output);
+            Assert.Contains("Window closed during the script", result.Output);
+            Assert.DoesNotContain("script: tap JOGAR", result.Output);
+            Assert.True(File.Exists(Path.Combine(dir, "preferences.json")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("960x540")]
+    [InlineData("1280x800")]
+    public void A_landscape_size_is_refused_with_a_clear_line(string size)
+    {
+        var dir = NewDir();
+        try
+        {
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--size", size }, timeoutMs: 30_000);
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains("portrait", result.Output);
+            Assert.False(File.Exists(Path.Combine(dir, "mesabank.log")), "the app started");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

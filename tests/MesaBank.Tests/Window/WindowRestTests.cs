@@ -1,0 +1,38 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace MesaBank.Tests.Window;
+
+/// <summary>A player's window rests when nothing moves, and what waits game seconds still ends on time.</summary>
+public class WindowRestTests
+{
+    [Fact]
+    public void An_idle_menu_draws_nothing_and_a_card_read_while_resting_still_prints_its_receipt_on_time()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-rest-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var script = Path.Combine(dir, "rest.txt");
+            File.WriteAllText(script, string.Join('\n',
+                "frames 240", "idle 3",
+                "tap JOGAR", "wait 1", "tap ENTENDI", "tap CONFIRMAR", "wait 1", "tap COM CARTÕES", "tap ENTENDI", "wait 1",
+                "tap InputName", "type Ana", "tap CONTINUAR", "wait 1.2", "card vermelho",
+                // The receipt comes after waits of game seconds; the window rests through them on its own clock.
+                "idle 4", "until REGISTRAR OUTRO | 0.05", "") + "\n");
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--script", script });
+            Assert.True(result.ExitCode == 0, result.Output);
+            var idle = Regex.Match(result.Output, @"Idle on MainMenu for ([\d.]+) s: CPU [\d.]+ % of one core, (\d+) frames stepped, (\d+) drawn");
+            Assert.True(idle.Success, result.Output);
+            double seconds = double.Parse(idle.Groups[1].Value, CultureInfo.InvariantCulture);
+            int stepped = int.Parse(idle.Groups[2].Value, CultureInfo.InvariantCulture);
+            Assert.Equal("0", idle.Groups[3].Value);
+            // A few looks a second for changes only components know of, never the 60 frames of a busy window.
+            Assert.InRange(stepped, 1, (int)(seconds * 6) + 2);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
