@@ -96,6 +96,8 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         {
             if (LastSaveFailure != null) Log.Info("ManagerStorage - a partida voltou a ser salva");
             LastSaveFailure = null;
+            // The match first, then its history: the history never holds what the saved match does not.
+            SaveHistory();
         }
         else
         {
@@ -197,6 +199,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         MyUtil.placesMortgageds = loadedMortgages;
         MyUtil.playWithCards = m.playWithCards;
         ConfigGoalGame.goalId = m.goalId;
+        ResumeHistory();
         return true;
     }
 
@@ -224,6 +227,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         try
         {
             if (File.Exists(path)) File.Delete(path);
+            EraseHistory();
             // No match left to save: an earlier failure no longer matters.
             LastSaveFailure = null;
             return true;

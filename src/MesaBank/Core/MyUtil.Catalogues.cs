@@ -5,7 +5,17 @@ namespace MesaBank.Core;
 
 public static partial class MyUtil
 {
-    public const string GAME_VERSION = "v1.0.3";
+    /// <summary>"v" and the release's version, which Directory.Build.props gives every assembly.</summary>
+    public static readonly string GAME_VERSION = "v" + VersionOf(typeof(MyUtil).Assembly);
+
+    /// <summary>The informational version without a source-revision suffix ("1.1.0+abc" reads "1.1.0").</summary>
+    public static string VersionOf(System.Reflection.Assembly assembly)
+    {
+        var info = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        int plus = info.IndexOf('+');
+        return plus < 0 ? info : info[..plus];
+    }
 
     public static readonly List<Place> PLACES_APP = new();
     public static readonly List<Place> PLACES_2018 = new();

@@ -64,6 +64,9 @@ public sealed class ManagerAudio : Component
 
     private void LoadClips(IAudio audio)
     {
+        // Unpacked without its assets folder, the app would play silently and time the event cards as if their
+        // narrations were empty: say where it looked.
+        if (!Directory.Exists(Assets.Path("sounds"))) Loop.Log.Warn("Sound clips not found in " + Assets.Root + ": the app plays silently");
         foreach (var row in SoundEffects.All)
             effects[row.Sound] = audio.LoadClip(Assets.Path("sounds", "effects", row.Clip + ".ogg"));
         Intro = audio.LoadClip(Assets.Path("sounds", "music", "soundtrack1.ogg"));

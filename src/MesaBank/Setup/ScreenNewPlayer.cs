@@ -33,12 +33,15 @@ public sealed class ScreenNewPlayer : StepName
         stepMachine1.Y = promptY;
         stepMachine2.Y = promptY;
         if (virtualCards != null) virtualCards.Node.Y = promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT / 2;
-        float k = MachineScale;
-        machineUpY = k * 185.7143f - 480;
+        // Smaller on a short display, so that the reader stays whole under the cards.
+        float top = MyUtil.playWithCards ? promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT : promptY - PROMPT_HEIGHT / 2;
+        float k = Terminal.MachineFit.Scale(top, -h / 2, MachineScale);
+        machineUpY = Terminal.MachineFit.CentreY(top, -h / 2, k, Terminal.MachineFit.UsualY(k));
         // Taller displays need a longer way down for the machine to leave them.
         machineDownY = MathF.Min(POS_MACHINE_DOWN, -h / 2 - Terminal.MachineArt.BodyHeight * k / 2 - 20);
         cardMachine.Scale = new Vector2(k);
         cardMachine.Position = new Vector2(0, machineUpY);
+        Terminal.MachineFit.KeepReadable(cardMachine, k, paper);
         var (paperY, buttonsY) = ReceiptLayout(h);
         paperPrintedY = paperY;
         PlacePaperRest(k);

@@ -477,16 +477,18 @@ public partial class StepName : Component
         float trayY = promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT / 2;
         if (virtualCards != null) virtualCards.Node.Y = trayY - POS_Y_MACHINE;
 
-        float s = MACHINE_SCALE;
-        float bodyH = Terminal.MachineArt.BodyHeight * s;
         float top = cards ? trayY - TRAY_HEIGHT / 2 - 16 : promptY - PROMPT_HEIGHT / 2 - 24;
         float bottom = -h / 2 + 20;
+        // Smaller on a short display, so that the reader stays whole on it.
+        float s = Terminal.MachineFit.Scale(top, bottom, MACHINE_SCALE);
+        float bodyH = Terminal.MachineArt.BodyHeight * s;
         float centre = top - bottom >= bodyH ? (top + bottom) / 2 : top - bodyH / 2;
         machineUpY = centre - POS_Y_MACHINE;
         // Printed, the machine leaves the display so that only the receipt and its buttons remain.
         machineDownY = -h / 2 - bodyH / 2 - 20 - POS_Y_MACHINE;
         cardMachine.Scale = new Vector2(s);
         cardMachine.Position = new Vector2(0, machineUpY);
+        Terminal.MachineFit.KeepReadable(cardMachine, s, paper);
 
         var (paperY, buttonsY) = ReceiptLayout(h);
         paperPrintedY = paperY - POS_Y_MACHINE;

@@ -71,11 +71,15 @@ public sealed partial class ManagerGame
             ("ButtonFinalBalance", "BALANÇO FINAL", GameIcons.FinalBalance, Color4.FromBytes(60, 66, 78), game.OnClickFinalBalance),
             ("ButtonGoal", "OBJETIVO", GameIcons.Goal, Color4.FromBytes(196, 138, 20), game.OnClickGoal),
         };
-        float top = h / 2 - 290;
+        // Four rows of tiles and the row of help, history and undo under them; on a short display the rows close up.
+        const float helpHeight = 120;
+        float step = MathF.Min(176, (h - 236 - helpHeight - 20) / 4);
+        float tileHeight = step - 20;
+        float top = h / 2 - 212 - tileHeight / 2;
         for (int i = 0; i < tiles.Length; i++)
         {
             var (name, text, icon, color, action) = tiles[i];
-            var tile = Tile(menu, name, text, icon, color, (i % 2 == 0 ? -1 : 1) * 170, top - i / 2 * 176, 320, 156, action);
+            var tile = Tile(menu, name, text, icon, color, (i % 2 == 0 ? -1 : 1) * 170, top - i / 2 * step, 320, tileHeight, action);
             if (name == "ButtonGoal")
             {
                 game.buttonGoal = tile;
@@ -85,13 +89,18 @@ public sealed partial class ManagerGame
                 {
                     // The disabled goal: greyed, with a lock, and saying why.
                     img.Color = Color4.FromBytes(88, 98, 112);
-                    var lockIcon = tile.CreateChild("Locked", 0, 16, 70, 70);
+                    float k = MathF.Min(1, tileHeight / 156);
+                    var lockIcon = tile.CreateChild("Locked", 0, 16 * k, 70 * k, 70 * k);
                     lockIcon.AddComponent(new Image { Fill = false, Color = Theme.OnDarkSoft, PictureName = GameIcons.Lock });
-                    Ui.Text(tile, "LockedLabel", "SEM OBJETIVO", 0, -44, 290, 40, 24, Theme.OnDarkSoft, bold: true);
+                    Ui.Text(tile, "LockedLabel", "SEM OBJETIVO", 0, -44 * k, 290, 40, 24, Theme.OnDarkSoft, bold: true);
                 };
             }
         }
-        Tile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), 0, top - 4 * 176, 660, 120, game.OnClickHelp, wide: true);
+        // The last row: help, the match's history and the undo of its latest operation.
+        float y = top - tileHeight / 2 - 3 * step - 20 - helpHeight / 2;
+        SmallTile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), -226, y, helpHeight, game.OnClickHelp);
+        SmallTile(menu, "ButtonHistory", "HISTÓRICO", HistoryIcons.History, Color4.FromBytes(44, 84, 120), 0, y, helpHeight, game.OnClickHistory);
+        SmallTile(menu, "ButtonUndo", "DESFAZER", HistoryIcons.Undo, Color4.FromBytes(120, 70, 96), 226, y, helpHeight, game.OnClickUndo);
     }
 
     private static Node Tile(Node parent, string name, string text, string icon, Color4 color, float x, float y, float w, float hgt, Action onClick, bool wide = false)
@@ -99,11 +108,23 @@ public sealed partial class ManagerGame
         var n = parent.CreateChild(name, x, y, w, hgt);
         n.AddComponent(new Image { Color = color, CornerRadius = 28, Shadow = 8 });
         n.AddComponent(new Button()).OnClick(onClick);
-        var iconNode = wide ? n.CreateChild("Icon", -w / 2 + 70, 0, 80, 80) : n.CreateChild("Icon", 0, 26, 84, 84);
+        // A shorter tile brings its icon and label closer together.
+        float k = MathF.Min(1, hgt / 156);
+        var iconNode = wide ? n.CreateChild("Icon", -w / 2 + 70, 0, 80, 80) : n.CreateChild("Icon", 0, 26 * k, 84 * k, 84 * k);
         iconNode.AddComponent(new Image { Fill = false, Color = Color4.White, PictureName = icon });
         var label = wide ? Ui.Text(n, "Label", text, 20, 0, w - 200, 60, 34, Color4.White, bold: true)
-            : Ui.Text(n, "Label", text, 0, -44, w - 24, 44, 28, Color4.White, bold: true);
+            : Ui.Text(n, "Label", text, 0, -44 * k, w - 24, 44, 28, Color4.White, bold: true);
         _ = label;
+        return n;
+    }
+
+    private static Node SmallTile(Node parent, string name, string text, string icon, Color4 color, float x, float y, float height, Action onClick)
+    {
+        var n = parent.CreateChild(name, x, y, 208, height);
+        n.AddComponent(new Image { Color = color, CornerRadius = 28, Shadow = 8 });
+        n.AddComponent(new Button()).OnClick(onClick);
+        n.CreateChild("Icon", 0, 20, 60, 60).AddComponent(new Image { Fill = false, Color = Color4.White, PictureName = icon });
+        Ui.Text(n, "Label", text, 0, -34, 196, 40, 26, Color4.White, bold: true);
         return n;
     }
 

@@ -72,6 +72,16 @@ public sealed class ScreenInputValue : Component
         for (int i = 0; i < 3; i++) OnClick0();
     }
 
+    /// <summary>A quick amount: the typed digits become that amount, still to be confirmed with OK.</summary>
+    public void Fill(long amount)
+    {
+        Play(SoundEffectTypes.EnterNumbers1);
+        var digits = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (amount < 0 || MyUtil.FormatTextMoney(amount).Length > maxChars) return;
+        value = digits;
+        textValue.Text = MyUtil.FormatTextMoney(value);
+    }
+
     public void OnClickBackspace()
     {
         Play(SoundEffectTypes.Redo);
@@ -109,12 +119,30 @@ public sealed class ScreenInputValue : Component
         var c = root.AddComponent<ScreenInputValue>();
         Ui.Text(root, "Title", "DIGITE O VALOR", 0, h / 2 - 150, 640, 60, 40, Theme.OnDark, bold: true);
 
-        var display = Ui.Panel(root, "Display", 0, h / 2 - 290, 640, 150, Theme.Card, 28, 8).Node;
+        // On a short display the amount, the match's last amounts, the keys and OK close up, so that the twelve
+        // keys keep their room.
+        bool compact = h < 1200;
+        float keyGap = compact ? 12 : 20;
+        float displayHeight = compact ? 96 : 150;
+        float displayTop = compact ? h / 2 - 190 : h / 2 - 215;
+        float okHeight = compact ? 100 : 116;
+        float okY = compact ? -h / 2 + 110 : -h / 2 + 150;
+        var display = Ui.Panel(root, "Display", 0, displayTop - displayHeight / 2, 640, displayHeight, Theme.Card, 28, 8).Node;
         Ui.Text(display, "Currency", "$", -262, 0, 60, 90, 56, Theme.InkSoft, bold: true);
-        c.textValue = Ui.Text(display, "TextValue", "", 30, 0, 520, 110, 76, Theme.Ink, bold: true, align: HAlign.Right);
+        c.textValue = Ui.Text(display, "TextValue", "", 30, 0, 520, displayHeight - 40, 76, Theme.Ink, bold: true, align: HAlign.Right);
         c.textValue.MinFontSize = 40;
 
-        var keys = root.CreateChild("Keys", 0, -20, 660, 560);
+        // The match's last amounts between the amount and the keys.
+        float quickY = displayTop - displayHeight - keyGap - QuickAmounts.HEIGHT / 2;
+        QuickAmounts.Build(root, c, quickY);
+
+        // The keys between those and OK: as tall as on a tall display where there is room.
+        float keysTop = quickY - QuickAmounts.HEIGHT / 2 - keyGap, keysBottom = okY + okHeight / 2 + keyGap;
+        float keyHeight = Math.Clamp((keysTop - keysBottom - 3 * keyGap) / 4, 88, 120);
+        float block = 4 * keyHeight + 3 * keyGap;
+        float keysY = -20;
+        if (keysY + block / 2 > keysTop || keysY - block / 2 < keysBottom) keysY = (keysTop + keysBottom) / 2;
+        var keys = root.CreateChild("Keys", 0, keysY, 660, block);
         string[] labels = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "000", "0", "⌫" };
         Action[] actions =
         {
@@ -123,13 +151,13 @@ public sealed class ScreenInputValue : Component
         };
         for (int i = 0; i < labels.Length; i++)
         {
-            float x = (i % 3 - 1) * 214, y = 210 - i / 3 * 140;
+            float x = (i % 3 - 1) * 214, y = block / 2 - keyHeight / 2 - i / 3 * (keyHeight + keyGap);
             bool back = i == 11;
-            var b = Ui.Button(keys, "Key" + (back ? "Backspace" : labels[i]), back ? "" : labels[i], x, y, 196, 120, actions[i],
+            var b = Ui.Button(keys, "Key" + (back ? "Backspace" : labels[i]), back ? "" : labels[i], x, y, 196, keyHeight, actions[i],
                 back ? Theme.Secondary : Theme.Card, back ? Color4.White : Theme.Ink, fontSize: i == 9 ? 44 : 56);
             if (back) b.Node.GetComponent<Image>()!.Picture = DrawBackspace;
         }
-        Ui.Button(root, "ButtonOk", "OK", 0, -h / 2 + 150, 640, 116, c.OnClickOk, Theme.Accent, fontSize: 48);
+        Ui.Button(root, "ButtonOk", "OK", 0, okY, 640, okHeight, c.OnClickOk, Theme.Accent, fontSize: 48);
         return root;
     }
 

@@ -173,9 +173,10 @@ public sealed partial class ScreenMachine : Component
             DisableUnusedColors();
         }
         virtualCards?.SetActive(MyUtil.playWithCards);
-        float s = MachineScale;
+        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, MachineScale);
         rectTransMachine.Scale = new Vector2(s, s);
-        rectTransMachine.Y = s * 185.71429f - 480;
+        rectTransMachine.Y = y;
+        MachineFit.KeepReadable(rectTransMachine, s, rectTransPaper);
     }
 
     public void DisableUnusedColors()
@@ -429,12 +430,26 @@ public sealed partial class ScreenMachine : Component
         virtualCards?.SetActive(false);
         var tweens = Loop.Tweens;
         float s = rectTransMachine.Scale.Y;
-        tweens.MoveY(rectTransMachine, POS_MACHINE_DOWN, 1f);
+        float h = Loop.ReferenceHeight;
+        // Wholly below the display, however tall it is.
+        float down = MathF.Min(POS_MACHINE_DOWN, -h / 2 - MachineArt.BodyHeight * s / 2 - 20);
+        tweens.MoveY(rectTransMachine, down, 1f);
         // The receipt is a child of the machine: its own offset makes up for the machine's fall.
-        tweens.MoveY(rectTransPaper, (PAPER_REST_Y - POS_MACHINE_DOWN) / s, 1.5f);
-        float ps = 0.9f / MachineScale;
+        var (paperScale, paperY) = PaperRest(h);
+        tweens.MoveY(rectTransPaper, (paperY - down) / s, 1.5f);
+        float ps = paperScale / s;
         tweens.ScaleTo(rectTransPaper, new Vector2(ps, ps), 1f, delay: 0.8f);
         tweens.ScaleTo(rectTransButtons, Vector2.One, 1f, delay: 1.5f);
+    }
+
+    /// <summary>
+    /// The printed receipt's scale and centre: as on a tall display where there is room, smaller on a short
+    /// one, so that it stands whole between the header and the buttons below it.
+    /// </summary>
+    public static (float scale, float y) PaperRest(float h)
+    {
+        float scale = MathF.Min(0.9f, (h - 330) / 960f);
+        return (scale, MathF.Min(PAPER_REST_Y, h / 2 - 138 - 480 * scale));
     }
 
     // ---- buttons ----

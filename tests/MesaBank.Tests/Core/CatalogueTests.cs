@@ -194,7 +194,11 @@ public class CatalogueTests : CoreTestBase
         Assert.Equal("Construa 4 casas e acumule 16 propriedades", MyUtil.GOALS[0]);
         Assert.Equal("Construa 2 hotéis e acumule 8 propriedades", MyUtil.GOALS[7]);
         Assert.Equal("Construa 3 hotéis e acumule 2 coleções", MyUtil.GOALS[11]);
-        Assert.Equal("v1.0.3", MyUtil.GAME_VERSION);
+        // The one version of Directory.Build.props, as "v" and three numbers, without a source-revision suffix.
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(Window.DesktopProcess.RepositoryRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Matches(@"^v\d+\.\d+\.\d+$", MyUtil.GAME_VERSION);
+        Assert.Equal("v" + version, MyUtil.GAME_VERSION);
     }
 
     [Fact]

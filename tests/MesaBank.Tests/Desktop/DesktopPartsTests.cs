@@ -29,6 +29,33 @@ public class DesktopPartsTests
         Assert.Equal(new RectF(x, y, w, h), v);
     }
 
+    [Theory]
+    [InlineData("{\"X\":10,\"Y\":20,\"Width\":600,\"Height\":1000,\"FullScreen\":true}", true)]
+    [InlineData("{\"X\":10,\"Y\":20,\"Width\":5,\"Height\":1000,\"FullScreen\":false}", false)]
+    [InlineData("not json", false)]
+    [InlineData("", false)]
+    public void The_remembered_window_is_read_back_and_a_damaged_one_is_ignored(string json, bool kept)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-state-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "window.json");
+            File.WriteAllText(path, json);
+            var state = WindowState.Load(path, new MemoryLog());
+            Assert.Equal(kept, state != null);
+            if (state == null) return;
+            Assert.Equal(new WindowState(10, 20, 600, 1000, true), state);
+            // What is saved reads back the same.
+            (state with { Width = 640 }).Save(path, new MemoryLog());
+            Assert.Equal(640, WindowState.Load(path, new MemoryLog())!.Width);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void A_written_png_reads_back_pixel_for_pixel()
     {

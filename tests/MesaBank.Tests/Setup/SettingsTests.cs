@@ -50,7 +50,7 @@ public class SettingsTests
         app.Drive.Frame();
         Assert.Empty(app.Loop.FindComponents<PopupMessageTitle>());
         app.Drive.Tap("CRÉDITOS");
-        Assert.True(app.Drive.IsShown("v1.0.3"));
+        Assert.True(app.Drive.IsShown(MyUtil.GAME_VERSION));
         app.Drive.Tap("FECHAR");
         Assert.Empty(app.Loop.FindComponents<PopupCredits>());
         app.Drive.Tap("COMO JOGAR");

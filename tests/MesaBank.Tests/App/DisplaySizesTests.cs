@@ -1,0 +1,150 @@
+using MesaBank.App;
+using MesaBank.Engine;
+using MesaBank.Tests.Support;
+
+namespace MesaBank.Tests.App;
+
+/// <summary>
+/// The whole match of the shipped script on the portrait displays people have, from 3:4 to 9:21: at each of
+/// its screenshots, what is drawn lies on the display, and no text runs into another text or into a
+/// button, key, dot or badge.
+/// </summary>
+public class DisplaySizesTests
+{
+    private sealed class Host(TestApp app, HeadlessOptions size) : IScriptHost
+    {
+        private static readonly AppOptions Flags = new() { TestEvents = true };
+
+        public TestApp App { get; private set; } = app;
+        public Driver Driver => App.Drive;
+        public List<string> Failures { get; } = new();
+        public int Shots { get; private set; }
+
+        public void Screenshot(string path)
+        {
+            Shots++;
+            var name = Path.GetFileNameWithoutExtension(path);
+            foreach (var p in Drawn.OffDisplay(App).Concat(Drawn.RunTogether(App, 0, withShapes: false)).Concat(Drawn.Machines(App))) Failures.Add(name + ": " + p);
+        }
+
+        public void Restart()
+        {
+            var dir = App.Host.DataDirectory;
+            App.Host.KeepDataDirectory = true;
+            App.Host.Dispose();
+            App = new TestApp(new HeadlessOptions { Width = size.Width, Height = size.Height, DataDirectory = dir, DeleteDataDirectory = true }, Flags);
+        }
+
+        public static Host Start(int width, int height)
+        {
+            var size = new HeadlessOptions { Width = width, Height = height };
+            return new Host(new TestApp(size, Flags), size);
+        }
+    }
+
+    [Theory]
+    [InlineData(600, 800)]
+    [InlineData(768, 1024)]
+    [InlineData(800, 1280)]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 2340)]
+    [InlineData(720, 1680)]
+    public void Every_screen_of_a_whole_match_fits_the_display(int width, int height)
+    {
+        var script = Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "scripts", "full-match.txt");
+        var host = Host.Start(width, height);
+        try
+        {
+            new ScriptRunner(host, host.App.Host.Log).Run(script);
+            Assert.True(host.Shots >= 30, "the script's screenshots");
+            Assert.True(host.Failures.Count == 0, string.Join("\n", host.Failures));
+        }
+        finally
+        {
+            host.App.Dispose();
+        }
+    }
+    public static TheoryData<int, int, bool> SizesAndCards()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (600, 800), (768, 1024), (800, 1280), (540, 960), (1080, 2340), (720, 1680) })
+            foreach (var cards in new[] { true, false }) data.Add(w, h, cards);
+        return data;
+    }
+
+    /// <summary>The amount keypad, the card machine and its receipt, and the statement's machine, measured.</summary>
+    [Theory]
+    [MemberData(nameof(SizesAndCards))]
+    public void The_keypad_the_machines_and_the_receipt_fit_the_display(int width, int height, bool cards)
+    {
+        using var g = new MesaBank.Tests.Accounts.AccountsGame(new HeadlessOptions { Width = width, Height = height }, cards, "app",
+            ("Ana", MesaBank.Core.ColorPinType.Red, 2_558_000), ("Beto", MesaBank.Core.ColorPinType.Blue, 2_558_000));
+        var loop = g.Drive.Loop;
+        var problems = new List<string>();
+        void Check(string what) =>
+            problems.AddRange(Drawn.OffDisplay(g.App).Concat(Drawn.RunTogether(g.App, 0, withShapes: false)).Concat(Drawn.Machines(g.App)).Concat(Drawn.PromptUnderHeader(g.App)).Select(p => what + ": " + p));
+
+        g.Drive.Tap("PAGAR AO BANCO");
+        g.Settle();
+        Check("keypad");
+        var keypad = g.Panel(2);
+        var amount = loop.ScreenRect(keypad.Require("Display"));
+        foreach (var key in keypad.Require("Keys").Children.Append(keypad.Require("ButtonOk")))
+            if (Drawn.Overlap(amount, loop.ScreenRect(key))) problems.Add($"keypad: the amount {amount} covers {key.Name} {loop.ScreenRect(key)}");
+
+        g.TypeAmount("150000");
+        Check("machine");
+        g.Identify(MesaBank.Core.ColorPinType.Red);
+        g.Drive.Seconds(2.6f);
+        Check("receipt");
+        var machine = g.View<MesaBank.Terminal.ScreenMachine>(3);
+        var paper = loop.ScreenRect(machine.rectTransPaper);
+        var done = loop.ScreenRect(machine.buttonDone);
+        // Under the header's round buttons, above CONCLUIR.
+        if (paper.Y < 110 || paper.Bottom > done.Y) problems.Add($"receipt: the paper {paper} is not between the header and CONCLUIR {done}");
+        g.Drive.Tap("CONCLUIR");
+        g.Settle();
+
+        g.Drive.Tap("EXTRATO");
+        g.Settle();
+        Check("statement machine");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+    /// <summary>The auction winner's card machine, inside the auction view under its own header.</summary>
+    [Theory]
+    [InlineData(600, 800)]
+    [InlineData(800, 1280)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void The_auction_machine_fits_the_display(int width, int height)
+    {
+        using var app = new TestApp(new HeadlessOptions { Width = width, Height = height });
+        Match.Players(true, ("Ana", MesaBank.Core.ColorPinType.Red, 9_000_000), ("Beto", MesaBank.Core.ColorPinType.Blue, 9_000_000));
+        MesaBank.Setup.ManagerScene.Instance!.ChangeScene(MesaBank.Setup.SceneType.Auction);
+        var d = app.Drive;
+        d.Frames(2);
+        d.Tap("ButtonAmount1");
+        d.Seconds(1.1f);
+        d.Tap("ButtonNext2");
+        d.Seconds(1.1f);
+        var auction = MesaBank.Auction.ConfigAuction.Instance!;
+        foreach (var b in new[] { 0, 3 })
+        {
+            d.Tap("OK");
+            d.TapAt(app.Loop.ScreenRect(auction.buttonList[b].Node).Center);
+            d.Tap("ButtonNext");
+        }
+        d.Tap("OK");
+        d.Tap(MesaBank.Auction.ConfigAuction.WARNING_BUTTON);
+        d.Until(() => auction.auctionRunning, 400, "the end of the countdown");
+        d.Seconds(1);
+        d.TapAt(app.Loop.ScreenRect(auction.buttonList[0].Node).Center);
+        d.Tap("PAGAR");
+        d.Seconds(1.2f);
+        var problems = Drawn.OffDisplay(app).Concat(Drawn.RunTogether(app, 0, withShapes: false))
+            .Concat(Drawn.Machines(app)).Concat(Drawn.PromptUnderHeader(app)).ToList();
+        Assert.NotNull(auction.machine);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
