@@ -25,27 +25,13 @@ public sealed class DemoAccounts : Component
 
     public string view = "";
 
-    public static void Register(GameLoop loop, string view)
+    public static void Register(GameLoop loop, string view) => DevSetup.AtGameScreen(loop, () =>
     {
-        bool seeded = false, opened = false;
-        loop.SceneLoaded += name =>
-        {
-            if (name == "MainMenu" && !seeded)
-            {
-                seeded = true;
-                ManagerScene.Instance?.ChangeScene(SceneType.Game);
-            }
-            else if (name == "Game" && !opened)
-            {
-                // Seeded once the main menu is behind: the menu starts every visit with an empty store.
-                opened = true;
-                Seed(view == "free-2018" ? "2018" : "app");
-                if (view == "machine-colors") MyUtil.playWithCards = false;
-                if (view == "mortgages-empty") MyUtil.placesMortgageds.Clear();
-                loop.SceneRoot.CreateChild("DemoAccounts").AddComponent(new DemoAccounts { view = view });
-            }
-        };
-    }
+        Seed(view == "free-2018" ? "2018" : "app");
+        if (view == "machine-colors") MyUtil.playWithCards = false;
+        if (view == "mortgages-empty") MyUtil.placesMortgageds.Clear();
+        loop.SceneRoot.CreateChild("DemoAccounts").AddComponent(new DemoAccounts { view = view });
+    });
 
     /// <summary>Three players, six lines for Ana, and three deeds at the bank.</summary>
     public static void Seed(string board)

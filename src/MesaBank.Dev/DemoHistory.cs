@@ -20,25 +20,11 @@ public sealed class DemoHistory : Component
 
     public string view = "";
 
-    public static void Register(GameLoop loop, string view)
+    public static void Register(GameLoop loop, string view) => DevSetup.AtGameScreen(loop, () =>
     {
-        bool seeded = false, opened = false;
-        loop.SceneLoaded += name =>
-        {
-            if (name == "MainMenu" && !seeded)
-            {
-                seeded = true;
-                ManagerScene.Instance?.ChangeScene(SceneType.Game);
-            }
-            else if (name == "Game" && !opened)
-            {
-                opened = true;
-                // After the main menu, which clears the store when it starts.
-                Play();
-                loop.SceneRoot.CreateChild("DemoHistory").AddComponent(new DemoHistory { view = view });
-            }
-        };
-    }
+        Play();
+        loop.SceneRoot.CreateChild("DemoHistory").AddComponent(new DemoHistory { view = view });
+    });
 
     /// <summary>Six players and 48 operations of every kind, two minutes apart from 19:30.</summary>
     public static void Play()

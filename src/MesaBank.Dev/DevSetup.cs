@@ -18,6 +18,28 @@ public static class DevSetup
         if (o.RegisterDemo != null) RegistrationDemo.Register(loop, o.RegisterDemo);
         DevStart.Register(loop, o);
     }
+
+    /// <summary>
+    /// Goes on from the main menu to the game screen once, and runs <paramref name="atGame"/> as that screen is
+    /// built: a match seeded then is not cleared by the menu, which starts every visit with an empty store.
+    /// </summary>
+    public static void AtGameScreen(GameLoop loop, Action atGame)
+    {
+        bool left = false, done = false;
+        loop.SceneLoaded += name =>
+        {
+            if (name == "MainMenu" && !left)
+            {
+                left = true;
+                ManagerScene.Instance?.ChangeScene(SceneType.Game);
+            }
+            else if (name == "Game" && !done)
+            {
+                done = true;
+                atGame();
+            }
+        };
+    }
 }
 
 /// <summary>Opens a screen instead of the main menu as the intro hands over.</summary>

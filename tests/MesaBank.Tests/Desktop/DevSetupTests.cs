@@ -29,6 +29,22 @@ public class DevSetupTests
         Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
     }
 
+    [Theory]
+    [InlineData("accounts", 3)]
+    [InlineData("history", 6)]
+    public void A_seeded_demo_goes_on_from_the_main_menu_to_the_game_screen_and_keeps_its_match(string demo, int players)
+    {
+        var dev = demo == "accounts" ? new DevOptions { DemoAccounts = "balances" } : new DevOptions { DemoHistory = "menu" };
+        using var app = new TestApp(dev: dev);
+        app.Drive.Frames(5);
+        Assert.Equal("Game", app.Loop.CurrentSceneName);
+        Assert.Equal(players, MyUtil.players.Count);
+        // Once: a later visit to the menu is the player's own.
+        ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+        app.Drive.Frames(5);
+        Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
+    }
+
     [Fact]
     public void Without_development_options_nothing_of_them_joins()
     {
