@@ -1,0 +1,88 @@
+using MesaBank.Auction;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Services;
+using MesaBank.Setup;
+using MesaBank.Tests.Setup;
+using MesaBank.Tests.Support;
+
+namespace MesaBank.Tests.Table;
+
+/// <summary>Whole matches through the real screens, across restarts and from one match to the next.</summary>
+public class AcrossScreensTests
+{
+    private static readonly (string, ColorPinType)[] Two = { ("Ana", ColorPinType.Red), ("Beto", ColorPinType.Blue) };
+
+    /// <summary>From the main menu through the modes and registration to the starting money kept.</summary>
+    private static void SetUpMatch(Driver d, bool goal, bool auction)
+    {
+        d.Tap("JOGAR");
+        d.Frames(2);
+        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+        if (goal) d.Tap("OBJETIVO");
+        if (auction) d.Tap("LEILÃO");
+        d.Tap("CONFIRMAR");
+        d.Tap("SEM CARTÕES");
+        d.Frames(2);
+        RegistrationDriver.RegisterGroup(d, Two, Identify.Button, start: true);
+        d.Tap("MANTER VALOR");
+        d.Frames(2);
+    }
+
+    /// <summary>One lot of the auction bought by the first player at the first price he may touch.</summary>
+    private static void BuyOneLot(TestApp app)
+    {
+        var d = app.Drive;
+        var c = ConfigAuction.Instance!;
+        d.Tap("ButtonAmount1");
+        d.Seconds(ConfigAuction.SLIDE_SECONDS + 0.1f);
+        d.Tap("ButtonNext2");
+        d.Seconds(ConfigAuction.SLIDE_SECONDS + 0.1f);
+        for (int b = 0; b < 2; b++)
+        {
+            d.Tap("OK");
+            d.TapAt(app.Loop.ScreenRect(c.buttonList[b * 3].Node).Center);
+            d.Tap("ButtonNext");
+        }
+        d.Tap("OK");
+        d.Tap(ConfigAuction.WARNING_BUTTON);
+        d.Until(() => c.auctionRunning, 400, "the end of the countdown");
+        d.Seconds(1);
+        d.TapAt(app.Loop.ScreenRect(c.buttonList[0].Node).Center);
+        d.Tap("PAGAR");
+        d.Seconds(ConfigAuction.SLIDE_SECONDS + 0.1f);
+        d.Tap("PlayerColorRed");
+        d.Seconds(2.6f);
+        d.Tap("CONCLUIR");
+        d.Seconds(ConfigAuction.SLIDE_SECONDS + 0.1f);
+    }
+
+    [Fact]
+    public void The_goal_drawn_after_an_auction_purchase_is_the_goal_a_resumed_match_shows()
+    {
+        var app = new TestApp();
+        try
+        {
+            SetUpMatch(app.Drive, goal: true, auction: true);
+            Assert.Equal("Auction", app.Loop.CurrentSceneName);
+            BuyOneLot(app);
+            app.Drive.Tap("OK");
+            app.Drive.Tap(ConfigAuction.WARNING_BUTTON);
+            app.Drive.Until(() => app.Loop.CurrentSceneName == "Goal", 2400, "the goal");
+            app.Drive.Frames(2);
+            int drawn = ConfigGoalGame.goalId;
+            string shown = MyUtil.GOALS[drawn];
+            Assert.True(app.Drive.IsShown(shown));
+            app.Drive.Tap("CONTINUAR");
+            app.Drive.Frames(2);
+
+            app = app.Restart();
+            app.Drive.Tap("JOGAR");
+            app.Drive.Tap("CONTINUAR");
+            app.Drive.Frames(2);
+            Assert.Equal("Game", app.Loop.CurrentSceneName);
+            Assert.Equal(drawn, ConfigGoalGame.goalId);
+        }
+        finally { app.Dispose(); }
+    }
+}
