@@ -96,6 +96,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         {
             if (LastSaveFailure != null) Log.Info("ManagerStorage - a partida voltou a ser salva");
             LastSaveFailure = null;
+            RememberMatchModes();
         }
         else
         {
@@ -197,6 +198,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         MyUtil.placesMortgageds = loadedMortgages;
         MyUtil.playWithCards = m.playWithCards;
         ConfigGoalGame.goalId = m.goalId;
+        RestoreMatchModes();
         return true;
     }
 

@@ -4,6 +4,7 @@ using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Tests.Setup;
+using MesaBank.Table;
 using MesaBank.Tests.Support;
 
 namespace MesaBank.Tests.Table;
@@ -82,6 +83,53 @@ public class AcrossScreensTests
             app.Drive.Frames(2);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
             Assert.Equal(drawn, ConfigGoalGame.goalId);
+        }
+        finally { app.Dispose(); }
+    }
+    [Fact]
+    public void A_restart_whose_new_modes_are_confirmed_leaves_the_saved_match_its_own_modes()
+    {
+        var app = new TestApp();
+        try
+        {
+            var d = app.Drive;
+            SetUpMatch(d, goal: true, auction: false);
+            d.Tap("CONTINUAR");
+            d.Frames(2);
+            d.Tap("COMEÇAR");
+            d.Tap("PAGAR AO BANCO");
+            d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+            d.Tap("1");
+            d.Tap("000");
+            d.Tap("OK");
+            d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+            d.Tap("PlayerColorRed");
+            d.Seconds(2.6f);
+            d.Tap("CONCLUIR");
+            d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+            Assert.True(ManagerStorage.Require().HasSavedGame());
+
+            // The table starts again and confirms other modes, then the app is closed before any operation.
+            d.Tap("ButtonSettings");
+            d.Tap("ButtonRestartGame");
+            d.Tap("SIM");
+            d.Frames(2);
+            if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+            d.Tap("IMPREVISTOS");
+            d.Tap("CONFIRMAR");
+            d.Frames(2);
+            Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
+            Assert.Equal(0, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
+
+            app = app.Restart();
+            app.Drive.Tap("JOGAR");
+            app.Drive.Tap("CONTINUAR");
+            app.Drive.Frames(2);
+            Assert.Equal("Game", app.Loop.CurrentSceneName);
+            Assert.Equal(2557000, MyUtil.players.Single(p => p.name == "Ana").money);
+            Assert.Equal(1, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
+            Assert.Equal(0, app.Loop.Preferences.GetInt(ManagerStorage.KEY_UNEXPECTED_GAME, 0));
+            Assert.True(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
         }
         finally { app.Dispose(); }
     }
