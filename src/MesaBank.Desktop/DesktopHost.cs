@@ -72,18 +72,18 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         SDL_SetHint(SDL_HINT_APP_ID, "mesabank");
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-            throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
+            CannotOpen("The window could not be opened (is there a display?): " + SDL_GetError());
 
         savedState = Interactive && !options.SizeGiven ? WindowState.Load(StatePath, log) : null;
         var (w, h) = InitialSize();
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         window = SDL_CreateWindow("MesaBank", w, h, flags);
-        if (window == null) throw new InvalidOperationException("The window could not be opened: " + SDL_GetError());
+        if (window == null) CannotOpen("The window could not be opened: " + SDL_GetError());
         if (savedState is { } st && WindowState.OnSomeDisplay(st)) SDL_SetWindowPosition(window, st.X, st.Y);
         SDL_SetWindowMinimumSize(window, 270, 480);
         WindowIcon.Set(window, log);
         sdlRenderer = SDL_CreateRenderer(window, (string?)null);
-        if (sdlRenderer == null) throw new InvalidOperationException("No renderer for the window: " + SDL_GetError());
+        if (sdlRenderer == null) CannotOpen("The window has no renderer: " + SDL_GetError());
         SDL_SetRenderVSync(sdlRenderer, 0);
         SDL_SetRenderDrawBlendMode(sdlRenderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_ShowWindow(window);
@@ -114,6 +114,16 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         if (Environment.GetEnvironmentVariable("MESABANK_NO_MESSAGE_BOX") == null)
             SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_WARNING, "MesaBank", text, null);
         Environment.Exit(3);
+    }
+
+    /// <summary>Without a window there is no app: one clear line, in the log too, and exit code 1.</summary>
+    private void CannotOpen(string why)
+    {
+        log.Error(why);
+        log.Dispose();
+        dirLock.Dispose();
+        SDL_Quit();
+        Environment.Exit(1);
     }
 
     private string StatePath => Path.Combine(DataDirectory, "window.json");
@@ -240,7 +250,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         }
         else
         {
-            double next = due ?? double.PositiveInfinity;
+            // Due times count from the last step; the frame that followed it took some of them already.
+            double next = (due ?? double.PositiveInfinity) - (now - lastStepAt);
             if (audio.SecondsUntilFeed() is { } feed) next = Math.Min(next, feed);
             if (device.ShakeUntil > device.Now) next = 0;
             wait = Math.Min(next, ProbeSeconds);

@@ -135,7 +135,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         var key = (isBold, c, size);
         if (cache.TryGetValue(key, out var g)) return g;
         g = Rasterise(Face(isBold), c, size);
-        if (g.Width >= 0) cache[key] = g;
+        cache[key] = g;
         return g;
     }
 
@@ -150,7 +150,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         if (w <= 0 || h <= 0) return default;
         // One pixel of clear border on each side, so linear filtering never bleeds in a neighbour.
         int bw = w + 2, bh = h + 2;
-        if (!Reserve(bw, bh, out int px, out int py)) return new Glyph(0, -1, 0, 0, 0, 0, 0, 0, 0);
+        if (!Reserve(bw, bh, out int px, out int py)) return default;
         if (scratch.Length < w * h) scratch = new byte[w * h];
         if (rgba.Length < bw * bh * 4) rgba = new byte[bw * bh * 4];
         Array.Clear(rgba, 0, bw * bh * 4);
@@ -183,8 +183,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
         }
         if (pages.Count == 0 || shelfY + h > PageSize)
         {
-            // Pages in use by this frame's batch must live until it is drawn: a full atlas starts over next frame.
-            if (pages.Count >= MaxPages) { clearPending = true; return false; }
+            // Pages in use by this frame's batch must live until it is drawn, and no glyph may be missing from it:
+            // past the budget a page is added for this frame, and the atlas starts over before the next one.
+            if (pages.Count >= MaxPages) clearPending = true;
             NewPage();
         }
         x = shelfX;
@@ -204,7 +205,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private void NewPage()
     {
-        var t = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, PageSize, PageSize);
+        // Streaming, not static: SDL's software renderer compresses static textures, and a page keeps changing.
+        var t = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, PageSize, PageSize);
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         // A new page starts clear: the borders between glyphs must stay transparent.

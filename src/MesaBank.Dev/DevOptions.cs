@@ -15,6 +15,7 @@ public sealed class DevOptions
     public bool BackKey { get; set; }
     public string? RegisterDemo { get; set; }
     public string? DemoAccounts { get; set; }
+    public string? DemoHistory { get; set; }
     public string? DemoAuction { get; set; }
     public (DemoEvent.Kind kind, int? index)? DemoEvent { get; set; }
     public string? SaveLoop { get; set; }
@@ -28,6 +29,7 @@ public sealed class DevOptions
         .Switch("--back-key", "then press the back key once", () => BackKey = true)
         .Value("--register-demo", "STEP", "drive registration to a step: " + string.Join(", ", RegistrationDemo.Steps), v => RegisterDemo = OneOf("--register-demo", v, RegistrationDemo.Steps))
         .Value("--demo-accounts", "VIEW", "open an accounts view of a seeded match: " + string.Join(", ", Dev.DemoAccounts.Views), v => DemoAccounts = OneOf("--demo-accounts", v, Dev.DemoAccounts.Views))
+        .Value("--demo-history", "VIEW", "play six players over 48 operations and open a view: " + string.Join(", ", Dev.DemoHistory.Views), v => DemoHistory = OneOf("--demo-history", v, Dev.DemoHistory.Views))
         .Value("--demo-auction", "STAGE", "drive a seeded auction to a stage: " + string.Join(", ", Dev.DemoAuction.Stages), v => DemoAuction = OneOf("--demo-auction", v, Dev.DemoAuction.Stages))
         .Value("--demo-event", "KIND", "show an event card on the game screen: good, bad, down or a deck index", v => DemoEvent = Dev.DemoEvent.Parse(v) ?? throw new OptionError($"--demo-event takes good, bad, down or a deck index, not '{v}'"))
         .Value("--save-loop", "DIR", "save a match in DIR after every operation, without a window, until killed", v => SaveLoop = DesktopOptions.CheckDataDir("--save-loop", v));

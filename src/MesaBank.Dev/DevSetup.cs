@@ -14,6 +14,7 @@ public static class DevSetup
         if (o.DemoEvent is { } demoEvent) DemoEvent.Register(loop, demoEvent);
         if (o.DemoAuction != null) DemoAuction.Register(loop, o.DemoAuction);
         if (o.DemoAccounts != null) DemoAccounts.Register(loop, o.DemoAccounts);
+        if (o.DemoHistory != null) DemoHistory.Register(loop, o.DemoHistory);
         if (o.RegisterDemo != null) RegistrationDemo.Register(loop, o.RegisterDemo);
         DevStart.Register(loop, o);
     }

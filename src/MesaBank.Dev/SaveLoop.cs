@@ -24,6 +24,8 @@ public static class SaveLoop
             // Deposits only, so the match never runs dry however long it plays.
             Bank.ApplyDone(ActionType.Deposit, p, n);
             Statements.Append(p, TransactionType.ReceiveBank, n);
+            MatchHistory.Record(HistoryKind.ReceiveBank, p, n);
+            // The save writes the match, then its history.
             if (!storage.SaveGame()) return 1;
             Console.Out.WriteLine("saved " + n);
             Console.Out.Flush();

@@ -54,11 +54,14 @@ publish() {
   rm -rf "$work/publish/$rid"
   dotnet publish "$root/src/MesaBank.Desktop/MesaBank.Desktop.csproj" -c Release -r "$rid" --self-contained true \
     -p:PublishSingleFile=true -p:PublishReadyToRun="$r2r" -p:DebugType=none -p:DebugSymbols=false \
+    -p:DisableTransitiveFrameworkReferenceDownloads=true \
     -nodeReuse:false --artifacts-path "$work/artifacts" -o "$work/publish/$rid" >"$log" 2>&1
 }
 
+# The runtime or apphost pack of the platform is missing, or no NuGet source answers at all. A missing crossgen
+# pack alone is not this: that platform is then built without ReadyToRun.
 unrestorable() {
-  grep -Eq "(NU1101|NU1102|NU1103|NU1301|NETSDK1112|NETSDK1083).*(Microsoft\.NETCore\.App\.(Runtime|Host)|$1)" "$work/publish-$1.log"
+  grep -Eq "NU1301|(NU1101|NU1102|NU1103|NETSDK1112|NETSDK1083).*Microsoft\.NETCore\.App\.(Runtime|Host)\." "$work/publish-$1.log"
 }
 
 stamp() { find "$1" -exec touch -h -d "@$epoch" {} +; }

@@ -218,9 +218,18 @@ public sealed class GameLoop
             if (s <= 0) return 0;
             soonest = Math.Min(soonest, s);
         }
-        if (double.IsPositiveInfinity(soonest) || Time.TimeScale <= 0) return null;
-        return soonest / Time.TimeScale;
+        soonest = Time.TimeScale > 0 ? soonest / Time.TimeScale : double.PositiveInfinity;
+        soonest = Math.Min(soonest, Math.Max(0, wakeAt - Time.RealTime));
+        return double.IsPositiveInfinity(soonest) ? null : soonest;
     }
+
+    private double wakeAt = double.PositiveInfinity;
+
+    /// <summary>
+    /// Asks for a frame at a moment of the clock's real time (a caret's next blink), for this frame's rest only:
+    /// whoever needs it asks again as it updates or draws.
+    /// </summary>
+    public void WakeAt(double realTime) => wakeAt = Math.Min(wakeAt, realTime);
 
     public void Step(float realDt, InputSnapshot input) => Step(realDt, input, Clock.MaxStep);
 
@@ -231,6 +240,7 @@ public sealed class GameLoop
     public void Step(float realDt, InputSnapshot input, float maxStep)
     {
         Current = this;
+        wakeAt = double.PositiveInfinity;
         Time.Advance(realDt, maxStep);
         Input.CopyFrom(input);
         foreach (var kv in virtualTouches)

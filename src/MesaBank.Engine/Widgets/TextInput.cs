@@ -109,6 +109,8 @@ public sealed class TextInput : Component
         };
         float y = ctx.Center.Y - size / 2;
         if (shown.Length > 0) r.DrawText(shown, new Vector2(x, y), size, false, color);
+        // A resting window wakes for the caret's next blink.
+        if (IsFocused) Loop.WakeAt(Math.Floor(Loop.Time.RealTime * 2 + 1) / 2);
         if (IsFocused && ((long)(Loop.Time.RealTime * 2) % 2 == 0))
         {
             // Empty, the caret stands at the start of the placeholder rather than across it.

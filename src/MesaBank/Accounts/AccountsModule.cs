@@ -17,5 +17,8 @@ public static class AccountsModule
         PopupTemplates.Register(nameof(ManagerPopup.TemplateMortgageStrip), ScreenMortgageStrip.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenGameOver), ScreenGameOver.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupGameOver), PopupGameOver.Build);
+        PopupTemplates.Register(Table.ManagerGame.TEMPLATE_HISTORY, ScreenHistory.Build);
+        PopupTemplates.Register(PopupBalanceChart.TEMPLATE, PopupBalanceChart.Build);
+        PopupTemplates.Register(PopupGoalWinner.TEMPLATE, PopupGoalWinner.Build);
     }
 }

@@ -15,7 +15,8 @@ public sealed class PopupGameOver : Component
     /// <summary>Rows close up to this on short displays, so six players still fit.</summary>
     private const float ROW_STEP_MIN = 62;
     private const float TOP_SPACE = 400;
-    private const float BOTTOM_SPACE = 170;
+    /// <summary>The facts of the match and the buttons.</summary>
+    private const float BOTTOM_SPACE = 280;
     /// <summary>Where a row's name starts (past the rank and the dot) and its amount ends.</summary>
     private const float NAME_LEFT = -158, AMOUNT_RIGHT = 288;
 
@@ -29,6 +30,11 @@ public sealed class PopupGameOver : Component
     public Node card = null!;
     public Node top = null!;
     public Node buttonBackStart = null!;
+    public Node buttonChart = null!;
+    public Label textFacts = null!;
+    public Label textCaption = null!;
+    /// <summary>Who met the goal, as the table said; 0 for nobody or without the goal mode.</summary>
+    public int goalWinnerId;
 
     private static readonly Color4 GoldDark = Color4.FromBytes(150, 104, 10);
 
@@ -52,7 +58,7 @@ public sealed class PopupGameOver : Component
         p.iconPlayerWinnerColor = AccountsUi.PinDot(title.Node, "IconPlayerWinnerColor", 0, 0, 40);
         winnerTitle.icon = p.iconPlayerWinnerColor.Node;
         p.textPlayerWinnerBalance = Ui.Text(top, "TextPlayerWinnerBalance", "", 0, -70, 600, 80, 64, GoldDark, bold: true);
-        Ui.Text(top, "Caption", "CLASSIFICAÇÃO FINAL", 0, -140, 600, 40, 26, Theme.InkSoft, bold: true);
+        p.textCaption = Ui.Text(top, "Caption", "CLASSIFICAÇÃO FINAL", 0, -140, 600, 40, 26, Theme.InkSoft, bold: true);
 
         for (int i = 0; i < ROWS; i++)
         {
@@ -71,16 +77,35 @@ public sealed class PopupGameOver : Component
             p.playerBalances.Add(Ui.Text(row, "PlayerBalance", "", 170, 0, 240, 70, 36, Theme.Ink, bold: true, align: HAlign.Right));
             p.rows.Add(row);
         }
-        p.buttonBackStart = Ui.Button(card, "ButtonBackStart", "VOLTAR AO INÍCIO", 0, 0, 480, Theme.ButtonHeight, p.OnClickBackStart, Theme.Accent, fontSize: 36).Node;
+        p.textFacts = Ui.Text(card, "Facts", "", 0, 0, 600, 84, 26, Theme.Ink, align: HAlign.Left);
+        p.buttonChart = Ui.Button(card, "ButtonChart", "GRÁFICO", -200, 0, 210, Theme.ButtonHeight, p.OnClickChart, Theme.Secondary, fontSize: 32).Node;
+        p.buttonBackStart = Ui.Button(card, "ButtonBackStart", "VOLTAR AO INÍCIO", 110, 0, 380, Theme.ButtonHeight, p.OnClickBackStart, Theme.Accent, fontSize: 32).Node;
         p.Configure();
         return root;
+    }
+
+    /// <summary>With the goal mode on, the ranking waits for the table to say who met the goal.</summary>
+    public override void Start()
+    {
+        if (MyUtil.players.Count == 0 || Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 0) return;
+        var view = ManagerPopup.InstantiatePopupCanvas(PopupTemplates.Get(PopupGoalWinner.TEMPLATE));
+        card.SetActive(false);
+        view.RequireComponent<PopupGoalWinner>().Configure(id =>
+        {
+            goalWinnerId = id;
+            Configure();
+            card.SetActive(true);
+        });
     }
 
     public void Configure()
     {
         AccountsUi.Play(SoundEffectTypes.ReceiveMoney);
-        // In place and unstable: among equal balances any one may be named winner.
-        MyUtil.players.Sort((a, b) => b.money.CompareTo(a.money));
+        // In place and unstable: among equal balances any one may be named winner; the goal's winner goes first.
+        FinalRanking.Order(goalWinnerId);
+        bool byGoal = goalWinnerId != 0 && MyUtil.players.Count > 0 && MyUtil.players[0].id == goalWinnerId;
+        textCaption.Text = byGoal ? "CUMPRIU O OBJETIVO  ·  CLASSIFICAÇÃO FINAL" : "CLASSIFICAÇÃO FINAL";
+        textFacts.Text = Facts();
         var players = MyUtil.players;
         if (players.Count > 0)
         {
@@ -120,6 +145,34 @@ public sealed class PopupGameOver : Component
             rank.Size = new System.Numerics.Vector2(MathF.Min(56, step - 14), MathF.Min(56, step - 14));
         }
         buttonBackStart.Y = -height / 2 + 90;
+        buttonChart.Y = buttonBackStart.Y;
+        // Past the rows' closest step the card shrinks as a whole, so the facts fit a short display too.
+        float screen = GameLoop.Current?.ReferenceHeight ?? 1280;
+        float k = MathF.Min(1, (screen - 24) / height);
+        card.Scale = new System.Numerics.Vector2(k, k);
+        textFacts.Node.Y = -height / 2 + 90 + Theme.ButtonHeight / 2 + 24 + 46;
+    }
+
+    /// <summary>How long the match lasted, how many operations it had, and its largest payment.</summary>
+    public static string Facts()
+    {
+        var parts = new List<string>();
+        var d = MatchFacts.Duration(MatchHistory.Clock());
+        if (d != null) parts.Add("Duração: " + MatchFacts.DurationText(d.Value));
+        parts.Add("Operações: " + MatchFacts.Operations());
+        var largest = MatchFacts.LargestPayment();
+        string payment = largest == null ? "Maior pagamento: nenhum"
+            : "Maior pagamento: $" + MyUtil.FormatTextMoney(largest.amount) + ", de " + largest.playerName;
+        return string.Join("  ·  ", parts) + "\n" + payment;
+    }
+
+    private PopupBalanceChart? chart;
+
+    /// <summary>The chart over the ranking, with the facts; one, however many fingers pressed in the frame.</summary>
+    public void OnClickChart()
+    {
+        if (chart != null && !chart.Node.IsDestroyed) return;
+        chart = PopupBalanceChart.Open(Facts());
     }
 
     public void OnClickBackStart()

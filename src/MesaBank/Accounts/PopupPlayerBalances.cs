@@ -22,6 +22,8 @@ public sealed class PopupPlayerBalances : Component
     public readonly List<Node> rows = new();
     public Node card = null!;
     public Node buttonOk = null!;
+    /// <summary>Opens the balances through the match as a chart.</summary>
+    public Node buttonChart = null!;
 
     public static Node Build()
     {
@@ -39,7 +41,8 @@ public sealed class PopupPlayerBalances : Component
             p.playerBalances.Add(Ui.Text(row, "PlayerBalance", "", 160, 0, 250, 70, 40, Theme.Ink, bold: true, align: HAlign.Right));
             p.rows.Add(row);
         }
-        p.buttonOk = Ui.Button(card, "ButtonOk", "OK", 0, 0, 320, Theme.ButtonHeight, p.OnClickOk, Theme.Accent, fontSize: 40).Node;
+        p.buttonOk = Ui.Button(card, "ButtonOk", "OK", 140, 0, 260, Theme.ButtonHeight, p.OnClickOk, Theme.Accent, fontSize: 40).Node;
+        p.buttonChart = Ui.Button(card, "ButtonChart", "GRÁFICO", -140, 0, 260, Theme.ButtonHeight, p.OnClickChart, Theme.Secondary, fontSize: 36).Node;
         p.Configure();
         return root;
     }
@@ -71,7 +74,17 @@ public sealed class PopupPlayerBalances : Component
         card.Require("Title").Y = height / 2 - 70;
         for (int i = 0; i < ROWS; i++) rows[i].Y = height / 2 - TOP_SPACE - ROW_HEIGHT / 2 - i * ROW_HEIGHT;
         buttonOk.Y = -height / 2 + 90;
+        buttonChart.Y = buttonOk.Y;
     }
 
     public void OnClickOk() => Node.Destroy();
+
+    private PopupBalanceChart? chart;
+
+    /// <summary>The chart over the balances; one, however many fingers pressed in the frame.</summary>
+    public void OnClickChart()
+    {
+        if (chart != null && !chart.Node.IsDestroyed) return;
+        chart = PopupBalanceChart.Open();
+    }
 }

@@ -60,7 +60,10 @@ public sealed class ScreenBalance : Component, IStatementView
             s.transactionValues.Add(Ui.Text(paper, "Value" + (r + 1), "", 214, y, 188, 56, 34, Theme.Ink, bold: true, align: HAlign.Right));
         }
 
-        float listTop = paperTop - 348 - 20;
+        // The whole history of the match, filtered to this player.
+        float seeAll = paperTop - 348 - 20 - 44;
+        Ui.Button(root, "ButtonSeeAll", "VER TUDO", 0, seeAll, 660, 88, s.OnClickSeeAll, Theme.Secondary, fontSize: 32);
+        float listTop = seeAll - 44 - 20;
         s.textTitle = Ui.Text(root, "TitleMortgaged", "TÍTULOS HIPOTECADOS", 0, listTop - 24, 640, 44, 30, Theme.OnDark, bold: true);
         s.scrollableArea = AccountsUi.List(root, "ScrollableArea", 0, listTop - 56, -h / 2 + 16);
         s.contentGameObj = s.scrollableArea.Content;
@@ -72,8 +75,17 @@ public sealed class ScreenBalance : Component, IStatementView
         return root;
     }
 
+    private int playerId;
+
+    public void OnClickSeeAll()
+    {
+        AccountsUi.Play(Services.SoundEffectTypes.Click1);
+        ManagerGame.Instance?.CreateHistoryPopup(playerId);
+    }
+
     public void Configure(Player player)
     {
+        playerId = player.id;
         StartRoutine(CreateMortgagedPlaces(player));
         spritePlayerColor.Color = player.pinColor;
         textPlayerName1.Text = player.name;

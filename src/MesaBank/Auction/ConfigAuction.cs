@@ -458,6 +458,7 @@ public sealed partial class ConfigAuction : Component
     {
         if (place == null) return;
         long price = place.price;
+        string deed = place.name;
         Slide(POS_X_POPUP_FINGER_POINTS_MACHINE);
         var template = ManagerPopup.Instance?.TemplateScreenMachine ?? throw new ErroException("ConfigAuction", "Tela inexistente");
         var view = template.Build();
@@ -466,7 +467,7 @@ public sealed partial class ConfigAuction : Component
         machine = view;
         view.RequireComponent<ScreenMachine>().Configure(ActionType.Payment, player, price, buyer =>
         {
-            Bank.CompleteAuctionPurchase(buyer, price);
+            Bank.CompleteAuctionPurchase(buyer, price, deed);
             lotOpen = false;
             // The machine rides away with the strip and goes once it is out of sight.
             Slide(POS_X_POPUP_FINGER_POINTS, () =>

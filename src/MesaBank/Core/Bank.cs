@@ -105,6 +105,7 @@ public static class Bank
     public static SaveResult CompletePayBank(Player payer, long amount)
     {
         Statements.Append(payer, TransactionType.PayBank, amount);
+        MatchHistory.Record(HistoryKind.PayBank, payer, amount);
         return Save();
     }
 
@@ -112,6 +113,7 @@ public static class Bank
     public static SaveResult CompleteReceiveBank(Player receiver, long amount)
     {
         Statements.Append(receiver, TransactionType.ReceiveBank, amount);
+        MatchHistory.Record(HistoryKind.ReceiveBank, receiver, amount);
         return Save();
     }
 
@@ -131,6 +133,7 @@ public static class Bank
     {
         Statements.Append(payer, TransactionType.PayPlayer, amount, receiver);
         Statements.Append(receiver, TransactionType.ReceivePlayer, amount, payer);
+        MatchHistory.Record(HistoryKind.PayPlayer, payer, amount, receiver);
         return Save();
     }
 
@@ -139,6 +142,7 @@ public static class Bank
     {
         MyUtil.placesMortgageds.Add(new MortgagedPlace(place, owner));
         Statements.Append(owner, TransactionType.MortgagePlace, place.hypothecPrice);
+        MatchHistory.Record(HistoryKind.Mortgage, owner, place.hypothecPrice, place: place.name);
         return Save();
     }
 
@@ -150,8 +154,11 @@ public static class Bank
     {
         var entry = FindMortgage(place.name, owner.id)
             ?? throw new ErroException("ManagerGame", "Não foi encontrado a hipoteca");
-        MyUtil.placesMortgageds.Remove(entry);
-        Statements.Append(owner, TransactionType.RetrievePlace, RetrievalPrice(place.hypothecPrice));
+        int index = MyUtil.placesMortgageds.IndexOf(entry);
+        MyUtil.placesMortgageds.RemoveAt(index);
+        long price = RetrievalPrice(place.hypothecPrice);
+        Statements.Append(owner, TransactionType.RetrievePlace, price);
+        MatchHistory.Record(HistoryKind.Retrieve, owner, price, place: place.name, mortgageIndex: index, removedMortgage: entry);
         return Save();
     }
 
@@ -162,9 +169,10 @@ public static class Bank
     public static bool MayBid(Player player, long price) => player.money > price;
 
     /// <summary>After the auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
-    public static SaveResult CompleteAuctionPurchase(Player buyer, long price)
+    public static SaveResult CompleteAuctionPurchase(Player buyer, long price, string place = "")
     {
         Statements.Append(buyer, TransactionType.PayBank, price);
+        MatchHistory.Record(HistoryKind.AuctionPurchase, buyer, price, place: place);
         return Save();
     }
 
@@ -220,6 +228,6 @@ public static class Bank
     }
 
     /// <summary>The failure is the saver's to report (the warning stays in view until a save succeeds); the caller gets it too.</summary>
-    private static SaveResult Save() =>
+    internal static SaveResult Save() =>
         (Saver ?? throw new ErroException("Bank", "Sem onde salvar a partida")).SaveMatch();
 }

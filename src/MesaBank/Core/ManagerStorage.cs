@@ -97,6 +97,8 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
             if (LastSaveFailure != null) Log.Info("ManagerStorage - a partida voltou a ser salva");
             LastSaveFailure = null;
             RememberMatchModes();
+            // The match first, then its history: the history never holds what the saved match does not.
+            SaveHistory();
         }
         else
         {
@@ -199,6 +201,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         MyUtil.playWithCards = m.playWithCards;
         ConfigGoalGame.goalId = m.goalId;
         RestoreMatchModes();
+        ResumeHistory();
         return true;
     }
 
@@ -226,6 +229,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         try
         {
             if (File.Exists(path)) File.Delete(path);
+            EraseHistory();
             // No match left to save: an earlier failure no longer matters.
             LastSaveFailure = null;
             return true;

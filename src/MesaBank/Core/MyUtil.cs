@@ -39,6 +39,7 @@ public static partial class MyUtil
         playWithCards = true;
         isLogoIn = true;
         random = null;
+        MatchHistory.Reset();
         BuildCatalogues();
     }
 
@@ -51,6 +52,7 @@ public static partial class MyUtil
         players = new List<Player>();
         transactions = new List<List<Transaction>>();
         placesMortgageds = new List<MortgagedPlace>();
+        MatchHistory.StartNewMatch();
     }
 
     /// <summary>The same group plays a new match: everyone back to the starting money, holding nothing.</summary>

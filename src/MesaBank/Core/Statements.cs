@@ -19,6 +19,7 @@ public static class Statements
         foreach (var p in MyUtil.players) AddPlayerStatement(p);
         MyUtil.placesMortgageds = new List<MortgagedPlace>();
         MyUtil.RestorePrintedPrices();
+        MatchHistory.StartNewMatch();
     }
 
     /// <summary>A player is registered: makes sure that the entry of his id exists (empty entries up to it).</summary>
@@ -51,6 +52,7 @@ public static class Statements
                 statement[0].valuePrice = p.money;
             }
         }
+        MatchHistory.Begin();
     }
 
     /// <summary>Appends a line at the end of the statement of the player it belongs to.</summary>

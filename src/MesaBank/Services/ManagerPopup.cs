@@ -39,6 +39,9 @@ public sealed class ManagerPopup : Component
     public PopupTemplate? TemplatePopupCard;
     public PopupTemplate? TemplateHelpBiggerAction;
     public PopupTemplate? TemplatePopupTabuleiro;
+    public PopupTemplate? TemplateHistory;
+    public PopupTemplate? TemplatePopupBalanceChart;
+    public PopupTemplate? TemplatePopupGoalWinner;
 
     public PopupTemplate CanvasMachine = new("CanvasMachine", () => new Node("CanvasMachine") { Size = new(GameLoop.ReferenceWidth, GameLoop.Current?.ReferenceHeight ?? 1280) });
     public PopupTemplate MainCanvasMachine = new("MainCanvasMachine", () => new Node("MainCanvasMachine") { Size = new(GameLoop.ReferenceWidth, GameLoop.Current?.ReferenceHeight ?? 1280) });

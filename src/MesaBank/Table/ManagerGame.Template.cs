@@ -71,7 +71,7 @@ public sealed partial class ManagerGame
             ("ButtonFinalBalance", "BALANÇO FINAL", GameIcons.FinalBalance, Color4.FromBytes(60, 66, 78), game.OnClickFinalBalance),
             ("ButtonGoal", "OBJETIVO", GameIcons.Goal, Color4.FromBytes(196, 138, 20), game.OnClickGoal),
         };
-        // Four rows of tiles and the help bar under the header; on a short display the rows close up.
+        // Four rows of tiles and the row of help, history and undo under them; on a short display the rows close up.
         const float helpHeight = 120;
         float step = MathF.Min(176, (h - 236 - helpHeight - 20) / 4);
         float tileHeight = step - 20;
@@ -96,7 +96,11 @@ public sealed partial class ManagerGame
                 };
             }
         }
-        Tile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), 0, top - tileHeight / 2 - 3 * step - 20 - helpHeight / 2, 660, helpHeight, game.OnClickHelp, wide: true);
+        // The last row: help, the match's history and the undo of its latest operation.
+        float y = top - tileHeight / 2 - 3 * step - 20 - helpHeight / 2;
+        SmallTile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), -226, y, helpHeight, game.OnClickHelp);
+        SmallTile(menu, "ButtonHistory", "HISTÓRICO", HistoryIcons.History, Color4.FromBytes(44, 84, 120), 0, y, helpHeight, game.OnClickHistory);
+        SmallTile(menu, "ButtonUndo", "DESFAZER", HistoryIcons.Undo, Color4.FromBytes(120, 70, 96), 226, y, helpHeight, game.OnClickUndo);
     }
 
     private static Node Tile(Node parent, string name, string text, string icon, Color4 color, float x, float y, float w, float hgt, Action onClick, bool wide = false)
@@ -111,6 +115,16 @@ public sealed partial class ManagerGame
         var label = wide ? Ui.Text(n, "Label", text, 20, 0, w - 200, 60, 34, Color4.White, bold: true)
             : Ui.Text(n, "Label", text, 0, -44 * k, w - 24, 44, 28, Color4.White, bold: true);
         _ = label;
+        return n;
+    }
+
+    private static Node SmallTile(Node parent, string name, string text, string icon, Color4 color, float x, float y, float height, Action onClick)
+    {
+        var n = parent.CreateChild(name, x, y, 208, height);
+        n.AddComponent(new Image { Color = color, CornerRadius = 28, Shadow = 8 });
+        n.AddComponent(new Button()).OnClick(onClick);
+        n.CreateChild("Icon", 0, 20, 60, 60).AddComponent(new Image { Fill = false, Color = Color4.White, PictureName = icon });
+        Ui.Text(n, "Label", text, 0, -34, 196, 40, 26, Color4.White, bold: true);
         return n;
     }
 

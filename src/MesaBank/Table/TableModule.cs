@@ -10,6 +10,7 @@ public static class TableModule
     public static void Register(GameLoop loop, AppOptions options)
     {
         GameIcons.Register();
+        HistoryIcons.Register();
         loop.RegisterScene("Game", ManagerGame.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupHelpPayPlayer), PopupHelpPayPlayer.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupInstruction), PopupInstruction.Build);

@@ -72,6 +72,16 @@ public sealed class ScreenInputValue : Component
         for (int i = 0; i < 3; i++) OnClick0();
     }
 
+    /// <summary>A quick amount: the typed digits become that amount, still to be confirmed with OK.</summary>
+    public void Fill(long amount)
+    {
+        Play(SoundEffectTypes.EnterNumbers1);
+        var digits = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (amount < 0 || MyUtil.FormatTextMoney(amount).Length > maxChars) return;
+        value = digits;
+        textValue.Text = MyUtil.FormatTextMoney(value);
+    }
+
     public void OnClickBackspace()
     {
         Play(SoundEffectTypes.Redo);
@@ -109,20 +119,25 @@ public sealed class ScreenInputValue : Component
         var c = root.AddComponent<ScreenInputValue>();
         Ui.Text(root, "Title", "DIGITE O VALOR", 0, h / 2 - 150, 640, 60, 40, Theme.OnDark, bold: true);
 
-        // On a short display the amount, the keys and OK close up, so that the twelve keys keep their room.
+        // On a short display the amount, the match's last amounts, the keys and OK close up, so that the twelve
+        // keys keep their room.
         bool compact = h < 1200;
-        float displayHeight = compact ? 110 : 150;
-        float displayTop = compact ? h / 2 - 200 : h / 2 - 215;
+        float keyGap = compact ? 12 : 20;
+        float displayHeight = compact ? 96 : 150;
+        float displayTop = compact ? h / 2 - 190 : h / 2 - 215;
         float okHeight = compact ? 100 : 116;
-        float okY = compact ? -h / 2 + 120 : -h / 2 + 150;
+        float okY = compact ? -h / 2 + 110 : -h / 2 + 150;
         var display = Ui.Panel(root, "Display", 0, displayTop - displayHeight / 2, 640, displayHeight, Theme.Card, 28, 8).Node;
         Ui.Text(display, "Currency", "$", -262, 0, 60, 90, 56, Theme.InkSoft, bold: true);
         c.textValue = Ui.Text(display, "TextValue", "", 30, 0, 520, displayHeight - 40, 76, Theme.Ink, bold: true, align: HAlign.Right);
         c.textValue.MinFontSize = 40;
 
-        // The keys between the amount and OK: as tall as on a tall display where there is room.
-        const float keyGap = 20;
-        float keysTop = displayTop - displayHeight - keyGap, keysBottom = okY + okHeight / 2 + keyGap;
+        // The match's last amounts between the amount and the keys.
+        float quickY = displayTop - displayHeight - keyGap - QuickAmounts.HEIGHT / 2;
+        QuickAmounts.Build(root, c, quickY);
+
+        // The keys between those and OK: as tall as on a tall display where there is room.
+        float keysTop = quickY - QuickAmounts.HEIGHT / 2 - keyGap, keysBottom = okY + okHeight / 2 + keyGap;
         float keyHeight = Math.Clamp((keysTop - keysBottom - 3 * keyGap) / 4, 88, 120);
         float block = 4 * keyHeight + 3 * keyGap;
         float keysY = -20;

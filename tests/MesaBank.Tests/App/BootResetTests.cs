@@ -68,6 +68,7 @@ public class BootResetTests
         if (value != null) return value;
         if (t == typeof(IRandom)) return loop.Random;
         if (t == typeof(GameLoop)) return loop;
+        if (t == typeof(Func<DateTime>)) return new Func<DateTime>(() => DateTime.MinValue);
         if (t.IsClass && !t.IsAbstract) return RuntimeHelpers.GetUninitializedObject(t);
         throw new InvalidOperationException($"No left-over value for {Name(f)} of {t.Name}: teach the test one");
     }

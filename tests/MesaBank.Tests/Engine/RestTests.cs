@@ -75,6 +75,23 @@ public class RestTests
     }
 
     [Fact]
+    public void A_wake_asked_for_is_due_at_its_moment_of_real_time_and_is_forgotten_at_the_next_step()
+    {
+        var (host, _) = Host();
+        using (host)
+        {
+            host.Frame();
+            Assert.Null(host.Loop.SecondsUntilDue());
+            host.Loop.Time.TimeScale = 0;
+            host.Loop.WakeAt(host.Loop.Time.RealTime + 0.3);
+            host.Loop.WakeAt(host.Loop.Time.RealTime + 0.7);
+            Assert.Equal(0.3, host.Loop.SecondsUntilDue()!.Value, 6);
+            host.Frame();
+            Assert.Null(host.Loop.SecondsUntilDue());
+        }
+    }
+
+    [Fact]
     public void After_a_rest_one_long_step_ends_a_wait_on_time_where_a_clamped_step_would_not()
     {
         var (host, root) = Host();

@@ -2,6 +2,7 @@ namespace MesaBank.Tests.Release;
 
 /// <summary>The Linux release package as a family gets it: unpacked anywhere, started with no .NET installed,
 /// installed for one user and uninstalled again without losing the match.</summary>
+[Collection(OwnProcess.Package)]
 public class PackageTests : IClassFixture<LinuxPackage>
 {
     private readonly LinuxPackage package;

@@ -8,6 +8,32 @@ namespace MesaBank.Tests.Robustness;
 /// <summary>A process saving after every operation is killed at random moments: the file always holds a whole match.</summary>
 public class KillDuringSaveTests
 {
+    /// <summary>
+    /// The history as the kill left it holds no operation the match lacks and misses at most its last one;
+    /// once loaded beside the match it ends exactly where the match stands.
+    /// </summary>
+    private static void AssertHistoryAgrees(ManagerStorage storage, SaveDataModel match, int round)
+    {
+        var records = HistoryFile.Read(storage.HistoryPath, out _);
+        if (records != null)
+        {
+            // The loop's deposit number n is the amount of its n-th operation.
+            var held = match.transactions.SelectMany(t => t).Where(l => (TransactionType)l.transactionType == TransactionType.ReceiveBank)
+                .Select(l => l.valuePrice).ToHashSet();
+            var ops = records.Where(r => r.Entry is { IsBarrier: false }).Select(r => r.Entry!.amount).ToList();
+            Assert.True(ops.All(held.Contains), $"round {round}: the history holds an operation the match does not");
+            if (ops.Count > 0) Assert.True(ops.Count >= held.Count - 1, $"round {round}: {held.Count} operations saved, {ops.Count} in the history");
+        }
+        MyUtil.Reset();
+        Assert.True(storage.LoadGame(), $"round {round}: the match does not load");
+        var latest = MatchHistory.Entries.Last(e => e.IsBarrier || !e.undone);
+        Assert.Equal(MatchHistory.CurrentState().players, latest.players);
+        if (records != null)
+            Assert.True(MatchHistory.Entries.Count(e => !e.IsBarrier) >= Operations(match) - 1, $"round {round}: the loaded history lost more than one operation");
+    }
+
+    private static int Operations(SaveDataModel match) => match.transactions.Sum(t => t.Count) - match.players.Count;
+
     /// <summary>However the child behaves, no wait on it lasts longer than this.</summary>
     private static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(30);
 
@@ -71,6 +97,7 @@ public class KillDuringSaveTests
                 if (saved > 0) Assert.True(lines1 >= saved, $"round {round}: {lines1} lines, {saved} saves reported");
                 Assert.Empty(Directory.GetFiles(dir, "*.corrupt"));
                 lastSeen = Math.Max(lastSeen, lines1);
+                AssertHistoryAgrees(storage, match, round);
             }
             Assert.True(lastSeen > 0, "no save happened in any round");
         }

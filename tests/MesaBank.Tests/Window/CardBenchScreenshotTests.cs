@@ -1,6 +1,7 @@
 namespace MesaBank.Tests.Window;
 
 /// <summary>The two card reader benches in the real window, each with a virtual card laid on it.</summary>
+[Collection(OwnProcess.Window)]
 public class CardBenchScreenshotTests
 {
     [Theory]

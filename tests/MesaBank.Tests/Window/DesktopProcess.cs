@@ -26,9 +26,9 @@ public static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(IEnumerable<string> args, int timeoutMs = 120_000, IDictionary<string, string>? env = null)
+    public static Result Run(IEnumerable<string> args, int timeoutMs = 120_000, IDictionary<string, string>? env = null, string? dll = null)
     {
-        using var app = Running.Start(args, env);
+        using var app = Running.Start(args, env, dll);
         return app.Wait(timeoutMs);
     }
 
@@ -48,9 +48,9 @@ public static class DesktopProcess
             stderr = p.StandardError.ReadToEndAsync();
         }
 
-        public static Running Start(IEnumerable<string> args, IDictionary<string, string>? env = null)
+        public static Running Start(IEnumerable<string> args, IDictionary<string, string>? env = null, string? dll = null)
         {
-            var dll = DesktopDll();
+            dll ??= DesktopDll();
             var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             string? pidFile = null;
             ProcessStartInfo psi;

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace MesaBank.Tests.Window;
 
 /// <summary>The whole match of the shipped script, played in the real window: setup, auction, goal, events, every operation, a restart and the ranking.</summary>
+[Collection(OwnProcess.FullMatch)]
 public class FullMatchScriptTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 namespace MesaBank.Tests.Window;
 
+[Collection(OwnProcess.Window)]
 public class ScreenshotTests
 {
     [Fact]

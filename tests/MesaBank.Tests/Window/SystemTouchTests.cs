@@ -4,6 +4,7 @@ namespace MesaBank.Tests.Window;
 /// A player card laid on a touch screen: its two dots arrive as two fingers through SDL's own event queue and
 /// the card machine of registration reads them, the whole path from the system's event to the reader.
 /// </summary>
+[Collection(OwnProcess.Window)]
 public class SystemTouchTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace MesaBank.Tests.Window;
 
 /// <summary>The window's process as a player meets it: closing it, opening it twice, its log and its options.</summary>
+[Collection(OwnProcess.Window)]
 public class WindowLifecycleTests
 {
     private static string NewDir()

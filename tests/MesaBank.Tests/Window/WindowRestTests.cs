@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace MesaBank.Tests.Window;
 
 /// <summary>A player's window rests when nothing moves, and what waits game seconds still ends on time.</summary>
+[Collection(OwnProcess.Window)]
 public class WindowRestTests
 {
     [Fact]

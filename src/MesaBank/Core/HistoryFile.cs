@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using MesaBank.Engine;
+
+namespace MesaBank.Core;
+
+/// <summary>
+/// The history's file: JSON lines, one entry or undo a line, plain values only. It is outside input: the
+/// reader bounds every size, takes only the fields it knows with their ranges, and stops at the first line
+/// it refuses, keeping what came before.
+/// </summary>
+public static class HistoryFile
+{
+    public const string FILE_NAME = "savedGameHistory.jsonl";
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+    public const int MaxLineBytes = 4096;
+    public const int MaxRecords = 100_000;
+    public const int MaxNameChars = 64;
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
+
+    /// <summary>One line read back: an entry, or the undo of the entry of <see cref="UndoOrder"/>.</summary>
+    public sealed class Record
+    {
+        public HistoryEntry? Entry;
+        public int UndoOrder;
+        public DateTime UndoTime;
+        /// <summary>The match's state after this line: the entry's own, or the undo's.</summary>
+        public HistoryEntry State = null!;
+        public string Line = "";
+    }
+
+    public static string EntryLine(HistoryEntry e) => Line(w =>
+    {
+        w.WriteNumber("order", e.order);
+        w.WriteString("time", e.time.ToString(TimeFormat, CultureInfo.InvariantCulture));
+        w.WriteString("kind", e.kind.ToString());
+        w.WriteNumber("player", e.playerId);
+        w.WriteString("playerName", e.playerName);
+        w.WriteNumber("other", e.otherId);
+        w.WriteString("otherName", e.otherName);
+        w.WriteNumber("amount", e.amount);
+        w.WriteString("place", e.place);
+        w.WriteNumber("mortgageIndex", e.mortgageIndex);
+        WriteState(w, e);
+    });
+
+    public static string UndoLine(HistoryEntry undone, HistoryEntry state) => Line(w =>
+    {
+        w.WriteNumber("undo", undone.order);
+        w.WriteString("time", undone.undoneTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
+        WriteState(w, state);
+    });
+
+    private static void WriteState(Utf8JsonWriter w, HistoryEntry s)
+    {
+        w.WriteStartArray("players");
+        foreach (var p in s.players)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(p.id);
+            w.WriteStringValue(p.name);
+            w.WriteNumberValue(p.money);
+            w.WriteNumberValue(p.lines);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteNumber("mortgages", s.mortgages);
+    }
+
+    private static string Line(Action<Utf8JsonWriter> body)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            body(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>Whether a history of that many lines and bytes is one the reader takes whole: the app never writes more.</summary>
+    public static bool Fits(int lines, long bytes) => lines <= MaxRecords && bytes <= MaxFileBytes;
+
+    /// <summary>The whole history, replacing the file only once the new one is complete.</summary>
+    public static void WriteAll(string path, IReadOnlyList<string> lines)
+    {
+        var sb = new StringBuilder();
+        foreach (var l in lines) sb.Append(l).Append('\n');
+        AtomicFile.WriteText(path, sb.ToString());
+    }
+
+    /// <summary>Lines added at the end in one write; a line cut short by a kill is refused at the next read.</summary>
+    public static void Append(string path, IReadOnlyList<string> lines)
+    {
+        var sb = new StringBuilder();
+        foreach (var l in lines) sb.Append(l).Append('\n');
+        var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// The records of the file, up to the first line refused; none when there is no file or it cannot be
+    /// read at all. <paramref name="refused"/> says why the reading stopped early, if it did.
+    /// </summary>
+    public static List<Record>? Read(string path, out string? refused)
+    {
+        refused = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > MaxFileBytes)
+            {
+                refused = "arquivo grande demais";
+                return null;
+            }
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            refused = ex.Message;
+            return null;
+        }
+        return Parse(bytes, out refused);
+    }
+
+    public static List<Record> Parse(ReadOnlySpan<byte> bytes, out string? refused)
+    {
+        refused = null;
+        var records = new List<Record>();
+        int start = 0, number = 0;
+        var read = new Reading();
+        while (start < bytes.Length)
+        {
+            number++;
+            int nl = bytes[start..].IndexOf((byte)'\n');
+            if (nl < 0)
+            {
+                // The last line was cut short before its end.
+                refused = "linha " + number + " incompleta";
+                break;
+            }
+            var line = bytes.Slice(start, nl);
+            start += nl + 1;
+            if (records.Count >= MaxRecords)
+            {
+                refused = "registros demais";
+                break;
+            }
+            if (line.Length > MaxLineBytes)
+            {
+                refused = "linha " + number + " longa demais";
+                break;
+            }
+            try
+            {
+                var r = ParseLine(line, read);
+                records.Add(r);
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or OverflowException or InvalidOperationException
+                or KeyNotFoundException or DecoderFallbackException or ArgumentException)
+            {
+                refused = "linha " + number + ": " + ex.Message;
+                break;
+            }
+        }
+        return records;
+    }
+
+    /// <summary>What the lines so far hold, for the checks of the next one.</summary>
+    private sealed class Reading
+    {
+        public readonly Dictionary<int, HistoryEntry> entries = new();
+        public readonly HashSet<int> undone = new();
+        public int lastOrder;
+    }
+
+    private static Record ParseLine(ReadOnlySpan<byte> line, Reading read)
+    {
+        var text = new UTF8Encoding(false, true).GetString(line);
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
+        var o = doc.RootElement;
+        if (o.ValueKind != JsonValueKind.Object) throw new FormatException("não é um objeto");
+        var r = new Record { Line = text };
+        if (o.TryGetProperty("undo", out var undo))
+        {
+            r.UndoOrder = undo.GetInt32();
+            if (!read.entries.TryGetValue(r.UndoOrder, out var target) || target.IsBarrier)
+                throw new FormatException("desfaz uma operação inexistente");
+            if (!read.undone.Add(r.UndoOrder)) throw new FormatException("operação desfeita duas vezes");
+            r.UndoTime = Time(o);
+            r.State = new HistoryEntry();
+            ReadState(o, r.State);
+            return r;
+        }
+        var e = new HistoryEntry
+        {
+            order = o.GetProperty("order").GetInt32(),
+            time = Time(o),
+            kind = Kind(Str(o, "kind", 20)),
+            playerId = o.GetProperty("player").GetInt32(),
+            playerName = Str(o, "playerName", MaxNameChars),
+            otherId = o.GetProperty("other").GetInt32(),
+            otherName = Str(o, "otherName", MaxNameChars),
+            amount = o.GetProperty("amount").GetInt64(),
+            place = Str(o, "place", MaxNameChars),
+            mortgageIndex = o.GetProperty("mortgageIndex").GetInt32(),
+        };
+        ReadState(o, e);
+        if (e.order <= read.lastOrder) throw new FormatException("ordem fora de sequência");
+        if (e.amount < 0) throw new FormatException("valor negativo");
+        if (e.IsBarrier != (e.playerId == 0)) throw new FormatException("jogador ausente");
+        if (e.playerId < 0 || e.playerId > 64 || e.otherId < 0 || e.otherId > 64) throw new FormatException("jogador fora do intervalo");
+        if ((e.kind == HistoryKind.PayPlayer) != (e.otherId != 0)) throw new FormatException("recebedor ausente");
+        if (e.mortgageIndex < -1 || e.mortgageIndex > 1000) throw new FormatException("posição de hipoteca fora do intervalo");
+        if (!e.IsBarrier && !Array.Exists(e.players, p => p.id == e.playerId)) throw new FormatException("jogador desconhecido");
+        if (read.lastOrder == 0 && !e.IsBarrier) throw new FormatException("o histórico não começa pelos saldos");
+        read.lastOrder = e.order;
+        read.entries[e.order] = e;
+        r.Entry = e;
+        r.State = e;
+        return r;
+    }
+
+    /// <summary>Only the names of the kinds, never a number standing for one.</summary>
+    private static HistoryKind Kind(string text)
+    {
+        foreach (var k in Enum.GetValues<HistoryKind>())
+            if (k.ToString() == text) return k;
+        throw new FormatException("tipo desconhecido");
+    }
+
+    private static DateTime Time(JsonElement o) =>
+        DateTime.ParseExact(Str(o, "time", 19), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None);
+
+    private static string Str(JsonElement o, string name, int max)
+    {
+        var s = o.GetProperty(name).GetString() ?? throw new FormatException(name + " ausente");
+        if (s.Length > max) throw new FormatException(name + " longo demais");
+        return s;
+    }
+
+    private static void ReadState(JsonElement o, HistoryEntry e)
+    {
+        var arr = o.GetProperty("players");
+        int n = arr.GetArrayLength();
+        if (n > 6) throw new FormatException("jogadores demais");
+        e.players = new HistoryPlayerState[n];
+        int i = 0;
+        foreach (var p in arr.EnumerateArray())
+        {
+            if (p.GetArrayLength() != 4) throw new FormatException("jogador malformado");
+            var s = new HistoryPlayerState(p[0].GetInt32(), p[1].GetString() ?? "", p[2].GetInt64(), p[3].GetInt32());
+            if (s.id < 1 || s.id > 64 || s.name.Length > MaxNameChars || s.lines < 0 || (i > 0 && e.players[i - 1].id >= s.id))
+                throw new FormatException("jogador malformado");
+            e.players[i++] = s;
+        }
+        e.mortgages = o.GetProperty("mortgages").GetInt32();
+        if (e.mortgages < 0 || e.mortgages > 1000) throw new FormatException("hipotecas fora do intervalo");
+    }
+}

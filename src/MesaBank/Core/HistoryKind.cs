@@ -1,0 +1,16 @@
+namespace MesaBank.Core;
+
+/// <summary>What one entry of the match's history did. The stored names are the file's, never renamed.</summary>
+public enum HistoryKind
+{
+    /// <summary>The balances every player started play with; undo stops here.</summary>
+    Opening,
+    /// <summary>The balances a match was resumed with when its history was missing or did not agree; undo stops here too.</summary>
+    Resumed,
+    PayBank,
+    ReceiveBank,
+    PayPlayer,
+    Mortgage,
+    Retrieve,
+    AuctionPurchase,
+}

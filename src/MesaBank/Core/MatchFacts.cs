@@ -1,0 +1,90 @@
+namespace MesaBank.Core;
+
+/// <summary>What the history says about the match as a whole: the balances through it and a few facts for the ranking.</summary>
+public static class MatchFacts
+{
+    /// <summary>One player's balance after the opening and after each operation that stands (undone ones left out).</summary>
+    public sealed record Series(int playerId, long[] balances);
+
+    public static List<HistoryEntry> Standing() => MatchHistory.Entries.Where(e => e.IsBarrier || !e.undone).ToList();
+
+    /// <summary>Every player of the match, by id, through the standing entries; a point where he was not known repeats his last balance.</summary>
+    public static List<Series> Balances()
+    {
+        var points = Standing();
+        var result = new List<Series>();
+        foreach (var p in MyUtil.players.OrderBy(p => p.id))
+        {
+            var values = new long[points.Count];
+            long last = points.Count > 0 ? points[0].MoneyOf(p.id) ?? p.money : p.money;
+            for (int i = 0; i < points.Count; i++)
+            {
+                last = points[i].MoneyOf(p.id) ?? last;
+                values[i] = last;
+            }
+            result.Add(new Series(p.id, values));
+        }
+        return result;
+    }
+
+    /// <summary>The operations that stand, undone ones left out.</summary>
+    public static int Operations() => MatchHistory.Entries.Count(e => !e.IsBarrier && !e.undone);
+
+    /// <summary>From the first entry to <paramref name="end"/>; none without a history.</summary>
+    public static TimeSpan? Duration(DateTime end)
+    {
+        var entries = MatchHistory.Entries;
+        if (entries.Count == 0) return null;
+        var d = end - entries[0].time;
+        return d < TimeSpan.Zero ? TimeSpan.Zero : d;
+    }
+
+    /// <summary>The largest amount a player paid (to the bank, to another player, for a retrieval or at the auction).</summary>
+    public static HistoryEntry? LargestPayment()
+    {
+        HistoryEntry? best = null;
+        foreach (var e in MatchHistory.Entries)
+        {
+            if (e.undone || e.kind is not (HistoryKind.PayBank or HistoryKind.PayPlayer or HistoryKind.Retrieve or HistoryKind.AuctionPurchase)) continue;
+            if (best == null || e.amount > best.amount) best = e;
+        }
+        return best;
+    }
+
+    /// <summary>"1h05", "12 min", "menos de 1 min".</summary>
+    public static string DurationText(TimeSpan d)
+    {
+        int minutes = (int)d.TotalMinutes;
+        if (minutes < 1) return "menos de 1 min";
+        if (minutes < 60) return minutes + " min";
+        return (minutes / 60) + "h" + (minutes % 60).ToString("00");
+    }
+
+    /// <summary>Round steps for an axis: 1, 2, 2.5 or 5 times a power of ten, so that about <paramref name="lines"/> lines cover the range.</summary>
+    public static long NiceStep(long range, int lines)
+    {
+        if (range <= 0) return 1;
+        double raw = (double)range / Math.Max(1, lines);
+        double power = Math.Pow(10, Math.Floor(Math.Log10(raw)));
+        foreach (var m in new[] { 1, 2, 2.5, 5, 10 })
+            if (m * power >= raw) return Math.Max(1, (long)(m * power));
+        return Math.Max(1, (long)(10 * power));
+    }
+
+    /// <summary>
+    /// The last <paramref name="count"/> different amounts typed in this match (payments to and from the bank and
+    /// between players), newest first; an undone operation's amount was a mistake and is left out.
+    /// </summary>
+    public static List<long> RecentAmounts(int count = 3)
+    {
+        var found = new List<long>();
+        var entries = MatchHistory.Entries;
+        for (int i = entries.Count - 1; i >= 0 && found.Count < count; i--)
+        {
+            var e = entries[i];
+            if (e.undone || e.kind is not (HistoryKind.PayBank or HistoryKind.ReceiveBank or HistoryKind.PayPlayer)) continue;
+            if (!found.Contains(e.amount)) found.Add(e.amount);
+        }
+        return found;
+    }
+}

@@ -1,0 +1,162 @@
+namespace MesaBank.Core;
+
+/// <summary>
+/// Takes back the match's operations, latest first, down to the opening (or resumed) balances: balances,
+/// statement lines and mortgages go back exactly to where they stood before the operation, the match is
+/// saved, and the history keeps the operation, marked undone.
+/// </summary>
+public static class MatchUndo
+{
+    public const string NOTHING_LEFT = "Não há operação para desfazer: a partida está nos saldos iniciais.";
+    public const string NOTHING_SINCE_RESUMED = "Não há operação para desfazer: o histórico desta partida começa nos saldos com que ela foi retomada.";
+
+    /// <summary>The operation an undo would take back now; none at the opening balances.</summary>
+    public static HistoryEntry? Next()
+    {
+        var entries = MatchHistory.Entries;
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (e.IsBarrier) return null;
+            if (!e.undone) return e;
+        }
+        return null;
+    }
+
+    /// <summary>What the question names: "Ana pagou $50.000 ao banco".</summary>
+    public static string Describe(HistoryEntry e)
+    {
+        string money = "$" + MyUtil.FormatTextMoney(e.amount);
+        return e.kind switch
+        {
+            HistoryKind.Opening => "Saldos iniciais",
+            HistoryKind.Resumed => "Partida retomada",
+            HistoryKind.PayBank => e.playerName + " pagou " + money + " ao banco",
+            HistoryKind.ReceiveBank => e.playerName + " recebeu " + money + " do banco",
+            HistoryKind.PayPlayer => e.playerName + " pagou " + money + " a " + e.otherName,
+            HistoryKind.Mortgage => e.playerName + " hipotecou " + e.place + " por " + money,
+            HistoryKind.Retrieve => e.playerName + " recuperou " + e.place + " por " + money,
+            HistoryKind.AuctionPurchase => e.place.Length > 0
+                ? e.playerName + " comprou " + e.place + " no leilão por " + money
+                : e.playerName + " pagou " + money + " no leilão",
+            _ => throw new ErroException("MatchUndo", "Tipo de operação inexistente"),
+        };
+    }
+
+    /// <summary>
+    /// Why the latest operation cannot be taken back now, or none when it can. The store must stand exactly
+    /// where the operation left it, its lines at the end of the statements.
+    /// </summary>
+    public static string? Refusal(HistoryEntry? e)
+    {
+        if (e == null)
+            return MatchHistory.Entries.LastOrDefault(x => x.IsBarrier)?.kind == HistoryKind.Resumed ? NOTHING_SINCE_RESUMED : NOTHING_LEFT;
+        if (!MatchHistory.StoreIsAt(e) || !TailFits(e))
+            return "Não é possível desfazer: a partida mudou depois desta operação.";
+        return null;
+    }
+
+    /// <summary>Takes back <see cref="Next"/> and saves; false, with nothing changed, when <see cref="Refusal"/> has a reason.</summary>
+    public static bool UndoLast()
+    {
+        var e = Next();
+        if (Refusal(e) != null) return false;
+        Revert(e!);
+        MatchHistory.MarkUndone(e!);
+        Bank.Save();
+        return true;
+    }
+
+    private static Player? PlayerById(int id) => MyUtil.players.Find(p => p.id == id);
+
+    private static bool LastLineIs(int playerId, TransactionType type, long value, int skip = 0)
+    {
+        if (playerId < 0 || playerId >= MyUtil.transactions.Count) return false;
+        var lines = MyUtil.transactions[playerId];
+        int i = lines.Count - 1 - skip;
+        return i >= 0 && lines[i].transactionType == type && lines[i].valuePrice == value;
+    }
+
+    private static bool TailFits(HistoryEntry e)
+    {
+        if (PlayerById(e.playerId) == null) return false;
+        switch (e.kind)
+        {
+            case HistoryKind.PayBank:
+            case HistoryKind.AuctionPurchase:
+                return LastLineIs(e.playerId, TransactionType.PayBank, e.amount);
+            case HistoryKind.ReceiveBank:
+                return LastLineIs(e.playerId, TransactionType.ReceiveBank, e.amount);
+            case HistoryKind.PayPlayer:
+                if (PlayerById(e.otherId) == null) return false;
+                // The receiver's line was written last; one statement may hold both when payer and receiver are one.
+                return LastLineIs(e.otherId, TransactionType.ReceivePlayer, e.amount)
+                    && LastLineIs(e.playerId, TransactionType.PayPlayer, e.amount, e.otherId == e.playerId ? 1 : 0);
+            case HistoryKind.Mortgage:
+                var m = MyUtil.placesMortgageds;
+                return LastLineIs(e.playerId, TransactionType.MortgagePlace, e.amount)
+                    && m.Count > 0 && m[^1].place.name == e.place && m[^1].owner.id == e.playerId;
+            case HistoryKind.Retrieve:
+                return LastLineIs(e.playerId, TransactionType.RetrievePlace, e.amount)
+                    && e.mortgageIndex >= 0 && e.mortgageIndex <= MyUtil.placesMortgageds.Count
+                    && (e.removedMortgage != null || FindDeed(e.place) != null);
+            default:
+                return false;
+        }
+    }
+
+    private static void RemoveLast(int playerId) => MyUtil.transactions[playerId].RemoveAt(MyUtil.transactions[playerId].Count - 1);
+
+    private static void Revert(HistoryEntry e)
+    {
+        var player = PlayerById(e.playerId)!;
+        switch (e.kind)
+        {
+            case HistoryKind.PayBank:
+            case HistoryKind.AuctionPurchase:
+                player.money += e.amount;
+                RemoveLast(player.id);
+                break;
+            case HistoryKind.ReceiveBank:
+                player.money -= e.amount;
+                RemoveLast(player.id);
+                break;
+            case HistoryKind.PayPlayer:
+                var receiver = PlayerById(e.otherId)!;
+                receiver.money -= e.amount;
+                player.money += e.amount;
+                RemoveLast(receiver.id);
+                RemoveLast(player.id);
+                break;
+            case HistoryKind.Mortgage:
+                player.money -= e.amount;
+                RemoveLast(player.id);
+                MyUtil.placesMortgageds.RemoveAt(MyUtil.placesMortgageds.Count - 1);
+                break;
+            case HistoryKind.Retrieve:
+                player.money += e.amount;
+                RemoveLast(player.id);
+                // The very record that was removed, while the app runs; after a restart one made again
+                // from the deed's name and the owner, which is what the saved match would show.
+                var entry = e.removedMortgage ?? new MortgagedPlace(FindDeed(e.place)!, player);
+                MyUtil.placesMortgageds.Insert(e.mortgageIndex, entry);
+                break;
+        }
+    }
+
+    /// <summary>A deed by name, from the board in play first.</summary>
+    private static Place? FindDeed(string name)
+    {
+        List<Place> first, second;
+        try
+        {
+            first = MyUtil.GetListPlaces();
+        }
+        catch (ErroException)
+        {
+            first = MyUtil.PLACES_APP;
+        }
+        second = first == MyUtil.PLACES_APP ? MyUtil.PLACES_2018 : MyUtil.PLACES_APP;
+        return first.Find(p => p.name == name) ?? second.Find(p => p.name == name);
+    }
+}

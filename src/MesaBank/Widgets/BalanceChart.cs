@@ -1,0 +1,104 @@
+using System.Numerics;
+using MesaBank.Core;
+using MesaBank.Engine;
+
+namespace MesaBank.Widgets;
+
+/// <summary>
+/// Every player's balance through the match, one line each in his colour, over the operations. The vertical
+/// axis reads in the app's money text; every text is at least the smallest size the screens use.
+/// </summary>
+public sealed class BalanceChart : Component
+{
+    public const float LABEL_SIZE = 22;
+
+    /// <summary>One line: its colour and its values, one a point.</summary>
+    public readonly List<(Color4 color, long[] values)> lines = new();
+    public Color4 ink = Theme.InkSoft;
+    public Color4 grid = Theme.CardLine;
+
+    public override bool Draws => true;
+
+    /// <summary>The lines of the match's players from its history.</summary>
+    public void FromHistory()
+    {
+        lines.Clear();
+        foreach (var s in MatchFacts.Balances())
+        {
+            var p = MyUtil.players.Find(x => x.id == s.playerId);
+            if (p != null) lines.Add((p.pinColor, s.balances));
+        }
+    }
+
+    /// <summary>The axis values: from a round number at or under the least to one at or over the most.</summary>
+    public static (long low, long high, long step) Axis(IEnumerable<long> values)
+    {
+        long min = long.MaxValue, max = long.MinValue;
+        foreach (var v in values)
+        {
+            min = Math.Min(min, v);
+            max = Math.Max(max, v);
+        }
+        if (min > max) (min, max) = (0, 1);
+        if (min > 0 && min < max / 3) min = 0;
+        if (max == min) max = min + 1;
+        long step = MatchFacts.NiceStep(max - min, 4);
+        long low = FloorTo(min, step), high = -FloorTo(-max, step);
+        return (low, high, step);
+    }
+
+    private static long FloorTo(long v, long step) => v >= 0 ? v / step * step : -((-v + step - 1) / step * step);
+
+    public override void Draw(DrawContext ctx)
+    {
+        var r = ctx.Renderer;
+        var rect = ctx.Rect;
+        float a = ctx.Alpha;
+        int points = lines.Count == 0 ? 0 : lines.Max(l => l.values.Length);
+        var (low, high, step) = Axis(lines.SelectMany(l => l.values));
+        // Room for the widest amount on the left and the operation numbers below.
+        float labelW = 0;
+        for (long v = low; v <= high; v += step) labelW = MathF.Max(labelW, r.MeasureText(Money(v), LABEL_SIZE, false).X);
+        var plot = new RectF(rect.X + labelW + 14, rect.Y + 14, rect.W - labelW - 28, rect.H - 14 - LABEL_SIZE - 16);
+        float Y(long v) => plot.Y + plot.H - (float)((double)(v - low) / (high - low)) * plot.H;
+        float X(int i) => points <= 1 ? plot.X + plot.W / 2 : plot.X + plot.W * i / (points - 1);
+
+        for (long v = low; v <= high; v += step)
+        {
+            float y = Y(v);
+            r.Line(new Vector2(plot.X, y), new Vector2(plot.X + plot.W, y), v == 0 ? 3 : 2, (v == 0 ? ink : grid).Fade(a));
+            var text = Money(v);
+            var m = r.MeasureText(text, LABEL_SIZE, false);
+            r.DrawText(text, new Vector2(plot.X - 10 - m.X, y - LABEL_SIZE / 2 - 1), LABEL_SIZE, false, ink.Fade(a));
+        }
+        // The operations along the bottom: the opening, then a few numbers.
+        if (points > 0)
+        {
+            int every = Math.Max(1, (int)MatchFacts.NiceStep(Math.Max(1, points - 1), 4));
+            for (int i = 0; i < points; i += every) BottomLabel(r, i == 0 ? "início" : i.ToString(), X(i), plot, a, i == 0);
+            if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(), X(points - 1), plot, a, false);
+        }
+        float thick = points > 60 ? 3 : 4;
+        foreach (var (color, values) in lines)
+        {
+            var c = color.Fade(a);
+            for (int i = 1; i < values.Length; i++)
+                r.Line(new Vector2(X(i - 1), Y(values[i - 1])), new Vector2(X(i), Y(values[i])), thick, c);
+            if (values.Length > 0)
+            {
+                var end = new Vector2(X(values.Length - 1), Y(values[^1]));
+                r.FillCircle(end, 7, Color4.White.Fade(a));
+                r.FillCircle(end, 5, c);
+            }
+        }
+    }
+
+    private void BottomLabel(IRenderer r, string text, float x, RectF plot, float a, bool first)
+    {
+        var m = r.MeasureText(text, LABEL_SIZE, false);
+        float left = first ? x - 4 : x - m.X / 2;
+        r.DrawText(text, new Vector2(left, plot.Y + plot.H + 8), LABEL_SIZE, false, ink.Fade(a));
+    }
+
+    private static string Money(long v) => (v < 0 ? "-$" : "$") + MyUtil.FormatTextMoney(Math.Abs(v));
+}

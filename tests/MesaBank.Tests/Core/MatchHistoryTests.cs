@@ -1,0 +1,280 @@
+using System.Text;
+using MesaBank.Core;
+using MesaBank.Tests.Support;
+
+namespace MesaBank.Tests.Core;
+
+/// <summary>The match's history: its file, read as outside input, and how a load squares it with the saved match.</summary>
+public class MatchHistoryTests : CoreTestBase
+{
+    private string HistoryPath => Storage.HistoryPath;
+
+    /// <summary>Three operations played through the bank's rules, each saved, as the screens complete them.</summary>
+    private List<Player> Played()
+    {
+        var ps = Register(("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        Bank.ApplyDone(ActionType.Payment, ps[0], 50000);
+        Bank.CompletePayBank(ps[0], 50000);
+        Bank.ApplyDone(ActionType.MortgageSave, ps[1], 100000);
+        Bank.CompleteMortgage(ps[1], Deed("Av. Rio Branco"));
+        Bank.ChargePayer(ps[0], 30000);
+        Bank.ApplyDone(ActionType.Deposit, ps[1], 30000);
+        Bank.CompletePayPlayer(ps[0], ps[1], 30000);
+        return ps;
+    }
+
+    private static string[] Kinds() => MatchHistory.Entries.Select(e => e.kind + (e.undone ? "*" : "")).ToArray();
+
+    [Fact]
+    public void Each_save_is_followed_by_the_history_and_a_load_brings_it_back_whole()
+    {
+        Played();
+        Assert.True(MatchUndo.UndoLast());
+        var written = File.ReadAllLines(HistoryPath);
+        Assert.Equal(5, written.Length);
+        Assert.DoesNotContain("$type", File.ReadAllText(HistoryPath));
+
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer*" }, Kinds());
+        var pay = MatchHistory.Entries[1];
+        Assert.Equal((2, "Ana", 50000L, ""), (pay.order, pay.playerName, pay.amount, pay.place));
+        Assert.Equal("Av. Rio Branco", MatchHistory.Entries[2].place);
+        Assert.Equal(written, File.ReadAllLines(HistoryPath));
+    }
+
+    [Fact]
+    public void The_saved_match_is_the_same_file_with_or_without_a_history()
+    {
+        Played();
+        var withHistory = File.ReadAllBytes(SavePath);
+        File.Delete(HistoryPath);
+        MatchHistory.StartNewMatch();
+        Assert.True(Storage.SaveGame());
+        Assert.Equal(withHistory, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void A_match_without_a_history_file_starts_its_history_at_the_resumed_balances()
+    {
+        Played();
+        File.Delete(HistoryPath);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Resumed" }, Kinds());
+        Assert.Equal(new long[] { 420000, 430000 }, MatchHistory.Entries[0].players.Select(p => p.money));
+        Assert.Null(MatchUndo.Next());
+        Assert.True(File.Exists(HistoryPath));
+    }
+
+    [Fact]
+    public void A_kill_between_the_save_and_the_history_leaves_the_history_one_short_and_undo_stops_there()
+    {
+        Played();
+        var lines = File.ReadAllLines(HistoryPath);
+        File.WriteAllLines(HistoryPath, lines[..^1]);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "Resumed" }, Kinds());
+        Assert.Null(MatchUndo.Next());
+    }
+
+    [Fact]
+    public void A_kill_between_the_undo_save_and_its_mark_marks_the_operation_undone()
+    {
+        Played();
+        var lines = File.ReadAllLines(HistoryPath);
+        Assert.True(MatchUndo.UndoLast());
+        File.WriteAllLines(HistoryPath, lines);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer*" }, Kinds());
+        Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next()!.kind);
+    }
+
+    [Fact]
+    public void Entries_the_match_does_not_hold_are_dropped_and_another_match_s_history_is_ignored()
+    {
+        Played();
+        var full = File.ReadAllLines(HistoryPath);
+        // Saved before the last operation, the history kept: the history is ahead of the match.
+        MyUtil.Reset();
+        Played();
+        var match = File.ReadAllBytes(SavePath);
+        Bank.CompleteReceiveBank(MyUtil.players[0], 1);
+        Bank.CompleteReceiveBank(MyUtil.players[0], 2);
+        File.WriteAllBytes(SavePath, match);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
+
+        // Another group's history beside this match.
+        MyUtil.Reset();
+        Register(("Caio", ColorPinType.Green, 100), ("Duda", ColorPinType.Grey, 100));
+        Bank.CompleteReceiveBank(MyUtil.players[0], 5);
+        File.WriteAllLines(HistoryPath, full);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Resumed" }, Kinds());
+    }
+
+    [Fact]
+    public void Erasing_the_match_erases_its_history_and_a_new_match_replaces_an_old_history()
+    {
+        Played();
+        Storage.EraseGameData();
+        Assert.False(File.Exists(HistoryPath));
+        Played();
+        File.Copy(HistoryPath, HistoryPath + ".old");
+        Register(("Caio", ColorPinType.Green, 100));
+        Bank.CompleteReceiveBank(MyUtil.players[0], 5);
+        Assert.Equal(2, File.ReadAllLines(HistoryPath).Length);
+    }
+
+    /// <summary>Valid lines of a small history, then one damaged line; the reader keeps what came before it.</summary>
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "not json", "{oops" },
+        { "not an object", "[1,2,3]" },
+        { "a type name and nothing else", "{\"$type\":\"System.IO.FileInfo, System.IO\"}" },
+        { "unknown kind", Op().Replace("\"PayBank\"", "\"Explode\"") },
+        { "kind as a number", Op().Replace("\"PayBank\"", "\"3\"") },
+        { "empty kind", Op().Replace("\"PayBank\"", "\"\"") },
+        { "kind in other case", Op().Replace("\"PayBank\"", "\"paybank\"") },
+        { "a player as a string", Op().Replace("\"player\":1", "\"player\":\"1\"") },
+        { "players not a list", Op().Replace("\"players\":[[1,\"Ana\",450000,2],[2,\"Beto\",300000,1]]", "\"players\":7") },
+        { "negative amount", Op().Replace("\"amount\":50000", "\"amount\":-5") },
+        { "amount past 64 bits", Op().Replace("\"amount\":50000", "\"amount\":99999999999999999999") },
+        { "order going back", Op().Replace("\"order\":9", "\"order\":1") },
+        { "a long name", Op().Replace("\"Ana\"", "\"" + new string('a', 65) + "\"") },
+        { "a line too long", Op().Replace("\"place\":\"\"", "\"place\":\"\",\"pad\":\"" + new string('x', 5000) + "\"") },
+        { "seven players", Op().Replace("\"players\":[", "\"players\":[[1,\"a\",1,1],[2,\"a\",1,1],[3,\"a\",1,1],[4,\"a\",1,1],[5,\"a\",1,1],[6,\"a\",1,1],[7,\"a\",1,1],") },
+        { "deep nesting", "{\"a\":" + string.Concat(Enumerable.Repeat("[", 100)) + string.Concat(Enumerable.Repeat("]", 100)) + "}" },
+        { "undo of nothing", "{\"undo\":77,\"time\":\"2026-12-24T10:00:00\",\"players\":[],\"mortgages\":0}" },
+        { "a missing field", Op().Replace("\"mortgageIndex\":-1,", "") },
+        { "a bad time", Op().Replace("T10:00:00", "T25:00:00") },
+        { "cut short", Op()[..40] },
+    };
+
+    private static string Op() =>
+        "{\"order\":9,\"time\":\"2026-12-24T10:00:00\",\"kind\":\"PayBank\",\"player\":1,\"playerName\":\"Ana\",\"other\":0,\"otherName\":\"\"," +
+        "\"amount\":50000,\"place\":\"\",\"mortgageIndex\":-1,\"players\":[[1,\"Ana\",450000,2],[2,\"Beto\",300000,1]],\"mortgages\":0}";
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_line_is_refused_without_a_crash_and_the_lines_before_it_are_kept(string what, string line)
+    {
+        Played();
+        var good = File.ReadAllText(HistoryPath);
+        var bytes = Encoding.UTF8.GetBytes(good + line + (what == "cut short" ? "" : "\n") + Op().Replace("\"order\":9", "\"order\":10") + "\n");
+        var records = HistoryFile.Parse(bytes, out var refused);
+        Assert.NotNull(refused);
+        Assert.Equal(good.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length, records.Count);
+
+        // And a load beside the match goes on from what it holds.
+        File.WriteAllBytes(HistoryPath, bytes);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xff, 0xfe, 0x0a })]
+    [InlineData(new byte[] { 0x0a, 0x0a })]
+    [InlineData(new byte[] { 0x7b, 0x22, 0xc3, 0x28, 0x22, 0x7d, 0x0a })]
+    public void Garbage_bytes_are_refused(byte[] bytes)
+    {
+        var records = HistoryFile.Parse(bytes, out var refused);
+        Assert.Empty(records);
+        Assert.NotNull(refused);
+    }
+
+    [Fact]
+    public void Mangled_history_files_never_crash_a_load_and_the_history_always_ends_where_the_match_stands()
+    {
+        Played();
+        var good = File.ReadAllBytes(HistoryPath);
+        var random = new Random(19);
+        for (int round = 0; round < 300; round++)
+        {
+            var bytes = (byte[])good.Clone();
+            int edits = random.Next(1, 6);
+            for (int i = 0; i < edits; i++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            if (round % 3 == 0) bytes = bytes[..random.Next(bytes.Length)];
+            File.WriteAllBytes(HistoryPath, bytes);
+            MyUtil.Reset();
+            Assert.True(Storage.LoadGame());
+            var latest = MatchHistory.Entries.Last(e => e.IsBarrier || !e.undone);
+            Assert.Equal(MatchHistory.CurrentState().players, latest.players);
+            // What a load keeps, it writes back clean.
+            Assert.Null(HistoryFile.Parse(File.ReadAllBytes(HistoryPath), out var refused) is { Count: > 0 } ? refused : "empty");
+        }
+    }
+
+    [Fact]
+    public void A_history_past_what_the_reader_takes_starts_again_from_the_balances_instead_of_being_written()
+    {
+        var ps = Played();
+        for (int i = 0; i < HistoryFile.MaxRecords; i++) MatchHistory.Record(HistoryKind.ReceiveBank, ps[0], 1);
+        Assert.True(Storage.SaveGame());
+        var records = HistoryFile.Read(HistoryPath, out var refused)!;
+        Assert.Null(refused);
+        Assert.Equal(HistoryKind.Resumed, records.Single().Entry!.kind);
+        Assert.Contains(Log.Lines, l => l.Contains("histórico longo demais"));
+    }
+
+    [Fact]
+    public void Undo_says_where_a_resumed_history_starts()
+    {
+        Played();
+        File.Delete(HistoryPath);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(MatchUndo.NOTHING_SINCE_RESUMED, MatchUndo.Refusal(MatchUndo.Next()));
+        MyUtil.Reset();
+        Register(("Ana", ColorPinType.Red, 1));
+        Assert.Equal(MatchUndo.NOTHING_LEFT, MatchUndo.Refusal(MatchUndo.Next()));
+    }
+
+    [Fact]
+    public void A_file_past_its_bound_is_not_read()
+    {
+        Played();
+        using (var fs = new FileStream(HistoryPath, FileMode.Append)) fs.SetLength(HistoryFile.MaxFileBytes + 1);
+        Assert.Null(HistoryFile.Read(HistoryPath, out var refused));
+        Assert.NotNull(refused);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Resumed" }, Kinds());
+    }
+
+    [Fact]
+    public void Undo_takes_back_every_kind_in_the_store_exactly_and_stops_at_the_opening()
+    {
+        var ps = Register(("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        var snapshots = new List<StoreSnapshot>();
+        void Step(Action op)
+        {
+            Assert.True(Storage.SaveGame());
+            snapshots.Add(StoreSnapshot.Take());
+            op();
+        }
+        var deed = Deed("Av. Rio Branco");
+        Step(() => { Bank.ApplyDone(ActionType.Payment, ps[0], 1); Bank.CompletePayBank(ps[0], 1); });
+        Step(() => { Bank.ApplyDone(ActionType.Deposit, ps[1], 2); Bank.CompleteReceiveBank(ps[1], 2); });
+        Step(() => { Bank.ChargePayer(ps[0], 3); Bank.ApplyDone(ActionType.Deposit, ps[1], 3); Bank.CompletePayPlayer(ps[0], ps[1], 3); });
+        Step(() => { Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice); Bank.CompleteMortgage(ps[0], deed); });
+        var second = Deed("Av. Brasil");
+        Step(() => { Bank.ApplyDone(ActionType.MortgageSave, ps[1], second.hypothecPrice); Bank.CompleteMortgage(ps[1], second); });
+        Step(() => { Bank.ApplyDone(ActionType.MortgageWithdraw, ps[0], 120000); Bank.CompleteRetrieve(ps[0], deed); });
+        Step(() => { Bank.ApplyDone(ActionType.Payment, ps[1], 4); Bank.CompleteAuctionPurchase(ps[1], 4, "Av. Paulista"); });
+        for (int i = snapshots.Count - 1; i >= 0; i--)
+        {
+            Assert.True(MatchUndo.UndoLast());
+            snapshots[i].AssertSame(StoreSnapshot.Take());
+        }
+        Assert.Null(MatchUndo.Next());
+        Assert.False(MatchUndo.UndoLast());
+        Assert.Equal(7, MatchHistory.Entries.Count(e => e.undone));
+    }
+}
