@@ -10,6 +10,8 @@ public sealed class PopupMessageTitle : Component
     public Label textDescription = null!;
     public Action? functionButtonYes;
     public Action? functionButtonNo;
+    // One answer per question: a finger on the other button in the same frame is ignored.
+    private bool answered;
 
     public void ConfigurePopup(string title, string message, Action funcYes, Action funcNo)
     {
@@ -17,16 +19,21 @@ public sealed class PopupMessageTitle : Component
         textDescription.Text = message;
         functionButtonYes = funcYes;
         functionButtonNo = funcNo;
+        answered = false;
     }
 
     public void OnClickYes()
     {
+        if (answered) return;
+        answered = true;
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         functionButtonYes?.Invoke();
     }
 
     public void OnClickNo()
     {
+        if (answered) return;
+        answered = true;
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         functionButtonNo?.Invoke();
     }

@@ -133,4 +133,55 @@ public class AcrossScreensTests
         }
         finally { app.Dispose(); }
     }
+    /// <summary>Two fingers on the two buttons of a question in one frame: the first answer taken is the only one.</summary>
+    private static void TouchBoth(Driver d, string first, string second)
+    {
+        var a = d.Loop.ScreenRect(d.FindNode(first)!).Center;
+        var b = d.Loop.ScreenRect(d.FindNode(second)!).Center;
+        d.TouchDown(a, 1);
+        d.TouchDown(b, 2);
+        d.Frame();
+        d.TouchUp(a, 1);
+        d.TouchUp(b, 2);
+        d.Frames(3);
+    }
+
+    [Theory]
+    [InlineData("CONTINUAR", "NOVA PARTIDA")]
+    [InlineData("NOVA PARTIDA", "CONTINUAR")]
+    public void Both_answers_to_the_resume_offer_in_one_frame_resume_or_start_anew_never_both(string first, string second)
+    {
+        var before = new TestApp();
+        SetupStubs.SaveMatch(new DateTime(2026, 3, 7), ("Ana", ColorPinType.Red, 100), ("Bruno", ColorPinType.Blue, 200));
+        Assert.True(ManagerStorage.Require().SaveGame());
+        using var app = before.Restart();
+        app.Drive.Tap("JOGAR");
+        TouchBoth(app.Drive, first, second);
+        bool saved = File.Exists(ManagerStorage.Require().SavedGamePath);
+        if (app.Loop.CurrentSceneName == "Game")
+        {
+            Assert.True(saved);
+            Assert.Equal(new[] { 100L, 200 }, MyUtil.players.Select(p => p.money));
+        }
+        else
+        {
+            // A new match: the old one is gone from the disk and from the store.
+            Assert.Equal("ChooseGameMode", app.Loop.CurrentSceneName);
+            Assert.False(saved);
+            Assert.Empty(MyUtil.players);
+        }
+    }
+
+    [Fact]
+    public void Both_answers_to_a_question_in_one_frame_take_one()
+    {
+        using var app = new TestApp();
+        app.Drive.PressKey(Key.Escape);
+        Assert.True(app.Drive.IsShown("DESEJA SAIR?"));
+        var question = app.Loop.FindComponents<PopupMessageTitle>().Single();
+        int yes = 0, no = 0;
+        question.ConfigurePopup("DESEJA SAIR?", "Não nos abandone!", () => yes++, () => no++);
+        TouchBoth(app.Drive, "SIM", "NÃO");
+        Assert.Equal(1, yes + no);
+    }
 }
