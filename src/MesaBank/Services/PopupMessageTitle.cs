@@ -10,8 +10,9 @@ public sealed class PopupMessageTitle : Component
     public Label textDescription = null!;
     public Action? functionButtonYes;
     public Action? functionButtonNo;
-    // One answer per question: a finger on the other button in the same frame is ignored.
-    private bool answered;
+    // One answer a frame: a finger on the other button in the same frame is ignored. A question its
+    // action leaves open may be answered again later.
+    private long answeredFrame = -1;
 
     public void ConfigurePopup(string title, string message, Action funcYes, Action funcNo)
     {
@@ -19,21 +20,20 @@ public sealed class PopupMessageTitle : Component
         textDescription.Text = message;
         functionButtonYes = funcYes;
         functionButtonNo = funcNo;
-        answered = false;
     }
 
     public void OnClickYes()
     {
-        if (answered) return;
-        answered = true;
+        if (answeredFrame == Time.FrameCount) return;
+        answeredFrame = Time.FrameCount;
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         functionButtonYes?.Invoke();
     }
 
     public void OnClickNo()
     {
-        if (answered) return;
-        answered = true;
+        if (answeredFrame == Time.FrameCount) return;
+        answeredFrame = Time.FrameCount;
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         functionButtonNo?.Invoke();
     }
