@@ -184,4 +184,87 @@ public class AcrossScreensTests
         TouchBoth(app.Drive, "SIM", "NÃO");
         Assert.Equal(1, yes + no);
     }
+    /// <summary>One payment to the bank through the menu, keypad and machine, identified by colour or card key.</summary>
+    private static void PayBank(Driver d, string digits, ColorPinType who, bool cards)
+    {
+        d.Tap("PAGAR AO BANCO");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        foreach (var c in digits) d.Tap(c.ToString());
+        d.Tap("OK");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        if (cards) d.PressKey(Match.CardKey(who));
+        else d.Tap("PlayerColor" + who);
+        d.Seconds(2.6f);
+        d.Tap("CONCLUIR");
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+    }
+
+    [Fact]
+    public void A_finished_match_leaves_nothing_to_the_next_one_of_the_same_run_nor_to_its_resume()
+    {
+        var app = new TestApp();
+        try
+        {
+            var d = app.Drive;
+            // The first match: goal and auction, one purchase, one payment, then finished.
+            SetUpMatch(d, goal: true, auction: true);
+            BuyOneLot(app);
+            d.Tap("OK");
+            d.Tap(ConfigAuction.WARNING_BUTTON);
+            d.Until(() => app.Loop.CurrentSceneName == "Goal", 2400, "the goal");
+            d.Frames(2);
+            d.Tap("CONTINUAR");
+            d.Frames(2);
+            d.Tap("COMEÇAR");
+            PayBank(d, "5", ColorPinType.Blue, cards: false);
+            d.Tap("BALANÇO FINAL");
+            d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+            d.Tap("FINALIZAR JOGO");
+            d.Tap("SIM");
+            d.Frames(2);
+            while (!d.IsShown("VOLTAR AO INÍCIO"))
+            {
+                // The goal's question, when the match had one.
+                Assert.True(d.IsShown("Ninguém"), string.Join(" | ", d.VisibleTexts()));
+                d.Tap("Ninguém");
+                d.Frames(2);
+            }
+            d.Tap("VOLTAR AO INÍCIO");
+            d.Frames(2);
+            Assert.False(ManagerStorage.Require().HasSavedGame());
+
+            // The next match: other players, no modes, with cards.
+            d.Tap("JOGAR");
+            d.Frames(2);
+            if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+            d.Tap("CONFIRMAR");
+            d.Tap("COM CARTÕES");
+            d.Tap("ENTENDI");
+            d.Frames(2);
+            RegistrationDriver.RegisterGroup(d, new[] { ("Caio", ColorPinType.Green), ("Duda", ColorPinType.Yellow), ("Eva", ColorPinType.Purple) },
+                Identify.Key, start: true);
+            d.Tap("MANTER VALOR");
+            d.Frames(2);
+            Assert.Equal("Game", app.Loop.CurrentSceneName);
+            d.Tap("COMEÇAR");
+            Assert.False(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+            PayBank(d, "7", ColorPinType.Yellow, cards: true);
+            Assert.Empty(MyUtil.placesMortgageds);
+
+            app = app.Restart();
+            app.Drive.Tap("JOGAR");
+            Assert.True(app.Drive.IsShown("Caio"));
+            Assert.False(app.Drive.IsShown("Ana"));
+            app.Drive.Tap("CONTINUAR");
+            app.Drive.Frames(2);
+            Assert.Equal(new[] { "Caio", "Duda", "Eva" }, MyUtil.players.Select(p => p.name));
+            Assert.True(MyUtil.playWithCards);
+            var duda = MyUtil.players.Single(p => p.name == "Duda");
+            Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY - 7, duda.money);
+            Assert.All(MyUtil.players, p => Assert.Equal(p.money, MyUtil.transactions[p.id].Sum(l => (l.transactionType is TransactionType.PayBank or TransactionType.PayPlayer or TransactionType.RetrievePlace ? -1 : 1) * l.valuePrice)));
+            Assert.Equal(0, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
+            Assert.False(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+        }
+        finally { app.Dispose(); }
+    }
 }
