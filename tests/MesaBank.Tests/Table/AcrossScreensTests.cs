@@ -267,4 +267,55 @@ public class AcrossScreensTests
         }
         finally { app.Dispose(); }
     }
+    [Fact]
+    public void A_restart_of_the_group_mid_match_plays_a_whole_new_match_that_a_resume_brings_back()
+    {
+        var app = new TestApp();
+        try
+        {
+            var d = app.Drive;
+            SetUpMatch(d, goal: false, auction: false);
+            d.Tap("COMEÇAR");
+            PayBank(d, "9000", ColorPinType.Red, cards: false);
+            Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY - 9000, MyUtil.players[0].money);
+
+            // The same group starts again, now with an auction and less money.
+            d.Tap("ButtonSettings");
+            d.Tap("ButtonRestartGame");
+            d.Tap("SIM");
+            d.Frames(2);
+            if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+            d.Tap("LEILÃO");
+            d.Tap("CONFIRMAR");
+            d.Frames(2);
+            d.Tap("EDITAR VALOR");
+            d.Type("1000000");
+            d.Tap("CONFIRMAR");
+            d.Frames(2);
+            Assert.Equal("Auction", app.Loop.CurrentSceneName);
+            BuyOneLot(app);
+            long paid = 1_000_000 - MyUtil.players[0].money;
+            Assert.True(paid > 0);
+            d.Tap("OK");
+            d.Tap(ConfigAuction.WARNING_BUTTON);
+            d.Until(() => app.Loop.CurrentSceneName == "Game", 2400, "the game");
+            d.Frames(2);
+            d.Tap("COMEÇAR");
+            PayBank(d, "1", ColorPinType.Blue, cards: false);
+
+            var expected = new[] { 1_000_000 - paid, 999_999L };
+            Assert.Equal(expected, MyUtil.players.Select(p => p.money));
+            Assert.All(MyUtil.players, p => Assert.Equal(1_000_000, MyUtil.transactions[p.id][0].valuePrice));
+            Assert.Equal(2, MyUtil.transactions.Sum(t => t.Count(l => l.transactionType != TransactionType.InitialMoney)));
+
+            app = app.Restart();
+            app.Drive.Tap("JOGAR");
+            app.Drive.Tap("CONTINUAR");
+            app.Drive.Frames(2);
+            Assert.Equal(expected, MyUtil.players.Select(p => p.money));
+            Assert.Equal(2, MyUtil.transactions.Sum(t => t.Count(l => l.transactionType != TransactionType.InitialMoney)));
+            Assert.Equal(1, app.Loop.Preferences.GetInt(ManagerStorage.KEY_AUCTION_GAME, 0));
+        }
+        finally { app.Dispose(); }
+    }
 }
