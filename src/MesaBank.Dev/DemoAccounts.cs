@@ -33,14 +33,15 @@ public sealed class DemoAccounts : Component
             if (name == "MainMenu" && !seeded)
             {
                 seeded = true;
-                Seed(view == "free-2018" ? "2018" : "app");
-                if (view == "machine-colors") MyUtil.playWithCards = false;
-                if (view == "mortgages-empty") MyUtil.placesMortgageds.Clear();
                 ManagerScene.Instance?.ChangeScene(SceneType.Game);
             }
             else if (name == "Game" && !opened)
             {
+                // Seeded once the main menu is behind: the menu starts every visit with an empty store.
                 opened = true;
+                Seed(view == "free-2018" ? "2018" : "app");
+                if (view == "machine-colors") MyUtil.playWithCards = false;
+                if (view == "mortgages-empty") MyUtil.placesMortgageds.Clear();
                 loop.SceneRoot.CreateChild("DemoAccounts").AddComponent(new DemoAccounts { view = view });
             }
         };

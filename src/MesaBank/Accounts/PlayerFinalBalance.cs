@@ -66,7 +66,7 @@ public sealed class PlayerFinalBalance : Component
     private void Show()
     {
         long balance = Balance;
-        textPlayerBalance.Text = "$" + MyUtil.FormatTextMoney(balance);
+        textPlayerBalance.Text = MyUtil.MoneyText(balance);
         textPlayerBalance.Color = balance < 0 ? Theme.Danger : Theme.Ink;
     }
 

@@ -112,7 +112,7 @@ public sealed class PopupGameOver : Component
             var w = players[0];
             textTitle.Text = TITLE + w.name;
             iconPlayerWinnerColor.Color = w.pinColor;
-            textPlayerWinnerBalance.Text = "$" + MyUtil.FormatTextMoney(w.money);
+            textPlayerWinnerBalance.Text = MyUtil.MoneyText(w.money);
         }
         int n = Math.Min(players.Count, ROWS);
         for (int i = 0; i < ROWS; i++)
@@ -125,7 +125,7 @@ public sealed class PopupGameOver : Component
             if (!shown) continue;
             playerColors[i].Color = players[i].pinColor;
             playerNames[i].Text = players[i].name;
-            playerBalances[i].Text = "$" + MyUtil.FormatTextMoney(players[i].money);
+            playerBalances[i].Text = MyUtil.MoneyText(players[i].money);
             playerBalances[i].Color = players[i].money < 0 ? Theme.Danger : Theme.Ink;
             RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);
         }

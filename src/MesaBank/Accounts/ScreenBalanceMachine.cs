@@ -39,8 +39,10 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         root.CreateChild("MachineChecker", 0, h / 2).AddComponent<MachineChecker>();
         m.cardPosition = root.AddComponent<CardPosition>();
 
-        var prompt = Ui.Panel(root, "Prompt", 0, h / 2 - 198, 660, 156, Theme.Card, 28, 8).Node;
-        m.textMessageMachine = Ui.Text(prompt, "Text", "", -44, 0, 540, 130, 30, Theme.Ink, bold: true);
+        float promptHeight = MachineFit.PromptHeight(h);
+        var prompt = Ui.Panel(root, "Prompt", 0, MachineFit.PromptY(h), 660, promptHeight, Theme.Card, 28, 8).Node;
+        // Clear of the help button at the right.
+        m.textMessageMachine = Ui.Text(prompt, "Text", "", -54, 0, 520, promptHeight - 26, 30, Theme.Ink, bold: true);
         m.buttonHelp = Ui.Button(prompt, "ButtonHelp", "?", 272, 0, 92, 92, m.OnClickMachineHelp, Theme.Secondary, fontSize: 48, radius: 46).Node;
 
         var body = MachineArt.BuildBody(root);
@@ -48,10 +50,10 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         body.Scale = new Vector2(0.7f);
         body.Y = 0.7f * 185.71429f - 480;
         Ui.Text(body, "TextOperation", "EXTRATO", 0, MachineArt.DisplayY + 70, 520, 60, 48, MachineArt.DisplayInk, bold: true);
-        Ui.Text(body, "TextHint", "Consulta de saldo e\núltimas operações", 0, MachineArt.DisplayY - 40, 520, 110, 34, MachineArt.DisplayInk);
+        Ui.Text(body, "TextHint", "Consulta de saldo e\núltimas operações", 0, MachineArt.DisplayY - 40, 560, 120, 34, MachineArt.DisplayInk);
 
         BuildColorButtons(body, m);
-        m.virtualCards = VirtualCardTray.Build(root, body.Require("Reader"), 0, h / 2 - 428).Node;
+        m.virtualCards = VirtualCardTray.Build(root, body.Require("Reader"), 0, MachineFit.TrayY(h)).Node;
         return root;
     }
 

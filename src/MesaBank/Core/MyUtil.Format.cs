@@ -11,6 +11,9 @@ public static partial class MyUtil
     /// </summary>
     public static string FormatTextMoney(long money) => money == 0 ? "0" : Grouped(money);
 
+    /// <summary>An amount as players read it: "$1.000", and a debt as "-$1.000" rather than "$-1.000".</summary>
+    public static string MoneyText(long money) => money < 0 ? "-$" + FormatTextMoney(money)[1..] : "$" + FormatTextMoney(money);
+
     /// <summary>
     /// The keypad's form: "0" stays "0"; any other text is read as a signed 32-bit number (so "00" gives the
     /// empty text and a value beyond the range throws <see cref="OverflowException"/>).

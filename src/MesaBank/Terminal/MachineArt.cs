@@ -45,7 +45,7 @@ public static class MachineArt
             Color = Color4.FromBytes(40, 48, 61), CornerRadius = 30, OutlineColor = Theme.Gold.WithAlpha(0.75f), OutlineWidth = 5,
             Picture = DrawContactless,
         });
-        var hint = Ui.Text(reader, "Hint", "APROXIME O CARTÃO", 0, -ReaderSize.Y / 2 + 46, ReaderSize.X - 40, 50, 32, Theme.Gold, bold: true);
+        var hint = Ui.Text(reader, "Hint", "APROXIME O CARTÃO", 0, -ReaderSize.Y / 2 + 46, ReaderSize.X - 20, 50, 32, Theme.Gold, bold: true);
         _ = hint;
 
         var keys = body.CreateChild("Keys", 0, -430, 560, 150);

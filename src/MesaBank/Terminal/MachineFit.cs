@@ -9,14 +9,14 @@ public static class MachineFit
 {
     /// <summary>Body units from the machine's top edge to a little below its reader.</summary>
     public static readonly float TOP_TO_READER = MachineArt.BodyHeight / 2 - (MachineArt.ReaderY - MachineArt.ReaderSize.Y / 2) + 16;
-    public const float GAP = 14;
+    public const float GAP = 10;
 
     /// <summary>The machine's scale, at most <paramref name="scale"/>, for the room between <paramref name="top"/> and <paramref name="bottom"/>.</summary>
     public static float Scale(float top, float bottom, float scale) =>
         MathF.Max(0.2f, MathF.Min(scale, (top - bottom - GAP - BOTTOM_MARGIN) / TOP_TO_READER));
 
     /// <summary>Room left under the reader, so that its frame never meets the display's edge.</summary>
-    public const float BOTTOM_MARGIN = 16;
+    public const float BOTTOM_MARGIN = 12;
 
     /// <summary>
     /// The centre of a machine of that scale: where it always stood (<paramref name="usual"/>) when that keeps
@@ -36,14 +36,22 @@ public static class MachineFit
     /// </summary>
     public static (float scale, float y) InPanel(float h, bool cards, float scale)
     {
-        float top = cards ? h / 2 - TRAY_Y - CardReader.VirtualCardTray.SizeFor(3).Y / 2 : h / 2 - PROMPT_Y - PROMPT_HEIGHT / 2;
+        float top = cards ? TrayY(h) - TrayHeight / 2 : PromptY(h) - PromptHeight(h) / 2;
         float bottom = -h / 2;
         float s = Scale(top, bottom, scale);
         return (s, CentreY(top, bottom, s, UsualY(s)));
     }
 
-    /// <summary>Where those panels put the prompt and the virtual cards, below the display's top edge.</summary>
-    public const float PROMPT_Y = 198, PROMPT_HEIGHT = 156, TRAY_Y = 428;
+    /// <summary>The prompt's height in those panels: lower on a short display, to leave the machine more room.</summary>
+    public static float PromptHeight(float h) => h < 1200 ? 120 : 156;
+
+    /// <summary>The prompt's centre, under the round buttons of the game's header and of the auction's.</summary>
+    public static float PromptY(float h) => h / 2 - 132 - PromptHeight(h) / 2;
+
+    public static readonly float TrayHeight = CardReader.VirtualCardTray.SizeFor(3).Y;
+
+    /// <summary>The virtual cards' centre, just under the prompt.</summary>
+    public static float TrayY(float h) => PromptY(h) - PromptHeight(h) / 2 - 8 - TrayHeight / 2;
 
     /// <summary>The smallest text a player reads on the display, in reference pixels.</summary>
     public const float MIN_TEXT = 22.5f;
@@ -59,9 +67,8 @@ public static class MachineFit
         {
             if (receipt != null && IsIn(label.Node, receipt)) continue;
             if (label.FontSize >= least) continue;
-            // One line: the boxes are wide, and a wrapped line would leave its box.
+            // One line, shrinking back only where its box is too narrow for it.
             label.FontSize = least;
-            label.MinFontSize = least;
             label.Wrap = false;
             if (label.Node.Height < least * 1.2f) label.Node.Height = least * 1.2f;
         }

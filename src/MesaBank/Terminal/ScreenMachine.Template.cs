@@ -22,16 +22,18 @@ public sealed partial class ScreenMachine
         root.CreateChild("MachineChecker", 0, h / 2).AddComponent<MachineChecker>();
 
         // The prompt and the error view share the top of the panel.
-        var prompt = Ui.Panel(root, "Prompt", 0, h / 2 - 198, 660, 156, Theme.Card, 28, 8).Node;
+        float promptHeight = MachineFit.PromptHeight(h);
+        var prompt = Ui.Panel(root, "Prompt", 0, MachineFit.PromptY(h), 660, promptHeight, Theme.Card, 28, 8).Node;
         m.stepMachine1 = prompt;
         // Clear of the help button at the right.
-        m.textHelpMessage = Ui.Text(prompt, "Text", "", -54, 0, 520, 130, 30, Theme.Ink, bold: true);
-        var error = Ui.Panel(root, "Error", 0, h / 2 - 198, 660, 156, Color4.FromBytes(251, 228, 224), 28, 8).Node;
+        m.textHelpMessage = Ui.Text(prompt, "Text", "", -54, 0, 520, promptHeight - 26, 30, Theme.Ink, bold: true);
+        var error = Ui.Panel(root, "Error", 0, MachineFit.PromptY(h), 660, promptHeight, Color4.FromBytes(251, 228, 224), 28, 8).Node;
         error.GetComponent<Image>()!.OutlineColor = Theme.Danger;
         error.GetComponent<Image>()!.OutlineWidth = 4;
         m.stepMachine2 = error;
-        m.textMessageMachine2a = Ui.Text(error, "Line1", "", 0, 30, 600, 56, 32, Theme.Danger, bold: true);
-        m.textMessageMachine2b = Ui.Text(error, "Line2", "", 0, -32, 600, 56, 28, Theme.Ink);
+        float line = promptHeight / 5;
+        m.textMessageMachine2a = Ui.Text(error, "Line1", "", 0, line, 600, 56, 32, Theme.Danger, bold: true);
+        m.textMessageMachine2b = Ui.Text(error, "Line2", "", 0, -line, 600, 56, 28, Theme.Ink);
         error.SetActive(false);
         var help = Ui.Button(prompt, "ButtonHelp", "?", 272, 0, 92, 92, m.OnClickMachineHelp, Theme.Secondary, fontSize: 48, radius: 46);
         m.buttonHelp = help.Node;
@@ -56,7 +58,7 @@ public sealed partial class ScreenMachine
 
         BuildColorButtons(body, m);
 
-        m.virtualCards = VirtualCardTray.Build(root, body.Require("Reader"), 0, h / 2 - 428).Node;
+        m.virtualCards = VirtualCardTray.Build(root, body.Require("Reader"), 0, MachineFit.TrayY(h)).Node;
 
         var buttons = root.CreateChild("Buttons", 0, -h / 2 + 104, 680, 110);
         buttons.Scale = Vector2.Zero;

@@ -448,7 +448,7 @@ public sealed partial class ScreenMachine : Component
     /// </summary>
     public static (float scale, float y) PaperRest(float h)
     {
-        float scale = MathF.Min(0.9f, (h - 300) / 960f);
+        float scale = MathF.Min(0.9f, (h - 330) / 960f);
         return (scale, MathF.Min(PAPER_REST_Y, h / 2 - 138 - 480 * scale));
     }
 

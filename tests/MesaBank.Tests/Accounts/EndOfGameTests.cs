@@ -54,8 +54,8 @@ public class EndOfGameTests
         Adjust(g, panel, 1, false, "500000");
         Adjust(g, panel, 2, true, "999");
         Adjust(g, panel, 2, true, "1");
-        Assert.Equal(new[] { "$-30.000", "$-300.000", "$1.010" }, panel.playerFinalBalance.Select(r => r.textPlayerBalance.Text));
-        Assert.True(g.Drive.IsShown("$-30.000"));
+        Assert.Equal(new[] { "-$30.000", "-$300.000", "$1.010" }, panel.playerFinalBalance.Select(r => r.textPlayerBalance.Text));
+        Assert.True(g.Drive.IsShown("-$30.000"));
         // The bank's balances, the statements and the file know nothing of them.
         Assert.Equal(new long[] { 20000, 200000, 10 }, g.Players.Select(p => p.money));
         Assert.All(g.Players, p => Assert.Single(MyUtil.transactions[p.id]));
@@ -178,7 +178,7 @@ public class EndOfGameTests
         Assert.Equal(g.Player("Caio").pinColor, ranking.iconPlayerWinnerColor.Color);
         Assert.Equal("$550.000", ranking.textPlayerWinnerBalance.Text);
         Assert.Equal(new[] { "Caio", "Beto", "Ana" }, ranking.playerNames.Take(3).Select(l => l.Text));
-        Assert.Equal(new[] { "$550.000", "$200.000", "$-100.000" }, ranking.playerBalances.Take(3).Select(l => l.Text));
+        Assert.Equal(new[] { "$550.000", "$200.000", "-$100.000" }, ranking.playerBalances.Take(3).Select(l => l.Text));
         Assert.Equal(new[] { true, true, true, false, false, false }, ranking.playerNames.Select(l => l.Node.ActiveInHierarchy));
         Assert.Equal(new[] { true, true, true, false, false, false }, ranking.playerColors.Select(l => l.Node.ActiveInHierarchy));
 

@@ -83,7 +83,7 @@ public class DisplaySizesTests
         var loop = g.Drive.Loop;
         var problems = new List<string>();
         void Check(string what) =>
-            problems.AddRange(Drawn.OffDisplay(g.App).Concat(Drawn.RunTogether(g.App, 0, withShapes: false)).Concat(Drawn.Machines(g.App)).Select(p => what + ": " + p));
+            problems.AddRange(Drawn.OffDisplay(g.App).Concat(Drawn.RunTogether(g.App, 0, withShapes: false)).Concat(Drawn.Machines(g.App)).Concat(Drawn.PromptUnderHeader(g.App)).Select(p => what + ": " + p));
 
         g.Drive.Tap("PAGAR AO BANCO");
         g.Settle();
@@ -109,6 +109,42 @@ public class DisplaySizesTests
         g.Drive.Tap("EXTRATO");
         g.Settle();
         Check("statement machine");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+    /// <summary>The auction winner's card machine, inside the auction view under its own header.</summary>
+    [Theory]
+    [InlineData(600, 800)]
+    [InlineData(800, 1280)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void The_auction_machine_fits_the_display(int width, int height)
+    {
+        using var app = new TestApp(new HeadlessOptions { Width = width, Height = height });
+        Match.Players(true, ("Ana", MesaBank.Core.ColorPinType.Red, 9_000_000), ("Beto", MesaBank.Core.ColorPinType.Blue, 9_000_000));
+        MesaBank.Setup.ManagerScene.Instance!.ChangeScene(MesaBank.Setup.SceneType.Auction);
+        var d = app.Drive;
+        d.Frames(2);
+        d.Tap("ButtonAmount1");
+        d.Seconds(1.1f);
+        d.Tap("ButtonNext2");
+        d.Seconds(1.1f);
+        var auction = MesaBank.Auction.ConfigAuction.Instance!;
+        foreach (var b in new[] { 0, 3 })
+        {
+            d.Tap("OK");
+            d.TapAt(app.Loop.ScreenRect(auction.buttonList[b].Node).Center);
+            d.Tap("ButtonNext");
+        }
+        d.Tap("OK");
+        d.Tap(MesaBank.Auction.ConfigAuction.WARNING_BUTTON);
+        d.Until(() => auction.auctionRunning, 400, "the end of the countdown");
+        d.Seconds(1);
+        d.TapAt(app.Loop.ScreenRect(auction.buttonList[0].Node).Center);
+        d.Tap("PAGAR");
+        d.Seconds(1.2f);
+        var problems = Drawn.OffDisplay(app).Concat(Drawn.RunTogether(app, 0, withShapes: false))
+            .Concat(Drawn.Machines(app)).Concat(Drawn.PromptUnderHeader(app)).ToList();
+        Assert.NotNull(auction.machine);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

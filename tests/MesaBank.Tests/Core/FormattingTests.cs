@@ -135,4 +135,14 @@ public class FormattingTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 28), list.Order());
         Assert.NotEqual(Enumerable.Range(0, 28), list);
     }
+
+    [Theory]
+    [InlineData(0, "$0")]
+    [InlineData(1000, "$1.000")]
+    [InlineData(-370000, "-$370.000")]
+    [InlineData(long.MinValue, "-$9.223.372.036.854.775.808")]
+    public void A_debt_reads_with_its_sign_before_the_currency(long money, string text)
+    {
+        Assert.Equal(text, MyUtil.MoneyText(money));
+    }
 }

@@ -38,4 +38,17 @@ public class DevSetupTests
         Assert.Null(app.Loop.FindInScene("DevStart"));
         Assert.Empty(MyUtil.players);
     }
+
+    public static TheoryData<string> AccountViews() => new(DemoAccounts.Views);
+
+    [Theory]
+    [MemberData(nameof(AccountViews))]
+    public void Every_accounts_view_opens_on_its_seeded_match_without_an_error(string view)
+    {
+        using var app = new TestApp(dev: new DevOptions { DemoAccounts = view });
+        app.Drive.Seconds(4);
+        Assert.Equal("Game", app.Loop.CurrentSceneName);
+        Assert.NotEmpty(MyUtil.players);
+        Assert.Equal(0, app.Loop.ErrorCount);
+    }
 }

@@ -151,6 +151,26 @@ public static class Drawn
         }
     }
 
+    /// <summary>The prompt of a machine in view stays clear of the screen's round back and settings buttons.</summary>
+    public static IEnumerable<string> PromptUnderHeader(TestApp app)
+    {
+        var loop = app.Loop;
+        foreach (var reader in loop.SceneRoot.GetComponentsInChildren<MesaBank.CardReader.CardPosition>(false))
+        {
+            var prompt = reader.Node.FindDeep("Prompt");
+            if (prompt == null || !prompt.ActiveInHierarchy) continue;
+            var pr = loop.ScreenRect(prompt);
+            if (pr.Y < 0 || pr.Bottom > loop.ReferenceHeight) continue;
+            foreach (var tag in new[] { "ButtonSettings", "ButtonBack" })
+                foreach (var b in loop.FindAllByTag(tag))
+                {
+                    if (!b.ActiveInHierarchy) continue;
+                    var br = loop.ScreenRect(b);
+                    if (Overlap(br, pr)) yield return $"{prompt.Path} {pr} lies under {b.Path} {br}";
+                }
+        }
+    }
+
     private static Node? FindMachine(Node panel)
     {
         var list = new List<Node>();
