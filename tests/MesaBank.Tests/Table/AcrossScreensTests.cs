@@ -318,4 +318,47 @@ public class AcrossScreensTests
         }
         finally { app.Dispose(); }
     }
+    [Theory]
+    [InlineData("PAGAR AO BANCO")]
+    [InlineData("RECEBER DO BANCO")]
+    [InlineData("EXTRATO")]
+    [InlineData("BALANÇO FINAL")]
+    public void A_card_or_a_touch_on_a_panel_the_players_just_left_opens_nothing_and_the_way_back_stays(string operation)
+    {
+        using var app = new TestApp();
+        Match.Players(true, ("Ana", ColorPinType.Red, 1000), ("Beto", ColorPinType.Blue, 2000));
+        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        var d = app.Drive;
+        d.Frames(2);
+        d.Tap("COMEÇAR");
+        var g = ManagerGame.Instance!;
+        d.Tap(operation);
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+        int back = 1;
+        if (operation is "PAGAR AO BANCO" or "RECEBER DO BANCO")
+        {
+            d.PressKey(Key.Kp1);
+            d.PressKey(Key.KpEnter);
+            d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
+            back = 2;
+        }
+        Assert.Equal(back + 1, g.step);
+        // Back, and at once a card key, or a touch on the panel sliding away.
+        d.PressKey(Key.Escape);
+        if (operation == "BALANÇO FINAL") d.Tap("PlayerFinalBalance1/ButtonPlus");
+        else d.PressKey(Key.Kp5);
+        d.Seconds(ManagerGame.SLIDE_SECONDS + 0.2f);
+        Assert.Equal(back, g.step);
+        Assert.Equal(back > 1, g.buttonBack.ActiveSelf);
+        Assert.Null(g.popupStep3);
+        Assert.Equal(new[] { 1000L, 2000 }, MyUtil.players.Select(p => p.money));
+        // The way back to the menu is open.
+        if (back > 1)
+        {
+            d.PressKey(Key.Escape);
+            d.Seconds(ManagerGame.SLIDE_SECONDS + 0.2f);
+        }
+        Assert.Equal(1, g.step);
+        Assert.True(d.IsShown("PAGAR AO BANCO"));
+    }
 }
