@@ -90,7 +90,7 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
                 Drive.Type(arg);
                 break;
             case "key":
-                Drive.PressKey(Enum.Parse<Key>(arg, ignoreCase: true));
+                Drive.PressKey(ParseKey(arg));
                 break;
             case "card":
                 LayCard(ParseColor(arg));
@@ -137,7 +137,7 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
                 break;
             case "press":
                 if (host is not IWindowHost keys) throw new InvalidOperationException("this host has no keyboard of its own");
-                keys.PushKeystroke(Enum.Parse<Key>(arg, ignoreCase: true));
+                keys.PushKeystroke(ParseKey(arg));
                 Drive.Frame();
                 break;
             case "idle":
@@ -221,6 +221,15 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
         touches.PushSystemTouch(first, low, TouchPhase.Ended);
         touches.PushSystemTouch(first + 1, high, TouchPhase.Ended);
         Drive.Frames(4);
+    }
+
+    /// <summary>A key by its name; a number is no name (Enum.Parse would take "5" for the sixth key of the list).</summary>
+    public static Key ParseKey(string name)
+    {
+        name = name.Trim();
+        if (name.Length > 0 && !char.IsDigit(name[0]) && name[0] != '-' && Enum.TryParse<Key>(name, ignoreCase: true, out var key) && Enum.IsDefined(key))
+            return key;
+        throw new InvalidOperationException($"unknown key '{name}' (digits are D0 to D9 and Kp0 to Kp9)");
     }
 
     public static ColorPinType ParseColor(string name) => name.Trim().ToLowerInvariant() switch

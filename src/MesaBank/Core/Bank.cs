@@ -177,6 +177,17 @@ public static class Bank
     }
 
     /// <summary>
+    /// The goal is drawn after the auction, whose purchases are already on disk: such a match takes the
+    /// goal at once, so that a resume shows the goal the players read. A match without an operation yet
+    /// writes nothing (null), as registration does not.
+    /// </summary>
+    public static SaveResult? GoalDrawn()
+    {
+        bool operated = MyUtil.transactions.Any(statement => statement.Count > 1);
+        return operated ? Save() : null;
+    }
+
+    /// <summary>
     /// The last mortgage entry for that deed and owner, by name and id rather than identity, so that
     /// it is found after a resumed match too.
     /// </summary>

@@ -111,6 +111,52 @@ public sealed partial class ManagerStorage
         Flush();
     }
 
+    // The modes of the match on disk. The mode screen stores the modes of the match being set up, but after
+    // a restart the abandoned match stays on disk until the new one's first save: each save notes the modes
+    // of the match it wrote, and a resume puts them back.
+    private const string SAVED_MATCH = "SavedMatch.";
+    private static readonly string[] MatchModeKeys = { KEY_GOAL_GAME, KEY_AUCTION_GAME, KEY_UNEXPECTED_GAME };
+
+    private void RememberMatchModes()
+    {
+        bool changed = false;
+        foreach (var key in MatchModeKeys)
+        {
+            int value = Prefs.GetInt(key, 0) != 0 ? 1 : 0;
+            if (Prefs.HasKey(SAVED_MATCH + key) && Prefs.GetInt(SAVED_MATCH + key, 0) == value) continue;
+            Prefs.SetInt(SAVED_MATCH + key, value);
+            changed = true;
+        }
+        string board = GetTabuleiro();
+        if (Prefs.GetString(SAVED_MATCH + KEY_TIPO_TABULEIRO, "") != board)
+        {
+            Prefs.SetString(SAVED_MATCH + KEY_TIPO_TABULEIRO, board);
+            changed = true;
+        }
+        if (changed) Flush();
+    }
+
+    /// <summary>The resumed match plays with the modes it was saved with; a file of an older version keeps today's.</summary>
+    private void RestoreMatchModes()
+    {
+        bool changed = false;
+        foreach (var key in MatchModeKeys)
+        {
+            if (!Prefs.HasKey(SAVED_MATCH + key)) continue;
+            int value = Prefs.GetInt(SAVED_MATCH + key, 0) != 0 ? 1 : 0;
+            if (Prefs.HasKey(key) && Prefs.GetInt(key, 0) == value) continue;
+            Prefs.SetInt(key, value);
+            changed = true;
+        }
+        string board = Prefs.GetString(SAVED_MATCH + KEY_TIPO_TABULEIRO, "");
+        if (board is "2018" or "app" && GetTabuleiro() != board)
+        {
+            Prefs.SetString(KEY_TIPO_TABULEIRO, board);
+            changed = true;
+        }
+        if (changed) Flush();
+    }
+
     private void SetFloat(string key, float value)
     {
         Prefs.SetFloat(key, value);

@@ -96,6 +96,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         {
             if (LastSaveFailure != null) Log.Info("ManagerStorage - a partida voltou a ser salva");
             LastSaveFailure = null;
+            RememberMatchModes();
             // The match first, then its history: the history never holds what the saved match does not.
             SaveHistory();
         }
@@ -199,6 +200,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         MyUtil.placesMortgageds = loadedMortgages;
         MyUtil.playWithCards = m.playWithCards;
         ConfigGoalGame.goalId = m.goalId;
+        RestoreMatchModes();
         ResumeHistory();
         return true;
     }

@@ -10,6 +10,9 @@ public sealed class PopupMessageTitle : Component
     public Label textDescription = null!;
     public Action? functionButtonYes;
     public Action? functionButtonNo;
+    // One answer a frame: a finger on the other button in the same frame is ignored. A question its
+    // action leaves open may be answered again later.
+    private long answeredFrame = -1;
 
     public void ConfigurePopup(string title, string message, Action funcYes, Action funcNo)
     {
@@ -21,12 +24,16 @@ public sealed class PopupMessageTitle : Component
 
     public void OnClickYes()
     {
+        if (answeredFrame == Time.FrameCount) return;
+        answeredFrame = Time.FrameCount;
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         functionButtonYes?.Invoke();
     }
 
     public void OnClickNo()
     {
+        if (answeredFrame == Time.FrameCount) return;
+        answeredFrame = Time.FrameCount;
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         functionButtonNo?.Invoke();
     }

@@ -21,6 +21,7 @@ public sealed class ConfigGoalGame : Component
         goalId = Loop.Random.Range(0, MyUtil.GOALS.Count);
         Loop.Log.Info("random: " + goalId);
         textGoal.Text = MyUtil.GOALS[goalId];
+        Bank.GoalDrawn();
     }
 
     public void OnClickContinue()

@@ -22,6 +22,8 @@ public sealed class PopupSavedGameFound : Component
 
     // The match the offer shows, read once by the main menu and handed on to CONTINUAR.
     private SaveDataModel? match;
+    // One answer per offer: a second finger on the other button in the same frame is ignored.
+    private bool answered;
 
     public override void Start()
     {
@@ -67,6 +69,8 @@ public sealed class PopupSavedGameFound : Component
 
     public void OnClickYes()
     {
+        if (answered) return;
+        answered = true;
         ConfigChooseGameMode.keepPlayers = false;
         // The match shown is the match resumed: the file is not read again.
         if (!ManagerStorage.Require().LoadGame(match))
@@ -81,6 +85,8 @@ public sealed class PopupSavedGameFound : Component
     /// <summary>A new match, even when the old file cannot be deleted; then the next screen says where it stays.</summary>
     public void OnClickNo()
     {
+        if (answered) return;
+        answered = true;
         var storage = ManagerStorage.Require();
         if (!storage.EraseGameData())
             SaveWarning.Instance?.Notify(NOT_REMOVED + "\n" + ConfigMainMenu.BreakPath(storage.SavedGamePath), afterSceneChange: true);

@@ -68,10 +68,17 @@ public sealed partial class ManagerGame
 
     public void CreateMortagePopup()
     {
+        if (!FromPanel2()) return;
         ClearStep(3);
         PlacePopup(ManagerPopup.Instance?.TemplateMortgageStrip, 3);
         Open(3);
     }
+
+    /// <summary>
+    /// Whether the second panel is still the players' step: once they went back to the menu it slides away,
+    /// and a card read or a button touched on it during the slide opens nothing.
+    /// </summary>
+    private bool FromPanel2() => step == 2;
 
     public void CreateMachinePopup(ActionType actionType, Place place, Player? player)
     {
@@ -96,6 +103,7 @@ public sealed partial class ManagerGame
 
     public void CreateBalancePopup(Player player)
     {
+        if (!FromPanel2()) return;
         ClearStep(3);
         var view = PlacePopup(ManagerPopup.Instance?.TemplateBalance, 3);
         view.GetComponent<IStatementView>()?.Configure(player);
@@ -104,6 +112,7 @@ public sealed partial class ManagerGame
 
     public void CreateFinalBalanceInput(bool isPlus, int indice)
     {
+        if (!FromPanel2()) return;
         ClearStep(3);
         OpenKeypad(3, v =>
         {

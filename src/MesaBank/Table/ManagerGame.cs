@@ -354,6 +354,7 @@ public sealed partial class ManagerGame : Component
                 return;
             case 3:
                 step = 2;
+                popupStep3?.GetComponent<ScreenMachine>()?.StopReading();
                 CloseGuide();
                 isPayingPlayer = false;
                 SlideTo(2, 0, () => ClearStep(3));
@@ -361,6 +362,7 @@ public sealed partial class ManagerGame : Component
                 return;
             case 4:
                 step = 3;
+                popupStep4?.GetComponent<ScreenMachine>()?.StopReading();
                 SlideTo(3, 0, () => ClearStep(4));
                 return;
             default:

@@ -405,6 +405,18 @@ public sealed partial class ScreenMachine : Component
         EnableCardRead(1);
     }
 
+    /// <summary>
+    /// The players went back from this machine: it slides away and goes, and reads nobody on its way out
+    /// (a card key or a colour touched during the slide would identify a player for an operation left behind).
+    /// </summary>
+    public void StopReading()
+    {
+        identified = true;
+        pendingRead?.Stop();
+        pendingRead = null;
+        cardPosition.StopRead();
+    }
+
     /// <summary>Starts the card reader after some game seconds; closing the machine cancels the wait.</summary>
     public void EnableCardRead(float seconds)
     {

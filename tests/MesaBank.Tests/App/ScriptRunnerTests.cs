@@ -65,6 +65,8 @@ public class ScriptRunnerTests
     [InlineData("tap NADA DISSO", "line 2: tap NADA DISSO")]
     [InlineData("dance", "unknown step 'dance'")]
     [InlineData("card laranja", "unknown colour 'laranja'")]
+    [InlineData("key 5", "unknown key '5'")]
+    [InlineData("key Return", "unknown key 'Return'")]
     public void A_step_that_cannot_be_done_names_its_line(string step, string expected)
     {
         var host = new Host(new TestApp());
