@@ -109,7 +109,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (col.A <= 0) return;
         path.Clear();
         path.Add(P(a)); path.Add(P(b)); path.Add(P(c));
-        FillPath(col);
+        // Pictures are built of triangles that share edges: a rim faded inside each would leave a seam
+        // along every shared edge, so a triangle is solid to its edge and fades outside it only.
+        FillPath(col, inside: 0, outside: 1);
     }
 
     private static int Segments(float radiusPx, float angle)
@@ -189,8 +191,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return new Vector2(d.Y, -d.X) * (sign / l);
     }
 
-    /// <summary>Fills the convex path with a half-pixel fading rim inside and outside its edge.</summary>
-    private void FillPath(Color4 color)
+    /// <summary>Fills the convex path with a fading rim, by default half a pixel inside and outside its edge.</summary>
+    private void FillPath(Color4 color, float inside = 0.5f, float outside = 0.5f)
     {
         RemoveDuplicatePoints();
         if (!ComputeNormals()) return;
@@ -199,9 +201,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         int inner = vertices.Count;
         var solid = C(color);
         var clear = C(color, 0);
-        for (int i = 0; i < n; i++) Add(path[i] - normals[i] * 0.5f, solid);
+        for (int i = 0; i < n; i++) Add(path[i] - normals[i] * inside, solid);
         int outer = vertices.Count;
-        for (int i = 0; i < n; i++) Add(path[i] + normals[i] * 0.5f, clear);
+        for (int i = 0; i < n; i++) Add(path[i] + normals[i] * outside, clear);
         for (int i = 1; i < n - 1; i++) Tri(inner, inner + i, inner + i + 1);
         for (int i = 0; i < n; i++)
         {

@@ -169,6 +169,9 @@ public sealed partial class ScreenMachine : Component
             textMessageMachine2a.Text = "Essa cor não é a cor esperada.";
             textMessageMachine2b.Text = "Escolha outra cor";
             buttonHelp.SetActive(false);
+            // The prompt takes the help button's room.
+            textHelpMessage.Node.X = 0;
+            textHelpMessage.Node.Width = 620;
             playerColorsWithoutCards.SetActive(true);
             DisableUnusedColors();
         }
