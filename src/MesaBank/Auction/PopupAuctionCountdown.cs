@@ -22,15 +22,43 @@ public sealed class PopupAuctionCountdown : Component
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Countdown);
         Show();
-        yield return new WaitSeconds(1);
+        yield return WaitUncovered(1);
         while (countdown > 0)
         {
             countdown--;
             Show();
-            yield return new WaitSeconds(1);
+            yield return WaitUncovered(1);
         }
         ConfigAuction.Instance?.StartAuction();
         Node.Destroy();
+    }
+
+    /// <summary>Game seconds that pass only while no other popup lies over the countdown: the players must see it end.</summary>
+    private IEnumerator WaitUncovered(float seconds)
+    {
+        double left = seconds;
+        double last = Time.GameTime;
+        while (true)
+        {
+            yield return null;
+            double now = Time.GameTime;
+            if (!Covered()) left -= now - last;
+            last = now;
+            if (left <= 1e-6) yield break;
+        }
+    }
+
+    /// <summary>Whether a popup was opened over the countdown in its layer (the settings, a help).</summary>
+    public bool Covered()
+    {
+        var layer = Node.Parent;
+        if (layer == null) return false;
+        for (int i = Node.SiblingIndex + 1; i < layer.Children.Count; i++)
+        {
+            var n = layer.Children[i];
+            if (n.ActiveSelf && !n.IsDestroyed) return true;
+        }
+        return false;
     }
 
     private void Show()

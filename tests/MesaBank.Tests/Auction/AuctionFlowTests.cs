@@ -455,4 +455,23 @@ public class AuctionFlowTests
         d.TapAt(s.PointAt(0));
         Assert.Equal("$175.000", s.Result!.textPrice.Text);
     }
+
+    [Fact]
+    public void The_countdown_waits_under_a_popup_and_ends_once_the_table_is_uncovered()
+    {
+        using var s = new Screen(false, 0, Two);
+        s.ChooseButtons(1, 0, 3);
+        s.Drive.Tap("OK");
+        s.Drive.Tap(ConfigAuction.WARNING_BUTTON);
+        s.Drive.Seconds(1.5f);
+        var countdown = s.App.Loop.SceneRoot.GetComponentInChildren<PopupAuctionCountdown>(false)!;
+        Assert.Equal(2, countdown.countdown);
+        s.Drive.Tap("ButtonSettings");
+        s.Drive.Seconds(6);
+        Assert.Equal(2, countdown.countdown);
+        Assert.False(s.C.auctionRunning);
+        ManagerInput.Instance!.OnBackKey();
+        s.Drive.Until(() => s.C.auctionRunning, 200, "the end of the countdown");
+        Assert.Equal(200000, s.Lot.price);
+    }
 }
