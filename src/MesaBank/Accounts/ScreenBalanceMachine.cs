@@ -45,12 +45,12 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         m.textMessageMachine = Ui.Text(prompt, "Text", "", -54, 0, 520, promptHeight - 26, 30, Theme.Ink, bold: true);
         m.buttonHelp = Ui.Button(prompt, "ButtonHelp", "?", 272, 0, 92, 92, m.OnClickMachineHelp, Theme.Secondary, fontSize: 48, radius: 46).Node;
 
-        var body = MachineArt.BuildBody(root);
+        var body = MachinePictures.BuildBody(root);
         m.machineTransform = body;
         body.Scale = new Vector2(0.7f);
         body.Y = 0.7f * 185.71429f - 480;
-        Ui.Text(body, "TextOperation", "EXTRATO", 0, MachineArt.DisplayY + 70, 520, 60, 48, MachineArt.DisplayInk, bold: true);
-        Ui.Text(body, "TextHint", "Consulta de saldo e\núltimas operações", 0, MachineArt.DisplayY - 40, 560, 120, 34, MachineArt.DisplayInk);
+        Ui.Text(body, "TextOperation", "EXTRATO", 0, MachinePictures.DisplayY + 70, 520, 60, 48, MachinePictures.DisplayInk, bold: true);
+        Ui.Text(body, "TextHint", "Consulta de saldo e\núltimas operações", 0, MachinePictures.DisplayY - 40, 560, 120, 34, MachinePictures.DisplayInk);
 
         BuildColorButtons(body, m);
         m.virtualCards = VirtualCardTray.Build(root, body.Require("Reader"), 0, MachineFit.TrayY(h)).Node;
@@ -60,7 +60,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
     private static void BuildColorButtons(Node body, ScreenBalanceMachine m)
     {
         // Purple and grey keep the names their buttons always had on this machine.
-        var (group, b) = MachineArt.BuildColorButtons(body, c => () => m.OnReadCard(c),
+        var (group, b) = MachinePictures.BuildColorButtons(body, c => () => m.OnReadCard(c),
             c => c switch { ColorPinType.Purple => "White", ColorPinType.Grey => "Black", _ => c.ToString() });
         m.playerColorsWithoutCards = group;
         (m.playerColorYellow, m.playerColorBlue, m.playerColorGreen) = (b[ColorPinType.Yellow], b[ColorPinType.Blue], b[ColorPinType.Green]);
@@ -88,7 +88,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
             foreach (var b in new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack })
                 b.SetActive(false);
             foreach (var p in MyUtil.players) ColorButton(p.pinColorEnum).SetActive(true);
-            MachineArt.CloseUp(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
+            MachinePictures.CloseUp(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
         }
         virtualCards?.SetActive(MyUtil.playWithCards);
         var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, ManagerScene.Instance?.machineScale ?? 0.7f);
@@ -131,7 +131,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         if (time != null) pendingRead = StartRoutine(time.WaitSomeSecondsTo(1, cardPosition.StartRead));
     }
 
-    public void OnClickMachineHelp() => MachineArt.OpenCardHelp();
+    public void OnClickMachineHelp() => MachinePictures.OpenCardHelp();
 
     public void OnClickPointYellow() => OnReadCard(ColorPinType.Yellow);
     public void OnClickPointBlue() => OnReadCard(ColorPinType.Blue);

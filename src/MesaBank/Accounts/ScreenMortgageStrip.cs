@@ -57,7 +57,7 @@ public sealed class ScreenMortgageStrip : Component
             // The check mark lies on the button's picture.
             var check = node.CreateChild("Check", bw / 2 - 10, bh / 2 - 10, 40, 40);
             check.AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, Shadow = 3 });
-            check.CreateChild("Mark", 0, 0, 40, 40).AddComponent(new Image { Fill = false, Color = Theme.AccentDark, PictureName = Icons.Check });
+            check.CreateChild("Mark", 0, 0, 40, 40).AddComponent(new Image { Fill = false, Color = Theme.AccentDark, PictureName = IconPictures.Check });
             s.checks.Add(check);
         }
 

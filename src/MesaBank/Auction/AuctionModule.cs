@@ -9,7 +9,7 @@ public static class AuctionModule
 {
     public static void Register(GameLoop loop, AppOptions options)
     {
-        AuctionArt.Register();
+        AuctionPictures.Register();
         loop.RegisterScene("Auction", ConfigAuction.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplateAuctionPlace), PopupAuctionPlace.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplateAuctionCountdown), PopupAuctionCountdown.Build);

@@ -74,7 +74,7 @@ public sealed partial class ConfigAuction
     private static void BuildBoard(Node panel, ConfigAuction c)
     {
         Ui.Text(panel, "Heading", "COMO FUNCIONA", 0, 440, 600, 70, 40, Theme.OnDark, bold: true);
-        panel.CreateChild("Picture", 0, 255, 600, 260).AddComponent(new Image { Fill = false, PictureName = AuctionArt.HowItWorks });
+        panel.CreateChild("Picture", 0, 255, 600, 260).AddComponent(new Image { Fill = false, PictureName = AuctionPictures.HowItWorks });
         var card = Ui.Panel(panel, "Explanation", 0, -125, 640, 470, Theme.Card, Theme.Radius, 8).Node;
         c.textBoard = Ui.Text(card, "TextBoard", "", 0, 0, 584, 430, 29, Theme.Ink, align: HAlign.Left);
         Ui.Button(panel, "ButtonNext2", "PRÓXIMO", 0, -450, 480, 110, c.OnClickNext2, Theme.Accent, fontSize: 42);
@@ -98,10 +98,10 @@ public sealed partial class ConfigAuction
             var sprite = n.AddComponent(new Image { Color = COLOR_FINGER_POINT_DEFAULT, CornerRadius = 34, Shadow = 10, OutlineColor = Color4.White.Fade(0.85f), OutlineWidth = 5 });
             var b = n.AddComponent(new Button { FireOnPress = true });
             b.OnClick(handlers[i]);
-            n.CreateChild("Finger", 0, 22, 120, 120).AddComponent(new Image { Fill = false, PictureName = AuctionArt.Finger, Color = Color4.White.Fade(0.8f) });
+            n.CreateChild("Finger", 0, 22, 120, 120).AddComponent(new Image { Fill = false, PictureName = AuctionPictures.Finger, Color = Color4.White.Fade(0.8f) });
             var name = Ui.Text(n, "Name", "LIVRE", 0, -70, 184, 48, 30, Color4.White, bold: true);
             var x = n.CreateChild("X", 0, 22, 140, 140);
-            x.AddComponent(new Image { Fill = false, PictureName = AuctionArt.Cross });
+            x.AddComponent(new Image { Fill = false, PictureName = AuctionPictures.Cross });
             x.SetActive(false);
             c.buttonList.Add(b);
             c.buttonSprites.Add(sprite);
@@ -112,7 +112,7 @@ public sealed partial class ConfigAuction
             for (int k = 0; k < 2; k++)
             {
                 var arrow = choose.CreateChild("Arrow" + (i + 1) + (k == 0 ? "a" : "b"), at.X - dir * (POINT_SIZE.X / 2 + 24), at.Y + (k == 0 ? 48 : -48), 28, 40);
-                arrow.AddComponent(new Image { Fill = false, PictureName = dir < 0 ? AuctionArt.ArrowLeft : AuctionArt.ArrowRight, Color = Theme.Gold });
+                arrow.AddComponent(new Image { Fill = false, PictureName = dir < 0 ? AuctionPictures.ArrowLeft : AuctionPictures.ArrowRight, Color = Theme.Gold });
                 arrow.AddComponent(new Bob { direction = dir, phase = k * 0.5f });
                 c.buttonArrows.Add(arrow);
             }
@@ -120,7 +120,7 @@ public sealed partial class ConfigAuction
 
         Ui.Text(choose, "Heading", "ESCOLHA SEU BOTÃO", 0, 445, 600, 70, 40, Theme.OnDark, bold: true);
         var help = Ui.Panel(choose, "Instruction", 0, 0, 220, 520, Theme.Card, 22, 8).Node;
-        help.CreateChild("Finger", 0, 180, 100, 100).AddComponent(new Image { Fill = false, PictureName = AuctionArt.Finger, Color = Theme.Secondary });
+        help.CreateChild("Finger", 0, 180, 100, 100).AddComponent(new Image { Fill = false, PictureName = AuctionPictures.Finger, Color = Theme.Secondary });
         Ui.Text(help, "Text", "Na sua vez, toque no botão mais perto de onde você está sentado.\n\nDepois toque em PRÓXIMO.", 0, -50, 196, 380, 26, Theme.Ink);
         c.textTurn = Ui.Text(choose, "TextTurn", "", 0, -560, 600, 50, 32, Theme.OnDark);
         c.buttonNext = Ui.Button(choose, "ButtonNext", "PRÓXIMO", 0, -450, 480, 110, c.OnClickNext3, Theme.Accent, fontSize: 42).Node;

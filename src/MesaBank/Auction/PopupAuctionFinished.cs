@@ -47,7 +47,7 @@ public sealed class PopupAuctionFinished : Component
         PopupFrame.Title(card, "VENDIDO!", 60, 48);
         var disc = card.CreateChild("PlayerColor", 0, 190, 120, 120);
         c.spritePlayer = disc.AddComponent(new Image { Shape = ImageShape.Circle, Color = Theme.Secondary, OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
-        disc.CreateChild("Finger", 0, 0, 84, 84).AddComponent(new Image { Fill = false, PictureName = AuctionArt.Finger, Color = Color4.White });
+        disc.CreateChild("Finger", 0, 0, 84, 84).AddComponent(new Image { Fill = false, PictureName = AuctionPictures.Finger, Color = Color4.White });
         c.textMessage = Ui.Text(card, "TextMessage", "", 0, 56, 560, 100, 34, Theme.Ink);
         c.textPrice = Ui.Text(card, "TextPrice", "", 0, -40, 560, 90, 72, Theme.AccentDark, bold: true);
         Ui.Text(card, "Hint", "Tocou sem querer? Em REFAZER o preço volta a cair de onde parou.", 0, -140, 540, 80, 26, Theme.InkSoft);

@@ -29,16 +29,16 @@ public sealed partial class PopupCard
         fit.Scale = new Vector2(k, k);
         var card = fit.CreateChild("Card", 0, 0, CARD_WIDTH, CARD_HEIGHT);
         // Only the shadow: the back and the face draw the card, clipped to it while it turns.
-        card.AddComponent(new Image { Fill = false, Color = Color4.White, CornerRadius = CardArt.CORNER, Shadow = 12 });
+        card.AddComponent(new Image { Fill = false, Color = Color4.White, CornerRadius = CardPictures.CORNER, Shadow = 12 });
         card.ClipChildren = true;
 
         var back = card.CreateChild("Back", 0, 0, CARD_WIDTH, CARD_HEIGHT);
-        back.AddComponent(new Image { Fill = false, Picture = CardArt.Back });
+        back.AddComponent(new Image { Fill = false, Picture = CardPictures.Back });
         c.buttonTurn = back.AddComponent(new Button()).OnClick(c.OnClickTurn);
         var backTexts = new List<Node>
         {
-            Ui.Text(back, "BackTitle", "IMPREVISTO", 0, 392, 480, 64, 46, CardArt.BackGold, bold: true).Node,
-            Text(back, "QuestionMark", "?", 0, 8, 300, 300, 200, CardArt.BackNavy, bold: true).Node,
+            Ui.Text(back, "BackTitle", "IMPREVISTO", 0, 392, 480, 64, 46, CardPictures.BackGold, bold: true).Node,
+            Text(back, "QuestionMark", "?", 0, 8, 300, 300, 200, CardPictures.BackNavy, bold: true).Node,
         };
         var hint = Ui.Text(back, "Hint", "Toque para virar", 0, -380, 480, 56, 34, Theme.OnDark, bold: true).Node;
         backTexts.Add(hint);
@@ -50,7 +50,7 @@ public sealed partial class PopupCard
             Ui.Text(face, "Kicker", "IMPREVISTO", 0, 428, 520, 48, 32, Color4.White, bold: true).Node,
         };
         var badgeNode = face.CreateChild("Badge", 0, 350, 104, 104);
-        c.badge = badgeNode.AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, Shadow = 4, Picture = CardArt.BadgeGood });
+        c.badge = badgeNode.AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, Shadow = 4, Picture = CardPictures.BadgeGood });
         c.textKind = Text(face, "Kind", "", 0, 272, 520, 38, MIN_TEXT_SIZE, Color4.White, bold: true);
         faceTexts.Add(c.textKind.Node);
 
@@ -63,12 +63,12 @@ public sealed partial class PopupCard
         panel.CreateChild("Rule", 0, -18, 488, 3).AddComponent(new Image { Color = Theme.CardLine });
         var caption = panel.CreateChild("Caption", 0, -18, 230, 40);
         caption.AddComponent(new Image { Color = Theme.Card });
-        c.textCaption = Text(caption, "Label", "O QUE FAZER", 0, 0, 230, 40, MIN_TEXT_SIZE, CardArt.Green, bold: true);
+        c.textCaption = Text(caption, "Label", "O QUE FAZER", 0, 0, 230, 40, MIN_TEXT_SIZE, CardPictures.Green, bold: true);
         c.textAction = Text(panel, "Action", "", 0, -160, 488, 230, 32, Theme.Ink, bold: true);
         faceTexts.AddRange(new[] { c.textTitle.Node, c.textMessage.Node, c.textCaption.Node, c.textAction.Node });
 
         c.buttonOk = Ui.Button(face, "ButtonOK", "OK", 0, -412, 380, Theme.ButtonHeight, c.OnClickPayReciveOK,
-            Color4.White, CardArt.Green, fontSize: 44).AsMain();
+            Color4.White, CardPictures.Green, fontSize: 44).AsMain();
         c.textButton = c.buttonOk.Node.Require("Label").GetComponent<Label>()!;
         faceTexts.Add(c.textButton.Node);
         face.SetActive(false);

@@ -25,8 +25,8 @@ public sealed partial class PopupCard : Component
     public Label textButton = null!;
     public Animator popupAnimator = null!;
     public Image backgroundCard = null!;
-    public Action<IRenderer, RectF, Color4> backgroundGreen = CardArt.FaceGreen;
-    public Action<IRenderer, RectF, Color4> backgroundRed = CardArt.FaceRed;
+    public Action<IRenderer, RectF, Color4> backgroundGreen = CardPictures.FaceGreen;
+    public Action<IRenderer, RectF, Color4> backgroundRed = CardPictures.FaceRed;
     public CardUnexpected? cardUnexpected;
 
     /// <summary>The card's own output: the master mute and volumes do not reach it.</summary>
@@ -68,11 +68,11 @@ public sealed partial class PopupCard : Component
         textAction.Text = card.action;
         textButton.Text = "OK";
         backgroundCard.Picture = card.good ? backgroundGreen : backgroundRed;
-        var color = CardArt.FaceColor(card.good);
+        var color = CardPictures.FaceColor(card.good);
         textKind.Text = card.good ? "BOA NOTÍCIA" : "MÁ NOTÍCIA";
         textCaption.Color = color.Darker(0.1f);
         textButton.Color = color.Darker(0.1f);
-        badge.Picture = card.good ? CardArt.BadgeGood : CardArt.BadgeBad;
+        badge.Picture = card.good ? CardPictures.BadgeGood : CardPictures.BadgeBad;
     }
 
     public void OnClickTurn()

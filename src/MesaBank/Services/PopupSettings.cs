@@ -172,19 +172,19 @@ public sealed class PopupSettings : Component
         var c = root.AddComponent<PopupSettings>();
         PopupFrame.Title(card, "CONFIGURAÇÕES", 62);
 
-        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", Icons.SoundOn, -152, 392, c.OnClickSoundOn);
-        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", Icons.SoundOff, 152, 392, c.OnClickSoundOff);
+        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", IconPictures.SoundOn, -152, 392, c.OnClickSoundOn);
+        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", IconPictures.SoundOff, 152, 392, c.OnClickSoundOff);
 
-        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", Icons.Music, 276);
+        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", IconPictures.Music, 276);
         c.sliderMusic.ValueChanged += c.OnChangeValueMusic;
-        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", Icons.SoundOn, 188);
+        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", IconPictures.SoundOn, 188);
         c.sliderSoundEffects.ValueChanged += c.OnChangeValueSoundEffects;
         c.sliderSoundEffects.DragEnded += c.OnEndDragSoundEffects;
 
-        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", Icons.Restart, 66, Theme.Secondary, c.OnClickRestartGame);
-        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", Icons.Finish, -44, Theme.Danger, c.OnClickFinishGame);
-        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", Icons.Book, -154, Theme.Secondary, c.OnClickAjuda);
-        Entry(card, "ButtonCredits", "CRÉDITOS", Icons.Credits, -264, Theme.Secondary, c.OnClickCredits);
+        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", IconPictures.Restart, 66, Theme.Secondary, c.OnClickRestartGame);
+        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", IconPictures.Finish, -44, Theme.Danger, c.OnClickFinishGame);
+        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", IconPictures.Book, -154, Theme.Secondary, c.OnClickAjuda);
+        Entry(card, "ButtonCredits", "CRÉDITOS", IconPictures.Credits, -264, Theme.Secondary, c.OnClickCredits);
 
         Ui.Button(card, "ButtonClose", "FECHAR", 0, -434, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;

@@ -28,8 +28,8 @@ public sealed class ConfigChooseGameMode : Component
     /// <summary>The board chosen on this screen, stored with the modes on confirming.</summary>
     public string? Board { get; private set; }
 
-    public string OnBackgroundToogle = Icons.ToggleOn;
-    public string OffBackgroundToogle = Icons.ToggleOff;
+    public string OnBackgroundToogle = IconPictures.ToggleOn;
+    public string OffBackgroundToogle = IconPictures.ToggleOff;
     public bool isGoal;
     public bool isAuction;
     public bool isUnexpected;
@@ -170,7 +170,7 @@ public sealed class ConfigChooseGameMode : Component
 
         c.toggleGoal = ModeRow(canvas, "ToggleGoal", "OBJETIVO", "Uma meta sorteada define quem vence.", SetupPictures.ModeGoal, 320, c.OnChangeValueToogleGoal, c.OffBackgroundToogle);
         c.toggleAuction = ModeRow(canvas, "ToggleAuction", "LEILÃO", "Terrenos leiloados antes do jogo.", SetupPictures.ModeAuction, 150, c.OnChangeValueToogleAuction, c.OffBackgroundToogle);
-        SetupUi.IconButton(c.toggleAuction.Node, "ButtonAuctionHelp", Icons.Help, 262, 0, c.OnClickAuctionHelp, Theme.Secondary, Color4.White, 76);
+        SetupUi.IconButton(c.toggleAuction.Node, "ButtonAuctionHelp", IconPictures.Help, 262, 0, c.OnClickAuctionHelp, Theme.Secondary, Color4.White, 76);
         c.toggleUnexpected = ModeRow(canvas, "ToggleUnexpected", "IMPREVISTOS", "Cartas de eventos durante a partida.", SetupPictures.ModeUnexpected, -20, c.OnChangeValueToogleUnexpected, c.OffBackgroundToogle);
 
         var board = canvas.CreateChild("ButtonTabuleiro", 0, -178, 640, 120);
@@ -179,7 +179,7 @@ public sealed class ConfigChooseGameMode : Component
         c.boardPicture = board.CreateChild("Picture", -250, 0, 96, 96).AddComponent(new Image { Fill = false, PictureName = SetupPictures.Board2018 });
         Ui.Text(board, "Label", "TABULEIRO", -40, 22, 300, 44, 30, Theme.OnDark, bold: true, align: HAlign.Left);
         c.textBoard = Ui.Text(board, "TextBoard", "Edição 2018", -40, -24, 300, 44, 28, Theme.Gold, bold: true, align: HAlign.Left);
-        board.CreateChild("Chevron", 270, 0, 64, 64).AddComponent(new Image { Fill = false, PictureName = Icons.Next, Color = Theme.OnDark });
+        board.CreateChild("Chevron", 270, 0, 64, 64).AddComponent(new Image { Fill = false, PictureName = IconPictures.Next, Color = Theme.OnDark });
 
         Ui.Button(canvas, "ButtonHelp", "CONHEÇA OS MODOS", 0, -318, 480, 88, c.OnClickButtonHelp, Theme.TableLight, Theme.OnDark, 30);
         Ui.Button(canvas, "ButtonConfirm", "CONFIRMAR", 0, -460, 480, 116, c.OnClickConfirm, Theme.Accent, fontSize: 42);

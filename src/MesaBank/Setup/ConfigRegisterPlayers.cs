@@ -100,11 +100,11 @@ public sealed class ConfigRegisterPlayers : Component
         c.canvas = canvas;
         c.templateStepName = new PopupTemplate(nameof(StepName), StepName.Build);
         Ui.Text(canvas, "Title", "JOGADORES", 0, SetupUi.TopY, 460, 90, 40, Theme.OnDark, bold: true);
-        var back = SetupUi.IconButton(canvas, "ButtonBack", Icons.Back, -290, SetupUi.TopY, c.OnClickBack);
+        var back = SetupUi.IconButton(canvas, "ButtonBack", IconPictures.Back, -290, SetupUi.TopY, c.OnClickBack);
         back.Node.Tag = SetupUi.TAG_BUTTON_BACK;
         back.Node.SetActive(false);
         c.buttonBack = back.Node;
-        var settings = SetupUi.IconButton(canvas, "ButtonSettings", Icons.Gear, 290, SetupUi.TopY, c.OnClickSettings);
+        var settings = SetupUi.IconButton(canvas, "ButtonSettings", IconPictures.Gear, 290, SetupUi.TopY, c.OnClickSettings);
         settings.Node.Tag = SetupUi.TAG_BUTTON_SETTINGS;
     }
 }

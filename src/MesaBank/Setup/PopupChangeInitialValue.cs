@@ -115,7 +115,7 @@ public sealed class PopupChangeInitialValue : Component
         var c = root.AddComponent<PopupChangeInitialValue>();
         c.card = card;
         PopupFrame.Title(card, "VALOR INICIAL");
-        SetupUi.IconButton(card, "ButtonCloseIcon", Icons.Close, 255, 280, c.OnClickClose, Theme.CardLine, Theme.Ink, 76);
+        SetupUi.IconButton(card, "ButtonCloseIcon", IconPictures.Close, 255, 280, c.OnClickClose, Theme.CardLine, Theme.Ink, 76);
         c.messageText = Ui.Text(card, "Message", "", 0, 205, 560, 70, 28, Theme.Ink, bold: true);
         Ui.Text(card, "Hint", "Digite quanto cada jogador recebe no começo:", 0, 140, 560, 70, 28, Theme.InkSoft);
         var field = card.CreateChild("InputInitialValue", 30, 40, 480, 110);

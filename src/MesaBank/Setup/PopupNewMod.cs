@@ -122,8 +122,8 @@ public sealed class PopupNewMod : Component
         // The dots lie on a dark strip so that the white one of the current page shows.
         var strip = Ui.Panel(card, "Pages", 0, -360, 380, 64, Theme.Table, 32, 0).Node;
         c.spawnBullets = strip.CreateChild("Bullets", 0, 0, 200, 24);
-        var back = SetupUi.IconButton(card, "ButtonPrevious", Icons.Prev, -250, -360, c.OnClickBack, Theme.Secondary, Color4.White, 88);
-        var next = SetupUi.IconButton(card, "ButtonNext", Icons.Next, 250, -360, c.OnClickNext, Theme.Secondary, Color4.White, 88);
+        var back = SetupUi.IconButton(card, "ButtonPrevious", IconPictures.Prev, -250, -360, c.OnClickBack, Theme.Secondary, Color4.White, 88);
+        var next = SetupUi.IconButton(card, "ButtonNext", IconPictures.Next, 250, -360, c.OnClickNext, Theme.Secondary, Color4.White, 88);
         c.arrowBack = back.Node;
         c.arrowNext = next.Node;
         Ui.Button(card, "ButtonClose", "ENTENDI", 0, -460, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();

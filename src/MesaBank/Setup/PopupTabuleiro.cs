@@ -12,8 +12,8 @@ public sealed class PopupTabuleiro : Component
     public const string BOARD_2018 = "2018";
     public const string BOARD_APP = "app";
 
-    public string OnBackgroundToogle = Icons.ToggleOn;
-    public string OffBackgroundToogle = Icons.ToggleOff;
+    public string OnBackgroundToogle = IconPictures.ToggleOn;
+    public string OffBackgroundToogle = IconPictures.ToggleOff;
     public Toggle toggle2018 = null!;
     public Toggle toggleApp = null!;
 
@@ -76,7 +76,7 @@ public sealed class PopupTabuleiro : Component
         var option = card.CreateChild("Option" + name, x, -25, 270, 340);
         option.AddComponent(new Image { Color = Theme.Accent.Lighter(0.85f), CornerRadius = 22, OutlineColor = Theme.Accent, OutlineWidth = 5 });
         var n = option.CreateChild("Toggle" + name, 0, 0, 250, 320);
-        n.CreateChild("Box", -100, 138, 48, 48).AddComponent(new Image { Fill = false, PictureName = Icons.ToggleOff });
+        n.CreateChild("Box", -100, 138, 48, 48).AddComponent(new Image { Fill = false, PictureName = IconPictures.ToggleOff });
         n.CreateChild("Picture", 0, 0, 180, 180).AddComponent(new Image { Fill = false, PictureName = picture });
         Ui.Text(n, "Label", text, 0, -125, 240, 50, 30, Theme.Ink, bold: true);
         var t = n.AddComponent(new Toggle { Group = group });

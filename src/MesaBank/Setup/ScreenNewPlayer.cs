@@ -38,7 +38,7 @@ public sealed class ScreenNewPlayer : StepName
         float k = Terminal.MachineFit.Scale(top, -h / 2, MachineScale);
         machineUpY = Terminal.MachineFit.CentreY(top, -h / 2, k, Terminal.MachineFit.UsualY(k));
         // Taller displays need a longer way down for the machine to leave them.
-        machineDownY = MathF.Min(POS_MACHINE_DOWN, -h / 2 - Terminal.MachineArt.BodyHeight * k / 2 - 20);
+        machineDownY = MathF.Min(POS_MACHINE_DOWN, -h / 2 - Terminal.MachinePictures.BodyHeight * k / 2 - 20);
         cardMachine.Scale = new Vector2(k);
         cardMachine.Position = new Vector2(0, machineUpY);
         Terminal.MachineFit.KeepReadable(cardMachine, k, paper);

@@ -119,12 +119,12 @@ public partial class StepName
 
         // Behind the machine, which hides it until it prints out of the slot.
         BuildReceipt(panel, s);
-        var machine = MachineArt.BuildBody(panel, "CardMachine");
+        var machine = MachinePictures.BuildBody(panel, "CardMachine");
         machine.Scale = new Vector2(MACHINE_SCALE);
         s.cardMachine = machine;
         s.tweenCardMachine = machine.AddComponent<TweenPosition>();
-        s.textButtonLabel = Ui.Text(machine, "TextOperation", "", 0, MachineArt.DisplayY + 64, 540, 60, 42, MachineArt.DisplayInk, bold: true);
-        s.textDisplayName = Ui.Text(machine, "TextName", "", 0, MachineArt.DisplayY - 36, 540, 90, 60, MachineArt.DisplayInk, bold: true);
+        s.textButtonLabel = Ui.Text(machine, "TextOperation", "", 0, MachinePictures.DisplayY + 64, 540, 60, 42, MachinePictures.DisplayInk, bold: true);
+        s.textDisplayName = Ui.Text(machine, "TextName", "", 0, MachinePictures.DisplayY - 36, 540, 90, 60, MachinePictures.DisplayInk, bold: true);
         s.textDisplayName.MinFontSize = 30;
 
         BuildColorButtons(machine, s);
@@ -136,7 +136,7 @@ public partial class StepName
     /// <summary>The receipt: the new player with his colour and money, and the players registered before him.</summary>
     protected static Node BuildReceipt(Node panel, StepName s)
     {
-        var paper = MachineArt.Paper(panel, "Paper", 0, 0, PAPER_WIDTH, PAPER_HEIGHT).Node;
+        var paper = MachinePictures.Paper(panel, "Paper", 0, 0, PAPER_WIDTH, PAPER_HEIGHT).Node;
         s.paper = paper;
         s.tweenPaper = paper.AddComponent<TweenPosition>();
         s.tweenPaperScale = paper.AddComponent<TweenScale>();
@@ -146,7 +146,7 @@ public partial class StepName
 
         Ui.Text(paper, "Title", "NOVO JOGADOR", 0, 236, 560, 56, 44, ink, bold: true);
         Ui.Text(paper, "Bank", "MesaBank", 0, 194, 560, 36, 28, soft);
-        MachineArt.Rule(paper, "Rule1", 164, 560);
+        MachinePictures.Rule(paper, "Rule1", 164, 560);
 
         s.iconPlayerColor = paper.CreateChild("PlayerColor", left + 27, 112, 54, 54)
             .AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Theme.CardLine, OutlineWidth = 3 });
@@ -158,7 +158,7 @@ public partial class StepName
 
         Ui.Text(paper, "InitialMoney", "Saldo inicial:", left + 110, 54, 220, 44, 30, soft, align: HAlign.Left);
         s.textInitialMoney = Ui.Text(paper, "InitialMoneyAmount", "", PAPER_WIDTH / 2 - 40 - 150, 54, 300, 50, 36, ink, bold: true, align: HAlign.Right);
-        MachineArt.Rule(paper, "Rule2", 18, 560);
+        MachinePictures.Rule(paper, "Rule2", 18, 560);
 
         Ui.Text(paper, "Registered", "JÁ REGISTRADOS", left + 150, -18, 300, 40, 26, soft, bold: true, align: HAlign.Left);
         for (int i = 0; i < 5; i++)
@@ -176,7 +176,7 @@ public partial class StepName
     /// <summary>The six colour buttons over the reader, for a group without cards.</summary>
     protected static void BuildColorButtons(Node machine, StepName s)
     {
-        var (group, b) = MachineArt.BuildColorButtons(machine, c => () => s.OnReadCard(c));
+        var (group, b) = MachinePictures.BuildColorButtons(machine, c => () => s.OnReadCard(c));
         s.playerColorsWithoutCards = group;
         (s.buttonCircleYellow, s.buttonCircleBlue, s.buttonCircleGreen) = (b[ColorPinType.Yellow], b[ColorPinType.Blue], b[ColorPinType.Green]);
         (s.buttonCircleRed, s.buttonCirclePurple, s.buttonCircleGrey) = (b[ColorPinType.Red], b[ColorPinType.Purple], b[ColorPinType.Grey]);

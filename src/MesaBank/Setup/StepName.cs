@@ -149,7 +149,7 @@ public partial class StepName : Component
                 ?? throw new ErroException("PopupNewPlayer", "Cor do jogador inexistente: " + p.pinColorEnum);
             button.SetActive(false);
         }
-        MachineArt.CloseUp(Enum.GetValues<ColorPinType>().Take(6).Select(c => ColorButton(c)!));
+        MachinePictures.CloseUp(Enum.GetValues<ColorPinType>().Take(6).Select(c => ColorButton(c)!));
         ShowRegisteredSoFar();
         if (!cards)
         {
@@ -455,7 +455,7 @@ public partial class StepName : Component
         Screen?.SetActionOnBack(null);
     }
 
-    public void OnClickMachineHelp() => MachineArt.OpenCardHelp();
+    public void OnClickMachineHelp() => MachinePictures.OpenCardHelp();
 
     public void OnClickPointYellow() => OnReadCard(ColorPinType.Yellow);
     public void OnClickPointBlue() => OnReadCard(ColorPinType.Blue);
@@ -481,7 +481,7 @@ public partial class StepName : Component
         float bottom = -h / 2 + 20;
         // Smaller on a short display, so that the reader stays whole on it.
         float s = Terminal.MachineFit.Scale(top, bottom, MACHINE_SCALE);
-        float bodyH = Terminal.MachineArt.BodyHeight * s;
+        float bodyH = Terminal.MachinePictures.BodyHeight * s;
         float centre = top - bottom >= bodyH ? (top + bottom) / 2 : top - bodyH / 2;
         machineUpY = centre - POS_Y_MACHINE;
         // Printed, the machine leaves the display so that only the receipt and its buttons remain.

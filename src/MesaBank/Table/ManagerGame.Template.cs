@@ -35,12 +35,12 @@ public sealed partial class ManagerGame
 
         var topLeft = canvas.CreateChild("AnchorTopLeft");
         topLeft.AddComponent(new Anchor { anchorType = AnchorType.TopLeft });
-        var back = CornerButton(topLeft, "ButtonBack", GameIcons.Back, 64, -64, game.OnClickBack);
+        var back = CornerButton(topLeft, "ButtonBack", GamePictures.Back, 64, -64, game.OnClickBack);
         back.Tag = "ButtonBack";
         game.buttonBack = back;
         var topRight = canvas.CreateChild("AnchorTopRight");
         topRight.AddComponent(new Anchor { anchorType = AnchorType.TopRight });
-        var settings = CornerButton(topRight, "ButtonSettings", GameIcons.Gear, -64, -64, game.OnClickSettings);
+        var settings = CornerButton(topRight, "ButtonSettings", GamePictures.Gear, -64, -64, game.OnClickSettings);
         settings.Tag = "ButtonSettings";
 
         game.popupStart = BuildStartPopup(popups, game);
@@ -62,14 +62,14 @@ public sealed partial class ManagerGame
         var menu = strip.CreateChild("Menu", 0, 0, GameLoop.ReferenceWidth, h);
         (string name, string text, string icon, Color4 color, Action action)[] tiles =
         {
-            ("ButtonPayBank", "PAGAR AO BANCO", GameIcons.Bank, Theme.Danger, game.OnClickPayBank),
-            ("ButtonReceiveBank", "RECEBER DO BANCO", GameIcons.Receive, Theme.Accent, game.OnClickReceiveBank),
-            ("ButtonPayPlayer", "PAGAR JOGADOR", GameIcons.Transfer, Theme.Secondary, game.OnClickPayPlayer),
-            ("ButtonMortgage", "HIPOTECAR", GameIcons.Mortgage, Color4.FromBytes(150, 96, 52), game.OnClickMortage),
-            ("ButtonBalance", "SALDOS", GameIcons.Balances, Color4.FromBytes(92, 74, 150), game.OnClickBalance),
-            ("ButtonStatement", "EXTRATO", GameIcons.Statement, Color4.FromBytes(36, 128, 140), game.OnClickStatement),
-            ("ButtonFinalBalance", "BALANÇO FINAL", GameIcons.FinalBalance, Color4.FromBytes(60, 66, 78), game.OnClickFinalBalance),
-            ("ButtonGoal", "OBJETIVO", GameIcons.Goal, Color4.FromBytes(196, 138, 20), game.OnClickGoal),
+            ("ButtonPayBank", "PAGAR AO BANCO", GamePictures.Bank, Theme.Danger, game.OnClickPayBank),
+            ("ButtonReceiveBank", "RECEBER DO BANCO", GamePictures.Receive, Theme.Accent, game.OnClickReceiveBank),
+            ("ButtonPayPlayer", "PAGAR JOGADOR", GamePictures.Transfer, Theme.Secondary, game.OnClickPayPlayer),
+            ("ButtonMortgage", "HIPOTECAR", GamePictures.Mortgage, Color4.FromBytes(150, 96, 52), game.OnClickMortage),
+            ("ButtonBalance", "SALDOS", GamePictures.Balances, Color4.FromBytes(92, 74, 150), game.OnClickBalance),
+            ("ButtonStatement", "EXTRATO", GamePictures.Statement, Color4.FromBytes(36, 128, 140), game.OnClickStatement),
+            ("ButtonFinalBalance", "BALANÇO FINAL", GamePictures.FinalBalance, Color4.FromBytes(60, 66, 78), game.OnClickFinalBalance),
+            ("ButtonGoal", "OBJETIVO", GamePictures.Goal, Color4.FromBytes(196, 138, 20), game.OnClickGoal),
         };
         // Four rows of tiles and the row of help, history and undo under them; on a short display the rows close up.
         const float helpHeight = 120;
@@ -91,16 +91,16 @@ public sealed partial class ManagerGame
                     img.Color = Color4.FromBytes(88, 98, 112);
                     float k = MathF.Min(1, tileHeight / 156);
                     var lockIcon = tile.CreateChild("Locked", 0, 16 * k, 70 * k, 70 * k);
-                    lockIcon.AddComponent(new Image { Fill = false, Color = Theme.OnDarkSoft, PictureName = GameIcons.Lock });
+                    lockIcon.AddComponent(new Image { Fill = false, Color = Theme.OnDarkSoft, PictureName = GamePictures.Lock });
                     Ui.Text(tile, "LockedLabel", "SEM OBJETIVO", 0, -44 * k, 290, 40, 24, Theme.OnDarkSoft, bold: true);
                 };
             }
         }
         // The last row: help, the match's history and the undo of its latest operation.
         float y = top - tileHeight / 2 - 3 * step - 20 - helpHeight / 2;
-        SmallTile(menu, "ButtonHelp", "AJUDA", GameIcons.Help, Color4.FromBytes(44, 84, 120), -226, y, helpHeight, game.OnClickHelp);
-        SmallTile(menu, "ButtonHistory", "HISTÓRICO", HistoryIcons.History, Color4.FromBytes(44, 84, 120), 0, y, helpHeight, game.OnClickHistory);
-        SmallTile(menu, "ButtonUndo", "DESFAZER", HistoryIcons.Undo, Color4.FromBytes(120, 70, 96), 226, y, helpHeight, game.OnClickUndo);
+        SmallTile(menu, "ButtonHelp", "AJUDA", GamePictures.Help, Color4.FromBytes(44, 84, 120), -226, y, helpHeight, game.OnClickHelp);
+        SmallTile(menu, "ButtonHistory", "HISTÓRICO", HistoryPictures.History, Color4.FromBytes(44, 84, 120), 0, y, helpHeight, game.OnClickHistory);
+        SmallTile(menu, "ButtonUndo", "DESFAZER", HistoryPictures.Undo, Color4.FromBytes(120, 70, 96), 226, y, helpHeight, game.OnClickUndo);
     }
 
     private static Node Tile(Node parent, string name, string text, string icon, Color4 color, float x, float y, float w, float hgt, Action onClick, bool wide = false)

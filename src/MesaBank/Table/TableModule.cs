@@ -9,8 +9,8 @@ public static class TableModule
 {
     public static void Register(GameLoop loop, AppOptions options)
     {
-        GameIcons.Register();
-        HistoryIcons.Register();
+        GamePictures.Register();
+        HistoryPictures.Register();
         loop.RegisterScene("Game", ManagerGame.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupHelpPayPlayer), PopupHelpPayPlayer.Build);
         PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupInstruction), PopupInstruction.Build);

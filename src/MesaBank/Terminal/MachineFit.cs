@@ -8,7 +8,7 @@ namespace MesaBank.Terminal;
 public static class MachineFit
 {
     /// <summary>Body units from the machine's top edge to a little below its reader.</summary>
-    public static readonly float TOP_TO_READER = MachineArt.BodyHeight / 2 - (MachineArt.ReaderY - MachineArt.ReaderSize.Y / 2) + 16;
+    public static readonly float TOP_TO_READER = MachinePictures.BodyHeight / 2 - (MachinePictures.ReaderY - MachinePictures.ReaderSize.Y / 2) + 16;
     public const float GAP = 10;
 
     /// <summary>The machine's scale, at most <paramref name="scale"/>, for the room between <paramref name="top"/> and <paramref name="bottom"/>.</summary>
@@ -24,8 +24,8 @@ public static class MachineFit
     /// </summary>
     public static float CentreY(float top, float bottom, float scale, float usual)
     {
-        float half = MachineArt.BodyHeight / 2 * scale;
-        float readerBelow = (TOP_TO_READER - MachineArt.BodyHeight / 2) * scale;
+        float half = MachinePictures.BodyHeight / 2 * scale;
+        float readerBelow = (TOP_TO_READER - MachinePictures.BodyHeight / 2) * scale;
         if (usual + half <= top - GAP + 0.5f && usual - readerBelow >= bottom + BOTTOM_MARGIN - 0.5f) return usual;
         return top - GAP - half;
     }

@@ -8,8 +8,8 @@ namespace MesaBank.Terminal;
 
 public sealed partial class ScreenMachine
 {
-    private const float CenteredLabelY = MachineArt.DisplayY + 62;
-    private const float CenteredValueY = MachineArt.DisplayY - 28;
+    private const float CenteredLabelY = MachinePictures.DisplayY + 62;
+    private const float CenteredValueY = MachinePictures.DisplayY - 28;
 
     /// <summary>Builds a card machine panel the size of the display, with its parts named as the machine expects.</summary>
     public static Node Build()
@@ -39,17 +39,17 @@ public sealed partial class ScreenMachine
         m.buttonHelp = help.Node;
 
         // The machine, with the receipt behind it, ready to come out of the slot.
-        var body = MachineArt.BuildBody(root);
+        var body = MachinePictures.BuildBody(root);
         m.rectTransMachine = body;
         body.Y = 0.7f * 185.71429f - 480;
         body.Scale = new Vector2(0.7f);
         var display = body.Require("Display");
-        m.textPayOrReceive = Ui.Text(body, "TextPayOrReceive", "", 0, MachineArt.DisplayY + 110, 520, 56, 40, MachineArt.DisplayInk, bold: true);
-        m.textValue = Ui.Text(body, "TextValue", "", 0, MachineArt.DisplayY + 40, 540, 84, 66, MachineArt.DisplayInk, bold: true);
-        m.textMortgagePrice = Ui.Text(body, "TextMortgagePrice", "Hipoteca:", -130, MachineArt.DisplayY - 40, 260, 48, 34, MachineArt.DisplayInk, align: HAlign.Left);
-        m.textMortgagePriceAmount = Ui.Text(body, "TextMortgagePriceAmount", "", 130, MachineArt.DisplayY - 40, 260, 48, 34, MachineArt.DisplayInk, bold: true, align: HAlign.Right);
-        m.textJuros = Ui.Text(body, "TextJuros", "Juros (20%):", -130, MachineArt.DisplayY - 96, 260, 48, 34, MachineArt.DisplayInk, align: HAlign.Left);
-        m.textJurosAmount = Ui.Text(body, "TextJurosAmount", "", 130, MachineArt.DisplayY - 96, 260, 48, 34, MachineArt.DisplayInk, bold: true, align: HAlign.Right);
+        m.textPayOrReceive = Ui.Text(body, "TextPayOrReceive", "", 0, MachinePictures.DisplayY + 110, 520, 56, 40, MachinePictures.DisplayInk, bold: true);
+        m.textValue = Ui.Text(body, "TextValue", "", 0, MachinePictures.DisplayY + 40, 540, 84, 66, MachinePictures.DisplayInk, bold: true);
+        m.textMortgagePrice = Ui.Text(body, "TextMortgagePrice", "Hipoteca:", -130, MachinePictures.DisplayY - 40, 260, 48, 34, MachinePictures.DisplayInk, align: HAlign.Left);
+        m.textMortgagePriceAmount = Ui.Text(body, "TextMortgagePriceAmount", "", 130, MachinePictures.DisplayY - 40, 260, 48, 34, MachinePictures.DisplayInk, bold: true, align: HAlign.Right);
+        m.textJuros = Ui.Text(body, "TextJuros", "Juros (20%):", -130, MachinePictures.DisplayY - 96, 260, 48, 34, MachinePictures.DisplayInk, align: HAlign.Left);
+        m.textJurosAmount = Ui.Text(body, "TextJurosAmount", "", 130, MachinePictures.DisplayY - 96, 260, 48, 34, MachinePictures.DisplayInk, bold: true, align: HAlign.Right);
         _ = display;
 
         var paper = BuildPaper(body, m);
@@ -70,7 +70,7 @@ public sealed partial class ScreenMachine
 
     private static Node BuildPaper(Node body, ScreenMachine m)
     {
-        var paper = MachineArt.Paper(body, "Paper", 0, 20, 600, 960).Node;
+        var paper = MachinePictures.Paper(body, "Paper", 0, 20, 600, 960).Node;
         var ink = Theme.Ink;
         var soft = Theme.InkSoft;
 
@@ -79,7 +79,7 @@ public sealed partial class ScreenMachine
         m.paperOk = ok;
         Ui.Text(ok, "Title", "COMPROVANTE", 0, 400, 520, 56, 42, ink, bold: true);
         Ui.Text(ok, "Bank", "MesaBank", 0, 352, 520, 40, 26, soft);
-        MachineArt.Rule(ok, "Rule1", 316, 520);
+        MachinePictures.Rule(ok, "Rule1", 316, 520);
         m.spritePlayerColor = ok.CreateChild("PlayerColor", -230, 252, 58, 58).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Color4.White, OutlineWidth = 4 });
         m.textPlayerName = Ui.Text(ok, "PlayerName", "", 36, 252, 452, 60, 40, ink, bold: true, align: HAlign.Left);
         m.textPlayerName.Wrap = false;
@@ -87,7 +87,7 @@ public sealed partial class ScreenMachine
         m.textBalanceOldAmount = Ui.Text(ok, "BalanceOldAmount", "", 130, 160, 300, 50, 34, ink, align: HAlign.Right);
         m.textPayOrReceivePaper = Ui.Text(ok, "PayOrReceive", "", -120, 84, 280, 50, 30, soft, align: HAlign.Left);
         m.textPayOrReceivePaperAmount = Ui.Text(ok, "PayOrReceiveAmount", "", 130, 84, 300, 50, 36, ink, bold: true, align: HAlign.Right);
-        MachineArt.Rule(ok, "Rule2", 30, 520);
+        MachinePictures.Rule(ok, "Rule2", 30, 520);
         Ui.Text(ok, "BalanceNew", "Novo saldo:", -120, -40, 280, 60, 34, ink, bold: true, align: HAlign.Left);
         m.textBalanceNewAmount = Ui.Text(ok, "BalanceNewAmount", "", 120, -40, 320, 70, 48, ink, bold: true, align: HAlign.Right);
         m.textMessage = Ui.Text(ok, "Message", "", 0, -170, 520, 110, 30, Theme.Secondary, bold: true);
@@ -97,11 +97,11 @@ public sealed partial class ScreenMachine
         var no = paper.CreateChild("PaperNoMoney", 0, 0, 600, 960);
         m.paperNoMoney = no;
         Ui.Text(no, "Title", "SALDO INSUFICIENTE", 0, 400, 540, 56, 40, Theme.Danger, bold: true);
-        MachineArt.Rule(no, "Rule1", 350, 520);
+        MachinePictures.Rule(no, "Rule1", 350, 520);
         m.textNoMoney = Ui.Text(no, "TextNoMoney", "", 0, 40, 530, 580, 30, ink, align: HAlign.Left, valign: VAlign.Top);
         m.textNoMoney.MinFontSize = 24;
         // How far the player is from the amount, below the advice.
-        MachineArt.Rule(no, "Rule2", -262, 520);
+        MachinePictures.Rule(no, "Rule2", -262, 520);
         Ui.Text(no, "Balance", "Seu saldo:", -120, -318, 280, 50, 30, soft, align: HAlign.Left);
         m.textNoMoneyBalance = Ui.Text(no, "BalanceAmount", "", 130, -318, 300, 50, 34, ink, align: HAlign.Right);
         Ui.Text(no, "Missing", "Faltam:", -120, -390, 280, 60, 34, Theme.Danger, bold: true, align: HAlign.Left);
@@ -114,9 +114,9 @@ public sealed partial class ScreenMachine
         Ui.Text(pp, "Title", "TRANSFERÊNCIA", 0, 400, 520, 56, 42, ink, bold: true);
         Ui.Text(pp, "Value", "Valor:", -150, 320, 220, 56, 32, soft, align: HAlign.Left);
         m.textPPBalance = Ui.Text(pp, "TextPPBalance", "", 110, 320, 340, 64, 48, ink, bold: true, align: HAlign.Right);
-        MachineArt.Rule(pp, "Rule1", 270, 520);
+        MachinePictures.Rule(pp, "Rule1", 270, 520);
         (m.spritePPPlayer1Color, m.textPPPlayer1Name, m.textPPPlayer1OldBalance, m.textPPPlayer1NewBalance) = PlayerBlock(pp, "Payer", "PAGOU", 200);
-        MachineArt.Rule(pp, "Rule2", -20, 520);
+        MachinePictures.Rule(pp, "Rule2", -20, 520);
         (m.spritePPPlayer2Color, m.textPPPlayer2Name, m.textPPPlayer2OldBalance, m.textPPPlayer2NewBalance) = PlayerBlock(pp, "Receiver", "RECEBEU", -80);
         Ui.Text(pp, "Approved", "OPERAÇÃO APROVADA", 0, -370, 520, 50, 28, Theme.AccentDark, bold: true);
         pp.SetActive(false);
@@ -140,7 +140,7 @@ public sealed partial class ScreenMachine
 
     private static void BuildColorButtons(Node body, ScreenMachine m)
     {
-        var (group, b) = MachineArt.BuildColorButtons(body, c => () => m.OnReadCard(c));
+        var (group, b) = MachinePictures.BuildColorButtons(body, c => () => m.OnReadCard(c));
         m.playerColorsWithoutCards = group;
         (m.playerColorYellow, m.playerColorBlue, m.playerColorGreen) = (b[ColorPinType.Yellow], b[ColorPinType.Blue], b[ColorPinType.Green]);
         (m.playerColorRed, m.playerColorPurple, m.playerColorGrey) = (b[ColorPinType.Red], b[ColorPinType.Purple], b[ColorPinType.Grey]);

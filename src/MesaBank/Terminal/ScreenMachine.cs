@@ -191,7 +191,7 @@ public sealed partial class ScreenMachine : Component
             if (player2 != null && p.pinColorEnum == player2.pinColorEnum) continue;
             ColorButton(p.pinColorEnum).SetActive(true);
         }
-        MachineArt.CloseUp(ColorButtons());
+        MachinePictures.CloseUp(ColorButtons());
     }
 
     private IEnumerable<Node> ColorButtons() => new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorPurple, playerColorGrey };
@@ -447,7 +447,7 @@ public sealed partial class ScreenMachine : Component
         float s = rectTransMachine.Scale.Y;
         float h = Loop.ReferenceHeight;
         // Wholly below the display, however tall it is.
-        float down = MathF.Min(POS_MACHINE_DOWN, -h / 2 - MachineArt.BodyHeight * s / 2 - 20);
+        float down = MathF.Min(POS_MACHINE_DOWN, -h / 2 - MachinePictures.BodyHeight * s / 2 - 20);
         tweens.MoveY(rectTransMachine, down, 1f);
         // The receipt is a child of the machine: its own offset makes up for the machine's fall.
         var (paperScale, paperY) = PaperRest(h);
@@ -487,7 +487,7 @@ public sealed partial class ScreenMachine : Component
         callbackCancel?.Invoke();
     }
 
-    public void OnClickMachineHelp() => MachineArt.OpenCardHelp();
+    public void OnClickMachineHelp() => MachinePictures.OpenCardHelp();
 
     public void OnClickPointYellow() => OnReadCard(ColorPinType.Yellow);
     public void OnClickPointBlue() => OnReadCard(ColorPinType.Blue);

@@ -50,11 +50,11 @@ public static class SetupUi
         Button? back = null;
         if (onBack != null)
         {
-            back = IconButton(canvas, "ButtonBack", Widgets.Pictures.Icons.Back, -290, topY, onBack);
+            back = IconButton(canvas, "ButtonBack", Widgets.Pictures.IconPictures.Back, -290, topY, onBack);
             back.Node.Tag = TAG_BUTTON_BACK;
         }
         Ui.Text(canvas, "Title", title, 0, topY, 460, 90, 40, Theme.OnDark, bold: true);
-        var settings = IconButton(canvas, "ButtonSettings", Widgets.Pictures.Icons.Gear, 290, topY, onSettings);
+        var settings = IconButton(canvas, "ButtonSettings", Widgets.Pictures.IconPictures.Gear, 290, topY, onSettings);
         settings.Node.Tag = TAG_BUTTON_SETTINGS;
         return (back, settings);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MesaBank.Core;
 using MesaBank.Engine;
-using static MesaBank.Widgets.Pictures.Draw;
+using static MesaBank.Widgets.Pictures.PictureShapes;
 using Library = MesaBank.Engine.Pictures;
 
 namespace MesaBank.Widgets.Pictures;
@@ -31,7 +31,7 @@ public static class SetupPictures
 
     public static void Register()
     {
-        Icons.Register();
+        IconPictures.Register();
         Library.Register(Logo, DrawLogo);
         Library.Register(ModeGoal, DrawGoal);
         Library.Register(ModeAuction, DrawAuction);
@@ -155,7 +155,7 @@ public static class SetupPictures
         TextCentered(r, "!", new Vector2(front.Center.X, front.Y + front.H * 0.6f), front.H * 0.5f, true, F(Theme.Danger, a));
         // Sparks around the card.
         foreach (var (fx, fy, k) in new[] { (0.93f, 0.12f, 0.09f), (0.1f, 0.9f, 0.07f), (0.95f, 0.85f, 0.06f) })
-            Icons.Star(r, RectF.FromCenter(At(s, fx, fy), new Vector2(s.W * k * 1.6f)), F(Theme.Gold, a));
+            IconPictures.Star(r, RectF.FromCenter(At(s, fx, fy), new Vector2(s.W * k * 1.6f)), F(Theme.Gold, a));
     }
 
     /// <summary>A board seen from above: its coloured edge, a dark middle and the edition's name.</summary>
@@ -230,6 +230,6 @@ public static class SetupPictures
         r.FillRect(new RectF(s.X + s.W * 0.45f, s.Y + s.H * 0.5f, s.W * 0.1f, s.H * 0.2f), F(gold.Darker(0.15f), a));
         r.FillRoundedRect(new RectF(s.X + s.W * 0.3f, s.Y + s.H * 0.7f, s.W * 0.4f, s.H * 0.1f), 6, F(gold.Darker(0.2f), a));
         r.FillRoundedRect(new RectF(s.X + s.W * 0.24f, s.Y + s.H * 0.8f, s.W * 0.52f, s.H * 0.12f), 6, F(Color4.FromBytes(110, 66, 34), a));
-        Icons.Star(r, RectF.FromCenter(cup.Center, new Vector2(s.W * 0.22f)), F(Color4.White, a));
+        IconPictures.Star(r, RectF.FromCenter(cup.Center, new Vector2(s.W * 0.22f)), F(Color4.White, a));
     }
 }

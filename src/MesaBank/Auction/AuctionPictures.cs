@@ -5,7 +5,7 @@ using MesaBank.Widgets;
 namespace MesaBank.Auction;
 
 /// <summary>The auction's pictures, drawn by code: a fingertip, the X of a player who cannot bid, arrows, the step 2 scene.</summary>
-public static class AuctionArt
+public static class AuctionPictures
 {
     public const string Finger = "AuctionFinger";
     public const string Cross = "AuctionCross";

@@ -1,12 +1,12 @@
 using System.Numerics;
 using MesaBank.Engine;
-using static MesaBank.Widgets.Pictures.Draw;
+using static MesaBank.Widgets.Pictures.PictureShapes;
 using Library = MesaBank.Engine.Pictures;
 
 namespace MesaBank.Widgets.Pictures;
 
 /// <summary>The line icons of the buttons, drawn in the image's tint.</summary>
-public static class Icons
+public static class IconPictures
 {
     public const string Gear = "IconGear";
     public const string Back = "IconBack";

@@ -4,7 +4,7 @@ using MesaBank.Engine;
 namespace MesaBank.Table;
 
 /// <summary>The icons of the operation menu, drawn in the tint of their image.</summary>
-public static class GameIcons
+public static class GamePictures
 {
     public const string Bank = "IconBank";
     public const string Receive = "IconReceive";

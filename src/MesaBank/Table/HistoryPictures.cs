@@ -4,7 +4,7 @@ using MesaBank.Engine;
 namespace MesaBank.Table;
 
 /// <summary>The icons of the history and undo tiles, drawn in the tint of their image.</summary>
-public static class HistoryIcons
+public static class HistoryPictures
 {
     public const string History = "IconHistory";
     public const string Undo = "IconUndo";

@@ -6,7 +6,7 @@ using MesaBank.Widgets.Pictures;
 namespace MesaBank.Events;
 
 /// <summary>The event card drawn by code: its back, its green and red faces and the badges of good and bad news.</summary>
-public static class CardArt
+public static class CardPictures
 {
     public const float CORNER = 36;
 
@@ -62,14 +62,14 @@ public static class CardArt
         float outer = rect.W * 0.34f, inner = outer * 0.45f;
         var col = Mul(Theme.Gold.Darker(0.05f), tint);
         var pts = new Vector2[10];
-        for (int i = 0; i < 10; i++) pts[i] = Draw.OnCircle(c, i % 2 == 0 ? outer : inner, 90 + 36 * i);
+        for (int i = 0; i < 10; i++) pts[i] = PictureShapes.OnCircle(c, i % 2 == 0 ? outer : inner, 90 + 36 * i);
         for (int i = 0; i < 10; i++) r.FillTriangle(c, pts[i], pts[(i + 1) % 10], col);
     }
 
     /// <summary>Bad news: a lightning bolt.</summary>
     public static void BadgeBad(IRenderer r, RectF rect, Color4 tint)
     {
-        var s = Draw.Square(rect, rect.W * 0.2f);
+        var s = PictureShapes.Square(rect, rect.W * 0.2f);
         var col = Mul(Red, tint);
         // Two wedges that meet in the middle.
         r.FillTriangle(At(s, 0.64f, 0.0f), At(s, 0.2f, 0.58f), At(s, 0.54f, 0.58f), col);
@@ -83,7 +83,7 @@ public static class CardArt
     }
 
     private static RectF Inset(RectF r, float d) => new(r.X + d, r.Y + d, r.W - 2 * d, r.H - 2 * d);
-    private static Vector2 At(RectF r, float fx, float fy) => Draw.At(r, fx, fy);
+    private static Vector2 At(RectF r, float fx, float fy) => PictureShapes.At(r, fx, fy);
 
     /// <summary>A colour darkened and faded by the image's tint (pressed, group opacity).</summary>
     private static Color4 Mul(Color4 c, Color4 tint) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);

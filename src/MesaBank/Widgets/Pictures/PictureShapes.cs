@@ -4,7 +4,7 @@ using MesaBank.Engine;
 namespace MesaBank.Widgets.Pictures;
 
 /// <summary>Small drawing helpers for the pictures the app draws: arcs, thick polylines, centred text.</summary>
-public static class Draw
+public static class PictureShapes
 {
     /// <summary>An arc of a circle as short thick segments; angles in degrees, counter-clockwise, 0 to the right.</summary>
     public static void Arc(IRenderer r, Vector2 c, float radius, float fromDeg, float toDeg, float thickness, Color4 color)

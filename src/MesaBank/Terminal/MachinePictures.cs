@@ -9,7 +9,7 @@ namespace MesaBank.Terminal;
 /// The drawn payment terminal every card machine shares: a dark body with a printer slot, a greenish
 /// display, a marked reader area and a row of keys. Sizes are the body's own units (scaled as a whole).
 /// </summary>
-public static class MachineArt
+public static class MachinePictures
 {
     public const float BodyWidth = 680;
     public const float BodyHeight = 1100;
