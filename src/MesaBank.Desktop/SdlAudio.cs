@@ -28,8 +28,8 @@ public sealed unsafe class SdlAudio : IAudio, IDisposable
         if (driver != null) SDL_SetHint(SDL_HINT_AUDIO_DRIVER, driver);
         if (SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
-            var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
-            device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
+            var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
+            device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted);
         }
         Available = device != 0;
         if (!Available) log.Warn("No audio device: the app plays silently (" + SDL_GetError() + ")");
