@@ -1,6 +1,7 @@
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
+using MesaBank.Setup;
 using MesaBank.Table;
 using MesaBank.Widgets;
 
@@ -86,11 +87,15 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     /// The players said yes: the match ends for good. The adjustments join the balances, the saved match
     /// is erased, and the ranking opens. Runs once, whatever reaches it twice in a frame.
     /// </summary>
+    public const string NOT_ERASED =
+        "A partida terminada não pôde ser apagada do disco. Na próxima vez que ela for oferecida, escolha NOVA PARTIDA. O arquivo está em:";
+
     public void FinishConfirmed()
     {
         if (finished) return;
         finished = true;
-        Bank.FinishMatch(adjustments);
+        if (!Bank.FinishMatch(adjustments))
+            SaveWarning.Instance?.Notify(NOT_ERASED + "\n" + ConfigMainMenu.BreakPath(ManagerStorage.Require().SavedGamePath), afterSceneChange: true);
         // The match is over: there is nothing to step back to.
         ManagerGame.Instance?.buttonBack.SetActive(false);
         ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupGameOver);

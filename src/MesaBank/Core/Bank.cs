@@ -218,13 +218,15 @@ public static class Bank
 
     /// <summary>
     /// The players confirmed the end of the match. The saved match is erased first, so that nothing saved
-    /// can hold the adjustments; then they join the balances, which the ranking orders.
+    /// can hold the adjustments; then they join the balances, which the ranking orders. False when the saved
+    /// match could not be erased: the next start would offer the finished match again, and the players are told.
     /// </summary>
-    public static void FinishMatch(FinalAdjustments pending)
+    public static bool FinishMatch(FinalAdjustments pending)
     {
-        ManagerStorage.Instance?.EraseGameData();
+        bool erased = ManagerStorage.Instance?.EraseGameData() ?? true;
         foreach (var p in MyUtil.players) p.money = FinalBalance(pending, p);
         pending.Clear();
+        return erased;
     }
 
     /// <summary>The failure is the saver's to report (the warning stays in view until a save succeeds); the caller gets it too.</summary>

@@ -236,4 +236,28 @@ public class EndOfGameTests
         Assert.True(loop.ScreenRect(ranking.textPlayerWinnerBalance.Node).Bottom <= rows[0].Y);
         Assert.Equal("Jogador 6", g.Players[0].name);
     }
+
+    [Fact]
+    public void A_finished_match_whose_file_cannot_be_erased_is_ranked_and_the_players_are_told_at_the_menu()
+    {
+        using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
+        ManagerStorage.Instance!.SaveGame();
+        OpenFinalBalance(g);
+        MesaBank.Tests.Core.Unwritable.Set(g.SavePath, true);
+        try
+        {
+            Finish(g, yes: true);
+            Assert.NotNull(g.Drive.Loop.SceneRoot.GetComponentInChildren<PopupGameOver>(false));
+            Assert.False(g.Drive.IsShown(ScreenGameOver.NOT_ERASED));
+            g.Drive.Tap("VOLTAR AO INÍCIO");
+            g.Drive.Frames(3);
+            Assert.Equal("MainMenu", g.Drive.Loop.CurrentSceneName);
+            Assert.Contains(g.Drive.VisibleTexts(), t => t.StartsWith(ScreenGameOver.NOT_ERASED, StringComparison.Ordinal));
+            Assert.True(File.Exists(g.SavePath));
+        }
+        finally
+        {
+            MesaBank.Tests.Core.Unwritable.Set(g.SavePath, false);
+        }
+    }
 }
