@@ -141,6 +141,22 @@ public sealed class Driver(IFrameDriver host)
         Frame();
     }
 
+    /// <summary>
+    /// Several fingers press in one frame and lift in the next, each at the centre of a control found by path
+    /// or visible text (fingers 1, 2, ...): the two touches in one frame that a table makes.
+    /// </summary>
+    public void TapTogether(params string[] pathsOrTexts) =>
+        TapTogether(pathsOrTexts.Select(t => Loop.ScreenRect(FindNode(t) ?? throw new InvalidOperationException($"Nothing named or reading '{t}'")).Center).ToArray());
+
+    /// <summary>Several fingers press in one frame at points of the display (reference pixels, y down) and lift in the next.</summary>
+    public void TapTogether(params Vector2[] refPoints)
+    {
+        for (int i = 0; i < refPoints.Length; i++) TouchDown(refPoints[i], i + 1);
+        Frame();
+        for (int i = 0; i < refPoints.Length; i++) TouchUp(refPoints[i], i + 1);
+        Frame();
+    }
+
     public void TouchDown(Vector2 refPoint, int fingerId = 0)
     {
         var px = Loop.ReferenceToPixel(refPoint);

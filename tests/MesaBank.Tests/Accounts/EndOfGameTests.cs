@@ -149,13 +149,8 @@ public class EndOfGameTests
         var panel = OpenFinalBalance(g);
         Adjust(g, panel, 1, true, "100001");
         g.Drive.Tap("FINALIZAR JOGO");
-        var yes = g.Drive.Loop.ScreenRect(g.Drive.FindNode("SIM")!).Center;
-        g.Drive.TouchDown(yes, 1);
-        g.Drive.TouchDown(yes, 2);
+        g.Drive.TapTogether("SIM", "SIM");
         g.Drive.Frame();
-        g.Drive.TouchUp(yes, 1);
-        g.Drive.TouchUp(yes, 2);
-        g.Drive.Frames(2);
         Assert.Single(g.Drive.Loop.SceneRoot.GetComponentsInChildren<PopupGameOver>(false));
         Assert.Equal(new long[] { 300001, 300000 }, g.Players.Select(p => p.money));
     }

@@ -160,13 +160,8 @@ public class MatchStoryTests
         Assert.Null(g.App.Loop.SceneRoot.GetComponentInChildren<PopupBalanceChart>(false));
 
         // Two fingers on GRÁFICO in one frame open one chart; after it closes, it opens again.
-        var button = g.Drive.Loop.ScreenRect(g.Drive.FindNode("GRÁFICO")!).Center;
-        g.Drive.TouchDown(button, 1);
-        g.Drive.TouchDown(button, 2);
+        g.Drive.TapTogether("GRÁFICO", "GRÁFICO");
         g.Drive.Frame();
-        g.Drive.TouchUp(button, 1);
-        g.Drive.TouchUp(button, 2);
-        g.Drive.Frames(2);
         Assert.Single(g.App.Loop.SceneRoot.GetComponentsInChildren<PopupBalanceChart>(false));
     }
 

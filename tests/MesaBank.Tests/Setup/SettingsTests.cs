@@ -20,6 +20,21 @@ public class SettingsTests
         return (app, node.RequireComponent<PopupSettings>());
     }
 
+    /// <summary>REINICIAR PARTIDA from the settings (opened first when asked), SIM, then the modes confirmed as they are.</summary>
+    private static void RestartAndConfirmModes(Driver d, bool openSettings = false)
+    {
+        if (openSettings)
+        {
+            ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+            d.Frame();
+        }
+        d.Tap("REINICIAR PARTIDA");
+        d.Tap("SIM");
+        d.Frames(2);
+        d.Tap("ENTENDI");
+        d.Tap("CONFIRMAR");
+    }
+
     private static void AssertEntry(Button button, Image sprite, Label text, bool offered)
     {
         float alpha = offered ? 1 : 0.3f;
@@ -107,24 +122,14 @@ public class SettingsTests
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
         var d = app.Drive;
         // A first restart, used: modes confirmed, on to the starting money.
-        d.Tap("REINICIAR PARTIDA");
-        d.Tap("SIM");
-        d.Frames(2);
-        d.Tap("ENTENDI");
-        d.Tap("CONFIRMAR");
+        RestartAndConfirmModes(d);
         Assert.False(ConfigChooseGameMode.keepPlayers);
         // Money spent since (an auction purchase), then a second restart on a later screen.
         d.Tap("MANTER VALOR");
         Statements.Append(MyUtil.players[0], TransactionType.PayBank, 500000);
         MyUtil.players[0].money -= 500000;
         SetupStubs.Open(app, where);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
-        d.Frame();
-        d.Tap("REINICIAR PARTIDA");
-        d.Tap("SIM");
-        d.Frames(2);
-        d.Tap("ENTENDI");
-        d.Tap("CONFIRMAR");
+        RestartAndConfirmModes(d, openSettings: true);
 
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
         Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
@@ -146,13 +151,7 @@ public class SettingsTests
         d.Tap("JOGAR");
         d.Frames(2);
         d.Tap("ENTENDI");
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
-        d.Frame();
-        d.Tap("REINICIAR PARTIDA");
-        d.Tap("SIM");
-        d.Frames(2);
-        d.Tap("ENTENDI");
-        d.Tap("CONFIRMAR");
+        RestartAndConfirmModes(d, openSettings: true);
         // A new group registers.
         Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
         Assert.Empty(MyUtil.players);

@@ -136,14 +136,8 @@ public class AcrossScreensTests
     /// <summary>Two fingers on the two buttons of a question in one frame: the first answer taken is the only one.</summary>
     private static void TouchBoth(Driver d, string first, string second)
     {
-        var a = d.Loop.ScreenRect(d.FindNode(first)!).Center;
-        var b = d.Loop.ScreenRect(d.FindNode(second)!).Center;
-        d.TouchDown(a, 1);
-        d.TouchDown(b, 2);
-        d.Frame();
-        d.TouchUp(a, 1);
-        d.TouchUp(b, 2);
-        d.Frames(3);
+        d.TapTogether(first, second);
+        d.Frames(2);
     }
 
     [Theory]

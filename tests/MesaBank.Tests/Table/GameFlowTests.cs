@@ -231,16 +231,9 @@ public class GameFlowTests
         g.Settle();
         g.TypeAmount("30000");
         g.Drive.Tap("OK");
-        var red = CentreOf(g, "PlayerColorRed");
-        var blue = CentreOf(g, "PlayerColorBlue");
-        g.Drive.TouchDown(red, 0);
-        g.Drive.TouchDown(blue, 1);
-        g.Drive.Frame();
-        g.Drive.TouchUp(red, 0);
-        g.Drive.TouchUp(blue, 1);
-        g.Drive.Frame();
+        g.Drive.TapTogether("PlayerColorRed", "PlayerColorBlue");
         // A later touch while the machine slides away is not a reading either.
-        g.Drive.TapAt(blue);
+        g.Drive.TapAt(CentreOf(g, "PlayerColorBlue"));
 
         Assert.Equal(new long[] { 60000, 90000, 90000 }, Balances(g.Players));
         Assert.Single(g.App.Loop.FindComponents<PopupHelpPayPlayer>());

@@ -194,21 +194,10 @@ public class UndoFlowTests
         using var g = NewGame();
         PayBank(g, ColorPinType.Red, "50000");
         PayBank(g, ColorPinType.Red, "20000");
-        var desfazer = g.Drive.Loop.ScreenRect(g.Drive.FindNode("DESFAZER")!).Center;
-        g.Drive.TouchDown(desfazer, 1);
-        g.Drive.TouchDown(desfazer, 2);
-        g.Drive.Frame();
-        g.Drive.TouchUp(desfazer, 1);
-        g.Drive.TouchUp(desfazer, 2);
-        g.Drive.Frame();
+        g.Drive.TapTogether("DESFAZER", "DESFAZER");
         Assert.Single(g.App.Loop.SceneRoot.GetComponentsInChildren<PopupMessageTitle>(false));
-        var yes = g.Drive.Loop.ScreenRect(g.Drive.FindNode("SIM")!).Center;
-        g.Drive.TouchDown(yes, 1);
-        g.Drive.TouchDown(yes, 2);
+        g.Drive.TapTogether("SIM", "SIM");
         g.Drive.Frame();
-        g.Drive.TouchUp(yes, 1);
-        g.Drive.TouchUp(yes, 2);
-        g.Drive.Frames(2);
         Assert.Equal(450000, g.Player("Ana").money);
         Assert.Equal(1, MatchHistory.Entries.Count(e => e.undone));
     }
