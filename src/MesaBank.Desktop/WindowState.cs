@@ -10,6 +10,7 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool FullS
 {
     public static WindowState? Load(string path, ILog log)
     {
+        AtomicFile.RemoveStale(path, log);
         try
         {
             if (!File.Exists(path)) return null;

@@ -168,4 +168,24 @@ public class SavedGameTests : CoreTestBase
         Assert.False(Storage.HasSavedGame());
         Assert.False(File.Exists(SavePath));
     }
+
+    [Theory]
+    [InlineData(ManagerStorage.SAVED_GAME_FILE)]
+    [InlineData(HistoryFile.FILE_NAME)]
+    public void The_copy_a_killed_process_left_beside_a_file_of_the_match_goes_at_the_next_start_and_a_live_one_stays(string file)
+    {
+        // A process that has ended: its pid names no running process.
+        using var ended = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        var dead = AtomicFile.TempPath(Path.Combine(Dir, file), ended.Id);
+        var live = AtomicFile.TempPath(Path.Combine(Dir, file), Environment.ProcessId);
+        File.WriteAllText(dead, "cut short");
+        File.WriteAllText(live, "being written");
+
+        var next = new ManagerStorage().Init(Dir, new MemoryPreferences(), new MemoryLog());
+        Assert.Equal(SavedGameRead.Nothing, next.ReadSavedGame());
+
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+    }
 }
