@@ -37,7 +37,7 @@ public sealed class HeadlessHost : IFrameDriver, IDisposable
         Device = new HeadlessDevice(o.Width, o.Height, o.Dpi);
         Log = new MemoryLog();
         Preferences = new FilePreferences(Path.Combine(DataDirectory, "preferences.json"), Log);
-        Loop = new GameLoop(Renderer, Audio, Preferences, Device, Log, o.Random ?? new SystemRandom(new Random(1234)), DataDirectory);
+        Loop = new GameLoop(Renderer, Audio, Preferences, Device, Log, o.Random ?? new SeededRandom(1234), DataDirectory);
         GameLoop.Current = Loop;
         boot(Loop);
     }

@@ -98,3 +98,15 @@ public sealed class SystemRandom(Random? random = null) : IRandom
     public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
     public IRandom CreateSeeded() => new SystemRandom(new Random(Environment.TickCount));
 }
+
+/// <summary>
+/// A generator whose whole sequence, the fresh generators it hands out included, follows from one seed:
+/// the headless host's, so that a test plays the same match (the same auction lots) on every run.
+/// </summary>
+public sealed class SeededRandom(int seed) : IRandom
+{
+    private readonly Random random = new(seed);
+    public int Range(int minInclusive, int maxExclusive) => random.Next(minInclusive, maxExclusive);
+    public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
+    public IRandom CreateSeeded() => new SeededRandom(random.Next());
+}

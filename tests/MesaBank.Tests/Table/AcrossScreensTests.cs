@@ -30,6 +30,10 @@ public class AcrossScreensTests
         d.Frames(2);
     }
 
+    /// <summary>Frames enough, with room to spare, for a lot nobody buys to fall from twice the dearest printed price to that price.</summary>
+    private static int AuctionEndFrames =>
+        (int)(MyUtil.PLACES_APP.Concat(MyUtil.PLACES_2018).Max(p => p.price) * 2 / ConfigAuction.PRICE_STEP * ConfigAuction.PRICE_STEP_SECONDS * 60) + 1200;
+
     /// <summary>One lot of the auction bought by the first player at the first price he may touch.</summary>
     private static void BuyOneLot(TestApp app)
     {
@@ -69,7 +73,7 @@ public class AcrossScreensTests
             BuyOneLot(app);
             app.Drive.Tap("OK");
             app.Drive.Tap(ConfigAuction.WARNING_BUTTON);
-            app.Drive.Until(() => app.Loop.CurrentSceneName == "Goal", 2400, "the goal");
+            app.Drive.Until(() => app.Loop.CurrentSceneName == "Goal", AuctionEndFrames, "the goal");
             app.Drive.Frames(2);
             int drawn = ConfigGoalGame.goalId;
             string shown = MyUtil.GOALS[drawn];
@@ -205,7 +209,7 @@ public class AcrossScreensTests
             BuyOneLot(app);
             d.Tap("OK");
             d.Tap(ConfigAuction.WARNING_BUTTON);
-            d.Until(() => app.Loop.CurrentSceneName == "Goal", 2400, "the goal");
+            d.Until(() => app.Loop.CurrentSceneName == "Goal", AuctionEndFrames, "the goal");
             d.Frames(2);
             d.Tap("CONTINUAR");
             d.Frames(2);
@@ -292,7 +296,7 @@ public class AcrossScreensTests
             Assert.True(paid > 0);
             d.Tap("OK");
             d.Tap(ConfigAuction.WARNING_BUTTON);
-            d.Until(() => app.Loop.CurrentSceneName == "Game", 2400, "the game");
+            d.Until(() => app.Loop.CurrentSceneName == "Game", AuctionEndFrames, "the game");
             d.Frames(2);
             d.Tap("COMEÇAR");
             PayBank(d, "1", ColorPinType.Blue, cards: false);
