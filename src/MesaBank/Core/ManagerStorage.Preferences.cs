@@ -1,4 +1,5 @@
 using System.Globalization;
+using MesaBank.Setup;
 
 namespace MesaBank.Core;
 
@@ -116,6 +117,10 @@ public sealed partial class ManagerStorage
     // of the match it wrote, and a resume puts them back.
     private const string SAVED_MATCH = "SavedMatch.";
     private static readonly string[] MatchModeKeys = { KEY_GOAL_GAME, KEY_AUCTION_GAME, KEY_UNEXPECTED_GAME };
+    private const string KEY_GOAL_DRAWN = SAVED_MATCH + "GoalDrawn";
+
+    /// <summary>The match in the store plays for a goal it has not drawn yet: it was saved during its auction.</summary>
+    public bool GoalStillToDraw => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0 && !ConfigGoalGame.goalDrawn;
 
     private void RememberMatchModes()
     {
@@ -125,6 +130,12 @@ public sealed partial class ManagerStorage
             int value = Prefs.GetInt(key, 0) != 0 ? 1 : 0;
             if (Prefs.HasKey(SAVED_MATCH + key) && Prefs.GetInt(SAVED_MATCH + key, 0) == value) continue;
             Prefs.SetInt(SAVED_MATCH + key, value);
+            changed = true;
+        }
+        int drawn = ConfigGoalGame.goalDrawn ? 1 : 0;
+        if (!Prefs.HasKey(KEY_GOAL_DRAWN) || Prefs.GetInt(KEY_GOAL_DRAWN, 0) != drawn)
+        {
+            Prefs.SetInt(KEY_GOAL_DRAWN, drawn);
             changed = true;
         }
         string board = GetTabuleiro();
@@ -148,6 +159,8 @@ public sealed partial class ManagerStorage
             Prefs.SetInt(key, value);
             changed = true;
         }
+        // A match saved by an older version had drawn its goal before any save.
+        ConfigGoalGame.goalDrawn = !Prefs.HasKey(KEY_GOAL_DRAWN) || Prefs.GetInt(KEY_GOAL_DRAWN, 0) != 0;
         string board = Prefs.GetString(SAVED_MATCH + KEY_TIPO_TABULEIRO, "");
         if (board is "2018" or "app" && GetTabuleiro() != board)
         {

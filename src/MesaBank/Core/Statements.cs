@@ -1,3 +1,5 @@
+using MesaBank.Setup;
+
 namespace MesaBank.Core;
 
 /// <summary>
@@ -20,6 +22,7 @@ public static class Statements
         MyUtil.placesMortgageds = new List<MortgagedPlace>();
         MyUtil.RestorePrintedPrices();
         MatchHistory.StartNewMatch();
+        ConfigGoalGame.goalDrawn = false;
     }
 
     /// <summary>A player is registered: makes sure that the entry of his id exists (empty entries up to it).</summary>

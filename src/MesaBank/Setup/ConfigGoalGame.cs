@@ -12,7 +12,17 @@ public sealed class ConfigGoalGame : Component
     /// <summary>Index into <c>MyUtil.GOALS</c> of the goal last drawn in this run; kept by the saved game.</summary>
     public static int goalId;
 
-    public static void ResetStatics() => goalId = 0;
+    /// <summary>
+    /// Whether the match in the store has drawn its goal. A match closed during its auction was saved before
+    /// the draw: its resume opens this screen first.
+    /// </summary>
+    public static bool goalDrawn;
+
+    public static void ResetStatics()
+    {
+        goalId = 0;
+        goalDrawn = false;
+    }
 
     public Label textGoal = null!;
 
@@ -21,6 +31,7 @@ public sealed class ConfigGoalGame : Component
         goalId = Loop.Random.Range(0, MyUtil.GOALS.Count);
         Loop.Log.Info("random: " + goalId);
         textGoal.Text = MyUtil.GOALS[goalId];
+        goalDrawn = true;
         Bank.GoalDrawn();
     }
 

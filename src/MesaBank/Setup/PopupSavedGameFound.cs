@@ -79,7 +79,7 @@ public sealed class PopupSavedGameFound : Component
             ConfigMainMenu.ShowUnreadable();
             return;
         }
-        ManagerScene.Instance?.ChangeScene(SceneType.Game);
+        ManagerScene.Instance?.ChangeScene(ManagerStorage.Require().GoalStillToDraw ? SceneType.Goal : SceneType.Game);
     }
 
     /// <summary>A new match, even when the old file cannot be deleted; then the next screen says where it stays.</summary>

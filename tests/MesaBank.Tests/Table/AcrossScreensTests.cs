@@ -91,6 +91,39 @@ public class AcrossScreensTests
         finally { app.Dispose(); }
     }
     [Fact]
+    public void A_match_closed_during_its_auction_draws_its_goal_at_the_resume_and_keeps_it_after()
+    {
+        var app = new TestApp();
+        try
+        {
+            SetUpMatch(app.Drive, goal: true, auction: true);
+            BuyOneLot(app);
+            Assert.Equal("Auction", app.Loop.CurrentSceneName);
+
+            // Closed with lots still to sell: the purchase is saved, the goal not drawn yet.
+            app = app.Restart();
+            app.Drive.Tap("JOGAR");
+            app.Drive.Tap("CONTINUAR");
+            app.Drive.Frames(2);
+            Assert.Equal("Goal", app.Loop.CurrentSceneName);
+            int drawn = ConfigGoalGame.goalId;
+            Assert.True(app.Drive.IsShown(MyUtil.GOALS[drawn]));
+            app.Drive.Tap("CONTINUAR");
+            app.Drive.Frames(2);
+            Assert.Equal("Game", app.Loop.CurrentSceneName);
+            Assert.Single(MyUtil.transactions.SelectMany(t => t), l => l.transactionType == TransactionType.PayBank);
+
+            // The draw was saved with the match: the next resume goes straight to the game, with that goal.
+            app = app.Restart();
+            app.Drive.Tap("JOGAR");
+            app.Drive.Tap("CONTINUAR");
+            app.Drive.Frames(2);
+            Assert.Equal("Game", app.Loop.CurrentSceneName);
+            Assert.Equal(drawn, ConfigGoalGame.goalId);
+        }
+        finally { app.Dispose(); }
+    }
+    [Fact]
     public void A_restart_whose_new_modes_are_confirmed_leaves_the_saved_match_its_own_modes()
     {
         var app = new TestApp();
