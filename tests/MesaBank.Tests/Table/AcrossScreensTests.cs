@@ -30,6 +30,16 @@ public class AcrossScreensTests
         d.Frames(2);
     }
 
+    /// <summary>Closes the app, starts it again on the same data and takes the resume offer.</summary>
+    private static TestApp RestartAndResume(TestApp app)
+    {
+        app = app.Restart();
+        app.Drive.Tap("JOGAR");
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Frames(2);
+        return app;
+    }
+
     /// <summary>Frames enough, with room to spare, for a lot nobody buys to fall from twice the dearest printed price to that price.</summary>
     private static int AuctionEndFrames =>
         (int)(MyUtil.PLACES_APP.Concat(MyUtil.PLACES_2018).Max(p => p.price) * 2 / ConfigAuction.PRICE_STEP * ConfigAuction.PRICE_STEP_SECONDS * 60) + 1200;
@@ -81,10 +91,7 @@ public class AcrossScreensTests
             app.Drive.Tap("CONTINUAR");
             app.Drive.Frames(2);
 
-            app = app.Restart();
-            app.Drive.Tap("JOGAR");
-            app.Drive.Tap("CONTINUAR");
-            app.Drive.Frames(2);
+            app = RestartAndResume(app);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
             Assert.Equal(drawn, ConfigGoalGame.goalId);
         }
@@ -101,10 +108,7 @@ public class AcrossScreensTests
             Assert.Equal("Auction", app.Loop.CurrentSceneName);
 
             // Closed with lots still to sell: the purchase is saved, the goal not drawn yet.
-            app = app.Restart();
-            app.Drive.Tap("JOGAR");
-            app.Drive.Tap("CONTINUAR");
-            app.Drive.Frames(2);
+            app = RestartAndResume(app);
             Assert.Equal("Goal", app.Loop.CurrentSceneName);
             int drawn = ConfigGoalGame.goalId;
             Assert.True(app.Drive.IsShown(MyUtil.GOALS[drawn]));
@@ -114,10 +118,7 @@ public class AcrossScreensTests
             Assert.Single(MyUtil.transactions.SelectMany(t => t), l => l.transactionType == TransactionType.PayBank);
 
             // The draw was saved with the match: the next resume goes straight to the game, with that goal.
-            app = app.Restart();
-            app.Drive.Tap("JOGAR");
-            app.Drive.Tap("CONTINUAR");
-            app.Drive.Frames(2);
+            app = RestartAndResume(app);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
             Assert.Equal(drawn, ConfigGoalGame.goalId);
         }
@@ -158,10 +159,7 @@ public class AcrossScreensTests
             Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
             Assert.Equal(0, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
 
-            app = app.Restart();
-            app.Drive.Tap("JOGAR");
-            app.Drive.Tap("CONTINUAR");
-            app.Drive.Frames(2);
+            app = RestartAndResume(app);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
             Assert.Equal(2557000, MyUtil.players.Single(p => p.name == "Ana").money);
             Assert.Equal(1, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
@@ -339,10 +337,7 @@ public class AcrossScreensTests
             Assert.All(MyUtil.players, p => Assert.Equal(1_000_000, MyUtil.transactions[p.id][0].valuePrice));
             Assert.Equal(2, MyUtil.transactions.Sum(t => t.Count(l => l.transactionType != TransactionType.InitialMoney)));
 
-            app = app.Restart();
-            app.Drive.Tap("JOGAR");
-            app.Drive.Tap("CONTINUAR");
-            app.Drive.Frames(2);
+            app = RestartAndResume(app);
             Assert.Equal(expected, MyUtil.players.Select(p => p.money));
             Assert.Equal(2, MyUtil.transactions.Sum(t => t.Count(l => l.transactionType != TransactionType.InitialMoney)));
             Assert.Equal(1, app.Loop.Preferences.GetInt(ManagerStorage.KEY_AUCTION_GAME, 0));
