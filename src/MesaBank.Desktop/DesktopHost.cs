@@ -72,18 +72,18 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         SDL_SetHint(SDL_HINT_APP_ID, "mesabank");
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-            CannotOpen("The window could not be opened (is there a display?): " + SDL_GetError());
+            CannotOpen("não há tela onde abrir a janela");
 
         savedState = Interactive && !options.SizeGiven ? WindowState.Load(StatePath, log) : null;
         var (w, h) = InitialSize();
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         window = SDL_CreateWindow("MesaBank", w, h, flags);
-        if (window == null) CannotOpen("The window could not be opened: " + SDL_GetError());
+        if (window == null) CannotOpen("a janela não pôde ser criada");
         if (savedState is { } st && WindowState.OnSomeDisplay(st)) SDL_SetWindowPosition(window, st.X, st.Y);
         SDL_SetWindowMinimumSize(window, 270, 480);
         WindowIcon.Set(window, log);
         sdlRenderer = SDL_CreateRenderer(window, (string?)null);
-        if (sdlRenderer == null) CannotOpen("The window has no renderer: " + SDL_GetError());
+        if (sdlRenderer == null) CannotOpen("a janela não tem como desenhar (nenhum renderizador de vídeo)");
         SDL_SetRenderVSync(sdlRenderer, 0);
         SDL_SetRenderDrawBlendMode(sdlRenderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_ShowWindow(window);
@@ -116,10 +116,14 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         Environment.Exit(3);
     }
 
-    /// <summary>Without a window there is no app: one clear line, in the log too, and exit code 1.</summary>
+    /// <summary>Without a window there is no app: one clear message (a message box too, when a player started it: a menu start has no terminal) and exit code 1.</summary>
     private void CannotOpen(string why)
     {
-        log.Error(why);
+        var text = $"O MesaBank não conseguiu abrir: {why} ({SDL_GetError()}). Ele precisa de uma tela e de um driver de vídeo funcionando.";
+        // The log writes it to stderr too.
+        log.Error(text);
+        if (Interactive && Environment.GetEnvironmentVariable("MESABANK_NO_MESSAGE_BOX") == null)
+            SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "MesaBank", text, null);
         log.Dispose();
         dirLock.Dispose();
         SDL_Quit();

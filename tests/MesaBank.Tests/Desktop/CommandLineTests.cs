@@ -151,6 +151,10 @@ public sealed class CommandLineTests : IDisposable
         var psi = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.DesktopDll() }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        // Only X11 is tried, so no other video device can open a window after all; no message box waits for a click.
+        psi.Environment["SDL_VIDEO_DRIVER"] = "x11";
+        psi.Environment["MESABANK_NO_MESSAGE_BOX"] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -190,5 +194,23 @@ public sealed class CommandLineTests : IDisposable
         foreach (var option in new[] { "--data-dir DIR", "--size WxH", "--screenshot FILE", "--frames N", "--script FILE", "--new-player-popup", "--test-events", "--card-test1" })
             Assert.Contains(option, stdout);
         Assert.DoesNotContain("--demo", stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_a_players_start_says_in_portuguese_why_it_cannot_open_and_ends_with_1()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (exit, _, stderr) = RunProduct("--data-dir", dir);
+            Assert.Equal(1, exit);
+            Assert.Contains("O MesaBank não conseguiu abrir: não há tela onde abrir a janela", stderr);
+            Assert.Contains("precisa de uma tela e de um driver de vídeo", stderr);
+            Assert.Contains("O MesaBank não conseguiu abrir", File.ReadAllText(Path.Combine(dir, "mesabank.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }
