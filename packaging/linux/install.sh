@@ -10,7 +10,7 @@ apps="$data_home/applications"
 icons="$data_home/icons/hicolor/256x256/apps"
 
 if [ ! -x "$here/MesaBank" ] || [ ! -d "$here/assets" ]; then
-  echo "install.sh: run it from the unpacked MesaBank folder (MesaBank and assets/ beside it)" >&2
+  echo "install.sh: rode-o de dentro da pasta do MesaBank descompactada (com MesaBank e assets/ ao lado)" >&2
   exit 1
 fi
 
@@ -29,7 +29,7 @@ chmod 755 "$app/MesaBank" "$app/uninstall.sh"
 
 # A mesabank command of another origin is left as it is.
 if [ -e "$bin/mesabank" ] && [ ! -L "$bin/mesabank" ]; then
-  echo "install.sh: $bin/mesabank is not a link of ours; left as it is" >&2
+  echo "install.sh: $bin/mesabank não é um atalho do MesaBank; ficou como estava" >&2
 else
   ln -sfn "$app/MesaBank" "$bin/mesabank"
 fi
@@ -49,9 +49,9 @@ mv "$apps/mesabank.desktop.new" "$apps/mesabank.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" 2>/dev/null || true
 [ -f "$data_home/icons/hicolor/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data_home/icons/hicolor" 2>/dev/null || true
 
-echo "MesaBank is installed: in the applications menu (Games), or type mesabank in a terminal."
+echo "MesaBank instalado: está no menu de aplicativos (Jogos), ou digite mesabank num terminal."
 case ":$PATH:" in
   *":$bin:"*) ;;
-  *) echo "(To type mesabank in a terminal, add $bin to your PATH; the menu entry works without it.)" ;;
+  *) echo "(Para digitar mesabank num terminal, ponha $bin no seu PATH; o menu funciona sem isso.)" ;;
 esac
-echo "Matches and preferences stay in $data_home/MesaBank; uninstall with $app/uninstall.sh"
+echo "As partidas e as preferências ficam em $data_home/MesaBank; para desinstalar: $app/uninstall.sh"

@@ -14,4 +14,4 @@ rm -rf "$app"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data_home/applications" 2>/dev/null || true
 [ -f "$data_home/icons/hicolor/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data_home/icons/hicolor" 2>/dev/null || true
 
-echo "MesaBank is uninstalled. Matches and preferences are kept in $data_home/MesaBank."
+echo "MesaBank desinstalado. As partidas e as preferências continuam em $data_home/MesaBank."
