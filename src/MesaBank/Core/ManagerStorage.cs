@@ -331,7 +331,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         if (staleFilesCleaned) return;
         staleFilesCleaned = true;
         AtomicFile.RemoveStale(SavedGamePath, Log);
-        // The history is rewritten whole the same way, at a resume or an undo.
+        // The history is rewritten whole the same way when a match starts or resumes.
         AtomicFile.RemoveStale(HistoryPath, Log);
     }
 }
