@@ -9,22 +9,27 @@ public sealed record FontFiles(string? Regular, string? Bold)
         string? bold = Existing(Environment.GetEnvironmentVariable("MESABANK_FONT_BOLD"));
         reg ??= FcMatch("sans-serif:style=Regular");
         bold ??= FcMatch("sans-serif:style=Bold");
+        // Asked of the system: Windows may live on another drive than C:.
+        string windows = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.Fonts) : "";
         string[] regulars =
         {
             "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
             "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf",
-            "/Library/Fonts/Arial.ttf", @"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\arial.ttf",
+            "/Library/Fonts/Arial.ttf", Windows(windows, "segoeui.ttf"), Windows(windows, "arial.ttf"),
         };
         string[] bolds =
         {
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-            "/Library/Fonts/Arial Bold.ttf", @"C:\Windows\Fonts\segoeuib.ttf", @"C:\Windows\Fonts\arialbd.ttf",
+            "/Library/Fonts/Arial Bold.ttf", Windows(windows, "segoeuib.ttf"), Windows(windows, "arialbd.ttf"),
         };
         reg ??= regulars.FirstOrDefault(File.Exists);
         bold ??= bolds.FirstOrDefault(File.Exists) ?? reg;
         return new FontFiles(reg, bold);
     }
+
+    /// <summary>A font of the Windows folder; nothing (an empty path) elsewhere.</summary>
+    private static string Windows(string folder, string file) => folder.Length > 0 ? Path.Combine(folder, file) : "";
 
     private static string? Existing(string? p) => !string.IsNullOrEmpty(p) && File.Exists(p) ? p : null;
 
