@@ -72,14 +72,14 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         cardPosition.callback = OnReadCard;
         if (MyUtil.playWithCards)
         {
-            textMessageMachine.Text = PROMPT_WITH_CARDS.Replace("###############", "Jogador");
+            textMessageMachine.Text = PROMPT_WITH_CARDS.Replace("###############", "Jogador", StringComparison.Ordinal);
             buttonHelp.SetActive(true);
             playerColorsWithoutCards.SetActive(false);
             StartRead();
         }
         else
         {
-            textMessageMachine.Text = PROMPT_WITHOUT_CARDS.Replace("###############", "Jogador");
+            textMessageMachine.Text = PROMPT_WITHOUT_CARDS.Replace("###############", "Jogador", StringComparison.Ordinal);
             buttonHelp.SetActive(false);
             // The prompt takes the help button's room.
             textMessageMachine.Node.X = 0;

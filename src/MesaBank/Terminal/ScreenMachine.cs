@@ -139,7 +139,7 @@ public sealed partial class ScreenMachine : Component
         if (player != null) PrepareReceipt();
 
         var template = MyUtil.playWithCards ? PROMPT_WITH_CARDS : PROMPT_WITHOUT_CARDS;
-        textHelpMessage.Text = template.Replace("###############", player?.name ?? "Jogador");
+        textHelpMessage.Text = template.Replace("###############", player?.name ?? "Jogador", StringComparison.Ordinal);
 
         if (MyUtil.playWithCards && startCardRead) EnableCardRead(0);
     }
@@ -268,7 +268,7 @@ public sealed partial class ScreenMachine : Component
         buttonDone.SetActive(false);
         buttonCancel.SetActive(true);
         var p = player!;
-        textNoMoney.Text = NO_MONEY.Replace("###############", p.name);
+        textNoMoney.Text = NO_MONEY.Replace("###############", p.name, StringComparison.Ordinal);
         textNoMoneyBalance.Text = "$" + MyUtil.FormatTextMoney(p.money);
         textNoMoneyMissing.Text = "$" + MyUtil.FormatTextMoney(Bank.Shortfall(p, amount));
     }

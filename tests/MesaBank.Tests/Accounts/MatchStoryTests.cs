@@ -73,7 +73,7 @@ public class MatchStoryTests
     public void A_long_history_scrolls_with_the_list_scroller()
     {
         using var g = new AccountsGame(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        for (int i = 1; i <= 12; i++) UndoFlowTests.ReceiveBank(g, ColorPinType.Red, i.ToString());
+        for (int i = 1; i <= 12; i++) UndoFlowTests.ReceiveBank(g, ColorPinType.Red, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         g.Drive.Tap("HISTÓRICO");
         g.Settle();
         var h = g.View<ScreenHistory>(2);
