@@ -105,7 +105,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         ColorPinType.Red => playerColorRed,
         ColorPinType.Purple => playerColorWhite,
         ColorPinType.Grey => playerColorBlack,
-        _ => throw new ErroException("PopupMachine", "Tipo de cor inexistente"),
+        _ => throw new ErroException("ScreenBalanceMachine", "Tipo de cor inexistente"),
     };
 
     /// <summary>Reads again: when the panel opens with cards, and when the players step back to it from a statement.</summary>

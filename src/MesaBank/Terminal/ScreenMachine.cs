@@ -123,7 +123,7 @@ public sealed partial class ScreenMachine : Component
                 textJurosAmount.Text = "$" + MyUtil.FormatTextMoney(interest);
                 break;
             default:
-                throw new ErroException("PopupMachine", "Tipo de ação inexistente");
+                throw new ErroException("ScreenMachine", "Tipo de ação inexistente");
         }
         bool withdraw = actionType == ActionType.MortgageWithdraw;
         textMortgagePrice.Node.SetActive(withdraw);
@@ -204,7 +204,7 @@ public sealed partial class ScreenMachine : Component
         ColorPinType.Red => playerColorRed,
         ColorPinType.Purple => playerColorPurple,
         ColorPinType.Grey => playerColorGrey,
-        _ => throw new ErroException("PopupMachine", "Tipo de cor inexistente"),
+        _ => throw new ErroException("ScreenMachine", "Tipo de cor inexistente"),
     };
 
     // ---- the receipt ----
@@ -240,7 +240,7 @@ public sealed partial class ScreenMachine : Component
                 else NormalReceipt(p.money - amount, "Recupere o título hipotecado do banco.");
                 break;
             default:
-                throw new ErroException("PopupMachine", "Tipo de ação inexistente");
+                throw new ErroException("ScreenMachine", "Tipo de ação inexistente");
         }
     }
 

@@ -207,7 +207,7 @@ public class BankTests : CoreTestBase
     {
         var p = new Player(1, "Ana", 1000, default, default, ColorPinType.Red);
         var ex = Assert.Throws<ErroException>(() => Bank.ApplyDone(type, p, 300));
-        Assert.Equal("!!! ERRO !!! PopupMachine - Tipo de ação inexistente", ex.Message);
+        Assert.Equal("!!! ERRO !!! Bank - Tipo de ação inexistente", ex.Message);
         Assert.Equal(1000, p.money);
     }
 
