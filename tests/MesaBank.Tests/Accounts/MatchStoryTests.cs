@@ -1,3 +1,4 @@
+using System.Globalization;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -38,6 +39,21 @@ public class MatchStoryTests
 
     [Fact]
     public void The_history_lists_every_operation_newest_first_keeps_the_undone_one_and_filters_by_player()
+    {
+        // On a machine whose own clock reads 20.10 the history still says 20:10.
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("da-DK");
+        try
+        {
+            HistoryListsEveryOperation();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    private static void HistoryListsEveryOperation()
     {
         using var g = Played();
         g.Drive.Tap("HISTÓRICO");
