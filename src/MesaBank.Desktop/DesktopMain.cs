@@ -1,3 +1,4 @@
+using System.Globalization;
 using MesaBank.App;
 using MesaBank.Engine;
 
@@ -33,6 +34,10 @@ public static class DesktopMain
     /// <summary>Opens the window on the booted app and runs it, or its script, to the end.</summary>
     public static int Start(DesktopOptions options, Action<GameLoop>? extend = null)
     {
+        // Money names "pt-BR" where it is formatted; nothing else may read the machine's culture, so a call that
+        // forgets to name one still gives the same text on every machine.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         using var host = new DesktopHost(options, loop => MesaBankApp.Boot(loop, options.App, extend));
         return options.Script != null ? host.RunScript(options.Script) : host.Run();
     }

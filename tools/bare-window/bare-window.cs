@@ -1,7 +1,7 @@
 // A bare SDL window of the game display's size that draws one frame and then only waits for events: the floor
 // the app's idle figures are compared with. Usage: dotnet run tools/bare-window/bare-window.cs -- [IDLE_SECONDS]
 // With 0 seconds it opens, draws and closes (the start-up and memory floor).
-#:package ppy.SDL3-CS@2026.629.0
+#:package ppy.SDL3-CS
 #:property AllowUnsafeBlocks=true
 using System.Diagnostics;
 using SDL;

@@ -43,7 +43,7 @@ public sealed class Driver(IFrameDriver host)
     /// <summary>A node by path from the scene root (or the surviving root), else by name anywhere, else by its visible text.</summary>
     public Node? FindNode(string pathOrText)
     {
-        if (pathOrText.Contains('/'))
+        if (pathOrText.Contains('/', StringComparison.Ordinal))
         {
             var byPath = Loop.SceneRoot.Find(pathOrText) ?? Loop.PersistentRoot.Find(pathOrText);
             if (byPath != null) return byPath;

@@ -39,7 +39,7 @@ public sealed class Label : Component
     /// <summary>The text without markup, as a player reads it.</summary>
     public string PlainText => StripMarkup(text);
 
-    public static string StripMarkup(string s) => s.Replace("<b>", "").Replace("</b>", "");
+    public static string StripMarkup(string s) => s.Replace("<b>", "", StringComparison.Ordinal).Replace("</b>", "", StringComparison.Ordinal);
 
     /// <summary>Width of the text on one line at its font size, in the node's own units.</summary>
     public float MeasureWidth(IRenderer r)

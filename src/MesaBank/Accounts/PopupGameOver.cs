@@ -71,7 +71,7 @@ public sealed class PopupGameOver : Component
             });
             var rank = row.CreateChild("Rank", -258, 0, 56, 56);
             rank.AddComponent(new Image { Shape = ImageShape.Circle, Color = winner ? Theme.Gold : Color4.FromBytes(214, 206, 190) });
-            Ui.Text(rank, "Number", (i + 1).ToString(), 0, 1, 50, 50, 28, winner ? GoldDark.Darker(0.3f) : Theme.InkSoft, bold: true);
+            Ui.Text(rank, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 1, 50, 50, 28, winner ? GoldDark.Darker(0.3f) : Theme.InkSoft, bold: true);
             p.playerColors.Add(AccountsUi.PinDot(row, "PlayerColor", -192, 0, 46));
             p.playerNames.Add(Ui.Text(row, "PlayerName", "", -40, 0, 240, ROW_STEP - 22, 32, Theme.Ink, bold: true, align: HAlign.Left));
             p.playerBalances.Add(Ui.Text(row, "PlayerBalance", "", 170, 0, 240, 70, 36, Theme.Ink, bold: true, align: HAlign.Right));

@@ -50,7 +50,7 @@ public sealed class PopupGoalWinner : Component
             img.OutlineWidth = 4;
             AccountsUi.PinDot(b.Node, "PlayerColor", -290, 0, 56).Color = pl.pinColor;
             // The key that answers from a keyboard.
-            Ui.Text(b.Node, "Key", order.Count.ToString(), 218, 0, 40, 40, 24, Theme.InkSoft, bold: true);
+            Ui.Text(b.Node, "Key", order.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), 218, 0, 40, 40, 24, Theme.InkSoft, bold: true);
             y -= ROW;
         }
         var nobody = Ui.Button(card, "GoalNobody", NOBODY, 0, y, 560, 88, () => Choose(0), Theme.Secondary, fontSize: 34);

@@ -117,7 +117,7 @@ public sealed class ScreenBalance : Component, IStatementView
         TransactionType.ReceivePlayer => ("Depósito de " + line.playerDestiny?.name, "+"),
         TransactionType.MortgagePlace => ("Hipotecar lugar:", "+"),
         TransactionType.RetrievePlace => ("Recuperar lugar:", "-"),
-        _ => throw new ErroException("PopupBalance", "Tipo de transação inexistente"),
+        _ => throw new ErroException("ScreenBalance", "Tipo de transação inexistente"),
     };
 
     public IEnumerator CreateMortgagedPlaces(Player player)

@@ -72,14 +72,14 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         cardPosition.callback = OnReadCard;
         if (MyUtil.playWithCards)
         {
-            textMessageMachine.Text = PROMPT_WITH_CARDS.Replace("###############", "Jogador");
+            textMessageMachine.Text = PROMPT_WITH_CARDS.Replace("###############", "Jogador", StringComparison.Ordinal);
             buttonHelp.SetActive(true);
             playerColorsWithoutCards.SetActive(false);
             StartRead();
         }
         else
         {
-            textMessageMachine.Text = PROMPT_WITHOUT_CARDS.Replace("###############", "Jogador");
+            textMessageMachine.Text = PROMPT_WITHOUT_CARDS.Replace("###############", "Jogador", StringComparison.Ordinal);
             buttonHelp.SetActive(false);
             // The prompt takes the help button's room.
             textMessageMachine.Node.X = 0;
@@ -105,7 +105,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         ColorPinType.Red => playerColorRed,
         ColorPinType.Purple => playerColorWhite,
         ColorPinType.Grey => playerColorBlack,
-        _ => throw new ErroException("PopupMachine", "Tipo de cor inexistente"),
+        _ => throw new ErroException("ScreenBalanceMachine", "Tipo de cor inexistente"),
     };
 
     /// <summary>Reads again: when the panel opens with cards, and when the players step back to it from a statement.</summary>

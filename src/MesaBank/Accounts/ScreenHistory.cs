@@ -175,7 +175,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         });
         var ink = undone ? Theme.InkSoft : Theme.Ink;
         Ui.Text(row, "Order", "#" + e.order, -270, 22, 100, 36, 24, Theme.InkSoft, bold: true);
-        Ui.Text(row, "Time", e.time.ToString("HH:mm"), -270, -22, 100, 36, 24, Theme.InkSoft);
+        Ui.Text(row, "Time", e.time.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), -270, -22, 100, 36, 24, Theme.InkSoft);
         var dot = AccountsUi.PinDot(row, "PlayerColor", -190, 0, 40);
         var who = MyUtil.players.Find(p => p.id == e.playerId);
         if (who != null) dot.Color = who.pinColor;

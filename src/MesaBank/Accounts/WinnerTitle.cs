@@ -26,7 +26,7 @@ public sealed class WinnerTitle : Component
         var r = Loop.Renderer;
         if (r == null) return;
         string text = label.Text;
-        string rest = text.StartsWith(PREFIX) ? text[PREFIX.Length..] : text;
+        string rest = text.StartsWith(PREFIX, StringComparison.Ordinal) ? text[PREFIX.Length..] : text;
         string name = rest.TrimStart(' ');
         int spaces = rest.Length - name.Length;
         // Shrinks to fit the line, never under the smallest size the screens use.
@@ -50,7 +50,7 @@ public sealed class WinnerTitle : Component
         if (size <= 0) return;
         var r = ctx.Renderer;
         string text = label.Text;
-        string name = (text.StartsWith(PREFIX) ? text[PREFIX.Length..] : text).TrimStart(' ');
+        string name = (text.StartsWith(PREFIX, StringComparison.Ordinal) ? text[PREFIX.Length..] : text).TrimStart(' ');
         float scale = MathF.Abs(ctx.Scale.Y);
         float total = (prefixWidth + gapWidth + nameWidth) * scale;
         float x = ctx.Center.X - total / 2;

@@ -76,7 +76,7 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
 
     private void Step(string line, string baseDir)
     {
-        int space = line.IndexOf(' ');
+        int space = line.IndexOf(' ', StringComparison.Ordinal);
         var verb = (space < 0 ? line : line[..space]).ToLowerInvariant();
         var arg = space < 0 ? "" : line[(space + 1)..].Trim();
         log.Info("script: " + line);

@@ -18,7 +18,7 @@ public sealed class PopupAuctionFinished : Component
     public void Configure(Player player, long price)
     {
         this.player = player;
-        textMessage.Text = MESSAGE.Replace("###############", player.name);
+        textMessage.Text = MESSAGE.Replace("###############", player.name, StringComparison.Ordinal);
         textPrice.Text = "$" + MyUtil.FormatTextMoney(price);
         spritePlayer.Color = player.pinColor;
     }

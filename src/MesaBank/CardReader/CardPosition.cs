@@ -132,13 +132,6 @@ public sealed class CardPosition : Component
         return list;
     }
 
-    public List<Touch> GetTouchMinorX()
-    {
-        var list = new List<Touch>(Loop.Input.Touches);
-        list.Sort((a, b) => a.Position.X.CompareTo(b.Position.X));
-        return list;
-    }
-
     private void Count(ColorPinType color)
     {
         switch (color)

@@ -100,7 +100,7 @@ public sealed class VirtualCardTray : Component
         Ui.Text(n, "Name", VirtualCard.ColorName(color), -14, 26, VirtualCard.WIDTH - 48, 34, 24, Color4.White, bold: true, align: HAlign.Left);
         var badge = n.CreateChild("Key", VirtualCard.WIDTH / 2 - 20, 26, 30, 30);
         badge.AddComponent(new Image { Color = Color4.White.WithAlpha(0.22f), CornerRadius = 8 });
-        Ui.Text(badge, "Label", key.ToString(), 0, 0, 30, 30, 22, Color4.White, bold: true);
+        Ui.Text(badge, "Label", key.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 30, 30, 22, Color4.White, bold: true);
 
         var (low, high) = CardDots.OnCard(color);
         var dotLow = Dot(n, "DotLow", low);

@@ -55,7 +55,7 @@ public static class Bank
     {
         ActionType.Deposit or ActionType.MortgageSave => Overflows(player.money, amount, out _),
         ActionType.Payment or ActionType.MortgageWithdraw => Overflows(player.money, -(decimal)amount, out _),
-        _ => throw new ErroException("PopupMachine", "Tipo de ação inexistente"),
+        _ => throw new ErroException("Bank", "Tipo de ação inexistente"),
     };
 
     private static bool Overflows(long a, long b, out long sum)
@@ -97,7 +97,7 @@ public static class Bank
                 player.money -= amount;
                 break;
             default:
-                throw new ErroException("PopupMachine", "Tipo de ação inexistente");
+                throw new ErroException("Bank", "Tipo de ação inexistente");
         }
     }
 

@@ -13,8 +13,6 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     public const string CORRUPT_SUFFIX = ".corrupt";
     /// <summary>The name a match that could not be opened is moved to, so that no save replaces it.</summary>
     public const string UNREACHABLE_SUFFIX = ".unreadable";
-    /// <summary>What the main menu says when <see cref="GetSavedGameStatus"/> finds an unreadable file.</summary>
-    public const string UNREADABLE_MESSAGE = "Não foi possível abrir a partida salva.";
     /// <summary>How every warning of a failed save begins.</summary>
     public const string NOT_SAVED = "A partida não foi salva";
 

@@ -57,7 +57,7 @@ public static class MatchFacts
         int minutes = (int)d.TotalMinutes;
         if (minutes < 1) return "menos de 1 min";
         if (minutes < 60) return minutes + " min";
-        return (minutes / 60) + "h" + (minutes % 60).ToString("00");
+        return (minutes / 60) + "h" + (minutes % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Round steps for an axis: 1, 2, 2.5 or 5 times a power of ten, so that about <paramref name="lines"/> lines cover the range.</summary>

@@ -13,7 +13,7 @@ public static partial class MyUtil
     {
         var info = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion
             ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        int plus = info.IndexOf('+');
+        int plus = info.IndexOf('+', StringComparison.Ordinal);
         return plus < 0 ? info : info[..plus];
     }
 

@@ -103,14 +103,16 @@ public sealed partial class PopupCard
             float s = 0.9f + 0.1f * Ease.BackOut(t);
             card.Scale = new Vector2(s, s);
             card.X = MathF.Sin(t * 5 * MathF.PI) * 24 * (1 - t);
-        }) { Next = STATE_FACE_DOWN });
+        })
+        { Next = STATE_FACE_DOWN });
         anim.AddState(new AnimationClip(STATE_FACE_DOWN, 1.6f, t =>
         {
             Show(false, 1);
             card.Scale = Vector2.One;
             card.X = 0;
             hint.Alpha = 0.55f + 0.45f * (0.5f + 0.5f * MathF.Cos(t * 2 * MathF.PI));
-        }) { Loop = true });
+        })
+        { Loop = true });
         anim.AddState(new AnimationClip(STATE_TURN, TURN_SECONDS, t =>
         {
             // Edge on at the middle of the turn, where the back gives way to the face.
@@ -119,7 +121,8 @@ public sealed partial class PopupCard
             Show(faceUp, MathF.Max(0, (sx - 0.35f) / 0.65f));
             card.Scale = new Vector2(MathF.Max(sx, 0.001f), 1 + 0.06f * MathF.Sin(t * MathF.PI));
             card.X = 0;
-        }) { Next = STATE_CARD });
+        })
+        { Next = STATE_CARD });
         anim.AddState(new AnimationClip(STATE_CARD, 0.01f, _ =>
         {
             Show(true, 1);

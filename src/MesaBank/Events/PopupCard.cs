@@ -39,9 +39,6 @@ public sealed partial class PopupCard : Component
     private Button buttonOk = null!;
     private bool turned;
 
-    /// <summary>Whether the card was touched to turn; the turn itself takes <see cref="TURN_SECONDS"/>.</summary>
-    public bool IsTurned => turned;
-
     public override void Awake()
     {
         audioCard = Loop.Audio.CreateOutput("Card");

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using MesaBank.Core;
 using MesaBank.Engine;
 
@@ -79,12 +78,8 @@ public sealed class ManagerAudio : Component
         MyUtil.BuildCatalogues();
     }
 
-    private static void FillNarration(object record, string board, IAudio audio)
-    {
-        foreach (var f in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (f.FieldType == typeof(IAudioClip))
-                f.SetValue(record, audio.LoadClip(Assets.Path("sounds", "narration", board, f.Name + ".ogg")));
-    }
+    private static void FillNarration(NarrationClips record, string board, IAudio audio) =>
+        record.Fill(slot => audio.LoadClip(Assets.Path("sounds", "narration", board, slot + ".ogg")));
 
     /// <summary>The clip an effect plays.</summary>
     public IAudioClip Clip(SoundEffectTypes sound) =>

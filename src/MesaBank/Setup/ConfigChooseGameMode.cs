@@ -138,18 +138,6 @@ public sealed class ConfigChooseGameMode : Component
         ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
     }
 
-    public void OnClickNormalMode()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        ManagerScene.Instance?.ChangeScene(SceneType.Game);
-    }
-
-    public void OnClickAuctionMode()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        ManagerScene.Instance?.ChangeScene(SceneType.Auction);
-    }
-
     /// <summary>Shows the stored board on the board button.</summary>
     public void ShowBoard()
     {

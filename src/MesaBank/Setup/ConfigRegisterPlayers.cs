@@ -74,8 +74,6 @@ public sealed class ConfigRegisterPlayers : Component
 
     public void StartChangeInitial() => ManagerScene.Instance?.ChangeScene(SceneType.ChangeInitial);
 
-    public void StartChoosingGameMode() => ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
-
     public void OnClickBack()
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);

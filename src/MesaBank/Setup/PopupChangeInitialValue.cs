@@ -76,7 +76,7 @@ public sealed class PopupChangeInitialValue : Component
         if (text.Length > 0)
         {
             // The storage's own rule: what it would not keep (and a saved match could not hold) is refused here.
-            if (!long.TryParse(text.Replace(".", ""), NumberStyles.None, CultureInfo.InvariantCulture, out long amount)
+            if (!long.TryParse(text.Replace(".", "", StringComparison.Ordinal), NumberStyles.None, CultureInfo.InvariantCulture, out long amount)
                 || !ManagerStorage.IsValidInitialMoney(amount))
             {
                 messageText.Text = REFUSED;

@@ -36,7 +36,7 @@ public sealed class PopupSavedGameFound : Component
     {
         match = data;
         if (textDate == null || data == null) return;
-        textDate.Text = TEXT_DATE.Replace("###############", ShortDate(data.date));
+        textDate.Text = TEXT_DATE.Replace("###############", ShortDate(data.date), StringComparison.Ordinal);
         for (int i = 0; i < playerColors.Count; i++)
         {
             if (i < data.players.Count)

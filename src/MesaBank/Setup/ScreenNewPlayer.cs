@@ -75,7 +75,7 @@ public sealed class ScreenNewPlayer : StepName
                 tweens.Move(rectTransPopup, new Vector2(-CanvasWidth, 0), SLIDE_SECONDS, Ease.QuadOut, onComplete: MachineInPlace);
                 break;
             default:
-                throw new ErroException("PopupNewPlayer", "Step inválido");
+                throw new ErroException("ScreenNewPlayer", "Step inválido");
         }
     }
 

@@ -146,7 +146,7 @@ public partial class StepName : Component
         foreach (var p in MyUtil.players)
         {
             var button = ColorButton(p.pinColorEnum)
-                ?? throw new ErroException("PopupNewPlayer", "Cor do jogador inexistente: " + p.pinColorEnum);
+                ?? throw new ErroException("StepName", "Cor do jogador inexistente: " + p.pinColorEnum);
             button.SetActive(false);
         }
         MachinePictures.CloseUp(Enum.GetValues<ColorPinType>().Take(6).Select(c => ColorButton(c)!));
@@ -225,7 +225,7 @@ public partial class StepName : Component
                 tweens.Move(stepMachine, new Vector2(0, POS_Y_MACHINE), SLIDE_SECONDS, Ease.Default);
                 break;
             default:
-                throw new ErroException("PopupNewPlayer", "Step inválido");
+                throw new ErroException("StepName", "Step inválido");
         }
     }
 

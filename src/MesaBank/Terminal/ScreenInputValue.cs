@@ -96,7 +96,7 @@ public sealed class ScreenInputValue : Component
         if (ManagerGame.Instance is { IsSliding: true }) return;
         // Nothing typed is no amount: the keypad stays as it is.
         if (value.Length == 0) return;
-        long amount = long.Parse(value.Replace(".", ""), System.Globalization.CultureInfo.InvariantCulture);
+        long amount = long.Parse(value.Replace(".", "", StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture);
         callback?.Invoke(amount);
     }
 

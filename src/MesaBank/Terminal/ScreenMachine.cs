@@ -123,7 +123,7 @@ public sealed partial class ScreenMachine : Component
                 textJurosAmount.Text = "$" + MyUtil.FormatTextMoney(interest);
                 break;
             default:
-                throw new ErroException("PopupMachine", "Tipo de ação inexistente");
+                throw new ErroException("ScreenMachine", "Tipo de ação inexistente");
         }
         bool withdraw = actionType == ActionType.MortgageWithdraw;
         textMortgagePrice.Node.SetActive(withdraw);
@@ -139,7 +139,7 @@ public sealed partial class ScreenMachine : Component
         if (player != null) PrepareReceipt();
 
         var template = MyUtil.playWithCards ? PROMPT_WITH_CARDS : PROMPT_WITHOUT_CARDS;
-        textHelpMessage.Text = template.Replace("###############", player?.name ?? "Jogador");
+        textHelpMessage.Text = template.Replace("###############", player?.name ?? "Jogador", StringComparison.Ordinal);
 
         if (MyUtil.playWithCards && startCardRead) EnableCardRead(0);
     }
@@ -204,7 +204,7 @@ public sealed partial class ScreenMachine : Component
         ColorPinType.Red => playerColorRed,
         ColorPinType.Purple => playerColorPurple,
         ColorPinType.Grey => playerColorGrey,
-        _ => throw new ErroException("PopupMachine", "Tipo de cor inexistente"),
+        _ => throw new ErroException("ScreenMachine", "Tipo de cor inexistente"),
     };
 
     // ---- the receipt ----
@@ -240,7 +240,7 @@ public sealed partial class ScreenMachine : Component
                 else NormalReceipt(p.money - amount, "Recupere o título hipotecado do banco.");
                 break;
             default:
-                throw new ErroException("PopupMachine", "Tipo de ação inexistente");
+                throw new ErroException("ScreenMachine", "Tipo de ação inexistente");
         }
     }
 
@@ -268,7 +268,7 @@ public sealed partial class ScreenMachine : Component
         buttonDone.SetActive(false);
         buttonCancel.SetActive(true);
         var p = player!;
-        textNoMoney.Text = NO_MONEY.Replace("###############", p.name);
+        textNoMoney.Text = NO_MONEY.Replace("###############", p.name, StringComparison.Ordinal);
         textNoMoneyBalance.Text = "$" + MyUtil.FormatTextMoney(p.money);
         textNoMoneyMissing.Text = "$" + MyUtil.FormatTextMoney(Bank.Shortfall(p, amount));
     }

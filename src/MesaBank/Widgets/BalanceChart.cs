@@ -75,8 +75,8 @@ public sealed class BalanceChart : Component
         if (points > 0)
         {
             int every = Math.Max(1, (int)MatchFacts.NiceStep(Math.Max(1, points - 1), 4));
-            for (int i = 0; i < points; i += every) BottomLabel(r, i == 0 ? "início" : i.ToString(), X(i), plot, a, i == 0);
-            if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(), X(points - 1), plot, a, false);
+            for (int i = 0; i < points; i += every) BottomLabel(r, i == 0 ? "início" : i.ToString(System.Globalization.CultureInfo.InvariantCulture), X(i), plot, a, i == 0);
+            if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), X(points - 1), plot, a, false);
         }
         float thick = points > 60 ? 3 : 4;
         foreach (var (color, values) in lines)

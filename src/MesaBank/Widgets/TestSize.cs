@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using MesaBank.Animation;
 using MesaBank.Engine;
@@ -76,11 +77,11 @@ public sealed class TestSize : Component
         var paper = tweenPaper.Node;
         float scaleY = machine.Scale.Y;
         float paperY = -821.0402f - POS_CARD_MACHINE_DOWN.Y / scaleY + 103.6642f / scaleY;
-        Loop.Log.Info("Paper Y: " + paperY);
+        Loop.Log.Info("Paper Y: " + paperY.ToString(CultureInfo.InvariantCulture));
         tweenPaper.Configure(TweenType.EaseOut, Here(paper), new Vector3(paper.X, paperY, 0), 1.5f, false, null);
         tweenPaper.Play(0);
 
-        Loop.Log.Info("Paper Scale: " + paper.Scale.X);
+        Loop.Log.Info("Paper Scale: " + paper.Scale.X.ToString(CultureInfo.InvariantCulture));
         tweenPaperScale.Configure(TweenType.EaseOut, Size(paper), new Vector3(0.9f / machineScale, 0.9f / machineScale, 1), 1, false, null);
         tweenPaperScale.Play(0.8f);
 
@@ -97,9 +98,9 @@ public sealed class TestSize : Component
             if (p.Name == "Canvas") continue;
             float term = p.Scale.X == 0 ? 0 : p.Y / p.Scale.X;
             pos -= term;
-            Loop.Log.Info("-> " + term);
+            Loop.Log.Info("-> " + term.ToString(CultureInfo.InvariantCulture));
         }
-        Loop.Log.Info("pos: " + pos);
+        Loop.Log.Info("pos: " + pos.ToString(CultureInfo.InvariantCulture));
         tweenPaper.Configure(TweenType.EaseOut, Here(paper), new Vector3(paper.X, pos, 0), 1, false, null);
         tweenPaper.Play(0);
         tweenPaperScale.Configure(TweenType.EaseOut, Size(paper), Vector3.One, 1, false, null);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -39,6 +40,21 @@ public class MatchStoryTests
     [Fact]
     public void The_history_lists_every_operation_newest_first_keeps_the_undone_one_and_filters_by_player()
     {
+        // On a machine whose own clock reads 20.10 the history still says 20:10.
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("da-DK");
+        try
+        {
+            HistoryListsEveryOperation();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    private static void HistoryListsEveryOperation()
+    {
         using var g = Played();
         g.Drive.Tap("HISTÓRICO");
         Assert.Equal(2, g.G.step);
@@ -73,7 +89,7 @@ public class MatchStoryTests
     public void A_long_history_scrolls_with_the_list_scroller()
     {
         using var g = new AccountsGame(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        for (int i = 1; i <= 12; i++) UndoFlowTests.ReceiveBank(g, ColorPinType.Red, i.ToString());
+        for (int i = 1; i <= 12; i++) UndoFlowTests.ReceiveBank(g, ColorPinType.Red, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         g.Drive.Tap("HISTÓRICO");
         g.Settle();
         var h = g.View<ScreenHistory>(2);

@@ -330,7 +330,7 @@ public sealed class TweenTests : IDisposable
         Assert.All(frames.Where(f => f.shown == "10"), f => Assert.True(f.e >= 1f));
         Assert.Equal("9", frames.Last(f => f.e < 1f).shown);
         Assert.Equal("10", frames[^1].shown);
-        var numbers = frames.Select(f => int.Parse(f.shown)).ToList();
+        var numbers = frames.Select(f => int.Parse(f.shown, System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(numbers.Order(), numbers);
     }
 

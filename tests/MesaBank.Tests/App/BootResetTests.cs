@@ -61,7 +61,7 @@ public class BootResetTests
         if (t == typeof(int)) return (int)value! + 7;
         if (t == typeof(long)) return (long)value! + 7;
         if (t == typeof(float)) return (float)value! + 7;
-        if (t.IsEnum) return Enum.ToObject(t, Convert.ToInt64(value) + 1);
+        if (t.IsEnum) return Enum.ToObject(t, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) + 1);
         if (t == typeof(Vector3)) return (Vector3)value! + new Vector3(1.5f);
         if (t == typeof(Vector2)) return (Vector2)value! + new Vector2(1.5f);
         if (t == typeof(string)) return value + "-left-over";

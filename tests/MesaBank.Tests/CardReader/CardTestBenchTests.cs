@@ -164,7 +164,7 @@ public class CardTestBenchTests
             ? TestDot.TEMPLATE_COLOR
             : (Color4)typeof(MyUtil).GetField(colorField)!.GetValue(null)!;
         Assert.Equal(expected, dot.slicedSprite.Color);
-        Assert.Equal(finger.ToString(), dot.textMesh.Text);
+        Assert.Equal(finger.ToString(System.Globalization.CultureInfo.InvariantCulture), dot.textMesh.Text);
         // 180, 960 pixels of a 720 x 1280 screen: a quarter from the left, a quarter from the top.
         Assert.Equal(new Vector2(-180, 320), dot.Node.WorldPosition);
 

@@ -1,4 +1,5 @@
 using MesaBank.Core;
+using MesaBank.Setup;
 
 namespace MesaBank.Tests.Core;
 
@@ -206,7 +207,7 @@ public class BankTests : CoreTestBase
     {
         var p = new Player(1, "Ana", 1000, default, default, ColorPinType.Red);
         var ex = Assert.Throws<ErroException>(() => Bank.ApplyDone(type, p, 300));
-        Assert.Equal("!!! ERRO !!! PopupMachine - Tipo de ação inexistente", ex.Message);
+        Assert.Equal("!!! ERRO !!! Bank - Tipo de ação inexistente", ex.Message);
         Assert.Equal(1000, p.money);
     }
 
@@ -313,5 +314,33 @@ public class BankTests : CoreTestBase
             Saves++;
             return answer;
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drawing_the_goal_saves_a_match_only_once_it_has_an_operation(bool bought)
+    {
+        var ps = Register(("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        if (bought)
+        {
+            Bank.ApplyDone(ActionType.Payment, ps[0], 40000);
+            Bank.CompleteAuctionPurchase(ps[0], 40000, "Av. Paulista");
+        }
+        var files = Files();
+        ConfigGoalGame.goalId = 9;
+
+        var result = Bank.GoalDrawn();
+
+        if (!bought)
+        {
+            // Nothing to resume yet: no file, and no history, is written for it.
+            Assert.Null(result);
+            Assert.Empty(Files());
+            return;
+        }
+        Assert.True(result!.Value.Saved);
+        Assert.Equal(files, Files());
+        Assert.Equal(9, Storage.GetSavedGameData()!.goalId);
     }
 }

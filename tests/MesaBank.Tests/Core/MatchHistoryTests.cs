@@ -211,16 +211,73 @@ public class MatchHistoryTests : CoreTestBase
         }
     }
 
-    [Fact]
-    public void A_history_past_what_the_reader_takes_starts_again_from_the_balances_instead_of_being_written()
+    [Theory]
+    [InlineData("lines")]
+    [InlineData("bytes")]
+    public void A_history_past_what_the_reader_takes_starts_again_from_the_balances_instead_of_being_written(string bound)
     {
-        var ps = Played();
-        for (int i = 0; i < HistoryFile.MaxRecords; i++) MatchHistory.Record(HistoryKind.ReceiveBank, ps[0], 1);
+        List<Player> ps;
+        int records;
+        if (bound == "lines")
+        {
+            ps = Played();
+            records = HistoryFile.MaxRecords;
+        }
+        else
+        {
+            // Six players of the longest names: lines long enough to pass the bytes long before the count.
+            ps = Register(Enumerable.Range(0, 6).Select(i => (new string((char)('M' + i), 16), (ColorPinType)i, 9_999_999_999L)).ToArray());
+            int lineBytes = Encoding.UTF8.GetByteCount(HistoryFile.EntryLine(MatchHistory.Record(HistoryKind.ReceiveBank, ps[0], 1))) + 1;
+            records = HistoryFile.MaxFileBytes / lineBytes + 1;
+            Assert.True(records < HistoryFile.MaxRecords);
+        }
+        for (int i = 0; i < records; i++) MatchHistory.Record(HistoryKind.ReceiveBank, ps[0], 1);
         Assert.True(Storage.SaveGame());
-        var records = HistoryFile.Read(HistoryPath, out var refused)!;
+
+        Assert.True(new FileInfo(HistoryPath).Length <= HistoryFile.MaxFileBytes);
+        var read = HistoryFile.Read(HistoryPath, out var refused)!;
         Assert.Null(refused);
-        Assert.Equal(HistoryKind.Resumed, records.Single().Entry!.kind);
+        Assert.Equal(HistoryKind.Resumed, read.Single().Entry!.kind);
         Assert.Contains(Log.Lines, l => l.Contains("histórico longo demais"));
+        // The history goes on from there: an operation after it is still taken back after a restart.
+        Bank.ApplyDone(ActionType.Deposit, ps[1], 7);
+        Bank.CompleteReceiveBank(ps[1], 7);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Resumed", "ReceiveBank" }, Kinds());
+        Assert.True(MatchUndo.UndoLast());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Undoing_the_retrieval_of_a_deed_inside_the_list_puts_it_back_in_its_place(bool restarted)
+    {
+        var ps = Register(("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        string[] deeds = { "Av. Rio Branco", "Av. Brasil", "Av. Paulista" };
+        for (int i = 0; i < deeds.Length; i++)
+        {
+            var deed = Deed(deeds[i]);
+            Bank.ApplyDone(ActionType.MortgageSave, ps[i % 2], deed.hypothecPrice);
+            Bank.CompleteMortgage(ps[i % 2], deed);
+        }
+        var before = File.ReadAllBytes(SavePath);
+        Bank.ApplyDone(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed(deeds[1]).hypothecPrice));
+        Bank.CompleteRetrieve(ps[1], Deed(deeds[1]));
+        Assert.Equal(new[] { deeds[0], deeds[2] }, MyUtil.placesMortgageds.Select(m => m.place.name));
+        if (restarted)
+        {
+            MyUtil.Reset();
+            Assert.True(Storage.LoadGame());
+        }
+
+        Assert.True(MatchUndo.UndoLast());
+        Assert.Equal(deeds, MyUtil.placesMortgageds.Select(m => m.place.name));
+        Assert.Equal(new[] { 1, 2, 1 }, MyUtil.placesMortgageds.Select(m => m.owner.id));
+        // The saved match holds the list in that order too (byte for byte while the app runs: after a restart the
+        // copies of the players inside the statements hold the balances they were loaded with).
+        Assert.Equal(deeds, Storage.GetSavedGameData()!.placesMortgageds.Select(m => m.place.name));
+        if (!restarted) Assert.Equal(before, File.ReadAllBytes(SavePath));
     }
 
     [Fact]

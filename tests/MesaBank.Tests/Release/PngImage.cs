@@ -40,13 +40,13 @@ public sealed class PngImage
     {
         double r = 0, g = 0, b = 0;
         for (int y = y0; y < y0 + h; y++)
-        for (int x = x0; x < x0 + w; x++)
-        {
-            var c = this[x, y];
-            r += c.R;
-            g += c.G;
-            b += c.B;
-        }
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = this[x, y];
+                r += c.R;
+                g += c.G;
+                b += c.B;
+            }
         int n = w * h;
         return (r / n, g / n, b / n);
     }

@@ -50,7 +50,7 @@ public class KillDuringSaveTests
             if (!pending.Wait(left)) break;
             var line = pending.Result;
             if (line == null) break;
-            if (line.StartsWith("saved ", StringComparison.Ordinal)) saved = long.Parse(line[6..]);
+            if (line.StartsWith("saved ", StringComparison.Ordinal)) saved = long.Parse(line[6..], System.Globalization.CultureInfo.InvariantCulture);
             pending = reader.ReadLineAsync();
         }
         return saved;

@@ -227,7 +227,7 @@ public class RegistrationFlowTests
         MyUtil.players.Add(new Player(1, "Rosa", 10, MyUtil.COLOR_PIN_PINK, MyUtil.COLOR_PIN_PINK, ColorPinType.Pink));
         Screen.NextPlayer();
         app.Drive.Frames(2);
-        Assert.Equal("!!! ERRO !!! PopupNewPlayer - Cor do jogador inexistente: Pink", app.Loop.LastError);
+        Assert.Equal("!!! ERRO !!! StepName - Cor do jogador inexistente: Pink", app.Loop.LastError);
     }
 
     [Fact]
@@ -235,6 +235,6 @@ public class RegistrationFlowTests
     {
         using var app = Open(true);
         var e = Assert.Throws<ErroException>(() => Popup.GoToStep(3));
-        Assert.Equal("!!! ERRO !!! PopupNewPlayer - Step inválido", e.Message);
+        Assert.Equal("!!! ERRO !!! " + Popup.GetType().Name + " - Step inválido", e.Message);
     }
 }

@@ -48,7 +48,7 @@ public class SetupFlowTests
         else
         {
             d.Tap("EDITAR VALOR");
-            d.Type(edited.ToString());
+            d.Type(edited.ToString(System.Globalization.CultureInfo.InvariantCulture));
             d.Tap("CONFIRMAR");
         }
         long money = edited == 0 ? 2558000 : edited;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using MesaBank.Core;
 
@@ -26,20 +27,20 @@ public sealed class StoreSnapshot
         var records = new List<object>();
         foreach (var p in MyUtil.players)
         {
-            sb.Append($"player {p.id} {p.name} {p.money} {p.pinColorEnum} {p.pinColor} {p.pinColorDisable}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"player {p.id} {p.name} {p.money} {p.pinColorEnum} {p.pinColor} {p.pinColorDisable}\n");
             records.Add(p);
         }
         for (int k = 0; k < MyUtil.transactions.Count; k++)
             foreach (var l in MyUtil.transactions[k])
             {
-                sb.Append($"line {k} {l.transactionType} {l.valuePrice} {Who(l.player)} {Who(l.playerDestiny)}\n");
+                sb.Append(CultureInfo.InvariantCulture, $"line {k} {l.transactionType} {l.valuePrice} {Who(l.player)} {Who(l.playerDestiny)}\n");
                 records.Add(l);
                 records.Add(l.player);
                 if (l.playerDestiny != null) records.Add(l.playerDestiny);
             }
         foreach (var m in MyUtil.placesMortgageds)
         {
-            sb.Append($"mortgage {m.place.name} {m.place.price} {m.place.hypothecPrice} {Who(m.owner)}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"mortgage {m.place.name} {m.place.price} {m.place.hypothecPrice} {Who(m.owner)}\n");
             records.Add(m);
             records.Add(m.place);
             records.Add(m.owner);

@@ -37,7 +37,7 @@ public sealed class TestSizeTests
         public float Logged(string label)
         {
             var line = Host.Log.Lines.Last(l => l.StartsWith("INFO " + label, StringComparison.Ordinal));
-            return float.Parse(line[("INFO " + label).Length..], CultureInfo.CurrentCulture);
+            return float.Parse(line[("INFO " + label).Length..], CultureInfo.InvariantCulture);
         }
 
         public void Dispose() => Host.Dispose();
@@ -101,7 +101,7 @@ public sealed class TestSizeTests
         b.Probe.OnClickPlay2();
         // The machine, then the scene root at the origin; the canvas is skipped.
         var terms = b.Host.Log.Lines.Where(l => l.StartsWith("INFO -> ", StringComparison.Ordinal))
-            .Select(l => float.Parse(l["INFO -> ".Length..], CultureInfo.CurrentCulture)).ToArray();
+            .Select(l => float.Parse(l["INFO -> ".Length..], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(2, terms.Length);
         Assert.Equal(-1080f / 0.7f, terms[0], 1e-2f);
         Assert.Equal(0f, terms[1]);
