@@ -73,6 +73,9 @@ public sealed class SaveWarning : Component
             pendingNotice = null;
             OpenNotice(notice.message);
         }
+        // What the storage found during a save (a link where the history is written) is told over this screen.
+        if (pendingNotice == null && ManagerStorage.Instance is { HasNotices: true } storage)
+            OpenNotice(string.Join("\n\n", storage.TakeNotices()));
     }
 
     /// <summary>In the top bar, between the back and the settings buttons, at the scale of the screens' own layers.</summary>

@@ -67,15 +67,75 @@ public class MatchHistoryTests : CoreTestBase
         Assert.True(File.Exists(HistoryPath));
     }
 
+    [Theory]
+    [InlineData(HistoryKind.PayBank, false)]
+    [InlineData(HistoryKind.ReceiveBank, true)]
+    [InlineData(HistoryKind.PayPlayer, false)]
+    [InlineData(HistoryKind.PayPlayer, true)]
+    [InlineData(HistoryKind.Mortgage, false)]
+    [InlineData(HistoryKind.Retrieve, false)]
+    [InlineData(HistoryKind.Retrieve, true)]
+    [InlineData(HistoryKind.AuctionPurchase, false)]
+    public void A_kill_between_the_save_and_the_history_costs_no_undo_the_missing_entry_is_made_again_from_the_match(HistoryKind kind, bool lineCutShort)
+    {
+        var ps = Played();
+        var deed = Deed("Av. Brasil");
+        Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice);
+        Bank.CompleteMortgage(ps[0], deed);
+        var before = Store();
+        var history = File.ReadAllBytes(HistoryPath);
+        Assert.True((kind switch
+        {
+            HistoryKind.PayBank => Done(ActionType.Payment, ps[0], 7, () => Bank.CompletePayBank(ps[0], 7)),
+            HistoryKind.ReceiveBank => Done(ActionType.Deposit, ps[1], 9, () => Bank.CompleteReceiveBank(ps[1], 9)),
+            HistoryKind.PayPlayer => PayPlayer(ps[1], ps[0], 11),
+            HistoryKind.Mortgage => Done(ActionType.MortgageSave, ps[1], Deed("Av. Paulista").hypothecPrice, () => Bank.CompleteMortgage(ps[1], Deed("Av. Paulista"))),
+            HistoryKind.Retrieve => Done(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed("Av. Rio Branco").hypothecPrice), () => Bank.CompleteRetrieve(ps[1], Deed("Av. Rio Branco"))),
+            _ => Done(ActionType.Payment, ps[0], 13, () => Bank.CompleteAuctionPurchase(ps[0], 13, "Av. Paulista")),
+        }).Saved);
+        // The kill: the match holds the operation, its history line never came, or came cut short.
+        var whole = File.ReadAllBytes(HistoryPath);
+        File.WriteAllBytes(HistoryPath, lineCutShort ? whole[..(history.Length + 40)] : history);
+
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        // An auction purchase leaves the same line as a payment to the bank, and is undone the same way.
+        Assert.Equal(kind == HistoryKind.AuctionPurchase ? HistoryKind.PayBank : kind, MatchHistory.Entries[^1].kind);
+        Assert.Equal(MatchHistory.CurrentState().players, MatchHistory.Entries[^1].players);
+        Assert.True(MatchUndo.UndoLast(), MatchUndo.Refusal(MatchUndo.Next()));
+        Assert.Equal(before, Store());
+        // And the undo before it still reaches back to the opening.
+        Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next()!.kind);
+    }
+
+    /// <summary>The store as a reload keeps it: balances, lines and mortgages, by id and name.</summary>
+    private static string Store() =>
+        string.Join(" ", MyUtil.players.Select(p => $"{p.id}:{p.name}:{p.money}")) + " | " +
+        string.Join(" ", MyUtil.transactions.SelectMany(l => l).Select(t => $"{t.player.id}:{t.transactionType}:{t.valuePrice}:{t.playerDestiny?.id}")) + " | " +
+        string.Join(" ", MyUtil.placesMortgageds.Select(m => $"{m.place.name}:{m.owner.id}"));
+
+    private static SaveResult Done(ActionType action, Player player, long amount, Func<SaveResult> complete)
+    {
+        Bank.ApplyDone(action, player, amount);
+        return complete();
+    }
+
+    private static SaveResult PayPlayer(Player payer, Player receiver, long amount)
+    {
+        Bank.ChargePayer(payer, amount);
+        Bank.ApplyDone(ActionType.Deposit, receiver, amount);
+        return Bank.CompletePayPlayer(payer, receiver, amount);
+    }
+
     [Fact]
-    public void A_kill_between_the_save_and_the_history_leaves_the_history_one_short_and_undo_stops_there()
+    public void A_history_two_operations_short_is_not_guessed_at_and_undo_stops_at_the_resumed_balances()
     {
         Played();
         var lines = File.ReadAllLines(HistoryPath);
-        File.WriteAllLines(HistoryPath, lines[..^1]);
+        File.WriteAllLines(HistoryPath, lines[..^2]);
         MyUtil.Reset();
         Assert.True(Storage.LoadGame());
-        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "Resumed" }, Kinds());
+        Assert.Equal(new[] { "Opening", "PayBank", "Resumed" }, Kinds());
         Assert.Null(MatchUndo.Next());
     }
 
@@ -126,7 +186,7 @@ public class MatchHistoryTests : CoreTestBase
         Assert.False(File.Exists(HistoryPath));
         Played();
         File.Copy(HistoryPath, HistoryPath + ".old");
-        Register(("Caio", ColorPinType.Green, 100));
+        Register(("Caio", ColorPinType.Green, 100), ("Bia", ColorPinType.Grey, 1));
         Bank.CompleteReceiveBank(MyUtil.players[0], 5);
         Assert.Equal(2, File.ReadAllLines(HistoryPath).Length);
     }
@@ -232,7 +292,7 @@ public class MatchHistoryTests : CoreTestBase
         Assert.True(Storage.LoadGame());
         Assert.Equal(MatchUndo.NOTHING_SINCE_RESUMED, MatchUndo.Refusal(MatchUndo.Next()));
         MyUtil.Reset();
-        Register(("Ana", ColorPinType.Red, 1));
+        Register(("Ana", ColorPinType.Red, 1), ("Bia", ColorPinType.Grey, 1));
         Assert.Equal(MatchUndo.NOTHING_LEFT, MatchUndo.Refusal(MatchUndo.Next()));
     }
 

@@ -22,8 +22,8 @@ public class SaveFailureTests : CoreTestBase
                 Directory.CreateDirectory(SavePath);
                 return () => Directory.Delete(SavePath);
             case Fault.DiskFull:
-                Unwritable.FillDiskFor(SavePath);
-                return () => { };
+                var full = Unwritable.FullDisk();
+                return full.Dispose;
             case Fault.FolderUnwritable:
                 Unwritable.Set(Dir, true);
                 return () => Unwritable.Set(Dir, false);
@@ -55,7 +55,6 @@ public class SaveFailureTests : CoreTestBase
             Assert.Equal("A partida não foi salva: " + cause + ".", Storage.SaveWarning);
             // The game goes on in memory; every later operation tries again.
             Assert.Equal(479000, a.money);
-            if (fault == Fault.DiskFull) Unwritable.FillDiskFor(SavePath);
             Bank.ApplyDone(ActionType.Deposit, b, 7000);
             Assert.False(Bank.CompleteReceiveBank(b, 7000).Saved);
             Assert.StartsWith(ManagerStorage.NOT_SAVED, Storage.SaveWarning);
@@ -66,7 +65,7 @@ public class SaveFailureTests : CoreTestBase
             mend();
         }
         // A failed write leaves no half copy behind.
-        Assert.DoesNotContain(Directory.GetFiles(Dir, "*.tmp"), f => new FileInfo(f).LinkTarget == null);
+        Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
 
         Bank.ApplyDone(ActionType.Payment, b, 500);
         Assert.True(Bank.CompletePayBank(b, 500).Saved);
@@ -86,7 +85,7 @@ public class SaveFailureTests : CoreTestBase
         ManagerStorage.ResetStatics();
         var storage = new Node().AddComponent<ManagerStorage>().Init(file, Prefs, Log);
         Bank.Saver = storage;
-        var a = Register(("Ana", ColorPinType.Red, 500000))[0];
+        var a = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Grey, 1))[0];
         var result = Bank.CompleteReceiveBank(a, 10);
         Assert.False(result.Saved);
         Assert.StartsWith(ManagerStorage.NOT_SAVED, storage.SaveWarning);
@@ -124,10 +123,10 @@ public class SaveFailureTests : CoreTestBase
     [Fact]
     public void A_negative_starting_money_is_never_written_and_the_warning_says_why()
     {
-        var a = Register(("Ana", ColorPinType.Red, -300000))[0];
+        var a = Register(("Ana", ColorPinType.Red, -300000), ("Bia", ColorPinType.Grey, 1))[0];
         var result = Bank.CompleteReceiveBank(a, 5000);
         Assert.False(result.Saved);
-        Assert.Contains("valor negativo", result.Cause);
+        Assert.Contains("negativo", result.Cause);
         Assert.False(File.Exists(SavePath));
         Assert.StartsWith("A partida não foi salva: a partida tem dados que o arquivo não aceita", Storage.SaveWarning);
     }

@@ -121,7 +121,7 @@ public class SaveWarningFlowTests
 
         // The new match saves beside it, never over it.
         app.Drive.Tap("NOVA PARTIDA");
-        Match.Players(false, ("Caio", ColorPinType.Green, 100));
+        Match.Players(false, ("Caio", ColorPinType.Green, 100), ("Duda", ColorPinType.Grey, 100));
         Assert.True(Bank.CompleteReceiveBank(MyUtil.players[0], 1).Saved);
         Assert.Equal(before, File.ReadAllBytes(kept));
         Assert.NotEqual(before, File.ReadAllBytes(path));
