@@ -63,6 +63,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         if (held == null) AlreadyOpen(DataDirectory);
         dirLock = held!;
         log = new FileLog(Path.Combine(DataDirectory, "mesabank.log"), console: true, keepPrevious: true);
+        if (dirLock.SetAsideAt != null) log.Warn($"What stood in place of {DataDirLock.FileName} was not a file; set aside as {dirLock.SetAsideAt}");
+        if (dirLock.Problem != null) log.Warn($"The lock of the data folder could not be written ({dirLock.Problem}); starting all the same");
         ShotsDirectory = Path.GetFullPath(options.ShotsDir ?? Path.Combine(DataDirectory, "screenshots"));
         Interactive = options.Script == null && options.Screenshot == null;
 
@@ -153,6 +155,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         GameLoop.Current = loop;
         log.Info($"MesaBank started, data in {DataDirectory}");
         boot(loop);
+        // A folder that takes no writes is said from the start, not at the first operation.
+        if (dirLock.Problem is { } problem) MesaBank.Core.ManagerStorage.Instance?.ReportDataFolderProblem(problem);
         // Each screen change frees what the last screen's drawing used natively.
         loop.SceneLoaded += _ =>
         {

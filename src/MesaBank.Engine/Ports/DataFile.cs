@@ -77,10 +77,10 @@ public static class DataFile
     /// Creates a new file for writing, failing when the name exists in any form: an exclusive create never
     /// follows a link planted in its place.
     /// </summary>
-    public static FileStream CreateNew(string path) => Create(path);
+    public static FileStream CreateNew(string path, FileShare share = FileShare.Read) => Create(path, share);
 
     // Tests put a full disk behind it (the kernel's /dev/full); nothing else changes it.
-    internal static Func<string, FileStream> Create = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+    internal static Func<string, FileShare, FileStream> Create = (path, share) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, share);
 
     /// <summary>Opens a regular file to add at its end; anything else in its place is refused, never opened.</summary>
     public static FileStream OpenAppend(string path)

@@ -39,6 +39,16 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     /// <summary>The warning the players see while the match in memory is not on disk; none when it is.</summary>
     public string? SaveWarning => LastSaveFailure is { } f ? NotSavedText(f.Cause) : null;
 
+    /// <summary>
+    /// The data folder was found unfit for writing before any save (the host could not write its lock there):
+    /// the banner names the cause from the start, until a save succeeds.
+    /// </summary>
+    public void ReportDataFolderProblem(string cause)
+    {
+        Log.Error("ManagerStorage - a pasta de dados não aceita escrita: " + cause);
+        LastSaveFailure = SaveResult.Failed(cause);
+    }
+
     public static string NotSavedText(string? cause) => NOT_SAVED + (string.IsNullOrEmpty(cause) ? "." : ": " + cause + ".");
 
     public static void ResetStatics() => Instance = null;

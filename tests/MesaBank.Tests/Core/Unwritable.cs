@@ -35,7 +35,7 @@ public static class Unwritable
     public static IDisposable FullDisk()
     {
         var normal = DataFile.Create;
-        DataFile.Create = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        DataFile.Create = (_, _) => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
         return new Undo(() => DataFile.Create = normal);
     }
 
