@@ -293,7 +293,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            return new SavedGameRead(SavedGameStatus.Ready, SaveGameDecoder.Decode(stream), null);
+            return new SavedGameRead(SavedGameStatus.Ready, Decoder(stream), null);
         }
         catch (Exception ex) when (!IsDamage(ex))
         {
@@ -309,6 +309,9 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
             return Damaged(path, ex.GetType().Name + ": " + ex.Message);
         }
     }
+
+    // The file's reader; tests make it fail as a missing assembly or a full memory would.
+    internal Func<Stream, SaveDataModel> Decoder { get; set; } = SaveGameDecoder.Decode;
 
     /// <summary>What the menu says of a link or a special file found in the match's place; {0} names it.</summary>
     public const string NOT_A_FILE_DETAIL = "No lugar do arquivo da partida havia {0}, que não foi aberto. Vamos começar uma nova partida. Ele foi guardado em:";

@@ -238,6 +238,57 @@ public class MatchHistoryTests : CoreTestBase
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
     }
 
+    [Fact]
+    public void A_history_refused_in_the_middle_is_kept_aside_byte_for_byte_and_the_table_told_where_undo_starts()
+    {
+        Played();
+        var good = File.ReadAllBytes(HistoryPath);
+        // One invalid byte in the second line.
+        var damaged = (byte[])good.Clone();
+        damaged[Array.IndexOf(good, (byte)'\n') + 5] = 0xC3;
+        File.WriteAllBytes(HistoryPath, damaged);
+
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(damaged, File.ReadAllBytes(HistoryPath + ManagerStorage.CORRUPT_SUFFIX));
+        Assert.Equal(new[] { "Opening", "Resumed" }, Kinds());
+        var notice = Assert.Single(Storage.TakeNotices());
+        Assert.Contains(HistoryPath + ManagerStorage.CORRUPT_SUFFIX, notice);
+        Assert.EndsWith(ManagerStorage.UNDO_STARTS_HERE, notice);
+
+        // A second damaged history goes beside the first, never over it.
+        File.WriteAllBytes(HistoryPath, damaged);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(Dir, HistoryFile.FILE_NAME + ".2" + ManagerStorage.CORRUPT_SUFFIX)));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted_and_the_history_kept_whole_without_a_word()
+    {
+        Played();
+        var good = File.ReadAllBytes(HistoryPath);
+        File.WriteAllBytes(HistoryPath, [0xEF, 0xBB, 0xBF, .. good]);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
+        Assert.Empty(Storage.TakeNotices());
+        Assert.Empty(Directory.GetFiles(Dir, "*.corrupt"));
+    }
+
+    [Fact]
+    public void A_last_line_cut_short_by_a_kill_is_not_damage()
+    {
+        Played();
+        var good = File.ReadAllBytes(HistoryPath);
+        File.WriteAllBytes(HistoryPath, good[..^20]);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
+        Assert.Empty(Storage.TakeNotices());
+        Assert.Empty(Directory.GetFiles(Dir, "*.corrupt"));
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xff, 0xfe, 0x0a })]
     [InlineData(new byte[] { 0x0a, 0x0a })]

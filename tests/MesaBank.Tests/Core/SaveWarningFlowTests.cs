@@ -79,6 +79,26 @@ public class SaveWarningFlowTests
     }
 
     [Fact]
+    public void Continuar_with_a_damaged_history_and_balances_that_disagree_tells_the_table_over_the_game()
+    {
+        var first = new TestApp();
+        SetupStubs.SaveMatch(new DateTime(2026, 3, 7), ("Ana", ColorPinType.Red, 900), ("Bruno", ColorPinType.Blue, 1800));
+        var storage = ManagerStorage.Require();
+        MyUtil.players[1].money = 2000;
+        Assert.True(storage.SaveGame());
+        File.WriteAllBytes(storage.HistoryPath, [0x7b, 0xff, 0x0a]);
+        using var app = first.Restart();
+        app.Drive.Tap("JOGAR");
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Frames(3);
+        Assert.Equal("Game", app.Loop.CurrentSceneName);
+        Assert.NotNull(app.Drive.FindNode(SaveWarning.NOTICE));
+        var texts = app.Drive.VisibleTexts();
+        Assert.Contains(texts, t => t.Contains("O saldo de Bruno não confere com o extrato.") && t.Contains(ManagerStorage.UNDO_STARTS_HERE));
+        Assert.Contains(texts, t => t.Contains("O histórico desta partida estava danificado"));
+    }
+
+    [Fact]
     public void New_match_starts_even_when_the_old_file_cannot_be_deleted_and_says_so()
     {
         using var app = SavedAndRestarted();
