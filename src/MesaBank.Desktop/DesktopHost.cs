@@ -35,6 +35,9 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly WindowState? savedState;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    /// <summary>How long the window has to close after a signal before the process ends without it.</summary>
+    public const int QuitWaitSeconds = 5;
+    private int signalsReceived;
     private RectF viewport;
     private float density = 1;
     private int framesRun;
@@ -93,11 +96,26 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         SDL_StartTextInput(window);
         // The end of a session (SIGTERM, SIGHUP) or Ctrl+C closes the window as its close button does, so
         // nothing is lost; the runtime would otherwise end the process on the spot.
+        // A second signal, or a window that has not closed QuitWaitSeconds after the first (a frame stuck on a
+        // file), ends the process anyway: every save is atomic, so nothing written can be torn.
         foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
             signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
             {
+                if (Interlocked.Increment(ref signalsReceived) > 1)
+                {
+                    log.Warn($"{ctx.Signal} again: ending at once");
+                    return;
+                }
                 ctx.Cancel = true;
                 PushQuit();
+                var received = ctx.Signal;
+                int code = 128 + (received switch { System.Runtime.InteropServices.PosixSignal.SIGHUP => 1, System.Runtime.InteropServices.PosixSignal.SIGINT => 2, _ => 15 });
+                new Thread(() =>
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(QuitWaitSeconds));
+                    log.Warn($"The window did not close {QuitWaitSeconds} s after {received}: ending now");
+                    Environment.Exit(code);
+                }) { IsBackground = true, Name = "quit watchdog" }.Start();
             }));
 
         log.Info($"Window {w}x{h}, renderer {SDL_GetRendererName(sdlRenderer)}, video {SDL_GetCurrentVideoDriver()}");

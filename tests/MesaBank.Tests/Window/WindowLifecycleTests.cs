@@ -54,6 +54,29 @@ public class WindowLifecycleTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_signal_ends_the_process_even_when_its_frame_loop_is_blocked(int signals)
+    {
+        var dir = NewDir();
+        try
+        {
+            var log = Path.Combine(dir, "mesabank.log");
+            using var app = DesktopProcess.Running.Start(new[] { "--data-dir", dir, "--block-main" }, dll: DesktopProcess.DevDll());
+            Assert.True(DesktopProcess.WaitForText(log, MesaBank.Dev.BlockMain.LOG_LINE, 30_000), "the frame loop never got blocked");
+            // One signal: the bounded wait ends it; a second one: at once.
+            for (int i = 0; i < signals; i++) app.Terminate();
+            var ended = app.Wait(signals == 1 ? 30_000 : 10_000);
+            Assert.True(ended.ExitCode == 143, ended.Output);
+            if (signals == 1) Assert.Contains("did not close", File.ReadAllText(log));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void The_close_button_in_the_middle_of_a_script_ends_it_with_the_preferences_written()
     {
