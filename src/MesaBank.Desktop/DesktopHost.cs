@@ -94,6 +94,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         SDL_ShowWindow(window);
         if (savedState is { FullScreen: true }) SDL_SetWindowFullscreen(window, true);
         SDL_StartTextInput(window);
+        WatchDisplay();
         // The end of a session (SIGTERM, SIGHUP) or Ctrl+C closes the window as its close button does, so
         // nothing is lost; the runtime would otherwise end the process on the spot.
         // A second signal, or a window that has not closed QuitWaitSeconds after the first (a frame stuck on a
@@ -630,6 +631,39 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         // In full screen the window's own size and place are those it had before, kept from the last state.
         var state = full && old != null ? old with { FullScreen = true } : new WindowState(x, y, w, h, full);
         state.Save(StatePath, log);
+    }
+
+    /// <summary>The exit code when the display went away under the window.</summary>
+    public const int EXIT_DISPLAY_GONE = 4;
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate int XIOErrorHandler(nint display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XSetIOErrorHandler")]
+    private static extern nint XSetIOErrorHandler(nint handler);
+
+    // Kept alive for as long as Xlib may call it.
+    private XIOErrorHandler? displayGone;
+
+    /// <summary>
+    /// The X server gone (the session ended, a remote display dropped): Xlib would end the process on the spot.
+    /// The preferences and the window's place are written first; the match is on disk already.
+    /// </summary>
+    private void WatchDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || SDL_GetCurrentVideoDriver() != "x11") return;
+        displayGone = _ =>
+        {
+            log.Warn("The display went away: preferences and window written, ending");
+            FlushPreferences();
+            SaveWindowState();
+            log.Dispose();
+            dirLock.Dispose();
+            Environment.Exit(EXIT_DISPLAY_GONE);
+            return 0;
+        };
+        try { XSetIOErrorHandler(System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(displayGone)); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>Gives freed native memory back to the system (glibc keeps it otherwise).</summary>

@@ -78,6 +78,34 @@ public class WindowLifecycleTests
     }
 
     [Fact]
+    public async Task When_the_display_goes_away_the_preferences_and_the_window_are_written_and_the_process_ends()
+    {
+        var dir = NewDir();
+        // A display of its own, so that it can be taken away.
+        var xvfb = new System.Diagnostics.ProcessStartInfo("Xvfb") { ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24" }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var server = System.Diagnostics.Process.Start(xvfb)!;
+        try
+        {
+            var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            var log = Path.Combine(dir, "mesabank.log");
+            using var app = DesktopProcess.Running.Start(new[] { "--data-dir", dir }, new Dictionary<string, string> { ["DISPLAY"] = ":" + number!.Trim() });
+            Assert.True(DesktopProcess.WaitForText(log, "First frame of the main menu", 30_000), "the window did not show the main menu");
+            server.Kill();
+            var ended = app.Wait(30_000);
+            Assert.True(ended.ExitCode == MesaBank.Desktop.DesktopHost.EXIT_DISPLAY_GONE, ended.Output);
+            Assert.Contains("The display went away", File.ReadAllText(log));
+            Assert.True(File.Exists(Path.Combine(dir, "preferences.json")));
+            Assert.True(File.Exists(Path.Combine(dir, "window.json")));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(10_000);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void The_close_button_in_the_middle_of_a_script_ends_it_with_the_preferences_written()
     {
         var dir = NewDir();
