@@ -152,8 +152,14 @@ public sealed class DesktopOptions
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "MesaBank");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "MesaBank");
+        return LinuxDataDir(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>The data folder on Linux: under XDG_DATA_HOME when it is an absolute path, else under ~/.local/share.</summary>
+    public static string LinuxDataDir(string? xdg, string home)
+    {
+        // The freedesktop rule: a relative XDG_DATA_HOME is invalid and ignored (it would depend on the current folder).
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) || xdg.Contains('\uFFFD')) xdg = Path.Combine(home, ".local", "share");
+        return Path.Combine(xdg, "MesaBank");
     }
 }

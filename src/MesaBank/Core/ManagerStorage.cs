@@ -49,6 +49,8 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         LastSaveFailure = SaveResult.Failed(cause);
     }
 
+    public const string DATA_FOLDER_IS_A_FILE = "há um arquivo no lugar da pasta de dados";
+
     public static string NotSavedText(string? cause) => NOT_SAVED + (string.IsNullOrEmpty(cause) ? "." : ": " + cause + ".");
 
     public static void ResetStatics() => Instance = null;
@@ -172,6 +174,10 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     public static string? CauseOf(Exception ex, string path)
     {
         if (Directory.Exists(path)) return "há uma pasta no lugar do arquivo " + Path.GetFileName(path);
+        // The data folder itself replaced by a file (or a part of its path): nothing can be made in it.
+        if (Path.GetDirectoryName(path) is { } folder && DataFile.Inspect(folder).Kind is DataFileKind.Regular or DataFileKind.Special
+            || ex is IOException { HResult: 20 })
+            return DATA_FOLDER_IS_A_FILE;
         int code = ex.HResult & 0xFFFF;
         switch (ex)
         {

@@ -78,17 +78,23 @@ public class SaveFailureTests : CoreTestBase
     }
 
     [Fact]
-    public void A_data_folder_that_is_a_file_fails_the_save_without_a_crash()
+    public void A_data_folder_replaced_by_a_file_mid_match_fails_the_save_with_its_cause_and_without_a_crash()
     {
-        var file = Path.Combine(Dir, "not-a-folder");
-        File.WriteAllText(file, "x");
+        var file = Path.Combine(Dir, "data");
+        Directory.CreateDirectory(file);
         ManagerStorage.ResetStatics();
         var storage = new Node().AddComponent<ManagerStorage>().Init(file, Prefs, Log);
         Bank.Saver = storage;
         var a = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Grey, 1))[0];
+        Bank.ApplyDone(ActionType.Deposit, a, 10);
+        Assert.True(Bank.CompleteReceiveBank(a, 10).Saved);
+        Directory.Delete(file, true);
+        File.WriteAllText(file, "x");
+        Bank.ApplyDone(ActionType.Deposit, a, 10);
         var result = Bank.CompleteReceiveBank(a, 10);
         Assert.False(result.Saved);
-        Assert.StartsWith(ManagerStorage.NOT_SAVED, storage.SaveWarning);
+        // The table of causes promises one: it is said.
+        Assert.Equal("A partida não foi salva: " + ManagerStorage.DATA_FOLDER_IS_A_FILE + ".", storage.SaveWarning);
         Assert.Equal("x", File.ReadAllText(file));
     }
 
