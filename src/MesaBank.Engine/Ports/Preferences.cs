@@ -92,15 +92,23 @@ public sealed class FilePreferences : MemoryPreferences
         try
         {
             using var doc = JsonDocument.Parse(bytes);
-            foreach (var p in doc.RootElement.GetProperty("ints").EnumerateObject()) ints[p.Name] = p.Value.GetInt32();
+            // One bad value costs only itself: the other settings, and the saved match's modes, stay.
+            foreach (var p in doc.RootElement.GetProperty("ints").EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) ints[p.Name] = v;
+                else Dropped(p);
+            }
             foreach (var p in doc.RootElement.GetProperty("floats").EnumerateObject())
             {
-                float v = p.Value.GetSingle();
                 // 1e99 reads as infinity, which no later write could store: such a value is dropped.
-                if (float.IsFinite(v)) floats[p.Name] = v;
-                else log?.Warn($"Preferences: {p.Name} holds {p.Value.GetRawText()}, dropped");
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float v) && float.IsFinite(v)) floats[p.Name] = v;
+                else Dropped(p);
             }
-            foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject()) strings[p.Name] = p.Value.GetString() ?? "";
+            foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) strings[p.Name] = p.Value.GetString() ?? "";
+                else Dropped(p);
+            }
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -108,6 +116,12 @@ public sealed class FilePreferences : MemoryPreferences
             ints.Clear(); floats.Clear(); strings.Clear();
             SetAside(ex.Message);
         }
+    }
+
+    private void Dropped(JsonProperty p)
+    {
+        var raw = p.Value.GetRawText();
+        log?.Warn($"Preferences: {p.Name} holds {(raw.Length > 40 ? raw[..40] + "..." : raw)}, dropped");
     }
 
     /// <summary>Moves the damaged file to a free ".corrupt" name, never over an older one.</summary>
