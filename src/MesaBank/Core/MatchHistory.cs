@@ -192,7 +192,15 @@ public static class MatchHistory
             var (was, @is) = (before.players[i], now.players[i]);
             if (was.id != @is.id || was.name != @is.name) return null;
             if (was == @is) continue;
-            if (@is.lines != was.lines + 1 || @is.id >= MyUtil.transactions.Count) return null;
+            if (@is.id >= MyUtil.transactions.Count) return null;
+            if (@is.lines == was.lines + 2 && @is.money == was.money && SelfPayment(MyUtil.transactions[@is.id], @is.id) is { } self)
+            {
+                // A player who paid himself: both lines in his one statement.
+                changed.Add((was, @is, self));
+                changed.Add((was, @is, MyUtil.transactions[@is.id][^1]));
+                continue;
+            }
+            if (@is.lines != was.lines + 1) return null;
             var line = MyUtil.transactions[@is.id][^1];
             long delta = line.transactionType switch
             {
@@ -252,6 +260,15 @@ public static class MatchHistory
         }
         Capture(e);
         return e;
+    }
+
+    /// <summary>The payment line of a player who paid himself, when his statement ends with it and its receipt.</summary>
+    private static Transaction? SelfPayment(List<Transaction> lines, int id)
+    {
+        if (lines.Count < 2) return null;
+        var (pay, receive) = (lines[^2], lines[^1]);
+        return pay.transactionType == TransactionType.PayPlayer && receive.transactionType == TransactionType.ReceivePlayer
+            && pay.valuePrice == receive.valuePrice && pay.playerDestiny?.id == id && receive.playerDestiny?.id == id ? pay : null;
     }
 
     /// <summary>

@@ -123,7 +123,7 @@ public sealed class SaveGameDecoder
                 if (i > 0 && line.transactionType == (int)TransactionType.InitialMoney) throw Bad("saldo inicial repetido");
                 bool betweenPlayers = line.transactionType is (int)TransactionType.PayPlayer or (int)TransactionType.ReceivePlayer;
                 if (betweenPlayers != (line.playerDestiny != null)) throw Bad("lançamento sem o outro jogador");
-                if (line.playerDestiny is { } other && (!names.TryGetValue(other.id, out var otherName) || otherName != other.name || other.id == k))
+                if (line.playerDestiny is { } other && (!names.TryGetValue(other.id, out var otherName) || otherName != other.name))
                     throw Bad("lançamento com jogador inexistente");
             }
         }

@@ -76,6 +76,8 @@ public class MatchHistoryTests : CoreTestBase
     [InlineData(HistoryKind.Retrieve, false)]
     [InlineData(HistoryKind.Retrieve, true)]
     [InlineData(HistoryKind.AuctionPurchase, false)]
+    // A player paying himself: both lines in one statement.
+    [InlineData(HistoryKind.Opening, false)]
     public void A_kill_between_the_save_and_the_history_costs_no_undo_the_missing_entry_is_made_again_from_the_match(HistoryKind kind, bool lineCutShort)
     {
         var ps = Played();
@@ -89,6 +91,7 @@ public class MatchHistoryTests : CoreTestBase
             HistoryKind.PayBank => Done(ActionType.Payment, ps[0], 7, () => Bank.CompletePayBank(ps[0], 7)),
             HistoryKind.ReceiveBank => Done(ActionType.Deposit, ps[1], 9, () => Bank.CompleteReceiveBank(ps[1], 9)),
             HistoryKind.PayPlayer => PayPlayer(ps[1], ps[0], 11),
+            HistoryKind.Opening => PayPlayer(ps[1], ps[1], 17),
             HistoryKind.Mortgage => Done(ActionType.MortgageSave, ps[1], Deed("Av. Paulista").hypothecPrice, () => Bank.CompleteMortgage(ps[1], Deed("Av. Paulista"))),
             HistoryKind.Retrieve => Done(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed("Av. Rio Branco").hypothecPrice), () => Bank.CompleteRetrieve(ps[1], Deed("Av. Rio Branco"))),
             _ => Done(ActionType.Payment, ps[0], 13, () => Bank.CompleteAuctionPurchase(ps[0], 13, "Av. Paulista")),
@@ -100,7 +103,7 @@ public class MatchHistoryTests : CoreTestBase
         MyUtil.Reset();
         Assert.True(Storage.LoadGame());
         // An auction purchase leaves the same line as a payment to the bank, and is undone the same way.
-        Assert.Equal(kind == HistoryKind.AuctionPurchase ? HistoryKind.PayBank : kind, MatchHistory.Entries[^1].kind);
+        Assert.Equal(kind switch { HistoryKind.AuctionPurchase => HistoryKind.PayBank, HistoryKind.Opening => HistoryKind.PayPlayer, _ => kind }, MatchHistory.Entries[^1].kind);
         Assert.Equal(MatchHistory.CurrentState().players, MatchHistory.Entries[^1].players);
         Assert.True(MatchUndo.UndoLast(), MatchUndo.Refusal(MatchUndo.Next()));
         Assert.Equal(before, Store());
