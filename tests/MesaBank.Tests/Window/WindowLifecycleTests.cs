@@ -54,6 +54,28 @@ public class WindowLifecycleTests
         }
     }
 
+    [Fact]
+    public void A_data_folder_that_takes_no_writes_is_not_another_window_the_app_opens_and_says_why()
+    {
+        var dir = NewDir();
+        var shot = Path.Combine(Path.GetTempPath(), "mesabank-unwritable-" + Guid.NewGuid().ToString("N") + ".png");
+        MesaBank.Tests.Core.Unwritable.Set(dir, true);
+        try
+        {
+            var run = DesktopProcess.Run(new[] { "--data-dir", dir, "--screenshot", shot, "--frames", "60" }, timeoutMs: 60_000);
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.DoesNotContain("já está aberto", run.Output);
+            Assert.Contains("pasta sem permissão de escrita", run.Output);
+            Assert.True(File.Exists(shot));
+        }
+        finally
+        {
+            MesaBank.Tests.Core.Unwritable.Set(dir, false);
+            Directory.Delete(dir, true);
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
