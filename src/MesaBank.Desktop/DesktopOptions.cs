@@ -97,6 +97,9 @@ public sealed class DesktopOptions
         if (string.IsNullOrWhiteSpace(value)) throw new OptionError($"{option} needs a file, not an empty name");
         string full = FullPath(option, value);
         if (!File.Exists(full)) throw new OptionError($"{option}: no such file: {full}");
+        // A pipe or a device would block the start on its first read.
+        if (MesaBank.Engine.DataFile.Inspect(full).Kind == MesaBank.Engine.DataFileKind.Special)
+            throw new OptionError($"{option}: not a regular file: {full}");
         try
         {
             using var _ = File.OpenRead(full);

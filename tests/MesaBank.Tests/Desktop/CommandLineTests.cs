@@ -80,6 +80,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(new[] { aFile }, Directory.GetFileSystemEntries(dir));
     }
 
+    [Fact]
+    public void A_script_that_is_a_pipe_is_refused_before_it_could_block_the_start()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fifo = Path.Combine(dir, "script.txt");
+        MesaBank.Tests.Support.SpecialFiles.Fifo(fifo);
+        var ex = Assert.Throws<OptionError>(() => DesktopOptions.Parse(new[] { "--script", fifo }));
+        Assert.StartsWith("--script: not a regular file", ex.Message);
+        File.Delete(fifo);
+    }
+
     [Theory]
     [InlineData(null, "/home/ana/.local/share/MesaBank")]
     [InlineData("", "/home/ana/.local/share/MesaBank")]
