@@ -211,7 +211,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         if (SaveGameDecoder.Disagreements(m) is { Count: > 0 } differ)
         {
             Log.Warn("ManagerStorage - saldos que não conferem com o extrato: " + string.Join(", ", differ));
-            notices.Add(BalancesDisagree(differ));
+            notices.Add(new StorageNotice(BalancesDisagree(differ)));
         }
         var loadedPlayers = CastToListPlayer(m.players)!;
         var loadedTransactions = CastToTransaction(m.transactions)!;

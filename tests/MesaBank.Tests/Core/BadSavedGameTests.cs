@@ -253,7 +253,7 @@ public class BadSavedGameTests : CoreTestBase
         Assert.True(Storage.LoadGame());
         Assert.Equal(999_999_999_999, MyUtil.players[0].money);
         var notice = Assert.Single(Storage.TakeNotices());
-        Assert.Equal("Os saldos de Ana e Bia Luísa não conferem com o extrato. A partida continua com os saldos salvos.", notice);
+        Assert.Equal("Os saldos de Ana e Bia Luísa não conferem com o extrato. A partida continua com os saldos salvos.", notice.Text);
         Assert.Empty(Storage.TakeNotices());
         Assert.True(File.Exists(SavePath));
 

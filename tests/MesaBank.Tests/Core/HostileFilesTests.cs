@@ -92,7 +92,7 @@ public class HostileFilesTests : CoreTestBase
         var kept = Storage.HistoryPath + ManagerStorage.CORRUPT_SUFFIX;
         Assert.NotEqual(DataFileKind.Missing, DataFile.Inspect(kept).Kind);
         var notice = Assert.Single(Storage.TakeNotices());
-        Assert.Contains(kept, notice);
+        Assert.Equal(kept, notice.KeptAt);
         Assert.Contains(Log.Lines, l => l.Contains("no lugar do histórico"));
         // Whole again: the opening and both operations, so undo still reaches back.
         Assert.Equal(3, HistoryFile.Read(Storage.HistoryPath, out var refused)!.Count);
@@ -118,7 +118,7 @@ public class HostileFilesTests : CoreTestBase
         Assert.True(Storage.LoadGame());
         Assert.Equal("precious", File.ReadAllText(victim));
         Assert.NotEqual(DataFileKind.Missing, DataFile.Inspect(Storage.HistoryPath + ManagerStorage.CORRUPT_SUFFIX).Kind);
-        Assert.Contains(ManagerStorage.UNDO_STARTS_HERE, Assert.Single(Storage.TakeNotices()));
+        Assert.Equal(ManagerStorage.UNDO_STARTS_HERE, Assert.Single(Storage.TakeNotices()).After);
         Assert.Equal(DataFileKind.Regular, DataFile.Inspect(Storage.HistoryPath).Kind);
     }
 

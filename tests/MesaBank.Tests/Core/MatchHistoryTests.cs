@@ -256,8 +256,7 @@ public class MatchHistoryTests : CoreTestBase
         Assert.Equal(damaged, File.ReadAllBytes(HistoryPath + ManagerStorage.CORRUPT_SUFFIX));
         Assert.Equal(new[] { "Opening", "Resumed" }, Kinds());
         var notice = Assert.Single(Storage.TakeNotices());
-        Assert.Contains(HistoryPath + ManagerStorage.CORRUPT_SUFFIX, notice);
-        Assert.EndsWith(ManagerStorage.UNDO_STARTS_HERE, notice);
+        Assert.Equal(new StorageNotice(ManagerStorage.HISTORY_DAMAGED, HistoryPath + ManagerStorage.CORRUPT_SUFFIX, ManagerStorage.UNDO_STARTS_HERE), notice);
 
         // A second damaged history goes beside the first, never over it.
         File.WriteAllBytes(HistoryPath, damaged);

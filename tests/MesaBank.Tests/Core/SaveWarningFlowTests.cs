@@ -98,6 +98,33 @@ public class SaveWarningFlowTests
         Assert.Contains(texts, t => t.Contains("O histórico desta partida estava danificado"));
     }
 
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void The_longest_notice_six_wide_names_and_a_damaged_history_fits_its_card(int width, int height)
+    {
+        var first = new TestApp(new HeadlessOptions { Width = width, Height = height });
+        var colours = new[] { ColorPinType.Red, ColorPinType.Blue, ColorPinType.Green, ColorPinType.Yellow, ColorPinType.Purple, ColorPinType.Grey };
+        SetupStubs.SaveMatch(new DateTime(2026, 3, 7), colours.Select((c, i) => (new string('W', 15) + (char)('A' + i), c, 999_999_999L)).ToArray());
+        var storage = ManagerStorage.Require();
+        foreach (var p in MyUtil.players) p.money -= 1;
+        Assert.True(storage.SaveGame());
+        File.WriteAllBytes(storage.HistoryPath, [0x7b, 0xff, 0x0a]);
+        using var app = first.Restart();
+        app.Drive.Tap("JOGAR");
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Frames(3);
+        Assert.NotNull(app.Drive.FindNode(SaveWarning.NOTICE));
+        Assert.Contains(app.Drive.VisibleTexts(), t => t.Contains(new string('W', 15) + "F não conferem"));
+        // The whole message inside its box at the smallest size the label may take.
+        var message = app.Drive.FindNode(SaveWarning.NOTICE)!.FindDeep("Message")!;
+        var label = message.GetComponent<Label>()!;
+        label.FontSize = label.MinFontSize;
+        Assert.InRange(label.MeasureHeight(app.Host.Renderer, message.Width), 0, message.Height);
+        Drawn.AssertNothingRunsTogether(app);
+        Drawn.AssertOnDisplay(app);
+    }
+
     [Fact]
     public void New_match_starts_even_when_the_old_file_cannot_be_deleted_and_says_so()
     {
