@@ -144,14 +144,18 @@ public class HostileFilesTests : CoreTestBase
         Assert.Equal(DataFileKind.Regular, DataFile.Inspect(path).Kind);
     }
 
-    [Fact]
-    public void A_link_in_place_of_the_log_is_not_followed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_in_place_of_the_log_is_not_followed(bool keepPrevious)
     {
         var victim = Victim();
         var path = Path.Combine(Dir, "mesabank.log");
         File.CreateSymbolicLink(path, victim);
-        using (var log = new FileLog(path, console: false, keepPrevious: true)) log.Info("a line");
+        File.CreateSymbolicLink(FileLog.PreviousPath(path), victim);
+        using (var log = new FileLog(path, console: false, keepPrevious)) log.Info("a line");
         Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal(DataFileKind.Regular, DataFile.Inspect(path).Kind);
         Assert.Contains("a line", File.ReadAllText(path));
     }
 
