@@ -35,11 +35,17 @@ public sealed class CommandLine
             HelpAsked = true;
             return;
         }
+        var given = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // A name the system could not decode (not UTF-8) arrives with replacement characters: it would name another file.
+            if (arg.Contains('\uFFFD') || (i + 1 < args.Count && args[i + 1].Contains('\uFFFD')))
+                throw new OptionError($"'{(arg.Contains('\uFFFD') ? arg : args[i + 1])}' is not valid UTF-8");
             var option = options.FirstOrDefault(o => o.Name == arg)
                 ?? throw new OptionError(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
+            // Two values for one option: taking the last silently could open the wrong data folder.
+            if (option.Placeholder != null && !given.Add(option.Name)) throw new OptionError($"{arg} given twice");
             if (option.Placeholder == null)
             {
                 option.Set("");

@@ -35,6 +35,9 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly WindowState? savedState;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    /// <summary>How long the window has to close after a signal before the process ends without it.</summary>
+    public const int QuitWaitSeconds = 5;
+    private int signalsReceived;
     private RectF viewport;
     private float density = 1;
     private int framesRun;
@@ -63,6 +66,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         if (held == null) AlreadyOpen(DataDirectory);
         dirLock = held!;
         log = new FileLog(Path.Combine(DataDirectory, "mesabank.log"), console: true, keepPrevious: true);
+        if (dirLock.SetAsideAt != null) log.Warn($"What stood in place of {DataDirLock.FileName} was not a file; set aside as {dirLock.SetAsideAt}");
+        if (dirLock.Problem != null) log.Warn($"The lock of the data folder could not be written ({dirLock.Problem}); starting all the same");
         ShotsDirectory = Path.GetFullPath(options.ShotsDir ?? Path.Combine(DataDirectory, "screenshots"));
         Interactive = options.Script == null && options.Screenshot == null;
 
@@ -89,13 +94,29 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         SDL_ShowWindow(window);
         if (savedState is { FullScreen: true }) SDL_SetWindowFullscreen(window, true);
         SDL_StartTextInput(window);
+        WatchDisplay();
         // The end of a session (SIGTERM, SIGHUP) or Ctrl+C closes the window as its close button does, so
         // nothing is lost; the runtime would otherwise end the process on the spot.
+        // A second signal, or a window that has not closed QuitWaitSeconds after the first (a frame stuck on a
+        // file), ends the process anyway: every save is atomic, so nothing written can be torn.
         foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
             signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
             {
+                if (Interlocked.Increment(ref signalsReceived) > 1)
+                {
+                    log.Warn($"{ctx.Signal} again: ending at once");
+                    return;
+                }
                 ctx.Cancel = true;
                 PushQuit();
+                var received = ctx.Signal;
+                int code = 128 + (received switch { System.Runtime.InteropServices.PosixSignal.SIGHUP => 1, System.Runtime.InteropServices.PosixSignal.SIGINT => 2, _ => 15 });
+                new Thread(() =>
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(QuitWaitSeconds));
+                    log.Warn($"The window did not close {QuitWaitSeconds} s after {received}: ending now");
+                    Environment.Exit(code);
+                }) { IsBackground = true, Name = "quit watchdog" }.Start();
             }));
 
         log.Info($"Window {w}x{h}, renderer {SDL_GetRendererName(sdlRenderer)}, video {SDL_GetCurrentVideoDriver()}");
@@ -153,6 +174,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         GameLoop.Current = loop;
         log.Info($"MesaBank started, data in {DataDirectory}");
         boot(loop);
+        // A folder that takes no writes is said from the start, not at the first operation.
+        if (dirLock.Problem is { } problem) MesaBank.Core.ManagerStorage.Instance?.ReportDataFolderProblem(problem);
         // Each screen change frees what the last screen's drawing used natively.
         loop.SceneLoaded += _ =>
         {
@@ -608,6 +631,39 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         // In full screen the window's own size and place are those it had before, kept from the last state.
         var state = full && old != null ? old with { FullScreen = true } : new WindowState(x, y, w, h, full);
         state.Save(StatePath, log);
+    }
+
+    /// <summary>The exit code when the display went away under the window.</summary>
+    public const int EXIT_DISPLAY_GONE = 4;
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate int XIOErrorHandler(nint display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XSetIOErrorHandler")]
+    private static extern nint XSetIOErrorHandler(nint handler);
+
+    // Kept alive for as long as Xlib may call it.
+    private XIOErrorHandler? displayGone;
+
+    /// <summary>
+    /// The X server gone (the session ended, a remote display dropped): Xlib would end the process on the spot.
+    /// The preferences and the window's place are written first; the match is on disk already.
+    /// </summary>
+    private void WatchDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || SDL_GetCurrentVideoDriver() != "x11") return;
+        displayGone = _ =>
+        {
+            log.Warn("The display went away: preferences and window written, ending");
+            FlushPreferences();
+            SaveWindowState();
+            log.Dispose();
+            dirLock.Dispose();
+            Environment.Exit(EXIT_DISPLAY_GONE);
+            return 0;
+        };
+        try { XSetIOErrorHandler(System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(displayGone)); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>Gives freed native memory back to the system (glibc keeps it otherwise).</summary>

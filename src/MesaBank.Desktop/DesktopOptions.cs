@@ -97,6 +97,9 @@ public sealed class DesktopOptions
         if (string.IsNullOrWhiteSpace(value)) throw new OptionError($"{option} needs a file, not an empty name");
         string full = FullPath(option, value);
         if (!File.Exists(full)) throw new OptionError($"{option}: no such file: {full}");
+        // A pipe or a device would block the start on its first read.
+        if (MesaBank.Engine.DataFile.Inspect(full).Kind == MesaBank.Engine.DataFileKind.Special)
+            throw new OptionError($"{option}: not a regular file: {full}");
         try
         {
             using var _ = File.OpenRead(full);
@@ -152,8 +155,14 @@ public sealed class DesktopOptions
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "MesaBank");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "MesaBank");
+        return LinuxDataDir(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>The data folder on Linux: under XDG_DATA_HOME when it is an absolute path, else under ~/.local/share.</summary>
+    public static string LinuxDataDir(string? xdg, string home)
+    {
+        // The freedesktop rule: a relative XDG_DATA_HOME is invalid and ignored (it would depend on the current folder).
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) || xdg.Contains('\uFFFD')) xdg = Path.Combine(home, ".local", "share");
+        return Path.Combine(xdg, "MesaBank");
     }
 }

@@ -26,12 +26,22 @@ public sealed class FileLog : ILog, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            if (keepPrevious && File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
+            var kind = DataFile.Inspect(path).Kind;
+            // A link in the log's place is never written through (it would truncate its target): it goes.
+            if (kind == DataFileKind.Link) File.Delete(path);
+            else if (keepPrevious && kind == DataFileKind.Regular) File.Move(path, PreviousPath(path), overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         try
         {
-            writer = new StreamWriter(path, append: false) { AutoFlush = true };
+            var stream = DataFile.Inspect(path).Kind switch
+            {
+                DataFileKind.Missing => DataFile.CreateNew(path),
+                DataFileKind.Regular => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read),
+                // A link left or a pipe (opening one blocks until a reader comes): no log file this run.
+                _ => null,
+            };
+            writer = stream == null ? null : new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -67,23 +67,22 @@ public sealed class FilePreferences : MemoryPreferences
 
     private void Load()
     {
-        if (Directory.Exists(path))
-        {
-            log?.Warn($"Preferences: {path} is a folder, not a file; using the defaults");
-            return;
-        }
-        if (!File.Exists(path)) return;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            // The size before opening: a pipe or a device reads as empty and would block the start.
-            long length = new FileInfo(path).Length;
-            if (length == 0 || length > MaxFileBytes)
+            // Looked at before it is opened: a link, a pipe or a device is never read (a pipe would block the start).
+            bytes = DataFile.ReadAll(path, MaxFileBytes, out var kind, out var refused);
+            if (kind == DataFileKind.Directory)
             {
-                SetAside(length == 0 ? "empty or not a regular file" : $"{length} bytes");
+                log?.Warn($"Preferences: {path} is a folder, not a file; using the defaults");
                 return;
             }
-            bytes = File.ReadAllBytes(path);
+            if (refused != null || bytes is { Length: 0 })
+            {
+                SetAside(refused ?? "empty");
+                return;
+            }
+            if (bytes == null) return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -93,15 +92,23 @@ public sealed class FilePreferences : MemoryPreferences
         try
         {
             using var doc = JsonDocument.Parse(bytes);
-            foreach (var p in doc.RootElement.GetProperty("ints").EnumerateObject()) ints[p.Name] = p.Value.GetInt32();
+            // One bad value costs only itself: the other settings, and the saved match's modes, stay.
+            foreach (var p in doc.RootElement.GetProperty("ints").EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) ints[p.Name] = v;
+                else Dropped(p);
+            }
             foreach (var p in doc.RootElement.GetProperty("floats").EnumerateObject())
             {
-                float v = p.Value.GetSingle();
                 // 1e99 reads as infinity, which no later write could store: such a value is dropped.
-                if (float.IsFinite(v)) floats[p.Name] = v;
-                else log?.Warn($"Preferences: {p.Name} holds {p.Value.GetRawText()}, dropped");
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float v) && float.IsFinite(v)) floats[p.Name] = v;
+                else Dropped(p);
             }
-            foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject()) strings[p.Name] = p.Value.GetString() ?? "";
+            foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) strings[p.Name] = p.Value.GetString() ?? "";
+                else Dropped(p);
+            }
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -111,29 +118,18 @@ public sealed class FilePreferences : MemoryPreferences
         }
     }
 
+    private void Dropped(JsonProperty p)
+    {
+        var raw = p.Value.GetRawText();
+        log?.Warn($"Preferences: {p.Name} holds {(raw.Length > 40 ? raw[..40] + "..." : raw)}, dropped");
+    }
+
     /// <summary>Moves the damaged file to a free ".corrupt" name, never over an older one.</summary>
     private void SetAside(string why)
     {
-        for (int n = 1; n < 1000; n++)
-        {
-            var target = n == 1 ? path + CORRUPT_SUFFIX : path + "." + n.ToString(CultureInfo.InvariantCulture) + CORRUPT_SUFFIX;
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                log?.Warn($"Preferences file unreadable ({why}), starting with defaults; the damaged file is kept as {target}");
-                return;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Taken in between; try the next name.
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                log?.Warn($"Preferences file unreadable ({why}), starting with defaults; it could not be set aside: {ex.Message}");
-                return;
-            }
-        }
+        var target = DataFile.SetAside(path, CORRUPT_SUFFIX, out var error);
+        if (target != null) log?.Warn($"Preferences file unreadable ({why}), starting with defaults; the damaged file is kept as {target}");
+        else log?.Warn($"Preferences file unreadable ({why}), starting with defaults; it could not be set aside: {error}");
     }
 
     protected override void Write()
@@ -180,31 +176,33 @@ public sealed class FilePreferences : MemoryPreferences
 /// <summary>Writes a whole file so that readers see either the old or the new content, never a mix.</summary>
 public static class AtomicFile
 {
-    /// <summary>The temporary copy a process writes beside a file before renaming it over the file.</summary>
-    public static string TempPath(string path, int processId)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        return Path.Combine(dir, "." + Path.GetFileName(path) + "." + processId.ToString(CultureInfo.InvariantCulture) + ".tmp");
-    }
+    /// <summary>A new name for the temporary copy a process writes beside a file: its id and a part nobody can guess.</summary>
+    public static string TempPath(string path, int processId) => DataFile.TemporaryName(path, processId);
 
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = TempPath(path, Environment.ProcessId);
+        bool created = false;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Created exclusively: a name planted beforehand, a link above all, is never written through.
+            using (var fs = DataFile.CreateNew(tmp))
             {
+                created = true;
                 fs.Write(content);
                 fs.Flush(flushToDisk: true);
             }
+            // The rename replaces the name itself: a link standing there is replaced, its target untouched.
             File.Move(tmp, path, overwrite: true);
+            DataFile.SyncFolder(dir);
         }
         catch
         {
             // A failed write leaves no half copy behind.
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (created)
+                try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
     }
@@ -225,7 +223,10 @@ public static class AtomicFile
             var prefix = "." + Path.GetFileName(path) + ".";
             foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
             {
+                // "<pid>.<random>", or "<pid>" as earlier versions wrote it.
                 var middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                int dot = middle.IndexOf('.');
+                if (dot >= 0) middle = middle[..dot];
                 if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
                 if (IsRunning(pid)) continue;
                 try

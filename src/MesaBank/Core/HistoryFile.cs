@@ -91,50 +91,59 @@ public static class HistoryFile
         AtomicFile.WriteText(path, sb.ToString());
     }
 
-    /// <summary>Lines added at the end in one write; a line cut short by a kill is refused at the next read.</summary>
+    /// <summary>
+    /// Lines added at the end in one write; a line cut short by a kill is refused at the next read. Only a
+    /// regular file is appended to: a link or a pipe in its place is refused, never written through.
+    /// </summary>
     public static void Append(string path, IReadOnlyList<string> lines)
     {
         var sb = new StringBuilder();
         foreach (var l in lines) sb.Append(l).Append('\n');
         var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        using var fs = DataFile.OpenAppend(path);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }
 
+    public static List<Record>? Read(string path, out string? refused) => Read(path, out refused, out _);
+
     /// <summary>
     /// The records of the file, up to the first line refused; none when there is no file or it cannot be
-    /// read at all. <paramref name="refused"/> says why the reading stopped early, if it did.
+    /// read at all. <paramref name="refused"/> says why the reading stopped early, if it did;
+    /// <paramref name="damaged"/> whether the file is damaged (anything refused but a last line a kill cut short).
+    /// A link, a pipe or a device in the file's place is never opened, and is damage.
     /// </summary>
-    public static List<Record>? Read(string path, out string? refused)
+    public static List<Record>? Read(string path, out string? refused, out bool damaged)
     {
-        refused = null;
-        byte[] bytes;
+        damaged = false;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path)) return null;
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxFileBytes)
+            bytes = DataFile.ReadAll(path, MaxFileBytes, out var kind, out refused);
+            if (refused != null)
             {
-                refused = "arquivo grande demais";
+                damaged = kind != DataFileKind.Directory;
                 return null;
             }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
+            if (bytes == null) return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             refused = ex.Message;
             return null;
         }
-        return Parse(bytes, out refused);
+        return Parse(bytes, out refused, out damaged);
     }
 
-    public static List<Record> Parse(ReadOnlySpan<byte> bytes, out string? refused)
+    public static List<Record> Parse(ReadOnlySpan<byte> bytes, out string? refused) => Parse(bytes, out refused, out _);
+
+    public static List<Record> Parse(ReadOnlySpan<byte> bytes, out string? refused, out bool damaged)
     {
         refused = null;
+        damaged = false;
         var records = new List<Record>();
-        int start = 0, number = 0;
+        // Editors add a byte-order mark; it says nothing of the lines.
+        int start = bytes.StartsWith("\uFEFF"u8) ? 3 : 0, number = 0;
         var read = new Reading();
         while (start < bytes.Length)
         {
@@ -142,12 +151,13 @@ public static class HistoryFile
             int nl = bytes[start..].IndexOf((byte)'\n');
             if (nl < 0)
             {
-                // The last line was cut short before its end.
+                // The last line was cut short before its end: a kill during an append, not damage.
                 refused = "linha " + number + " incompleta";
                 break;
             }
             var line = bytes.Slice(start, nl);
             start += nl + 1;
+            damaged = true;
             if (records.Count >= MaxRecords)
             {
                 refused = "registros demais";
@@ -162,6 +172,7 @@ public static class HistoryFile
             {
                 var r = ParseLine(line, read);
                 records.Add(r);
+                damaged = false;
             }
             catch (Exception ex) when (ex is JsonException or FormatException or OverflowException or InvalidOperationException
                 or KeyNotFoundException or DecoderFallbackException or ArgumentException)

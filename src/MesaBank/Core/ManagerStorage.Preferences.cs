@@ -99,11 +99,19 @@ public sealed partial class ManagerStorage
         return true;
     }
 
-    /// <summary>The board edition, "2018" or "app"; "2018" when none is stored yet.</summary>
+    /// <summary>The board editions a match can be played on.</summary>
+    public static readonly string[] Tabuleiros = { "2018", "app" };
+
+    /// <summary>The board edition, "2018" or "app"; "2018" when none is stored yet, or when the stored one is no board of ours.</summary>
     public string GetTabuleiro()
     {
         if (!Prefs.HasKey(KEY_TIPO_TABULEIRO)) SetTabuleiro(DEFAULT_TABULEIRO);
-        return Prefs.GetString(KEY_TIPO_TABULEIRO, DEFAULT_TABULEIRO);
+        var board = Prefs.GetString(KEY_TIPO_TABULEIRO, DEFAULT_TABULEIRO);
+        if (Array.IndexOf(Tabuleiros, board) >= 0) return board;
+        // An unknown board would list no deed at all: the mortgage screen would say every one is taken.
+        Log.Warn($"ManagerStorage - tabuleiro desconhecido ({board}), corrigido para {DEFAULT_TABULEIRO}");
+        SetTabuleiro(DEFAULT_TABULEIRO);
+        return DEFAULT_TABULEIRO;
     }
 
     public void SetTabuleiro(string value)

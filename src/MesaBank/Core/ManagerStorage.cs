@@ -37,6 +37,18 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     /// <summary>The warning the players see while the match in memory is not on disk; none when it is.</summary>
     public string? SaveWarning => LastSaveFailure is { } f ? NotSavedText(f.Cause) : null;
 
+    /// <summary>
+    /// The data folder was found unfit for writing before any save (the host could not write its lock there):
+    /// the banner names the cause from the start, until a save succeeds.
+    /// </summary>
+    public void ReportDataFolderProblem(string cause)
+    {
+        Log.Error("ManagerStorage - a pasta de dados não aceita escrita: " + cause);
+        LastSaveFailure = SaveResult.Failed(cause);
+    }
+
+    public const string DATA_FOLDER_IS_A_FILE = "há um arquivo no lugar da pasta de dados";
+
     public static string NotSavedText(string? cause) => NOT_SAVED + (string.IsNullOrEmpty(cause) ? "." : ": " + cause + ".");
 
     public static void ResetStatics() => Instance = null;
@@ -160,6 +172,10 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     public static string? CauseOf(Exception ex, string path)
     {
         if (Directory.Exists(path)) return "há uma pasta no lugar do arquivo " + Path.GetFileName(path);
+        // The data folder itself replaced by a file (or a part of its path): nothing can be made in it.
+        if (Path.GetDirectoryName(path) is { } folder && DataFile.Inspect(folder).Kind is DataFileKind.Regular or DataFileKind.Special
+            || ex is IOException { HResult: 20 })
+            return DATA_FOLDER_IS_A_FILE;
         int code = ex.HResult & 0xFFFF;
         switch (ex)
         {
@@ -190,6 +206,11 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     public bool LoadGame(SaveDataModel? m)
     {
         if (m == null) return false;
+        if (SaveGameDecoder.Disagreements(m) is { Count: > 0 } differ)
+        {
+            Log.Warn("ManagerStorage - saldos que não conferem com o extrato: " + string.Join(", ", differ));
+            notices.Add(new StorageNotice(BalancesDisagree(differ)));
+        }
         var loadedPlayers = CastToListPlayer(m.players)!;
         var loadedTransactions = CastToTransaction(m.transactions)!;
         var loadedMortgages = CastToListMortagedPlace(m.placesMortgageds)!;
@@ -202,6 +223,11 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         ResumeHistory();
         return true;
     }
+
+    /// <summary>What the table is told, once, when the saved balances of some players are not what their statements add up to.</summary>
+    public static string BalancesDisagree(IReadOnlyList<string> names) =>
+        (names.Count == 1 ? "O saldo de " + names[0] + " não confere" : "Os saldos de " + string.Join(", ", names.Take(names.Count - 1)) + " e " + names[^1] + " não conferem")
+        + " com o extrato. A partida continua com os saldos salvos.";
 
     /// <summary>Whether a match that can be resumed is saved. An unreadable file answers no and is set aside.</summary>
     public bool HasSavedGame() => GetSavedGameStatus() == SavedGameStatus.Ready;
@@ -249,15 +275,16 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         CleanStaleFiles();
         LastLoadFailed = false;
         var path = SavedGamePath;
-        if (!File.Exists(path)) return SavedGameRead.Nothing;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            // Its size first, without opening it: what is not a file of ours (a pipe reads as empty) is never opened.
-            long length = new FileInfo(path).Length;
-            if (length == 0 || length > SaveGameDecoder.MaxFileBytes)
-                return Damaged(path, length == 0 ? "arquivo vazio" : "arquivo grande demais (" + length + " bytes)");
-            bytes = ReadBounded(path);
+            // Looked at before it is opened: a link is never followed, a pipe or a device never opened (a pipe reads forever).
+            bytes = DataFile.ReadAll(path, SaveGameDecoder.MaxFileBytes, out var kind, out var refused);
+            // A folder there is not a match; the next save names it.
+            if (kind is DataFileKind.Missing or DataFileKind.Directory) return SavedGameRead.Nothing;
+            if (kind is DataFileKind.Link or DataFileKind.Special)
+                return Damaged(path, refused!, NOT_A_FILE_DETAIL.Replace("{0}", DataFile.Describe(kind)));
+            if (refused != null || bytes is not { Length: > 0 }) return Damaged(path, refused ?? "arquivo vazio");
         }
         catch (Exception ex) when (IsFileFailure(ex))
         {
@@ -270,7 +297,15 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            return new SavedGameRead(SavedGameStatus.Ready, SaveGameDecoder.Decode(stream), null);
+            return new SavedGameRead(SavedGameStatus.Ready, Decoder(stream), null);
+        }
+        catch (Exception ex) when (!IsDamage(ex))
+        {
+            // Not the file's fault (memory, a part of the app that failed to load): it stays as it is, and is not replaced.
+            LastLoadFailed = true;
+            protectedPath = path;
+            Log.Error("ManagerStorage - a partida salva não pôde ser aberta agora: " + ex.GetType().Name + ": " + ex.Message);
+            return new SavedGameRead(SavedGameStatus.Unreachable, null, path, NOT_NOW_DETAIL);
         }
         catch (Exception ex)
         {
@@ -279,48 +314,35 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         }
     }
 
-    private SavedGameRead Damaged(string path, string why)
+    // The file's reader; tests make it fail as a missing assembly or a full memory would.
+    internal Func<Stream, SaveDataModel> Decoder { get; set; } = SaveGameDecoder.Decode;
+
+    /// <summary>What the menu says of a link or a special file found in the match's place; {0} names it.</summary>
+    public const string NOT_A_FILE_DETAIL = "No lugar do arquivo da partida havia {0}, que não foi aberto. Vamos começar uma nova partida. Ele foi guardado em:";
+    /// <summary>What the menu says when the reader failed for a reason that is not the file's.</summary>
+    public const string NOT_NOW_DETAIL = "Uma falha do programa, não do arquivo, impediu abrir a partida agora. Ele não será apagado nem substituído; abra o MesaBank de novo. O arquivo está em:";
+
+    /// <summary>Only what the reader refuses is damage; a failure of the program itself says nothing of the file.</summary>
+    private static bool IsDamage(Exception ex) => ex is not (OutOfMemoryException or FileLoadException or FileNotFoundException
+        or BadImageFormatException or TypeLoadException or TypeInitializationException or MissingMemberException
+        or DllNotFoundException);
+
+    private SavedGameRead Damaged(string path, string why, string? detail = null)
     {
         LastLoadFailed = true;
         Log.Error("ManagerStorage - partida salva ilegível: " + why);
         var kept = MoveAside(path, CORRUPT_SUFFIX);
         if (kept == null) protectedPath = path;
-        return new SavedGameRead(SavedGameStatus.Unreadable, null, kept ?? path);
-    }
-
-    private static byte[] ReadBounded(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > SaveGameDecoder.MaxFileBytes) throw new InvalidDataException("arquivo grande demais");
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
-        return bytes;
+        return new SavedGameRead(SavedGameStatus.Unreadable, null, kept ?? path, detail);
     }
 
     /// <summary>Moves a file it cannot use to a free name with that ending, never over an older one; the new path, or none.</summary>
     private string? MoveAside(string path, string suffix)
     {
-        for (int n = 1; n < 1000; n++)
-        {
-            var target = n == 1 ? path + suffix : path + "." + n + suffix;
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                Log.Warn("ManagerStorage - partida salva que não pôde ser usada guardada em " + target);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Taken in between; try the next name.
-            }
-            catch (Exception ex) when (IsFileFailure(ex))
-            {
-                Log.Error("ManagerStorage - não foi possível guardar à parte a partida que não pôde ser usada: " + ex.Message);
-                return null;
-            }
-        }
-        return null;
+        var target = DataFile.SetAside(path, suffix, out var error);
+        if (target != null) Log.Warn("ManagerStorage - partida salva que não pôde ser usada guardada em " + target);
+        else Log.Error("ManagerStorage - não foi possível guardar à parte a partida que não pôde ser usada: " + error);
+        return target;
     }
 
     /// <summary>Once a run: removes the temporary copies that a process killed between write and rename left behind.</summary>

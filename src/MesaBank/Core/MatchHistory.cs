@@ -47,6 +47,8 @@ public static class MatchHistory
         written = 0;
         bytes = 0;
         rewrite = true;
+        StartsAtResume = false;
+        Rebuilt = null;
     }
 
     /// <summary>
@@ -121,10 +123,12 @@ public static class MatchHistory
     /// <item>The history must begin with this match's players (same ids and names); otherwise it is another match's and is dropped.</item>
     /// <item>The last entry or undo whose state is the match's state is where the match stands; what follows it never reached the match and is dropped,
     /// except a single operation right after it: the match was saved undoing it and the mark was lost, so it is marked undone.</item>
-    /// <item>When no state agrees, the match was saved after the last entry and the history missed that one operation: a
-    /// "resumed" entry with the match's balances follows, and undo stops there.</item>
+    /// <item>When no state agrees, the match was saved after the last entry and the history missed that one operation (a
+    /// kill between the two writes, or a last line cut short): the missing entry is made again from what the match
+    /// holds, the statements' last lines and the mortgage list.</item>
+    /// <item>Where even that cannot be told, a "resumed" entry with the match's balances follows, and undo stops there.</item>
     /// </list>
-    /// Returns whether the history read was kept whole.
+    /// Returns whether the history read was kept whole (a rebuilt entry included).
     /// </summary>
     public static bool Resume(IReadOnlyList<HistoryFile.Record>? records)
     {
@@ -133,6 +137,7 @@ public static class MatchHistory
         if (records == null || records.Count == 0 || records[0].Entry is not { IsBarrier: true } first || !SamePlayers(first, now))
         {
             Add(Barrier(HistoryKind.Resumed));
+            StartsAtResume = true;
             return false;
         }
         int at = -1;
@@ -148,8 +153,163 @@ public static class MatchHistory
             MarkUndone(lost);
             whole = true;
         }
-        if (at < 0) Add(Barrier(HistoryKind.Resumed));
+        if (at < 0)
+        {
+            if (Rebuild(records) is { } missing)
+            {
+                Add(missing);
+                Rebuilt = missing;
+                return true;
+            }
+            Add(Barrier(HistoryKind.Resumed));
+            StartsAtResume = true;
+        }
         return whole;
+    }
+
+    /// <summary>Whether the last resume had to start the history again from the balances: undo stops there.</summary>
+    public static bool StartsAtResume { get; private set; }
+
+    /// <summary>The entry the last resume made again from the match, when the history missed its last operation.</summary>
+    public static HistoryEntry? Rebuilt { get; private set; }
+
+    /// <summary>The next write replaces the whole file (the file on disk is not the one this history wrote).</summary>
+    public static void RewriteWhole() => rewrite = true;
+
+    /// <summary>
+    /// The one operation the match holds after the history's last line, told from the match itself: the players
+    /// whose statements grew by one line, those lines, the balances they explain and the mortgage list. None
+    /// when the difference is not exactly one operation of ours.
+    /// </summary>
+    private static HistoryEntry? Rebuild(IReadOnlyList<HistoryFile.Record> records)
+    {
+        var before = records[^1].State;
+        var now = CurrentState();
+        if (before.players.Length != now.players.Length) return null;
+        var changed = new List<(HistoryPlayerState was, HistoryPlayerState @is, Transaction line)>();
+        for (int i = 0; i < now.players.Length; i++)
+        {
+            var (was, @is) = (before.players[i], now.players[i]);
+            if (was.id != @is.id || was.name != @is.name) return null;
+            if (was == @is) continue;
+            if (@is.id >= MyUtil.transactions.Count) return null;
+            if (@is.lines == was.lines + 2 && @is.money == was.money && SelfPayment(MyUtil.transactions[@is.id], @is.id) is { } self)
+            {
+                // A player who paid himself: both lines in his one statement.
+                changed.Add((was, @is, self));
+                changed.Add((was, @is, MyUtil.transactions[@is.id][^1]));
+                continue;
+            }
+            if (@is.lines != was.lines + 1) return null;
+            var line = MyUtil.transactions[@is.id][^1];
+            long delta = line.transactionType switch
+            {
+                TransactionType.PayBank or TransactionType.PayPlayer or TransactionType.RetrievePlace => -line.valuePrice,
+                TransactionType.ReceiveBank or TransactionType.ReceivePlayer or TransactionType.MortgagePlace => line.valuePrice,
+                _ => 0,
+            };
+            if (delta == 0 || @is.money - was.money != delta) return null;
+            changed.Add((was, @is, line));
+        }
+        var e = new HistoryEntry { order = NextOrder(), time = Clock() };
+        int mortgageChange = now.mortgages - before.mortgages;
+        if (changed.Count == 2)
+        {
+            var (payer, receiver) = changed[0].line.transactionType == TransactionType.PayPlayer ? (changed[0], changed[1]) : (changed[1], changed[0]);
+            if (payer.line.transactionType != TransactionType.PayPlayer || receiver.line.transactionType != TransactionType.ReceivePlayer
+                || payer.line.valuePrice != receiver.line.valuePrice || mortgageChange != 0
+                || payer.line.playerDestiny?.id != receiver.@is.id || receiver.line.playerDestiny?.id != payer.@is.id)
+                return null;
+            e.kind = HistoryKind.PayPlayer;
+            (e.playerId, e.playerName) = (payer.@is.id, payer.@is.name);
+            (e.otherId, e.otherName) = (receiver.@is.id, receiver.@is.name);
+            e.amount = payer.line.valuePrice;
+        }
+        else if (changed.Count == 1)
+        {
+            var (_, who, line) = changed[0];
+            (e.playerId, e.playerName, e.amount) = (who.id, who.name, line.valuePrice);
+            switch (line.transactionType)
+            {
+                case TransactionType.PayBank when mortgageChange == 0:
+                    // An auction purchase writes the same line; the deed's name is not in the match.
+                    e.kind = HistoryKind.PayBank;
+                    break;
+                case TransactionType.ReceiveBank when mortgageChange == 0:
+                    e.kind = HistoryKind.ReceiveBank;
+                    break;
+                case TransactionType.MortgagePlace when mortgageChange == 1:
+                    var added = MyUtil.placesMortgageds[^1];
+                    if (added.owner.id != who.id || added.place.hypothecPrice != line.valuePrice) return null;
+                    e.kind = HistoryKind.Mortgage;
+                    e.place = added.place.name;
+                    break;
+                case TransactionType.RetrievePlace when mortgageChange == -1:
+                    if (RemovedMortgage(records) is not { } removed || removed.owner != who.id) return null;
+                    e.kind = HistoryKind.Retrieve;
+                    e.place = removed.place;
+                    e.mortgageIndex = removed.index;
+                    break;
+                default:
+                    return null;
+            }
+        }
+        else
+        {
+            return null;
+        }
+        Capture(e);
+        return e;
+    }
+
+    /// <summary>The payment line of a player who paid himself, when his statement ends with it and its receipt.</summary>
+    private static Transaction? SelfPayment(List<Transaction> lines, int id)
+    {
+        if (lines.Count < 2) return null;
+        var (pay, receive) = (lines[^2], lines[^1]);
+        return pay.transactionType == TransactionType.PayPlayer && receive.transactionType == TransactionType.ReceivePlayer
+            && pay.valuePrice == receive.valuePrice && pay.playerDestiny?.id == id && receive.playerDestiny?.id == id ? pay : null;
+    }
+
+    /// <summary>
+    /// The mortgage a retrieval the history missed took away: the list as the history's lines built it from the
+    /// opening, against the match's. None when the history does not reach back to the opening or the lists do not
+    /// differ by one entry.
+    /// </summary>
+    private static (string place, int owner, int index)? RemovedMortgage(IReadOnlyList<HistoryFile.Record> records)
+    {
+        if (records[0].Entry is not { kind: HistoryKind.Opening }) return null;
+        var list = new List<(string place, int owner)>();
+        var byOrder = new Dictionary<int, HistoryEntry>();
+        foreach (var r in records)
+        {
+            if (r.Entry is { } e)
+            {
+                byOrder[e.order] = e;
+                if (e.kind == HistoryKind.Mortgage) list.Add((e.place, e.playerId));
+                else if (e.kind == HistoryKind.Retrieve)
+                {
+                    if (e.mortgageIndex < 0 || e.mortgageIndex >= list.Count) return null;
+                    list.RemoveAt(e.mortgageIndex);
+                }
+            }
+            else if (byOrder.TryGetValue(r.UndoOrder, out var undone))
+            {
+                if (undone.kind == HistoryKind.Mortgage && list.Count > 0) list.RemoveAt(list.Count - 1);
+                else if (undone.kind == HistoryKind.Retrieve)
+                {
+                    if (undone.mortgageIndex < 0 || undone.mortgageIndex > list.Count) return null;
+                    list.Insert(undone.mortgageIndex, (undone.place, undone.playerId));
+                }
+            }
+        }
+        var current = MyUtil.placesMortgageds;
+        if (list.Count != current.Count + 1) return null;
+        int k = 0;
+        while (k < current.Count && current[k].place.name == list[k].place && current[k].owner.id == list[k].owner) k++;
+        for (int j = k; j < current.Count; j++)
+            if (current[j].place.name != list[j + 1].place || current[j].owner.id != list[j + 1].owner) return null;
+        return (list[k].place, list[k].owner, k);
     }
 
     private static void Apply(HistoryFile.Record r)

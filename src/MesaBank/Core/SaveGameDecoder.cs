@@ -91,14 +91,20 @@ public sealed class SaveGameDecoder
         if (m.players.Count > maxPlayers || m.transactions.Count > MaxStatements || m.placesMortgageds.Count > MaxMortgages)
             throw Bad("tamanho de lista inválido");
         if (m.goalId < 0 || m.goalId >= goalCount) throw Bad("objetivo fora da lista");
-        var ids = new HashSet<int>();
+        // A match of ours has two to six players; none of them can hold less than nothing.
+        if (m.players.Count < MinPlayers) throw Bad("jogadores de menos");
+        var names = new Dictionary<int, string>();
         var colours = new HashSet<int>();
         foreach (var p in m.players)
         {
             CheckPlayer(p);
-            if (!ids.Add(p.id)) throw Bad("id de jogador repetido");
+            if (!names.TryAdd(p.id, p!.name)) throw Bad("id de jogador repetido");
             if (!colours.Add(p.pinColorEnum)) throw Bad("cor de jogador repetida");
             if (p.id >= m.transactions.Count) throw Bad("extrato ausente para o jogador " + p.id);
+            if (p.money < 0) throw Bad("saldo negativo");
+            var own = m.transactions[p.id];
+            if (own == null || own.Count == 0 || own[0] is not { transactionType: (int)TransactionType.InitialMoney })
+                throw Bad("extrato sem o saldo inicial");
         }
         long total = 0;
         for (int k = 0; k < m.transactions.Count; k++)
@@ -107,10 +113,18 @@ public sealed class SaveGameDecoder
             if (statement.Count > MaxLinesPerStatement) throw Bad("tamanho de lista inválido");
             total += statement.Count;
             if (total > MaxTotalLines) throw Bad("lançamentos demais (mais de " + MaxTotalLines + ")");
-            foreach (var line in statement)
+            if (statement.Count > 0 && !names.ContainsKey(k)) throw Bad("extrato de jogador inexistente");
+            for (int i = 0; i < statement.Count; i++)
             {
+                var line = statement[i];
                 CheckLine(line);
-                if (line.player.id != k) throw Bad("linha no extrato de outro jogador");
+                if (line!.player.id != k) throw Bad("linha no extrato de outro jogador");
+                if (line.player.name != names[k]) throw Bad("linha com outro nome de jogador");
+                if (i > 0 && line.transactionType == (int)TransactionType.InitialMoney) throw Bad("saldo inicial repetido");
+                bool betweenPlayers = line.transactionType is (int)TransactionType.PayPlayer or (int)TransactionType.ReceivePlayer;
+                if (betweenPlayers != (line.playerDestiny != null)) throw Bad("lançamento sem o outro jogador");
+                if (line.playerDestiny is { } other && (!names.TryGetValue(other.id, out var otherName) || otherName != other.name))
+                    throw Bad("lançamento com jogador inexistente");
             }
         }
         foreach (var e in m.placesMortgageds)
@@ -118,14 +132,64 @@ public sealed class SaveGameDecoder
             if (e == null) throw Bad("elemento ausente");
             CheckPlace(e.place ?? throw Bad("registro ausente"));
             CheckPlayer(e.owner);
-            if (!ids.Contains(e.owner.id)) throw Bad("hipoteca de jogador inexistente");
+            if (!names.TryGetValue(e.owner.id, out var ownerName) || ownerName != e.owner.name) throw Bad("hipoteca de jogador inexistente");
         }
+    }
+
+    public const int MinPlayers = 2;
+
+    /// <summary>
+    /// The players whose balance is not what their statement adds up to, or whose receipts from another player
+    /// have no payment of his to match. Not proof of damage (another version may have written the file), so the
+    /// match is resumed and the players told.
+    /// </summary>
+    public static List<string> Disagreements(SaveDataModel m)
+    {
+        var pending = new Dictionary<(int from, int to, long amount), int>();
+        foreach (var statement in m.transactions)
+            foreach (var line in statement)
+                if (line.transactionType == (int)TransactionType.PayPlayer && line.playerDestiny != null)
+                    pending[(line.player.id, line.playerDestiny.id, line.valuePrice)] = pending.GetValueOrDefault((line.player.id, line.playerDestiny.id, line.valuePrice)) + 1;
+        var unmatched = new HashSet<int>();
+        foreach (var statement in m.transactions)
+            foreach (var line in statement)
+            {
+                if (line.transactionType != (int)TransactionType.ReceivePlayer || line.playerDestiny == null) continue;
+                var key = (line.playerDestiny.id, line.player.id, line.valuePrice);
+                if (pending.GetValueOrDefault(key) > 0) pending[key]--;
+                else unmatched.Add(line.player.id);
+            }
+        var names = new List<string>();
+        foreach (var p in m.players)
+            if (unmatched.Contains(p.id) || StatementSum(m.transactions[p.id]) != p.money) names.Add(p.name);
+        return names;
+    }
+
+    /// <summary>What a statement adds up to; none when it does not fit in an amount.</summary>
+    private static long? StatementSum(List<TransactionModel> statement)
+    {
+        long sum = 0;
+        try
+        {
+            foreach (var line in statement)
+            {
+                bool plus = line.transactionType is (int)TransactionType.InitialMoney or (int)TransactionType.ReceiveBank
+                    or (int)TransactionType.ReceivePlayer or (int)TransactionType.MortgagePlace;
+                sum = checked(plus ? sum + line.valuePrice : sum - line.valuePrice);
+            }
+        }
+        catch (OverflowException)
+        {
+            return null;
+        }
+        return sum;
     }
 
     private void CheckPlayer(PlayerModel? p)
     {
         if (p == null) throw Bad("registro ausente");
         Text(p.name);
+        if (!IsPlainName(p.name)) throw Bad("nome com caracteres de controle");
         Colour(p.pinColor);
         Colour(p.pinColorDisable);
         if (p.id < 1 || p.id >= MaxStatements) throw Bad("id de jogador inválido");
@@ -268,6 +332,15 @@ public sealed class SaveGameDecoder
     }
 
     private static ClassRecord Required(ClassRecord? r) => r ?? throw Bad("registro ausente");
+
+    /// <summary>No control character, nor one that turns the text's direction round (a name could then read as another).</summary>
+    public static bool IsPlainName(string name)
+    {
+        foreach (char c in name)
+            if (char.IsControl(c) || c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u200E' or '\u200F' or '\u061C')
+                return false;
+        return true;
+    }
 
     private static string Text(string? s) =>
         s != null && s.Length <= MaxTextLength ? s : throw Bad("texto ausente ou longo demais");

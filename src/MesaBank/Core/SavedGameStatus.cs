@@ -13,8 +13,11 @@ public enum SavedGameStatus
     Unreachable,
 }
 
-/// <summary>One read of the saved-game file: what it holds, the match when it holds one, and where a file that could not be used is kept.</summary>
-public sealed record SavedGameRead(SavedGameStatus Status, SaveDataModel? Match, string? KeptAt)
+/// <summary>
+/// One read of the saved-game file: what it holds, the match when it holds one, where a file that could not
+/// be used is kept, and, when the usual words would not be true, what the menu says of it.
+/// </summary>
+public sealed record SavedGameRead(SavedGameStatus Status, SaveDataModel? Match, string? KeptAt, string? Detail = null)
 {
     public static readonly SavedGameRead Nothing = new(SavedGameStatus.None, null, null);
 }

@@ -73,6 +73,9 @@ public sealed class SaveWarning : Component
             pendingNotice = null;
             OpenNotice(notice.message);
         }
+        // What the storage found during a save (a link where the history is written) is told over this screen.
+        if (pendingNotice == null && ManagerStorage.Instance is { HasNotices: true } storage)
+            OpenNotice(Compose(storage.TakeNotices()));
     }
 
     /// <summary>In the top bar, between the back and the settings buttons, at the scale of the screens' own layers.</summary>
@@ -82,6 +85,10 @@ public sealed class SaveWarning : Component
         banner.Scale = new System.Numerics.Vector2(k, k);
         banner.Y = Loop.ReferenceHeight / 2 - 78 * k;
     }
+
+    /// <summary>The storage's notices as one message, the paths broken after a folder so that they wrap inside the card.</summary>
+    public static string Compose(IEnumerable<StorageNotice> notices) => string.Join("\n\n", notices.Select(n =>
+        n.Text + (n.KeptAt != null ? "\n" + ConfigMainMenu.BreakPath(n.KeptAt) : "") + (n.After != null ? "\n" + n.After : "")));
 
     /// <summary>Shows a message over the next screen (the current one is about to go), or over this one when <paramref name="afterSceneChange"/> is false.</summary>
     public void Notify(string message, bool afterSceneChange)
@@ -94,11 +101,12 @@ public sealed class SaveWarning : Component
     {
         ManagerPopup.InstantiatePopupCanvas(new PopupTemplate(NOTICE, () =>
         {
-            var (root, card) = PopupFrame.Build(NOTICE, 620, 600);
+            // Tall enough for the longest notice: six long names and a kept file's path.
+            var (root, card) = PopupFrame.Build(NOTICE, 620, 820);
             SetupUi.Fit(card);
             PopupFrame.Title(card, "ATENÇÃO");
-            Ui.Text(card, "Message", message, 0, 40, 560, 300, Theme.BodySize, Theme.Ink);
-            Ui.Button(card, "ButtonOk", "OK", 0, -210, 300, Theme.ButtonHeight, () =>
+            Ui.Text(card, "Message", message, 0, 30, 560, 520, Theme.BodySize, Theme.Ink);
+            Ui.Button(card, "ButtonOk", "OK", 0, -320, 300, Theme.ButtonHeight, () =>
             {
                 ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
                 root.Destroy();

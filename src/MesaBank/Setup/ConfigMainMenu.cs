@@ -43,7 +43,7 @@ public sealed class ConfigMainMenu : Component
             case SavedGameStatus.Unreadable:
             case SavedGameStatus.Unreachable:
                 // The core has kept the file where nothing overwrites it; the group goes on to a new match.
-                ShowUnreadable(saved.KeptAt, saved.Status == SavedGameStatus.Unreachable);
+                ShowUnreadable(saved.KeptAt, saved.Status == SavedGameStatus.Unreachable, saved.Detail);
                 break;
             default:
                 ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
@@ -61,8 +61,8 @@ public sealed class ConfigMainMenu : Component
     /// Tells the group that the saved match could not be opened and where its file is kept; its button
     /// starts a new match.
     /// </summary>
-    public static Node ShowUnreadable(string? keptAt = null, bool unreachable = false) =>
-        ManagerPopup.InstantiatePopupCanvas(new PopupTemplate("PopupSavedGameUnreadable", () => BuildUnreadable(keptAt, unreachable)));
+    public static Node ShowUnreadable(string? keptAt = null, bool unreachable = false, string? detail = null) =>
+        ManagerPopup.InstantiatePopupCanvas(new PopupTemplate("PopupSavedGameUnreadable", () => BuildUnreadable(keptAt, unreachable, detail)));
 
     /// <summary>A path in lines that break after a folder, so that a long one wraps inside a card.</summary>
     public static string BreakPath(string path, int maxChars = 34)
@@ -85,13 +85,13 @@ public sealed class ConfigMainMenu : Component
         return lines.ToString();
     }
 
-    private static Node BuildUnreadable(string? keptAt, bool unreachable)
+    private static Node BuildUnreadable(string? keptAt, bool unreachable, string? why)
     {
         var (root, card) = PopupFrame.Build("PopupSavedGameUnreadable", 640, 700);
         SetupUi.Fit(card);
         PopupFrame.Title(card, "ATENÇÃO");
         Ui.Text(card, "Message", MESSAGE_UNREADABLE, 0, 200, 560, 100, 34, Theme.Ink, bold: true);
-        string detail = unreachable ? DETAIL_UNREACHABLE : DETAIL_DAMAGED;
+        string detail = why ?? (unreachable ? DETAIL_UNREACHABLE : DETAIL_DAMAGED);
         if (keptAt == null) detail = detail[..(detail.LastIndexOf('.') + 1)];
         Ui.Text(card, "Detail", detail, 0, 60, 560, 170, 26, Theme.InkSoft);
         if (keptAt != null) Ui.Text(card, "Path", BreakPath(keptAt), 0, -70, 580, 130, 24, Theme.Ink, bold: true);

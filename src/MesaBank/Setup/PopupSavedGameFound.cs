@@ -79,6 +79,9 @@ public sealed class PopupSavedGameFound : Component
             ConfigMainMenu.ShowUnreadable();
             return;
         }
+        // What the resume found (a history set aside, balances that disagree) is told over the next screen.
+        var notices = ManagerStorage.Require().TakeNotices();
+        if (notices.Count > 0) SaveWarning.Instance?.Notify(SaveWarning.Compose(notices), afterSceneChange: true);
         ManagerScene.Instance?.ChangeScene(ManagerStorage.Require().GoalStillToDraw ? SceneType.Goal : SceneType.Game);
     }
 

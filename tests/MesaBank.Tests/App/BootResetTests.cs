@@ -22,6 +22,7 @@ public class BootResetTests
     {
         ["Assets.root"] = "where the asset folder is: the same answer for the whole process",
         ["Node.TreeVersion"] = "a counter of tree changes: only whether it moved matters, never its value",
+        ["DataFile.Create"] = "how a data file is created: the same for the whole process (only a test puts a full disk behind it, and puts it back)",
     };
 
     private static readonly Assembly[] AppAssemblies = { typeof(MesaBankApp).Assembly, typeof(GameLoop).Assembly };

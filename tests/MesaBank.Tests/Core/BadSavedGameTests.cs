@@ -170,6 +170,10 @@ public class BadSavedGameTests : CoreTestBase
         "line of another", "line type 7", "negative amount", "no line player", "goal 12", "negative goal", "bad colour text",
         "short colour text", "colour above one", "null name", "long name", "seven players", "null players",
         "unknown owner", "deed group 9", "deed group 19", "null place", "null rent",
+        // Money and people no match of ours can hold.
+        "negative balance", "smallest balance", "no players", "one player", "no opening line", "no line at all",
+        "second opening line", "nul in a name", "right-to-left override in a name", "line under another name",
+        "owner under another name", "receipt from nobody", "payment without its receiver", "statement of nobody",
     ];
 
     [Theory]
@@ -208,10 +212,75 @@ public class BadSavedGameTests : CoreTestBase
             case "deed group 19": m.placesMortgageds[0].place.colorPlaceEnum = 19; break;
             case "null place": m.placesMortgageds[0].place = null!; break;
             case "null rent": m.placesMortgageds[0].place.rent = null!; break;
+            case "negative balance": p.money = -5; break;
+            case "smallest balance": p.money = long.MinValue; break;
+            case "no players": m.players.Clear(); break;
+            case "one player": m.players.RemoveRange(1, m.players.Count - 1); break;
+            case "no opening line": m.transactions[p.id].RemoveAt(0); break;
+            case "no line at all": m.transactions[p.id].Clear(); break;
+            case "second opening line": m.transactions[p.id][1].transactionType = (int)TransactionType.InitialMoney; break;
+            case "nul in a name": p.name = "Ana\0"; break;
+            case "right-to-left override in a name": p.name = "\u202EanA"; break;
+            case "line under another name": m.transactions[p.id][1].player.name = "Outra"; break;
+            case "owner under another name": m.placesMortgageds[0].owner.name = "Outro"; break;
+            case "receipt from nobody":
+                m.transactions[p.id].Find(l => l.transactionType == (int)TransactionType.ReceivePlayer)!.playerDestiny!.id = 6;
+                break;
+            case "payment without its receiver":
+                m.transactions.SelectMany(l => l).First(l => l.transactionType == (int)TransactionType.PayPlayer).playerDestiny = null;
+                break;
+            case "statement of nobody":
+                m.transactions.Add([new TransactionModel { player = m.transactions[p.id][0].player, transactionType = 0, valuePrice = 1 }]);
+                m.transactions[^1][0].player = new PlayerModel { id = m.transactions.Count - 1, name = "Ninguém", pinColor = p.pinColor, pinColorDisable = p.pinColorDisable, pinColorEnum = 5 };
+                break;
             default: throw new ArgumentException(fault);
         }
         AssertRefused(ReferenceWrite(m), Reader.Load);
         AssertRefused(SaveGameEncoder.Encode(m), Reader.Has);
+    }
+
+    [Fact]
+    public void Balances_that_disagree_with_their_statements_are_resumed_and_said_once_naming_the_players()
+    {
+        var m = SampleMatch.Model(Today);
+        // Another version may have kept balances some other way: not proof of damage.
+        m.players[0].money = 999_999_999_999;
+        var receipt = m.transactions[m.players[1].id];
+        receipt.Add(new TransactionModel { player = receipt[0].player, transactionType = (int)TransactionType.ReceivePlayer, valuePrice = 5, playerDestiny = m.transactions[m.players[2].id][0].player });
+        m.players[1].money += 5;
+        File.WriteAllBytes(SavePath, SaveGameEncoder.Encode(m));
+
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(999_999_999_999, MyUtil.players[0].money);
+        var notice = Assert.Single(Storage.TakeNotices());
+        Assert.Equal("Os saldos de Ana e Bia Luísa não conferem com o extrato. A partida continua com os saldos salvos.", notice.Text);
+        Assert.Empty(Storage.TakeNotices());
+        Assert.True(File.Exists(SavePath));
+
+        // A match whose balances agree says nothing.
+        SampleMatch.Play();
+        Assert.True(Storage.SaveGame());
+        Assert.True(Storage.LoadGame());
+        Assert.Empty(Storage.TakeNotices());
+    }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("assembly")]
+    public void A_reader_that_fails_for_a_reason_not_in_the_file_leaves_the_file_alone(string what)
+    {
+        SampleMatch.Play();
+        Assert.True(Storage.SaveGame());
+        var before = File.ReadAllBytes(SavePath);
+        Storage.Decoder = _ => throw (what == "memory" ? new OutOfMemoryException() : new FileLoadException("System.Formats.Nrbf"));
+        var read = Storage.ReadSavedGame();
+        Assert.Equal(SavedGameStatus.Unreachable, read.Status);
+        Assert.Equal(ManagerStorage.NOT_NOW_DETAIL, read.Detail);
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Empty(Directory.GetFiles(Dir, "*.corrupt"));
+        // Nor is it replaced by the next save.
+        Assert.False(Storage.SaveGame());
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
     }
 
     [Fact]

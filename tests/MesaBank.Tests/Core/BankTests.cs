@@ -11,7 +11,7 @@ public class BankTests : CoreTestBase
     [Fact]
     public void Paying_the_bank_the_whole_balance_is_accepted_and_one_unit_more_is_refused()
     {
-        var a = Register(("Ana", ColorPinType.Red, 100000))[0];
+        var a = Register(("Ana", ColorPinType.Red, 100000), ("Bia", ColorPinType.Grey, 1))[0];
 
         Assert.True(Bank.HasSufficientFunds(a, 100000));
         Bank.ApplyDone(ActionType.Payment, a, 100000);
@@ -33,7 +33,7 @@ public class BankTests : CoreTestBase
     [Fact]
     public void Receiving_from_the_bank_has_no_condition_and_accepts_zero()
     {
-        var a = Register(("Ana", ColorPinType.Blue, 0))[0];
+        var a = Register(("Ana", ColorPinType.Blue, 0), ("Bia", ColorPinType.Grey, 1))[0];
 
         Bank.ApplyDone(ActionType.Deposit, a, 0);
         Bank.CompleteReceiveBank(a, 0);
@@ -73,7 +73,7 @@ public class BankTests : CoreTestBase
     [Fact]
     public void Mortgage_then_retrieval_moves_the_deed_and_charges_twenty_percent()
     {
-        var a = Register(("Ana", ColorPinType.Purple, 0))[0];
+        var a = Register(("Ana", ColorPinType.Purple, 0), ("Bia", ColorPinType.Grey, 1))[0];
         var deed = Deed("Av. Rio Branco");
 
         Bank.ApplyDone(ActionType.MortgageSave, a, deed.hypothecPrice);
@@ -138,7 +138,7 @@ public class BankTests : CoreTestBase
     [Fact]
     public void An_auction_purchase_is_a_payment_to_the_bank_that_assigns_nothing()
     {
-        var a = Register(("Ana", ColorPinType.Yellow, 2558000))[0];
+        var a = Register(("Ana", ColorPinType.Yellow, 2558000), ("Bia", ColorPinType.Grey, 1))[0];
 
         Bank.ApplyDone(ActionType.Payment, a, 180000);
         Bank.CompleteAuctionPurchase(a, 180000);
@@ -293,7 +293,7 @@ public class BankTests : CoreTestBase
     [Fact]
     public void The_rules_save_through_the_saver_they_are_given_and_hand_its_answer_on()
     {
-        var a = Register(("Ana", ColorPinType.Red, 1000))[0];
+        var a = Register(("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Grey, 1))[0];
         var saver = new RecordingSaver(SaveResult.Failed("disco cheio"));
         Bank.Saver = saver;
         Bank.ApplyDone(ActionType.Payment, a, 100);

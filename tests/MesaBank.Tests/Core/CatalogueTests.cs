@@ -77,9 +77,10 @@ public class CatalogueTests : CoreTestBase
         Assert.Same(MyUtil.PLACES_APP, MyUtil.GetListPlaces());
         Assert.Same(MyUtil.CARDS_APP, MyUtil.GetListCards());
 
+        // A board that is none of ours is repaired to the default, so that both lists agree on one board.
         Storage.SetTabuleiro("APP 2018");
-        Assert.Same(MyUtil.PLACES_APP, MyUtil.GetListPlaces());
-        Assert.Same(MyUtil.CARDS_APP, MyUtil.GetListCards());
+        Assert.Same(MyUtil.PLACES_2018, MyUtil.GetListPlaces());
+        Assert.Same(MyUtil.CARDS_2018, MyUtil.GetListCards());
     }
 
     private static readonly (string title, bool good)[] CardsApp =

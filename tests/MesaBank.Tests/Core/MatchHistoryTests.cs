@@ -67,15 +67,78 @@ public class MatchHistoryTests : CoreTestBase
         Assert.True(File.Exists(HistoryPath));
     }
 
+    [Theory]
+    [InlineData(HistoryKind.PayBank, false)]
+    [InlineData(HistoryKind.ReceiveBank, true)]
+    [InlineData(HistoryKind.PayPlayer, false)]
+    [InlineData(HistoryKind.PayPlayer, true)]
+    [InlineData(HistoryKind.Mortgage, false)]
+    [InlineData(HistoryKind.Retrieve, false)]
+    [InlineData(HistoryKind.Retrieve, true)]
+    [InlineData(HistoryKind.AuctionPurchase, false)]
+    // A player paying himself: both lines in one statement.
+    [InlineData(HistoryKind.Opening, false)]
+    public void A_kill_between_the_save_and_the_history_costs_no_undo_the_missing_entry_is_made_again_from_the_match(HistoryKind kind, bool lineCutShort)
+    {
+        var ps = Played();
+        var deed = Deed("Av. Brasil");
+        Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice);
+        Bank.CompleteMortgage(ps[0], deed);
+        var before = Store();
+        var history = File.ReadAllBytes(HistoryPath);
+        Assert.True((kind switch
+        {
+            HistoryKind.PayBank => Done(ActionType.Payment, ps[0], 7, () => Bank.CompletePayBank(ps[0], 7)),
+            HistoryKind.ReceiveBank => Done(ActionType.Deposit, ps[1], 9, () => Bank.CompleteReceiveBank(ps[1], 9)),
+            HistoryKind.PayPlayer => PayPlayer(ps[1], ps[0], 11),
+            HistoryKind.Opening => PayPlayer(ps[1], ps[1], 17),
+            HistoryKind.Mortgage => Done(ActionType.MortgageSave, ps[1], Deed("Av. Paulista").hypothecPrice, () => Bank.CompleteMortgage(ps[1], Deed("Av. Paulista"))),
+            HistoryKind.Retrieve => Done(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed("Av. Rio Branco").hypothecPrice), () => Bank.CompleteRetrieve(ps[1], Deed("Av. Rio Branco"))),
+            _ => Done(ActionType.Payment, ps[0], 13, () => Bank.CompleteAuctionPurchase(ps[0], 13, "Av. Paulista")),
+        }).Saved);
+        // The kill: the match holds the operation, its history line never came, or came cut short.
+        var whole = File.ReadAllBytes(HistoryPath);
+        File.WriteAllBytes(HistoryPath, lineCutShort ? whole[..(history.Length + 40)] : history);
+
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        // An auction purchase leaves the same line as a payment to the bank, and is undone the same way.
+        Assert.Equal(kind switch { HistoryKind.AuctionPurchase => HistoryKind.PayBank, HistoryKind.Opening => HistoryKind.PayPlayer, _ => kind }, MatchHistory.Entries[^1].kind);
+        Assert.Equal(MatchHistory.CurrentState().players, MatchHistory.Entries[^1].players);
+        Assert.True(MatchUndo.UndoLast(), MatchUndo.Refusal(MatchUndo.Next()));
+        Assert.Equal(before, Store());
+        // And the undo before it still reaches back to the opening.
+        Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next()!.kind);
+    }
+
+    /// <summary>The store as a reload keeps it: balances, lines and mortgages, by id and name.</summary>
+    private static string Store() =>
+        string.Join(" ", MyUtil.players.Select(p => $"{p.id}:{p.name}:{p.money}")) + " | " +
+        string.Join(" ", MyUtil.transactions.SelectMany(l => l).Select(t => $"{t.player.id}:{t.transactionType}:{t.valuePrice}:{t.playerDestiny?.id}")) + " | " +
+        string.Join(" ", MyUtil.placesMortgageds.Select(m => $"{m.place.name}:{m.owner.id}"));
+
+    private static SaveResult Done(ActionType action, Player player, long amount, Func<SaveResult> complete)
+    {
+        Bank.ApplyDone(action, player, amount);
+        return complete();
+    }
+
+    private static SaveResult PayPlayer(Player payer, Player receiver, long amount)
+    {
+        Bank.ChargePayer(payer, amount);
+        Bank.ApplyDone(ActionType.Deposit, receiver, amount);
+        return Bank.CompletePayPlayer(payer, receiver, amount);
+    }
+
     [Fact]
-    public void A_kill_between_the_save_and_the_history_leaves_the_history_one_short_and_undo_stops_there()
+    public void A_history_two_operations_short_is_not_guessed_at_and_undo_stops_at_the_resumed_balances()
     {
         Played();
         var lines = File.ReadAllLines(HistoryPath);
-        File.WriteAllLines(HistoryPath, lines[..^1]);
+        File.WriteAllLines(HistoryPath, lines[..^2]);
         MyUtil.Reset();
         Assert.True(Storage.LoadGame());
-        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "Resumed" }, Kinds());
+        Assert.Equal(new[] { "Opening", "PayBank", "Resumed" }, Kinds());
         Assert.Null(MatchUndo.Next());
     }
 
@@ -126,7 +189,7 @@ public class MatchHistoryTests : CoreTestBase
         Assert.False(File.Exists(HistoryPath));
         Played();
         File.Copy(HistoryPath, HistoryPath + ".old");
-        Register(("Caio", ColorPinType.Green, 100));
+        Register(("Caio", ColorPinType.Green, 100), ("Bia", ColorPinType.Grey, 1));
         Bank.CompleteReceiveBank(MyUtil.players[0], 5);
         Assert.Equal(2, File.ReadAllLines(HistoryPath).Length);
     }
@@ -176,6 +239,56 @@ public class MatchHistoryTests : CoreTestBase
         MyUtil.Reset();
         Assert.True(Storage.LoadGame());
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
+    }
+
+    [Fact]
+    public void A_history_refused_in_the_middle_is_kept_aside_byte_for_byte_and_the_table_told_where_undo_starts()
+    {
+        Played();
+        var good = File.ReadAllBytes(HistoryPath);
+        // One invalid byte in the second line.
+        var damaged = (byte[])good.Clone();
+        damaged[Array.IndexOf(good, (byte)'\n') + 5] = 0xC3;
+        File.WriteAllBytes(HistoryPath, damaged);
+
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(damaged, File.ReadAllBytes(HistoryPath + ManagerStorage.CORRUPT_SUFFIX));
+        Assert.Equal(new[] { "Opening", "Resumed" }, Kinds());
+        var notice = Assert.Single(Storage.TakeNotices());
+        Assert.Equal(new StorageNotice(ManagerStorage.HISTORY_DAMAGED, HistoryPath + ManagerStorage.CORRUPT_SUFFIX, ManagerStorage.UNDO_STARTS_HERE), notice);
+
+        // A second damaged history goes beside the first, never over it.
+        File.WriteAllBytes(HistoryPath, damaged);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(Dir, HistoryFile.FILE_NAME + ".2" + ManagerStorage.CORRUPT_SUFFIX)));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted_and_the_history_kept_whole_without_a_word()
+    {
+        Played();
+        var good = File.ReadAllBytes(HistoryPath);
+        File.WriteAllBytes(HistoryPath, [0xEF, 0xBB, 0xBF, .. good]);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
+        Assert.Empty(Storage.TakeNotices());
+        Assert.Empty(Directory.GetFiles(Dir, "*.corrupt"));
+    }
+
+    [Fact]
+    public void A_last_line_cut_short_by_a_kill_is_not_damage()
+    {
+        Played();
+        var good = File.ReadAllBytes(HistoryPath);
+        File.WriteAllBytes(HistoryPath, good[..^20]);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
+        Assert.Empty(Storage.TakeNotices());
+        Assert.Empty(Directory.GetFiles(Dir, "*.corrupt"));
     }
 
     [Theory]
@@ -289,7 +402,7 @@ public class MatchHistoryTests : CoreTestBase
         Assert.True(Storage.LoadGame());
         Assert.Equal(MatchUndo.NOTHING_SINCE_RESUMED, MatchUndo.Refusal(MatchUndo.Next()));
         MyUtil.Reset();
-        Register(("Ana", ColorPinType.Red, 1));
+        Register(("Ana", ColorPinType.Red, 1), ("Bia", ColorPinType.Grey, 1));
         Assert.Equal(MatchUndo.NOTHING_LEFT, MatchUndo.Refusal(MatchUndo.Next()));
     }
 

@@ -66,7 +66,7 @@ public class ReferenceSerialiserTests : CoreTestBase
     }
 
     [Fact]
-    public void Empty_lists_and_an_empty_match_pass_both_ways()
+    public void Empty_lists_pass_both_ways_and_our_reader_refuses_a_match_without_players()
     {
         var model = new SaveDataModel { date = Today, playWithCards = true };
         model.transactions.Add(new List<TransactionModel>());
@@ -75,6 +75,8 @@ public class ReferenceSerialiserTests : CoreTestBase
         using var stream = new MemoryStream(ReferenceWrite(model));
 
         Assert.Equal(SampleMatch.Dump(model), SampleMatch.Dump(theirs));
-        Assert.Equal(SampleMatch.Dump(model), SampleMatch.Dump(SaveGameDecoder.Decode(stream)));
+        // No match of ours has nobody in it: the game and the ranking would open empty.
+        var refused = Assert.Throws<InvalidDataException>(() => SaveGameDecoder.Decode(stream));
+        Assert.Contains("jogadores de menos", refused.Message);
     }
 }

@@ -22,8 +22,8 @@ public class SaveFailureTests : CoreTestBase
                 Directory.CreateDirectory(SavePath);
                 return () => Directory.Delete(SavePath);
             case Fault.DiskFull:
-                Unwritable.FillDiskFor(SavePath);
-                return () => { };
+                var full = Unwritable.FullDisk();
+                return full.Dispose;
             case Fault.FolderUnwritable:
                 Unwritable.Set(Dir, true);
                 return () => Unwritable.Set(Dir, false);
@@ -55,7 +55,6 @@ public class SaveFailureTests : CoreTestBase
             Assert.Equal("A partida não foi salva: " + cause + ".", Storage.SaveWarning);
             // The game goes on in memory; every later operation tries again.
             Assert.Equal(479000, a.money);
-            if (fault == Fault.DiskFull) Unwritable.FillDiskFor(SavePath);
             Bank.ApplyDone(ActionType.Deposit, b, 7000);
             Assert.False(Bank.CompleteReceiveBank(b, 7000).Saved);
             Assert.StartsWith(ManagerStorage.NOT_SAVED, Storage.SaveWarning);
@@ -66,7 +65,7 @@ public class SaveFailureTests : CoreTestBase
             mend();
         }
         // A failed write leaves no half copy behind.
-        Assert.DoesNotContain(Directory.GetFiles(Dir, "*.tmp"), f => new FileInfo(f).LinkTarget == null);
+        Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
 
         Bank.ApplyDone(ActionType.Payment, b, 500);
         Assert.True(Bank.CompletePayBank(b, 500).Saved);
@@ -79,17 +78,23 @@ public class SaveFailureTests : CoreTestBase
     }
 
     [Fact]
-    public void A_data_folder_that_is_a_file_fails_the_save_without_a_crash()
+    public void A_data_folder_replaced_by_a_file_mid_match_fails_the_save_with_its_cause_and_without_a_crash()
     {
-        var file = Path.Combine(Dir, "not-a-folder");
-        File.WriteAllText(file, "x");
+        var file = Path.Combine(Dir, "data");
+        Directory.CreateDirectory(file);
         ManagerStorage.ResetStatics();
         var storage = new Node().AddComponent<ManagerStorage>().Init(file, Prefs, Log);
         Bank.Saver = storage;
-        var a = Register(("Ana", ColorPinType.Red, 500000))[0];
+        var a = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Grey, 1))[0];
+        Bank.ApplyDone(ActionType.Deposit, a, 10);
+        Assert.True(Bank.CompleteReceiveBank(a, 10).Saved);
+        Directory.Delete(file, true);
+        File.WriteAllText(file, "x");
+        Bank.ApplyDone(ActionType.Deposit, a, 10);
         var result = Bank.CompleteReceiveBank(a, 10);
         Assert.False(result.Saved);
-        Assert.StartsWith(ManagerStorage.NOT_SAVED, storage.SaveWarning);
+        // The table of causes promises one: it is said.
+        Assert.Equal("A partida não foi salva: " + ManagerStorage.DATA_FOLDER_IS_A_FILE + ".", storage.SaveWarning);
         Assert.Equal("x", File.ReadAllText(file));
     }
 
@@ -124,10 +129,10 @@ public class SaveFailureTests : CoreTestBase
     [Fact]
     public void A_negative_starting_money_is_never_written_and_the_warning_says_why()
     {
-        var a = Register(("Ana", ColorPinType.Red, -300000))[0];
+        var a = Register(("Ana", ColorPinType.Red, -300000), ("Bia", ColorPinType.Grey, 1))[0];
         var result = Bank.CompleteReceiveBank(a, 5000);
         Assert.False(result.Saved);
-        Assert.Contains("valor negativo", result.Cause);
+        Assert.Contains("negativo", result.Cause);
         Assert.False(File.Exists(SavePath));
         Assert.StartsWith("A partida não foi salva: a partida tem dados que o arquivo não aceita", Storage.SaveWarning);
     }

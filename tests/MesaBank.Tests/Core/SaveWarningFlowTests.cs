@@ -79,6 +79,53 @@ public class SaveWarningFlowTests
     }
 
     [Fact]
+    public void Continuar_with_a_damaged_history_and_balances_that_disagree_tells_the_table_over_the_game()
+    {
+        var first = new TestApp();
+        SetupStubs.SaveMatch(new DateTime(2026, 3, 7), ("Ana", ColorPinType.Red, 900), ("Bruno", ColorPinType.Blue, 1800));
+        var storage = ManagerStorage.Require();
+        MyUtil.players[1].money = 2000;
+        Assert.True(storage.SaveGame());
+        File.WriteAllBytes(storage.HistoryPath, [0x7b, 0xff, 0x0a]);
+        using var app = first.Restart();
+        app.Drive.Tap("JOGAR");
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Frames(3);
+        Assert.Equal("Game", app.Loop.CurrentSceneName);
+        Assert.NotNull(app.Drive.FindNode(SaveWarning.NOTICE));
+        var texts = app.Drive.VisibleTexts();
+        Assert.Contains(texts, t => t.Contains("O saldo de Bruno não confere com o extrato.") && t.Contains(ManagerStorage.UNDO_STARTS_HERE));
+        Assert.Contains(texts, t => t.Contains("O histórico desta partida estava danificado"));
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void The_longest_notice_six_wide_names_and_a_damaged_history_fits_its_card(int width, int height)
+    {
+        var first = new TestApp(new HeadlessOptions { Width = width, Height = height });
+        var colours = new[] { ColorPinType.Red, ColorPinType.Blue, ColorPinType.Green, ColorPinType.Yellow, ColorPinType.Purple, ColorPinType.Grey };
+        SetupStubs.SaveMatch(new DateTime(2026, 3, 7), colours.Select((c, i) => (new string('W', 15) + (char)('A' + i), c, 999_999_999L)).ToArray());
+        var storage = ManagerStorage.Require();
+        foreach (var p in MyUtil.players) p.money -= 1;
+        Assert.True(storage.SaveGame());
+        File.WriteAllBytes(storage.HistoryPath, [0x7b, 0xff, 0x0a]);
+        using var app = first.Restart();
+        app.Drive.Tap("JOGAR");
+        app.Drive.Tap("CONTINUAR");
+        app.Drive.Frames(3);
+        Assert.NotNull(app.Drive.FindNode(SaveWarning.NOTICE));
+        Assert.Contains(app.Drive.VisibleTexts(), t => t.Contains(new string('W', 15) + "F não conferem"));
+        // The whole message inside its box at the smallest size the label may take.
+        var message = app.Drive.FindNode(SaveWarning.NOTICE)!.FindDeep("Message")!;
+        var label = message.GetComponent<Label>()!;
+        label.FontSize = label.MinFontSize;
+        Assert.InRange(label.MeasureHeight(app.Host.Renderer, message.Width), 0, message.Height);
+        Drawn.AssertNothingRunsTogether(app);
+        Drawn.AssertOnDisplay(app);
+    }
+
+    [Fact]
     public void New_match_starts_even_when_the_old_file_cannot_be_deleted_and_says_so()
     {
         using var app = SavedAndRestarted();
@@ -121,7 +168,7 @@ public class SaveWarningFlowTests
 
         // The new match saves beside it, never over it.
         app.Drive.Tap("NOVA PARTIDA");
-        Match.Players(false, ("Caio", ColorPinType.Green, 100));
+        Match.Players(false, ("Caio", ColorPinType.Green, 100), ("Duda", ColorPinType.Grey, 100));
         Assert.True(Bank.CompleteReceiveBank(MyUtil.players[0], 1).Saved);
         Assert.Equal(before, File.ReadAllBytes(kept));
         Assert.NotEqual(before, File.ReadAllBytes(path));

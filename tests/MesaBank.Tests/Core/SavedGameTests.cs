@@ -147,12 +147,9 @@ public class SavedGameTests : CoreTestBase
     {
         SampleMatch.Play();
         var previous = File.ReadAllBytes(SavePath);
-        // Block the temporary file beside the saved game, so the write fails before the swap.
-        var blocker = Path.Combine(Dir, "." + ManagerStorage.SAVED_GAME_FILE + "." + Environment.ProcessId + ".tmp");
-        Directory.CreateDirectory(blocker);
+        // The disk fills up under the temporary copy, so the write fails before the swap.
         MyUtil.players[0].money = 5;
-
-        Assert.False(Storage.SaveGame());
+        using (Unwritable.FullDisk()) Assert.False(Storage.SaveGame());
 
         Assert.Equal(previous, File.ReadAllBytes(SavePath));
         Assert.True(Storage.HasSavedGame());

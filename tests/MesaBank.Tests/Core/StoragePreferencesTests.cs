@@ -175,6 +175,20 @@ public class StoragePreferencesTests : CoreTestBase
         Assert.Single(Log.Lines, l => l.Contains("preferências não gravadas"));
     }
 
+    [Theory]
+    [InlineData("lua", "2018")]
+    [InlineData("", "2018")]
+    [InlineData("APP", "2018")]
+    [InlineData("app", "app")]
+    [InlineData("2018", "2018")]
+    public void An_unknown_board_is_repaired_to_the_default_so_every_deed_can_be_mortgaged(string stored, string expected)
+    {
+        Prefs.SetString(ManagerStorage.KEY_TIPO_TABULEIRO, stored);
+        Assert.Equal(expected, Storage.GetTabuleiro());
+        Assert.Equal(expected, Prefs.GetString(ManagerStorage.KEY_TIPO_TABULEIRO));
+        Assert.NotEmpty(MyUtil.GetListPlaces());
+    }
+
     [Fact]
     public void Sound_switched_off_stays_off_after_a_restart()
     {

@@ -27,12 +27,21 @@ public static class Unwritable
             : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    /// <summary>Points the temporary copy this process writes beside a file at /dev/full: its next write finds the disk full.</summary>
-    public static void FillDiskFor(string path)
+    /// <summary>
+    /// Until disposed, every data file the app creates (the temporary copy of a save, a new lock or log) is the
+    /// kernel's /dev/full: its writes find the disk full, a real ENOSPC. The names are unguessable and created
+    /// exclusively, so no link planted beside the file could do it.
+    /// </summary>
+    public static IDisposable FullDisk()
     {
-        var tmp = AtomicFile.TempPath(path, Environment.ProcessId);
-        if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null) File.Delete(tmp);
-        File.CreateSymbolicLink(tmp, "/dev/full");
+        var normal = DataFile.Create;
+        DataFile.Create = (_, _) => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        return new Undo(() => DataFile.Create = normal);
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     private static void Run(string tool, params string[] args)

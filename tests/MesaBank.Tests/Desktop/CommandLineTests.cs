@@ -57,6 +57,10 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--bogus" }, "unknown option --bogus" },
         { new[] { "--size", "540x960", "--Size", "540x960" }, "unknown option --Size" },
         { new[] { "stray" }, "unexpected argument 'stray'" },
+        // The last of two would win silently: a family could open another folder than the one it named.
+        { new[] { "--data-dir", "{dir}", "--data-dir", "{dir}/other" }, "--data-dir given twice" },
+        // How the runtime hands over a name that is not UTF-8.
+        { new[] { "--data-dir", "{dir}/caf\uFFFD" }, "'" },
         // The development aids are not the product's.
         { new[] { "--demo-auction", "countdown" }, "unknown option --demo-auction" },
         { new[] { "--save-loop", "{dir}" }, "unknown option --save-loop" },
@@ -73,6 +77,43 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain('\n', ex.Message);
         // Nothing was made where the refused value pointed.
         Assert.False(File.Exists(Path.Combine(aFile, "shot.png")));
+        Assert.Equal(new[] { aFile }, Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void A_script_that_is_a_pipe_is_refused_before_it_could_block_the_start()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fifo = Path.Combine(dir, "script.txt");
+        MesaBank.Tests.Support.SpecialFiles.Fifo(fifo);
+        var ex = Assert.Throws<OptionError>(() => DesktopOptions.Parse(new[] { "--script", fifo }));
+        Assert.StartsWith("--script: not a regular file", ex.Message);
+        File.Delete(fifo);
+    }
+
+    [Theory]
+    [InlineData(null, "/home/ana/.local/share/MesaBank")]
+    [InlineData("", "/home/ana/.local/share/MesaBank")]
+    [InlineData("dados", "/home/ana/.local/share/MesaBank")]
+    [InlineData("./dados", "/home/ana/.local/share/MesaBank")]
+    [InlineData("/srv/dados", "/srv/dados/MesaBank")]
+    public void A_relative_xdg_data_home_is_ignored_as_the_freedesktop_rule_says(string? xdg, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(expected, DesktopOptions.LinuxDataDir(xdg, "/home/ana"));
+    }
+
+    [Fact]
+    public async Task A_data_folder_name_that_is_not_utf8_is_refused_before_anything_starts()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // Bytes the shell passes as they are: 0xFF is never UTF-8.
+        var psi = new ProcessStartInfo("sh") { ArgumentList = { "-c", "exec dotnet \"$0\" --data-dir \"$1$(printf '\\377')\"", DesktopProcess.DesktopDll(), Path.Combine(dir, "caf") }, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var err = await p.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(p.WaitForExit(60_000), "the app did not end");
+        Assert.Equal(DesktopMain.EXIT_BAD_OPTIONS, p.ExitCode);
+        Assert.Contains("is not valid UTF-8", err);
         Assert.Equal(new[] { aFile }, Directory.GetFileSystemEntries(dir));
     }
 

@@ -41,7 +41,6 @@ public class PreferencesTests : IDisposable
     [Theory]
     [InlineData("{\"ints\": {\"Mute\": ")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"Mute\": \"one\"}, \"floats\": {}, \"strings\": {}}")]
     [InlineData("")]
     public void A_damaged_file_is_kept_aside_and_logged_and_never_written_over(string content)
     {
@@ -55,6 +54,26 @@ public class PreferencesTests : IDisposable
         p.SetInt("Mute", 1);
         p.Flush();
         Assert.Equal(1, new FilePreferences(Path_).GetInt("Mute"));
+    }
+
+    [Fact]
+    public void A_bad_value_costs_only_itself_the_other_settings_stay()
+    {
+        File.WriteAllText(Path_, """
+            {"ints": {"Mute": 1, "GoalGame": 4294967296, "AuctionGame": "one", "SavedMatch.GoalGame": 1},
+             "floats": {"MusicVolume": 0.25, "SoundVolume": "loud", "Other": 1e99},
+             "strings": {"InitialValue": "2558000", "TipoTabuleiro": 7}}
+            """);
+        var p = new FilePreferences(Path_, log);
+        Assert.Equal((1, 1), (p.GetInt("Mute"), p.GetInt("SavedMatch.GoalGame")));
+        Assert.Equal(0.25f, p.GetFloat("MusicVolume"));
+        Assert.Equal("2558000", p.GetString("InitialValue"));
+        foreach (var dropped in new[] { "GoalGame", "AuctionGame", "SoundVolume", "Other", "TipoTabuleiro" })
+        {
+            Assert.False(p.HasKey(dropped), dropped);
+            Assert.Contains(log.Lines, l => l.Contains(dropped + " holds"));
+        }
+        Assert.False(File.Exists(Path_ + FilePreferences.CORRUPT_SUFFIX));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class KillDuringSaveTests
 {
     /// <summary>
     /// The history as the kill left it holds no operation the match lacks and misses at most its last one;
-    /// once loaded beside the match it ends exactly where the match stands.
+    /// once loaded beside the match it ends exactly where the match stands, that last one made again.
     /// </summary>
     private static void AssertHistoryAgrees(ManagerStorage storage, SaveDataModel match, int round)
     {
@@ -28,8 +28,12 @@ public class KillDuringSaveTests
         Assert.True(storage.LoadGame(), $"round {round}: the match does not load");
         var latest = MatchHistory.Entries.Last(e => e.IsBarrier || !e.undone);
         Assert.Equal(MatchHistory.CurrentState().players, latest.players);
-        if (records != null)
-            Assert.True(MatchHistory.Entries.Count(e => !e.IsBarrier) >= Operations(match) - 1, $"round {round}: the loaded history lost more than one operation");
+        // The one operation a kill can leave out of the history is made again from the match: undo loses nothing.
+        if (records is { Count: > 0 })
+        {
+            Assert.Equal(Operations(match), MatchHistory.Entries.Count(e => !e.IsBarrier));
+            Assert.DoesNotContain(MatchHistory.Entries, e => e.kind == HistoryKind.Resumed);
+        }
     }
 
     private static int Operations(SaveDataModel match) => match.transactions.Sum(t => t.Count) - match.players.Count;
@@ -66,6 +70,10 @@ public class KillDuringSaveTests
         {
             for (int round = 0; round < 25; round++)
             {
+                // Each round plays a new match: the history the last round left (and its load wrote back) is another
+                // match's, and a kill before the new match's first history would leave it beside it.
+                var history = Path.Combine(dir, HistoryFile.FILE_NAME);
+                if (File.Exists(history)) File.Delete(history);
                 var psi = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.DevDll(), "--save-loop", dir }, RedirectStandardOutput = true, UseShellExecute = false };
                 using var p = Process.Start(psi)!;
                 // Let it save for a while before the kill: the wait grows the file too.

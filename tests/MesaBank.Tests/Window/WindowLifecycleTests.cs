@@ -55,6 +55,79 @@ public class WindowLifecycleTests
     }
 
     [Fact]
+    public void A_data_folder_that_takes_no_writes_is_not_another_window_the_app_opens_and_says_why()
+    {
+        var dir = NewDir();
+        var shot = Path.Combine(Path.GetTempPath(), "mesabank-unwritable-" + Guid.NewGuid().ToString("N") + ".png");
+        MesaBank.Tests.Core.Unwritable.Set(dir, true);
+        try
+        {
+            var run = DesktopProcess.Run(new[] { "--data-dir", dir, "--screenshot", shot, "--frames", "60" }, timeoutMs: 60_000);
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.DoesNotContain("já está aberto", run.Output);
+            Assert.Contains("pasta sem permissão de escrita", run.Output);
+            Assert.True(File.Exists(shot));
+        }
+        finally
+        {
+            MesaBank.Tests.Core.Unwritable.Set(dir, false);
+            Directory.Delete(dir, true);
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_signal_ends_the_process_even_when_its_frame_loop_is_blocked(int signals)
+    {
+        var dir = NewDir();
+        try
+        {
+            var log = Path.Combine(dir, "mesabank.log");
+            using var app = DesktopProcess.Running.Start(new[] { "--data-dir", dir, "--block-main" }, dll: DesktopProcess.DevDll());
+            Assert.True(DesktopProcess.WaitForText(log, MesaBank.Dev.BlockMain.LOG_LINE, 30_000), "the frame loop never got blocked");
+            // One signal: the bounded wait ends it; a second one: at once.
+            for (int i = 0; i < signals; i++) app.Terminate();
+            var ended = app.Wait(signals == 1 ? 30_000 : 10_000);
+            Assert.True(ended.ExitCode == 143, ended.Output);
+            if (signals == 1) Assert.Contains("did not close", File.ReadAllText(log));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public async Task When_the_display_goes_away_the_preferences_and_the_window_are_written_and_the_process_ends()
+    {
+        var dir = NewDir();
+        // A display of its own, so that it can be taken away.
+        var xvfb = new System.Diagnostics.ProcessStartInfo("Xvfb") { ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24" }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var server = System.Diagnostics.Process.Start(xvfb)!;
+        try
+        {
+            var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            var log = Path.Combine(dir, "mesabank.log");
+            using var app = DesktopProcess.Running.Start(new[] { "--data-dir", dir }, new Dictionary<string, string> { ["DISPLAY"] = ":" + number!.Trim() });
+            Assert.True(DesktopProcess.WaitForText(log, "First frame of the main menu", 30_000), "the window did not show the main menu");
+            server.Kill();
+            var ended = app.Wait(30_000);
+            Assert.True(ended.ExitCode == MesaBank.Desktop.DesktopHost.EXIT_DISPLAY_GONE, ended.Output);
+            Assert.Contains("The display went away", File.ReadAllText(log));
+            Assert.True(File.Exists(Path.Combine(dir, "preferences.json")));
+            Assert.True(File.Exists(Path.Combine(dir, "window.json")));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(10_000);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void The_close_button_in_the_middle_of_a_script_ends_it_with_the_preferences_written()
     {
         var dir = NewDir();
