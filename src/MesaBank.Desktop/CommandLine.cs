@@ -40,8 +40,8 @@ public sealed class CommandLine
         {
             var arg = args[i];
             // A name the system could not decode (not UTF-8) arrives with replacement characters: it would name another file.
-            if (arg.Contains('\uFFFD') || (i + 1 < args.Count && args[i + 1].Contains('\uFFFD')))
-                throw new OptionError($"'{(arg.Contains('\uFFFD') ? arg : args[i + 1])}' is not valid UTF-8");
+            if (arg.Contains('\uFFFD', StringComparison.Ordinal) || (i + 1 < args.Count && args[i + 1].Contains('\uFFFD', StringComparison.Ordinal)))
+                throw new OptionError($"'{(arg.Contains('\uFFFD', StringComparison.Ordinal) ? arg : args[i + 1])}' is not valid UTF-8");
             var option = options.FirstOrDefault(o => o.Name == arg)
                 ?? throw new OptionError(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
             // Two values for one option: taking the last silently could open the wrong data folder.

@@ -116,7 +116,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
                     Thread.Sleep(TimeSpan.FromSeconds(QuitWaitSeconds));
                     log.Warn($"The window did not close {QuitWaitSeconds} s after {received}: ending now");
                     Environment.Exit(code);
-                }) { IsBackground = true, Name = "quit watchdog" }.Start();
+                })
+                { IsBackground = true, Name = "quit watchdog" }.Start();
             }));
 
         log.Info($"Window {w}x{h}, renderer {SDL_GetRendererName(sdlRenderer)}, video {SDL_GetCurrentVideoDriver()}");

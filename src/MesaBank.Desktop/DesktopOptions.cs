@@ -162,7 +162,7 @@ public sealed class DesktopOptions
     public static string LinuxDataDir(string? xdg, string home)
     {
         // The freedesktop rule: a relative XDG_DATA_HOME is invalid and ignored (it would depend on the current folder).
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) || xdg.Contains('\uFFFD')) xdg = Path.Combine(home, ".local", "share");
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) || xdg.Contains('\uFFFD', StringComparison.Ordinal)) xdg = Path.Combine(home, ".local", "share");
         return Path.Combine(xdg, "MesaBank");
     }
 }

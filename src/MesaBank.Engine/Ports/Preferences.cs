@@ -225,7 +225,7 @@ public static class AtomicFile
             {
                 // "<pid>.<random>", or "<pid>" as earlier versions wrote it.
                 var middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
-                int dot = middle.IndexOf('.');
+                int dot = middle.IndexOf('.', StringComparison.Ordinal);
                 if (dot >= 0) middle = middle[..dot];
                 if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
                 if (IsRunning(pid)) continue;

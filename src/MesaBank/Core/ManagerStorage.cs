@@ -283,7 +283,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
             // A folder there is not a match; the next save names it.
             if (kind is DataFileKind.Missing or DataFileKind.Directory) return SavedGameRead.Nothing;
             if (kind is DataFileKind.Link or DataFileKind.Special)
-                return Damaged(path, refused!, NOT_A_FILE_DETAIL.Replace("{0}", DataFile.Describe(kind)));
+                return Damaged(path, refused!, NOT_A_FILE_DETAIL.Replace("{0}", DataFile.Describe(kind), StringComparison.Ordinal));
             if (refused != null || bytes is not { Length: > 0 }) return Damaged(path, refused ?? "arquivo vazio");
         }
         catch (Exception ex) when (IsFileFailure(ex))
