@@ -45,6 +45,14 @@ public static class MatchUndo
         };
     }
 
+    /// <summary>After the undo: "Desfeito: Ana pagou $50.000 ao banco. Saldo: $2.508.000."</summary>
+    public static string Notice(HistoryEntry e)
+    {
+        var p = PlayerById(e.playerId);
+        string balance = p == null ? "" : " Saldo: $" + MyUtil.FormatTextMoney(p.money) + ".";
+        return "Desfeito: " + Describe(e) + "." + balance;
+    }
+
     /// <summary>
     /// Why the latest operation cannot be taken back now, or none when it can. The store must stand exactly
     /// where the operation left it, its lines at the end of the statements.

@@ -43,7 +43,7 @@ public class LongNamesTests
         Drawn.AssertNothingRunsTogether(g.App);
 
         g.Drive.Tap("FINALIZAR JOGO");
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frames(2);
         Drawn.AssertNothingRunsTogether(g.App);
     }

@@ -27,8 +27,9 @@ public class MatchStoryTests
         UndoFlowTests.PayBank(g, ColorPinType.Green, "200000");
         // The last one was a mistake.
         g.Drive.Tap("DESFAZER");
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
+        g.Drive.Tap("FECHAR");
         clock = clock.AddMinutes(25);
         return g;
     }
@@ -184,7 +185,7 @@ public class MatchStoryTests
         g.Drive.Tap("FINALIZAR JOGO");
         g.Drive.Frame();
         // The finish question, where there is one.
-        if (g.Drive.IsShown("SIM")) g.Drive.Tap("SIM");
+        if (g.Drive.IsShown("FINALIZAR")) g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
     }
 
