@@ -56,7 +56,9 @@ public class MatchStoryTests
         Assert.NotNull(h.rows[0].Find("Strike"));
         Assert.Null(h.rows[1].Find("Undone"));
         Assert.Equal("20:10", h.rows[0].Require("Time").RequireComponent<Label>().Text);
-        Assert.Equal("#5", h.rows[0].Require("Order").RequireComponent<Label>().Text);
+        // Numbered as counted: the fourth of four operations is #4, the opening balances have no number.
+        Assert.Equal("#4", h.rows[0].Require("Order").RequireComponent<Label>().Text);
+        Assert.Equal("", h.rows[4].Require("Order").RequireComponent<Label>().Text);
 
         g.Drive.Tap("FilterBlue");
         Assert.Equal(new[] { "Beto pagou $120.000 a Caio", "Saldo inicial de Beto: $300.000" }, RowTexts(h));

@@ -153,6 +153,8 @@ public class AcrossScreensTests
             d.Tap("ButtonYes");
             d.Frames(2);
             if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+            // The same group starts from its match's modes: the goal is turned off, the events on.
+            d.Tap("OBJETIVO");
             d.Tap("IMPREVISTOS");
             d.Tap("CONFIRMAR");
             d.Frames(2);
