@@ -27,7 +27,7 @@ public class LeavingFlowTests
         q.Node.FindDeep(button)!.Require("Label").RequireComponent<Label>().Text;
 
     /// <summary>FALÊNCIA from the menu: the debtor on the machine, then the creditor (none: the bank), then SAIR.</summary>
-    private static void LeaveFromMenu(AccountsGame g, ColorPinType debtor, ColorPinType? creditor, string consequence)
+    internal static void LeaveFromMenu(AccountsGame g, ColorPinType debtor, ColorPinType? creditor, string consequence)
     {
         g.Drive.Tap("FALÊNCIA");
         g.Settle();
@@ -189,5 +189,28 @@ public class LeavingFlowTests
         AccountsGame.AssertFileHolds(g.Players);
         Undo(g, "Beto recebeu o salário de $250.000", "300.000");
         Assert.Equal(300000, g.Player("Beto").money);
+    }
+
+    [Fact]
+    public void The_salary_is_set_beside_the_starting_money_without_touching_it()
+    {
+        using var app = new MesaBank.Tests.Support.TestApp();
+        MesaBank.Tests.Support.Match.Players(false, ("Ana", ColorPinType.Red, 2558000), ("Beto", ColorPinType.Blue, 2558000));
+        MesaBank.Setup.ManagerScene.Instance!.ChangeScene(MesaBank.Setup.SceneType.ChangeInitial);
+        var d = app.Drive;
+        d.Frames(2);
+        Assert.True(d.IsShown("Salário: $200.000"));
+        d.Tap("EDITAR SALÁRIO");
+        Assert.True(d.IsShown("SALÁRIO"));
+        d.Type("0");
+        d.Tap("CONFIRMAR");
+        Assert.True(d.IsShown(MesaBank.Setup.PopupChangeInitialValue.REFUSED));
+        d.Tap("VALOR PADRÃO ($200.000)");
+        d.Type("300000");
+        d.Tap("CONFIRMAR");
+        Assert.True(d.IsShown("Salário: $300.000"));
+        Assert.Equal(300000, ManagerStorage.Instance!.GetSalary());
+        Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY, ManagerStorage.Instance.GetInitialMoney());
+        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
     }
 }
