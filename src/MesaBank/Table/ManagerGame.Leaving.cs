@@ -89,7 +89,7 @@ public sealed partial class ManagerGame
         ClearStep(3);
         var machine = PlaceMachine(3);
         string again = MyUtil.playWithCards ? "Encoste o cartão de quem vai receber" : "Escolha a cor de quem vai receber";
-        machine.ConfigureIdentify(debtor.name.ToUpperInvariant() + " DEVE A:", "QUEM RECEBE?", creditor => AskLeaving(debtor, creditor),
+        machine.ConfigureIdentify("CREDOR:", "QUEM RECEBE?", creditor => AskLeaving(debtor, creditor),
             () => ReturnToMenu(), debtor, "Esse é quem está saindo.", again);
         Open(3);
     }

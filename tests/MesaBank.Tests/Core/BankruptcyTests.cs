@@ -106,6 +106,21 @@ public class BankruptcyTests : CoreTestBase
         Assert.Contains(Log.Lines, l => l.Contains("descartadas"));
     }
 
+    [Fact]
+    public void A_kill_after_an_undo_reached_the_match_but_not_the_file_beside_it_leaves_the_player_in_the_match()
+    {
+        var (_, beto, caio) = ThreePlayers();
+        Bank.DeclareBankruptcy(caio, beto);
+        // Before the undo's match is written, the file holds both states; a kill right after the match leaves it so.
+        var both = File.ReadAllText(Storage.BankruptcyPath);
+        Assert.True(MatchUndo.UndoLast());
+        Assert.False(File.Exists(Storage.BankruptcyPath));
+        File.WriteAllText(Storage.BankruptcyPath, both);
+        Restart();
+        Assert.Empty(Bankruptcies.All);
+        Assert.Null(Bank.SalaryRefusal(MyUtil.players.Single(p => p.name == "Caio"), 1000));
+    }
+
     public static TheoryData<string> BadCompanions => new()
     {
         "link", "fifo", "huge", "garbage", "out of range",

@@ -31,6 +31,9 @@ public class AnswersFlowTests
 
         g.Drive.Tap("BALANÇO FINAL");
         g.Settle();
+        // One who left has nothing to adjust.
+        var beto = g.View<ScreenGameOver>(2).playerFinalBalance[1];
+        Assert.Equal((AccountsUi.BANKRUPT, false), (beto.textPlayerBalance.Text, beto.Node.Require("ButtonPlus").ActiveSelf));
         g.Drive.Tap("FINALIZAR JOGO");
         var q = g.App.Loop.FindComponents<PopupMessageTitle>().Single();
         Assert.Equal(Theme.Danger, q.Node.FindDeep("ButtonYes")!.RequireComponent<Image>().Color);
