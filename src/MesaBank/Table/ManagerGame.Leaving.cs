@@ -62,6 +62,8 @@ public sealed partial class ManagerGame
     public void BankruptFromReceipt(Player debtor)
     {
         popupStep3?.GetComponent<ScreenMachine>()?.StopReading();
+        // The receipt is answered: should the question be closed, the back arrow is the way out.
+        buttonBack.SetActive(true);
         AskCreditor(debtor);
     }
 

@@ -240,6 +240,8 @@ public sealed partial class ScreenMachine : Component
         if (Bank.WouldOverflow(actionType, p, amount))
         {
             NoMoneyReceipt();
+            // Refused for its size, not for want of money: leaving the match is no answer to it.
+            ShowBankruptButton(false);
             textNoMoney.Text = Bank.TOO_LARGE;
             if (paperNoMoney.Find("Title")?.GetComponent<Label>() is { } title) title.Text = Bank.TOO_LARGE_TITLE.ToUpperInvariant();
             paperNoMoney.Find("Missing")?.SetActive(false);
@@ -274,7 +276,9 @@ public sealed partial class ScreenMachine : Component
     private void ShowBankruptButton(bool show)
     {
         if (buttonBankrupt == null) return;
-        bool offered = show && ManagerGame.Instance != null && player != null && Bank.BankruptcyRefusal(player, null) == null;
+        // Only a payment the player cannot make: a retrieval he cannot afford he may simply leave.
+        bool offered = show && actionType == ActionType.Payment && ManagerGame.Instance != null && player != null
+            && Bank.BankruptcyRefusal(player, null) == null;
         buttonBankrupt.SetActive(offered);
         buttonCancel.X = offered ? -165 : 0;
         buttonCancel.Width = offered ? 300 : 420;

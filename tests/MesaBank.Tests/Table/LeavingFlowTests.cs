@@ -167,6 +167,28 @@ public class LeavingFlowTests
     }
 
     [Fact]
+    public void A_question_of_leaving_closed_with_Escape_leaves_everyone_in_and_a_way_back_to_the_menu()
+    {
+        using var g = NewGame();
+        g.Drive.Tap("PAGAR AO BANCO");
+        g.Settle();
+        g.TypeAmount("9000000");
+        g.Identify(ColorPinType.Blue);
+        g.Confirm("FALÊNCIA");
+        Assert.True(g.Drive.IsShown("A QUEM BETO DEVE?"));
+        g.Drive.PressKey(Key.Escape);
+        g.Drive.Frame();
+        Assert.False(g.Drive.IsShown("A QUEM BETO DEVE?"));
+        g.Drive.PressKey(Key.Escape);
+        g.Settle();
+        g.Drive.Tap("ButtonBack");
+        g.Settle();
+        Assert.Equal(1, g.G.step);
+        Assert.Empty(Bankruptcies.All);
+        Assert.Equal(300000, g.Player("Beto").money);
+    }
+
+    [Fact]
     public void The_salary_is_one_touch_and_a_card_for_the_amount_the_group_set_in_the_settings()
     {
         using var g = NewGame(withCards: true);
