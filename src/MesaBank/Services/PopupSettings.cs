@@ -115,7 +115,7 @@ public sealed class PopupSettings : Component
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
         var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
-        question.RequireComponent<PopupMessageTitle>().ConfigurePopup("REINICIAR O JOGO?",
+        question.RequireComponent<PopupMessageTitle>().WithVerb("REINICIAR").ConfigurePopup("REINICIAR O JOGO?",
             "Uma nova partida com os mesmos jogadores será iniciada. Deseja reiniciar o jogo?",
             () =>
             {

@@ -119,7 +119,7 @@ public class ResumeOntoTheGameScreenTests
         app.Drive.Frame();
         Assert.Single(app.Loop.FindComponents<PopupSettings>());
         app.Drive.Tap("REINICIAR PARTIDA");
-        app.Drive.Tap("SIM");
+        app.Drive.Tap("ButtonYes");
         Assert.Equal("ChooseGameMode", app.Loop.CurrentSceneName);
         // The group is kept and starts again from the starting money once the modes are confirmed.
         app.Drive.Frames(2);

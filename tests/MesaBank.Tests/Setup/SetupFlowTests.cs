@@ -210,7 +210,7 @@ public class SetupFlowTests
         app.Loop.FindByTag("ButtonSettings")!.RequireComponent<MesaBank.Engine.Button>().Press();
         d.Frame();
         d.Tap("REINICIAR PARTIDA");
-        d.Tap("SIM");
+        d.Tap("REINICIAR");
         d.Frames(2);
         if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
         d.Tap("TABULEIRO");
