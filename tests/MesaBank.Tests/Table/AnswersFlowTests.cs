@@ -26,6 +26,7 @@ public class AnswersFlowTests
         using var g = new AccountsGame(false, "app", ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000), ("Caio", ColorPinType.Green, 200000));
         var prefs = g.App.Loop.Preferences;
         prefs.SetInt(ManagerStorage.KEY_UNEXPECTED_GAME, 1);
+        prefs.SetInt(ManagerStorage.KEY_GOAL_GAME, 1);
         UndoFlowTests.PayBank(g, ColorPinType.Red, "1000");
         LeavingFlowTests.LeaveFromMenu(g, ColorPinType.Blue, null, "$300.000 vai para o banco.");
 
@@ -38,6 +39,8 @@ public class AnswersFlowTests
         var q = g.App.Loop.FindComponents<PopupMessageTitle>().Single();
         Assert.Equal(Theme.Danger, q.Node.FindDeep("ButtonYes")!.RequireComponent<Image>().Color);
         g.Drive.Tap("FINALIZAR");
+        g.Drive.Frames(2);
+        g.Drive.Tap(PopupGoalWinner.NOBODY);
         g.Drive.Frame();
         // Those who left come below those who stayed, whatever their money.
         var ranking = g.App.Loop.FindComponents<PopupGameOver>().Single();
@@ -51,13 +54,15 @@ public class AnswersFlowTests
         Assert.False(g.Drive.IsShown("ENTENDI"));
         var modes = ConfigChooseGameMode.Instance!;
         Assert.True(modes.toggleUnexpected.IsOn);
-        Assert.False(modes.toggleGoal.IsOn);
+        Assert.True(modes.toggleGoal.IsOn);
+        Assert.False(modes.toggleAuction.IsOn);
         g.Drive.Tap("CONFIRMAR");
         g.Drive.Frames(2);
         Assert.Equal("ChangeInitialValue", g.App.Loop.CurrentSceneName);
         g.Drive.Tap("MANTER VALOR");
         g.Drive.Frames(2);
-        Assert.Equal("Game", g.App.Loop.CurrentSceneName);
+        // The goal is drawn again for the new match.
+        Assert.Equal("Goal", g.App.Loop.CurrentSceneName);
         Assert.Equal(new[] { ("Ana", 2558000L), ("Beto", 2558000L), ("Caio", 2558000L) }, MyUtil.players.Select(p => (p.name, p.money)));
         Assert.All(MyUtil.players, p => Assert.Equal(TransactionType.InitialMoney, MyUtil.transactions[p.id].Single().transactionType));
         Assert.Empty(Bankruptcies.All);

@@ -189,6 +189,21 @@ public class LeavingFlowTests
     }
 
     [Fact]
+    public void With_the_goal_mode_one_who_left_is_not_offered_as_having_met_the_goal()
+    {
+        using var g = NewGame();
+        g.App.Loop.Preferences.SetInt(ManagerStorage.KEY_GOAL_GAME, 1);
+        LeaveFromMenu(g, ColorPinType.Green, null, "$200.000 vai para o banco.");
+        g.Drive.Tap("BALANÇO FINAL");
+        g.Settle();
+        g.Drive.Tap("FINALIZAR JOGO");
+        g.Drive.Tap("FINALIZAR");
+        g.Drive.Frames(2);
+        Assert.NotNull(g.App.Loop.FindInScene("GoalRed") ?? g.App.Loop.PersistentRoot.FindDeep("GoalRed"));
+        Assert.Null(g.App.Loop.FindInScene("GoalGreen") ?? g.App.Loop.PersistentRoot.FindDeep("GoalGreen"));
+    }
+
+    [Fact]
     public void The_salary_is_one_touch_and_a_card_for_the_amount_the_group_set_in_the_settings()
     {
         using var g = NewGame(withCards: true);
