@@ -32,6 +32,7 @@ public class SettingsTests
         d.Tap("REINICIAR PARTIDA");
         d.Tap("ButtonYes");
         d.Frames(2);
+        // Shown again only when no group is kept.
         if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
         d.Tap("CONFIRMAR");
     }
@@ -101,7 +102,8 @@ public class SettingsTests
         // Past card mode and registration, straight to the starting money, everyone back to it.
         d.Frames(2);
         Assert.True(d.IsShown("Nova partida com os mesmos 3 jogadores. Ligue os modos que a mesa quer jogar."));
-        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+        // The same group saw the presentation at its first match.
+        Assert.False(d.IsShown("ENTENDI"));
         d.Tap("CONFIRMAR");
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
         Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
@@ -151,7 +153,7 @@ public class SettingsTests
         Assert.Empty(MyUtil.players);
         d.Tap("JOGAR");
         d.Frames(2);
-        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+        d.Tap("ENTENDI");
         RestartAndConfirmModes(d, openSettings: true);
         // A new group registers.
         Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));

@@ -24,7 +24,7 @@ public class SetupFlowTests
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
         d.Frames(2);
         Assert.True(d.IsShown("MODO OBJETIVO"));
-        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+        d.Tap("ENTENDI");
         if (goal) d.Tap("OBJETIVO");
         if (auction) d.Tap("LEILÃO");
         if (unexpected) d.Tap("IMPREVISTOS");
@@ -34,7 +34,7 @@ public class SetupFlowTests
         if (cards)
         {
             d.Tap("COM CARTÕES");
-            if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+            d.Tap("ENTENDI");
         }
         else d.Tap("SEM CARTÕES");
         Assert.Equal("RegisterPlayers", SetupStubs.Scene(app));
@@ -106,7 +106,7 @@ public class SetupFlowTests
         // The old players are still in the store until registration, but none of their lines are.
         Assert.All(MyUtil.transactions, Assert.Empty);
         Assert.Empty(MyUtil.placesMortgageds);
-        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+        d.Tap("ENTENDI");
         d.Tap("CONFIRMAR");
         d.Tap("SEM CARTÕES");
         d.Frames(2);
@@ -141,13 +141,13 @@ public class SetupFlowTests
         var d = app.Drive;
         d.Tap("JOGAR");
         d.Frames(2);
-        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+        d.Tap("ENTENDI");
         d.Tap("OBJETIVO");
         d.Tap("CONFIRMAR");
         if (cards)
         {
             d.Tap("COM CARTÕES");
-            if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+            d.Tap("ENTENDI");
         }
         else d.Tap("SEM CARTÕES");
         d.Frames(2);
@@ -179,7 +179,7 @@ public class SetupFlowTests
         var d = first.Drive;
         d.Tap("JOGAR");
         d.Frames(2);
-        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+        d.Tap("ENTENDI");
         d.Tap("OBJETIVO");
         d.Tap("IMPREVISTOS");
         d.Tap("TABULEIRO");
@@ -212,7 +212,7 @@ public class SetupFlowTests
         d.Tap("REINICIAR PARTIDA");
         d.Tap("REINICIAR");
         d.Frames(2);
-        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+        Assert.False(d.IsShown("ENTENDI"));
         d.Tap("TABULEIRO");
         d.Tap("Edição app");
         d.Tap("ESCOLHER");
