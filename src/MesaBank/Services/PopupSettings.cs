@@ -205,7 +205,7 @@ public sealed class PopupSettings : Component
         (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", IconPictures.Finish, 11, Theme.Danger, c.OnClickFinishGame);
         (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", IconPictures.Book, -99, Theme.Secondary, c.OnClickAjuda);
         Entry(card, "ButtonCredits", "CRÉDITOS", IconPictures.Credits, -209, Theme.Secondary, c.OnClickCredits);
-        (_, _, c.textSalary) = Entry(card, "ButtonSalary", "SALÁRIO", IconPictures.Credits, -319, Theme.AccentDark, c.OnClickSalary);
+        (_, _, c.textSalary) = Entry(card, "ButtonSalary", "SALÁRIO", Table.GamePictures.Receive, -319, Theme.AccentDark, c.OnClickSalary);
 
         Ui.Button(card, "ButtonClose", "FECHAR", 0, -489, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
