@@ -139,9 +139,16 @@ public sealed partial class ManagerGame
             () =>
             {
                 popup.Destroy();
-                OnClickFinalBalance();
+                // The menu may still be sliding back from the leaving: the final balance opens once it stands.
+                StartRoutine(WhenStill(OnClickFinalBalance));
             },
             popup.Destroy);
+    }
+
+    private System.Collections.IEnumerator WhenStill(Action then)
+    {
+        yield return new WaitUntil(() => !IsSliding);
+        then();
     }
 
     private void Notice(string title, string text)

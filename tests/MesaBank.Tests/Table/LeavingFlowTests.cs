@@ -150,6 +150,7 @@ public class LeavingFlowTests
             // Ana is the last one standing: she is offered the end of the match.
             Assert.Equal(MesaBank.Table.ManagerGame.LAST_STANDING_TITLE, Question(g).textTitle.Text);
             g.Drive.Tap("CONTINUAR");
+            Assert.Equal(1, g.G.step);
 
             g.RestartAndResume();
             Assert.Equal(toAna, InStore());
@@ -186,6 +187,23 @@ public class LeavingFlowTests
         Assert.Equal(1, g.G.step);
         Assert.Empty(Bankruptcies.All);
         Assert.Equal(300000, g.Player("Beto").money);
+    }
+
+    [Fact]
+    public void The_last_one_standing_taps_FINALIZAR_at_once_and_the_final_balance_opens_once_the_menu_stands()
+    {
+        using var g = new AccountsGame(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        g.Drive.Tap("FALÊNCIA");
+        g.Settle();
+        g.Identify(ColorPinType.Blue);
+        g.Drive.Tap("AO BANCO");
+        g.Drive.Tap("SAIR");
+        // Still sliding back to the menu.
+        g.Drive.Tap("FINALIZAR");
+        g.Settle();
+        g.Drive.Frames(2);
+        Assert.Equal(2, g.G.step);
+        Assert.NotNull(g.G.popupStep2?.GetComponent<ScreenGameOver>());
     }
 
     [Fact]
