@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Refreshes every screenshot of docs/screenshots from the window of the development build: the full-match
-# and history scripts (match-*, history-*), the single screens of the development flags (setup-*, game-*,
+# Refreshes every screenshot of docs/screenshots from the window of the development build: the full-match,
+# history and leaving scripts (match-*, history-*, leaving-*), the single screens of the development flags (setup-*, game-*,
 # accounts-*, events-*, auction-*, history-six-*) and the small scripts of tools/screenshots where flags are
 # not enough. Tests never write there; this is the one command that does. Each run has a fresh data folder;
 # frames go as fast as they render (about two minutes in all). Needs a display, or xvfb-run, which it uses
@@ -61,6 +61,7 @@ play() {
 # The whole match and the history, undo and chart of a short one.
 play scripts/full-match.txt --test-events
 play scripts/history-undo.txt
+play scripts/leaving-and-replay.txt
 
 # The setup screens and their popups.
 shot setup-main-menu                  120 --close-popups

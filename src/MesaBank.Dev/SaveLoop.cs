@@ -31,4 +31,30 @@ public static class SaveLoop
             Console.Out.Flush();
         }
     }
+
+    /// <summary>
+    /// Three players: the third leaves the match to the second, the undo brings him back, the first receives a
+    /// salary, over and over, each operation saved by the bank's own call (the match and the file of who left beside it).
+    /// </summary>
+    public static int RunLeaving(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var log = new MemoryLog();
+        var storage = new ManagerStorage().Init(dataDir, new FilePreferences(Path.Combine(dataDir, "preferences.json"), log), log);
+        MyUtil.Reset();
+        Bank.Saver = storage;
+        var ps = Registration.StartMatch(("Ana", ColorPinType.Red, 2558000L), ("Beto", ColorPinType.Blue, 2558000L), ("Caio", ColorPinType.Green, 2558000L));
+        for (long n = 1; ; n++)
+        {
+            bool saved = (n % 3) switch
+            {
+                1 => Bank.DeclareBankruptcy(ps[2], ps[1]).Saved,
+                2 => MatchUndo.UndoLast() && storage.LastSaveFailure == null,
+                _ => Bank.ReceiveSalary(ps[0], n).Saved,
+            };
+            if (!saved) return 1;
+            Console.Out.WriteLine("saved " + n);
+            Console.Out.Flush();
+        }
+    }
 }

@@ -8,6 +8,9 @@ namespace MesaBank.Accounts;
 /// <summary>Shared pieces of the accounts panels: titles, pin dots, scrolling lists of deed strips.</summary>
 public static class AccountsUi
 {
+    /// <summary>What the balances and the ranking show in place of the money of one who left the match.</summary>
+    public const string BANKRUPT = "FALIU";
+
     /// <summary>Distance between two rows of a list: 2.1 world units.</summary>
     public const float ROW_STEP = 210f;
     /// <summary>The band at the top of the display that holds the back button, the logo and the settings.</summary>

@@ -47,6 +47,10 @@ public sealed class PlayerFinalBalance : Component
         pending = adjustments;
         spritePlayerColor.Color = jogador.pinColor;
         textPlayerName.Text = jogador.name;
+        // One who left the match owns nothing outside the bank: nothing to add or subtract.
+        bool left = Bankruptcies.HasLeft(jogador);
+        Node.Require("ButtonMinus").SetActive(!left);
+        Node.Require("ButtonPlus").SetActive(!left);
         Show();
     }
 
@@ -66,8 +70,9 @@ public sealed class PlayerFinalBalance : Component
     private void Show()
     {
         long balance = Balance;
-        textPlayerBalance.Text = MyUtil.MoneyText(balance);
-        textPlayerBalance.Color = balance < 0 ? Theme.Danger : Theme.Ink;
+        bool left = Bankruptcies.HasLeft(player);
+        textPlayerBalance.Text = left ? AccountsUi.BANKRUPT : MyUtil.MoneyText(balance);
+        textPlayerBalance.Color = left || balance < 0 ? Theme.Danger : Theme.Ink;
     }
 
     // The keypad plays its own key sounds.

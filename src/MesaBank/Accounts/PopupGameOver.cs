@@ -16,7 +16,7 @@ public sealed class PopupGameOver : Component
     private const float ROW_STEP_MIN = 62;
     private const float TOP_SPACE = 400;
     /// <summary>The facts of the match and the buttons.</summary>
-    private const float BOTTOM_SPACE = 280;
+    private const float BOTTOM_SPACE = 390;
     /// <summary>Where a row's name starts (past the rank and the dot) and its amount ends.</summary>
     private const float NAME_LEFT = -158, AMOUNT_RIGHT = 288;
 
@@ -31,6 +31,7 @@ public sealed class PopupGameOver : Component
     public Node top = null!;
     public Node buttonBackStart = null!;
     public Node buttonChart = null!;
+    public Node buttonPlayAgain = null!;
     public Label textFacts = null!;
     public Label textCaption = null!;
     /// <summary>Who met the goal, as the table said; 0 for nobody or without the goal mode.</summary>
@@ -78,8 +79,9 @@ public sealed class PopupGameOver : Component
             p.rows.Add(row);
         }
         p.textFacts = Ui.Text(card, "Facts", "", 0, 0, 600, 84, 26, Theme.Ink, align: HAlign.Left);
-        p.buttonChart = Ui.Button(card, "ButtonChart", "GRÁFICO", -200, 0, 210, Theme.ButtonHeight, p.OnClickChart, Theme.Secondary, fontSize: 32).Node;
-        p.buttonBackStart = Ui.Button(card, "ButtonBackStart", "VOLTAR AO INÍCIO", 110, 0, 380, Theme.ButtonHeight, p.OnClickBackStart, Theme.Accent, fontSize: 32).Node;
+        p.buttonChart = Ui.Button(card, "ButtonChart", "GRÁFICO", 0, 0, 300, Theme.ButtonHeight, p.OnClickChart, Theme.TableLight, fontSize: 32).Node;
+        p.buttonBackStart = Ui.Button(card, "ButtonBackStart", "VOLTAR AO INÍCIO", -150, 0, 290, Theme.ButtonHeight, p.OnClickBackStart, Theme.Secondary, fontSize: 28).Node;
+        p.buttonPlayAgain = Ui.Button(card, "ButtonPlayAgain", "JOGAR DE NOVO", 150, 0, 290, Theme.ButtonHeight, p.OnClickPlayAgain, Theme.Accent, fontSize: 30).AsMain().Node;
         p.Configure();
         return root;
     }
@@ -125,8 +127,9 @@ public sealed class PopupGameOver : Component
             if (!shown) continue;
             playerColors[i].Color = players[i].pinColor;
             playerNames[i].Text = players[i].name;
-            playerBalances[i].Text = MyUtil.MoneyText(players[i].money);
-            playerBalances[i].Color = players[i].money < 0 ? Theme.Danger : Theme.Ink;
+            bool left = Bankruptcies.HasLeft(players[i]);
+            playerBalances[i].Text = left ? AccountsUi.BANKRUPT : MyUtil.MoneyText(players[i].money);
+            playerBalances[i].Color = left || players[i].money < 0 ? Theme.Danger : Theme.Ink;
             RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);
         }
         // The card holds the shown rows only.
@@ -145,12 +148,13 @@ public sealed class PopupGameOver : Component
             rank.Size = new System.Numerics.Vector2(MathF.Min(56, step - 14), MathF.Min(56, step - 14));
         }
         buttonBackStart.Y = -height / 2 + 90;
-        buttonChart.Y = buttonBackStart.Y;
+        buttonPlayAgain.Y = buttonBackStart.Y;
+        buttonChart.Y = buttonBackStart.Y + Theme.ButtonHeight + 14;
         // Past the rows' closest step the card shrinks as a whole, so the facts fit a short display too.
         float screen = GameLoop.Current?.ReferenceHeight ?? 1280;
         float k = MathF.Min(1, (screen - 24) / height);
         card.Scale = new System.Numerics.Vector2(k, k);
-        textFacts.Node.Y = -height / 2 + 90 + Theme.ButtonHeight / 2 + 24 + 46;
+        textFacts.Node.Y = buttonChart.Y + Theme.ButtonHeight / 2 + 24 + 46;
     }
 
     /// <summary>How long the match lasted, how many operations it had, and its largest payment.</summary>
@@ -173,6 +177,16 @@ public sealed class PopupGameOver : Component
     {
         if (chart != null && !chart.Node.IsDestroyed) return;
         chart = PopupBalanceChart.Open(Facts());
+    }
+
+    /// <summary>The same players, modes, board and starting money again, from fresh balances; the goal and the auction run again.</summary>
+    public void OnClickPlayAgain()
+    {
+        if (!Registration.KeepGroupForRematch()) return;
+        ConfigChooseGameMode.keepPlayers = true;
+        var scene = ManagerScene.Instance;
+        if (scene != null) scene.ChangeScene(SceneType.ChooseGameMode);
+        else Loop.LoadScene("ChooseGameMode");
     }
 
     public void OnClickBackStart()

@@ -34,7 +34,8 @@ public sealed class PopupGoalWinner : Component
     public void Configure(Action<int> onChosen)
     {
         callback = onChosen;
-        var players = MyUtil.players.OrderBy(x => x.id).ToList();
+        // Who left the match met no goal.
+        var players = MyUtil.players.Where(x => !Bankruptcies.HasLeft(x)).OrderBy(x => x.id).ToList();
         float height = 150 + (players.Count + 1) * ROW + 30;
         card.Height = height;
         card.Require("Title").Y = height / 2 - 64;

@@ -52,7 +52,8 @@ public sealed class PopupPlayerBalances : Component
     {
         AccountsUi.Play(SoundEffectTypes.ReceiveMoney);
         // The match's list itself, with an unstable sort: equal balances come in no set order.
-        MyUtil.players.Sort((a, b) => b.money.CompareTo(a.money));
+        // Those who left the match come after the others.
+        FinalRanking.Order();
         int n = Math.Min(MyUtil.players.Count, ROWS);
         for (int i = 0; i < ROWS; i++)
         {
@@ -65,7 +66,9 @@ public sealed class PopupPlayerBalances : Component
             var p = MyUtil.players[i];
             playerColors[i].Color = p.pinColor;
             playerNames[i].Text = p.name;
-            playerBalances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
+            bool left = Bankruptcies.HasLeft(p);
+            playerBalances[i].Text = left ? AccountsUi.BANKRUPT : "$" + MyUtil.FormatTextMoney(p.money);
+            playerBalances[i].Color = left ? Theme.Danger : Theme.Ink;
             RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);
         }
         // The card holds the shown rows only.

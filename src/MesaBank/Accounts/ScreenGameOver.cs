@@ -74,7 +74,7 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
         AccountsUi.Play(SoundEffectTypes.Popup);
         var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
         question = popup;
-        popup.RequireComponent<PopupMessageTitle>().ConfigurePopup(FINISH_TITLE, FINISH_MESSAGE,
+        popup.RequireComponent<PopupMessageTitle>().WithVerb("FINALIZAR").ConfigurePopup(FINISH_TITLE, FINISH_MESSAGE,
             () =>
             {
                 popup.Destroy();

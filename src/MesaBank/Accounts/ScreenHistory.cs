@@ -140,7 +140,8 @@ public sealed class ScreenHistory : Component, IHistoryView
         int ops = visible.Count(e => !e.IsBarrier);
         textCaption.Text = (player == null ? "Todas as operações" : "Operações de " + player.name) + " (" + ops + ")";
         int n = Math.Min(visible.Count, shown);
-        for (int k = 0; k < n; k++) rows.Add(Row(visible[k], k));
+        var numbers = MatchFacts.OperationNumbers();
+        for (int k = 0; k < n; k++) rows.Add(Row(visible[k], k, numbers.GetValueOrDefault(visible[k].order)));
         float height = n * ROW_STEP + 12;
         if (n < visible.Count)
         {
@@ -164,7 +165,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         return e.kind == HistoryKind.Opening ? "Saldos iniciais de " + e.players.Length + " jogadores" : "Partida retomada com " + e.players.Length + " jogadores";
     }
 
-    private Node Row(HistoryEntry e, int k)
+    private Node Row(HistoryEntry e, int k, int number)
     {
         var row = contentGameObj.CreateChild("Row" + e.order, 0, -ROW_STEP * k - ROW_HEIGHT / 2 - 6, 660, ROW_HEIGHT);
         bool undone = e.undone;
@@ -174,7 +175,8 @@ public sealed class ScreenHistory : Component, IHistoryView
             CornerRadius = 18, Shadow = 5,
         });
         var ink = undone ? Theme.InkSoft : Theme.Ink;
-        Ui.Text(row, "Order", "#" + e.order, -270, 22, 100, 36, 24, Theme.InkSoft, bold: true);
+        // Numbered as the caption counts: operations only, the balances they start from are not one.
+        Ui.Text(row, "Order", number > 0 ? "#" + number : "", -270, 22, 100, 36, 24, Theme.InkSoft, bold: true);
         Ui.Text(row, "Time", e.time.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), -270, -22, 100, 36, 24, Theme.InkSoft);
         var dot = AccountsUi.PinDot(row, "PlayerColor", -190, 0, 40);
         var who = MyUtil.players.Find(p => p.id == e.playerId);

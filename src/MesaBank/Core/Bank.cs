@@ -7,7 +7,7 @@ namespace MesaBank.Core;
 /// the statement lines and saves the match through <see cref="Saver"/>, in that order. Money arithmetic
 /// is checked: what would not fit in an amount is refused, never wrapped round.
 /// </summary>
-public static class Bank
+public static partial class Bank
 {
     /// <summary>What the card machine shows for an operation whose result would not fit in an amount.</summary>
     public const string TOO_LARGE_TITLE = "Operação recusada";

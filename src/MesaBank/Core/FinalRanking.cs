@@ -6,15 +6,21 @@ public static class FinalRanking
     /// <summary>
     /// Sorts the match's own player list by money, largest first, in place and unstable as always; the player
     /// of <paramref name="goalWinnerId"/> (0 for none) then goes first, the others staying in money order.
+    /// Those who left the match come last, the last to leave first.
     /// </summary>
     public static void Order(int goalWinnerId = 0)
     {
         var players = MyUtil.players;
+        var left = players.Where(Bankruptcies.HasLeft).OrderByDescending(p => Bankruptcies.Of(p.id)!.order).ToList();
+        players.RemoveAll(Bankruptcies.HasLeft);
         players.Sort((a, b) => b.money.CompareTo(a.money));
         int at = players.FindIndex(p => p.id == goalWinnerId);
-        if (at <= 0) return;
-        var winner = players[at];
-        players.RemoveAt(at);
-        players.Insert(0, winner);
+        if (at > 0)
+        {
+            var winner = players[at];
+            players.RemoveAt(at);
+            players.Insert(0, winner);
+        }
+        players.AddRange(left);
     }
 }

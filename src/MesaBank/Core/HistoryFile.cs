@@ -228,7 +228,7 @@ public static class HistoryFile
         if (e.amount < 0) throw new FormatException("valor negativo");
         if (e.IsBarrier != (e.playerId == 0)) throw new FormatException("jogador ausente");
         if (e.playerId < 0 || e.playerId > 64 || e.otherId < 0 || e.otherId > 64) throw new FormatException("jogador fora do intervalo");
-        if ((e.kind == HistoryKind.PayPlayer) != (e.otherId != 0)) throw new FormatException("recebedor ausente");
+        if (e.kind == HistoryKind.PayPlayer ? e.otherId == 0 : e.otherId != 0 && e.kind != HistoryKind.Bankruptcy) throw new FormatException("recebedor ausente");
         if (e.mortgageIndex < -1 || e.mortgageIndex > 1000) throw new FormatException("posição de hipoteca fora do intervalo");
         if (!e.IsBarrier && !Array.Exists(e.players, p => p.id == e.playerId)) throw new FormatException("jogador desconhecido");
         if (read.lastOrder == 0 && !e.IsBarrier) throw new FormatException("o histórico não começa pelos saldos");

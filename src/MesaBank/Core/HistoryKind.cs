@@ -13,4 +13,8 @@ public enum HistoryKind
     Mortgage,
     Retrieve,
     AuctionPurchase,
+    /// <summary>The salary from the bank, one touch on the game menu.</summary>
+    Salary,
+    /// <summary>A player left the match: his balance went to the creditor (the bank when <c>otherId</c> is 0).</summary>
+    Bankruptcy,
 }

@@ -14,6 +14,7 @@ public sealed partial class ManagerStorage
     public const string KEY_MUTE = "Mute";
     public const string KEY_INITIAL_VALUE = "InitialValue";
     public const string KEY_TIPO_TABULEIRO = "TipoTabuleiro";
+    public const string KEY_SALARY = "Salary";
     // The game-mode flags are read and written by their screens directly, 1 for on, default 0.
     public const string KEY_GOAL_GAME = "GoalGame";
     public const string KEY_AUCTION_GAME = "AuctionGame";
@@ -22,6 +23,7 @@ public sealed partial class ManagerStorage
     public const float DEFAULT_VOLUME = 0.5f;
     public const long DEFAULT_INITIAL_MONEY = 2558000;
     public const string DEFAULT_TABULEIRO = "2018";
+    public const long DEFAULT_SALARY = 200000;
     /// <summary>The largest starting money the editor takes (nine digits).</summary>
     public const long MAX_INITIAL_MONEY = 999_999_999;
 
@@ -95,6 +97,32 @@ public sealed partial class ManagerStorage
             return false;
         }
         Prefs.SetString(KEY_INITIAL_VALUE, value.ToString(CultureInfo.InvariantCulture));
+        Flush();
+        return true;
+    }
+
+    /// <summary>The salary of the start square; a missing, unreadable or out-of-range value is repaired to 200000.</summary>
+    public long GetSalary()
+    {
+        if (Prefs.HasKey(KEY_SALARY)
+            && long.TryParse(Prefs.GetString(KEY_SALARY, ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        {
+            if (IsValidInitialMoney(value)) return value;
+            Log.Warn($"ManagerStorage - salário {value} fora do que o editor aceita, corrigido para {DEFAULT_SALARY}");
+        }
+        SetSalary(DEFAULT_SALARY);
+        return DEFAULT_SALARY;
+    }
+
+    /// <summary>Stores a salary the editor accepts (the same range as the starting money); any other is refused, the stored one kept.</summary>
+    public bool SetSalary(long value)
+    {
+        if (!IsValidInitialMoney(value))
+        {
+            Log.Warn($"ManagerStorage - salário {value} recusado");
+            return false;
+        }
+        Prefs.SetString(KEY_SALARY, value.ToString(CultureInfo.InvariantCulture));
         Flush();
         return true;
     }

@@ -145,6 +145,8 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
             Log.Error("ManagerStorage - partida não salva para não substituir a anterior, que não pôde ser lida: " + path);
             return SaveResult.Failed("a partida anterior, que não pôde ser aberta, não será substituída");
         }
+        var before = WriteBankruptciesBefore();
+        if (!before.Saved) return before;
         try
         {
             using var writer = new NrbfWriter();
@@ -156,6 +158,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
             }
             AtomicFile.Write(path, writer.Written);
             if (protectedPath == path) protectedPath = null;
+            WriteBankruptciesAfter();
             return SaveResult.Done;
         }
         catch (Exception ex) when (IsFileFailure(ex))
@@ -220,6 +223,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         MyUtil.playWithCards = m.playWithCards;
         ConfigGoalGame.goalId = m.goalId;
         RestoreMatchModes();
+        ResumeBankruptcies();
         ResumeHistory();
         return true;
     }
@@ -254,6 +258,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         {
             if (File.Exists(path)) File.Delete(path);
             EraseHistory();
+            EraseBankruptcies();
             // No match left to save: an earlier failure no longer matters.
             LastSaveFailure = null;
             return true;
@@ -353,5 +358,6 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         AtomicFile.RemoveStale(SavedGamePath, Log);
         // The history is rewritten whole the same way when a match starts or resumes.
         AtomicFile.RemoveStale(HistoryPath, Log);
+        AtomicFile.RemoveStale(BankruptcyPath, Log);
     }
 }

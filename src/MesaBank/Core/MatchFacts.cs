@@ -27,6 +27,16 @@ public static class MatchFacts
         return result;
     }
 
+    /// <summary>Each operation's number, 1, 2, ... in the order they happened, undone ones included; the opening and resumed entries have none.</summary>
+    public static Dictionary<int, int> OperationNumbers()
+    {
+        var numbers = new Dictionary<int, int>();
+        int n = 0;
+        foreach (var e in MatchHistory.Entries)
+            if (!e.IsBarrier) numbers[e.order] = ++n;
+        return numbers;
+    }
+
     /// <summary>The operations that stand, undone ones left out.</summary>
     public static int Operations() => MatchHistory.Entries.Count(e => !e.IsBarrier && !e.undone);
 

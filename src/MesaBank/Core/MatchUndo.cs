@@ -36,11 +36,21 @@ public static class MatchUndo
             HistoryKind.PayPlayer => e.playerName + " pagou " + money + " a " + e.otherName,
             HistoryKind.Mortgage => e.playerName + " hipotecou " + e.place + " por " + money,
             HistoryKind.Retrieve => e.playerName + " recuperou " + e.place + " por " + money,
+            HistoryKind.Salary => e.playerName + " recebeu o salário de " + money,
+            HistoryKind.Bankruptcy => e.playerName + " saiu da partida e pagou " + money + (e.otherId == 0 ? " ao banco" : " a " + e.otherName),
             HistoryKind.AuctionPurchase => e.place.Length > 0
                 ? e.playerName + " comprou " + e.place + " no leilão por " + money
                 : e.playerName + " pagou " + money + " no leilão",
             _ => throw new ErroException("MatchUndo", "Tipo de operação inexistente"),
         };
+    }
+
+    /// <summary>After the undo: "Desfeito: Ana pagou $50.000 ao banco. Saldo: $2.508.000."</summary>
+    public static string Notice(HistoryEntry e)
+    {
+        var p = PlayerById(e.playerId);
+        string balance = p == null ? "" : " Saldo: $" + MyUtil.FormatTextMoney(p.money) + ".";
+        return "Desfeito: " + Describe(e) + "." + balance;
     }
 
     /// <summary>
@@ -86,7 +96,10 @@ public static class MatchUndo
             case HistoryKind.AuctionPurchase:
                 return LastLineIs(e.playerId, TransactionType.PayBank, e.amount);
             case HistoryKind.ReceiveBank:
+            case HistoryKind.Salary:
                 return LastLineIs(e.playerId, TransactionType.ReceiveBank, e.amount);
+            case HistoryKind.Bankruptcy:
+                return BankruptcyFits(e);
             case HistoryKind.PayPlayer:
                 if (PlayerById(e.otherId) == null) return false;
                 // The receiver's line was written last; one statement may hold both when payer and receiver are one.
@@ -118,8 +131,12 @@ public static class MatchUndo
                 RemoveLast(player.id);
                 break;
             case HistoryKind.ReceiveBank:
+            case HistoryKind.Salary:
                 player.money -= e.amount;
                 RemoveLast(player.id);
+                break;
+            case HistoryKind.Bankruptcy:
+                RevertBankruptcy(e, player);
                 break;
             case HistoryKind.PayPlayer:
                 var receiver = PlayerById(e.otherId)!;
@@ -142,6 +159,45 @@ public static class MatchUndo
                 MyUtil.placesMortgageds.Insert(e.mortgageIndex, entry);
                 break;
         }
+    }
+
+    /// <summary>The latest to leave is that player, to that creditor, and nothing moved his lines or deeds since.</summary>
+    private static bool BankruptcyFits(HistoryEntry e)
+    {
+        var b = Bankruptcies.Of(e.playerId);
+        if (b == null || b.order != Bankruptcies.All.Max(x => x.order) || b.creditorId != e.otherId) return false;
+        if (PlayerById(e.playerId)!.money != 0 || MyUtil.transactions[e.playerId].Count != b.lines) return false;
+        var m = MyUtil.placesMortgageds;
+        if (e.otherId == 0)
+        {
+            if (!LastLineIs(e.playerId, TransactionType.PayBank, e.amount)) return false;
+            for (int k = 0; k < b.deeds.Count; k++)
+                if (b.deeds[k].index > m.Count + k || FindDeed(b.deeds[k].place) == null) return false;
+            return true;
+        }
+        if (PlayerById(e.otherId) == null || !LastLineIs(e.otherId, TransactionType.ReceivePlayer, e.amount)
+            || !LastLineIs(e.playerId, TransactionType.PayPlayer, e.amount)) return false;
+        return b.deeds.All(d => d.index < m.Count && m[d.index].place.name == d.place && m[d.index].owner.id == e.otherId);
+    }
+
+    private static void RevertBankruptcy(HistoryEntry e, Player debtor)
+    {
+        var b = Bankruptcies.Of(e.playerId)!;
+        debtor.money = e.amount;
+        RemoveLast(debtor.id);
+        var m = MyUtil.placesMortgageds;
+        if (e.otherId == 0)
+        {
+            foreach (var d in b.deeds) m.Insert(d.index, new MortgagedPlace(FindDeed(d.place)!, debtor));
+        }
+        else
+        {
+            var creditor = PlayerById(e.otherId)!;
+            creditor.money -= e.amount;
+            RemoveLast(creditor.id);
+            foreach (var d in b.deeds) m[d.index] = new MortgagedPlace(m[d.index].place, debtor);
+        }
+        Bankruptcies.Remove(b);
     }
 
     /// <summary>A deed by name, from the board in play first.</summary>

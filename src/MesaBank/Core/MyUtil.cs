@@ -39,6 +39,7 @@ public static partial class MyUtil
         playWithCards = true;
         isLogoIn = true;
         random = null;
+        Bankruptcies.Reset();
         MatchHistory.Reset();
         BuildCatalogues();
     }
@@ -52,6 +53,7 @@ public static partial class MyUtil
         players = new List<Player>();
         transactions = new List<List<Transaction>>();
         placesMortgageds = new List<MortgagedPlace>();
+        Bankruptcies.Reset();
         MatchHistory.StartNewMatch();
     }
 
@@ -63,6 +65,7 @@ public static partial class MyUtil
             p.money = startingMoney;
             p.places = new List<Place>();
         }
+        Bankruptcies.Reset();
     }
 
     /// <summary>The first player in list order with that colour, or none.</summary>

@@ -29,11 +29,44 @@ public static class Registration
     /// </summary>
     public static Player? Register(string name, ColorPinType color, long money)
     {
-        if (!CanRegister(color)) return null;
+        if (!CanRegister(color) || IsNameTaken(name)) return null;
         var player = new Player(MyUtil.players.Count + 1, name, money, MyUtil.GetColorByEnum(color), MyUtil.GetDisabledColorByEnum(color), color);
         Statements.AddPlayerStatement(player);
         MyUtil.players.Add(player);
         return player;
+    }
+
+    /// <summary>What the name step says of a name a registered player has already.</summary>
+    public const string NAME_TAKEN = "Já há um jogador com esse nome.";
+
+    /// <summary>
+    /// Whether a registered player has that name, ignoring case, accents and spaces at the ends: the history
+    /// and the receipts would not tell "Ana" from "ana ".
+    /// </summary>
+    public static bool IsNameTaken(string name)
+    {
+        string key = NameKey(name);
+        return MyUtil.players.Exists(p => NameKey(p.name) == key);
+    }
+
+    private static string NameKey(string name)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in name.Trim().Normalize(System.Text.NormalizationForm.FormD))
+            if (System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.NonSpacingMark) sb.Append(c);
+        return sb.ToString().Normalize(System.Text.NormalizationForm.FormC).ToUpperInvariant();
+    }
+
+    /// <summary>
+    /// The ranking's JOGAR DE NOVO: the same players, in their registration order, play a new match; the mode
+    /// screen gives them fresh statements and the starting money. False when no group is left to play.
+    /// </summary>
+    public static bool KeepGroupForRematch()
+    {
+        if (!CanStartWith(MyUtil.players.Count)) return false;
+        MyUtil.players.Sort((a, b) => a.id.CompareTo(b.id));
+        Bankruptcies.Reset();
+        return true;
     }
 
     /// <summary>

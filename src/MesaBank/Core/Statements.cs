@@ -21,6 +21,7 @@ public static class Statements
         foreach (var p in MyUtil.players) AddPlayerStatement(p);
         MyUtil.placesMortgageds = new List<MortgagedPlace>();
         MyUtil.RestorePrintedPrices();
+        Bankruptcies.Reset();
         MatchHistory.StartNewMatch();
         ConfigGoalGame.goalDrawn = false;
     }

@@ -48,6 +48,8 @@ public class PopupHelpScroll : Component
         }
         c.scroll.ContentHeight = -y;
         view.CreateChild("Bar", 292, 0, 8, viewH).AddComponent(new ScrollBar { view = c.scroll });
+        var scroll = c.scroll;
+        ScrollHints.AddTo(view, () => scroll.MaxOffset, () => scroll.Offset);
         Ui.Button(card, "ButtonClose", "FECHAR", 0, -height / 2 + 80, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
     }

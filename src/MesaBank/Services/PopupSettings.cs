@@ -31,9 +31,11 @@ public sealed class PopupSettings : Component
     public Label textAjuda = null!;
     public SliderGeneric sliderMusic = null!;
     public SliderGeneric sliderSoundEffects = null!;
+    public Label textSalary = null!;
 
     public override void Start()
     {
+        ShowSalary();
         var audio = ManagerAudio.Instance;
         ShowSound(audio != null && audio.GetMute());
         if (audio != null)
@@ -113,7 +115,7 @@ public sealed class PopupSettings : Component
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
         var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
-        question.RequireComponent<PopupMessageTitle>().ConfigurePopup("REINICIAR O JOGO?",
+        question.RequireComponent<PopupMessageTitle>().WithVerb("REINICIAR").ConfigurePopup("REINICIAR O JOGO?",
             "Uma nova partida com os mesmos jogadores será iniciada. Deseja reiniciar o jogo?",
             () =>
             {
@@ -132,7 +134,7 @@ public sealed class PopupSettings : Component
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
         var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
-        question.RequireComponent<PopupMessageTitle>().ConfigurePopup("ENCERRAR JOGO?",
+        question.RequireComponent<PopupMessageTitle>().WithVerb("ENCERRAR").ConfigurePopup("ENCERRAR PARTIDA?",
             "Todas as informações dos jogadores desta partida serão apagadas. Deseja mesmo sair?",
             () =>
             {
@@ -143,6 +145,24 @@ public sealed class PopupSettings : Component
                 question.Destroy();
             },
             question.Destroy);
+    }
+
+    private void ShowSalary()
+    {
+        if (ManagerStorage.Instance is { } storage) textSalary.Text = "SALÁRIO $" + MyUtil.FormatTextMoney(storage.GetSalary());
+    }
+
+    /// <summary>The salary, in the starting money's editor; the menu's tile reads it when the game screen opens.</summary>
+    public void OnClickSalary()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templateChangeInitialValue);
+        popup.RequireComponent<PopupChangeInitialValue>().ConfigSalary(() =>
+        {
+            ShowSalary();
+            ConfigChangeValue.Instance?.ShowAmount();
+            Table.ManagerGame.Instance?.ShowSalary();
+        });
     }
 
     public void OnClickAjuda()
@@ -167,26 +187,27 @@ public sealed class PopupSettings : Component
 
     public static Node Build()
     {
-        var (root, card) = PopupFrame.Build("PopupSettings", 660, 1120);
+        var (root, card) = PopupFrame.Build("PopupSettings", 660, 1230);
         SetupUi.Fit(card);
         var c = root.AddComponent<PopupSettings>();
         PopupFrame.Title(card, "CONFIGURAÇÕES", 62);
 
-        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", IconPictures.SoundOn, -152, 392, c.OnClickSoundOn);
-        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", IconPictures.SoundOff, 152, 392, c.OnClickSoundOff);
+        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", IconPictures.SoundOn, -152, 447, c.OnClickSoundOn);
+        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", IconPictures.SoundOff, 152, 447, c.OnClickSoundOff);
 
-        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", IconPictures.Music, 276);
+        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", IconPictures.Music, 331);
         c.sliderMusic.ValueChanged += c.OnChangeValueMusic;
-        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", IconPictures.SoundOn, 188);
+        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", IconPictures.SoundOn, 243);
         c.sliderSoundEffects.ValueChanged += c.OnChangeValueSoundEffects;
         c.sliderSoundEffects.DragEnded += c.OnEndDragSoundEffects;
 
-        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", IconPictures.Restart, 66, Theme.Secondary, c.OnClickRestartGame);
-        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", IconPictures.Finish, -44, Theme.Danger, c.OnClickFinishGame);
-        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", IconPictures.Book, -154, Theme.Secondary, c.OnClickAjuda);
-        Entry(card, "ButtonCredits", "CRÉDITOS", IconPictures.Credits, -264, Theme.Secondary, c.OnClickCredits);
+        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", IconPictures.Restart, 121, Theme.Secondary, c.OnClickRestartGame);
+        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", IconPictures.Finish, 11, Theme.Danger, c.OnClickFinishGame);
+        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", IconPictures.Book, -99, Theme.Secondary, c.OnClickAjuda);
+        Entry(card, "ButtonCredits", "CRÉDITOS", IconPictures.Credits, -209, Theme.Secondary, c.OnClickCredits);
+        (_, _, c.textSalary) = Entry(card, "ButtonSalary", "SALÁRIO", Table.GamePictures.Receive, -319, Theme.AccentDark, c.OnClickSalary);
 
-        Ui.Button(card, "ButtonClose", "FECHAR", 0, -434, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
+        Ui.Button(card, "ButtonClose", "FECHAR", 0, -489, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
     }
 

@@ -12,6 +12,7 @@ public sealed class ConfigChangeValue : Component
 
     public Label textMessage = null!;
     public Label textAmount = null!;
+    public Label textSalary = null!;
 
     public static void ResetStatics() => Instance = null;
 
@@ -29,6 +30,15 @@ public sealed class ConfigChangeValue : Component
         string money = MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
         textMessage.Text = "A quantia com que os jogadores começam é de $" + money + "\n\nDeseja manter o valor original ou editar este valor?";
         textAmount.Text = "$" + money;
+        textSalary.Text = "Salário: $" + MyUtil.FormatTextMoney(ManagerStorage.Require().GetSalary());
+    }
+
+    /// <summary>The salary is set beside the starting money, in the same editor.</summary>
+    public void OnClickSalary()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templateChangeInitialValue);
+        popup.RequireComponent<PopupChangeInitialValue>().ConfigSalary(ShowAmount);
     }
 
     public void OnClickChange(bool change)
@@ -70,7 +80,10 @@ public sealed class ConfigChangeValue : Component
         coin.AddComponent(new Image { Shape = ImageShape.Circle, Color = Theme.Gold, Shadow = 5, OutlineColor = Theme.Gold.Darker(0.2f), OutlineWidth = 6 });
         Ui.Text(coin, "Sign", "$", 0, 4, 120, 120, 88, Theme.Gold.Darker(0.45f), bold: true);
         c.textAmount = Ui.Text(card, "TextAmount", "", 0, 60, 580, 90, 64, Theme.Ink, bold: true);
-        c.textMessage = Ui.Text(card, "TextMessage", "", 0, -160, 560, 280, Theme.BodySize, Theme.InkSoft);
+        c.textMessage = Ui.Text(card, "TextMessage", "", 0, -105, 560, 200, Theme.BodySize, Theme.InkSoft);
+        var salary = Ui.Panel(card, "SalaryRow", 0, -262, 580, 96, Theme.CardLine, shadow: 0).Node;
+        c.textSalary = Ui.Text(salary, "TextSalary", "", -95, 0, 360, 80, 30, Theme.Ink, bold: true, align: HAlign.Left);
+        Ui.Button(salary, "ButtonSalary", "EDITAR SALÁRIO", 170, 0, 220, 80, c.OnClickSalary, Theme.Secondary, fontSize: 24);
         Ui.Button(canvas, "ButtonKeep", "MANTER VALOR", 0, -350, 480, 112, () => c.OnClickChange(false), Theme.Accent, fontSize: 38);
         Ui.Button(canvas, "ButtonEdit", "EDITAR VALOR", 0, -480, 480, Theme.ButtonHeight, () => c.OnClickChange(true), Theme.Secondary);
     }

@@ -54,12 +54,26 @@ public sealed class ConfigChooseGameMode : Component
 
     public override void Start()
     {
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupNewMod);
+        bool sameGroup = keepPlayers && MyUtil.players.Count >= 2;
+        // The group has seen the presentation at its first match; its "?" still shows it.
+        if (!sameGroup) ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupNewMod);
         Board = ManagerStorage.Require().GetTabuleiro();
         Statements.StartNewMatch();
         ShowBoard();
-        if (keepPlayers && MyUtil.players.Count >= 2)
-            textSubtitle.Text = "Nova partida com os mesmos " + MyUtil.players.Count + " jogadores. Ligue os modos que a mesa quer jogar.";
+        if (!sameGroup) return;
+        textSubtitle.Text = "Nova partida com os mesmos " + MyUtil.players.Count + " jogadores. Ligue os modos que a mesa quer jogar.";
+        // The same group starts from the modes of its last match.
+        var prefs = Loop.Preferences;
+        ShowMode(toggleGoal, isGoal = prefs.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) != 0);
+        ShowMode(toggleAuction, isAuction = prefs.GetInt(ManagerStorage.KEY_AUCTION_GAME, 0) != 0);
+        ShowMode(toggleUnexpected, isUnexpected = prefs.GetInt(ManagerStorage.KEY_UNEXPECTED_GAME, 0) != 0);
+    }
+
+    private void ShowMode(Toggle toggle, bool on)
+    {
+        toggle.SetIsOnWithoutNotify(on);
+        var box = toggle.Node.Children.Count > 0 ? toggle.Node.Children[0].GetComponent<Image>() : null;
+        if (box != null) box.PictureName = on ? OnBackgroundToogle : OffBackgroundToogle;
     }
 
     /// <summary>Stores the modes and the board, written to disk at once: the next start may resume this match.</summary>

@@ -20,6 +20,9 @@ public sealed class PopupChangeInitialValue : Component
     public Node buttonDefult = null!;
     public Label messageText = null!;
     public Action? onFinish;
+    /// <summary>The same editor for the salary of the start square, kept beside the starting money.</summary>
+    public bool editingSalary;
+    private Label title = null!, hint = null!, defaultLabel = null!;
 
     public override void Start()
     {
@@ -29,7 +32,8 @@ public sealed class PopupChangeInitialValue : Component
 
     private void ShowPlaceholder()
     {
-        string text = MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
+        var storage = ManagerStorage.Require();
+        string text = MyUtil.FormatTextMoney(editingSalary ? storage.GetSalary() : storage.GetInitialMoney());
         inputInitialPlaceholder.Text = text;
         inputInitialValue.Placeholder = text;
     }
@@ -48,6 +52,16 @@ public sealed class PopupChangeInitialValue : Component
         messageText.Text = message;
         messageText.Node.SetActive(!string.IsNullOrEmpty(message));
         this.onFinish = onFinish;
+    }
+
+    /// <summary>Edits the salary instead of the starting money.</summary>
+    public void ConfigSalary(Action? onFinish)
+    {
+        editingSalary = true;
+        title.Text = "SALÁRIO";
+        hint.Text = "Digite quanto cada jogador recebe ao passar pelo início:";
+        defaultLabel.Text = "VALOR PADRÃO ($" + MyUtil.FormatTextMoney(ManagerStorage.DEFAULT_SALARY) + ")";
+        Config(true, "", onFinish);
     }
 
     public void OnTextChange(string value)
@@ -84,9 +98,16 @@ public sealed class PopupChangeInitialValue : Component
                 return;
             }
             Loop.Log.Info("NewValue: " + amount);
-            ManagerStorage.Require().SetInitialMoney(amount);
-            if (ManagerScene.Instance?.actualScene == SceneType.ChangeInitial)
-                foreach (var p in MyUtil.players) p.money = amount;
+            if (editingSalary)
+            {
+                ManagerStorage.Require().SetSalary(amount);
+            }
+            else
+            {
+                ManagerStorage.Require().SetInitialMoney(amount);
+                if (ManagerScene.Instance?.actualScene == SceneType.ChangeInitial)
+                    foreach (var p in MyUtil.players) p.money = amount;
+            }
             ConfigChangeValue.Instance?.ShowAmount();
         }
         // The popup goes before the next screen is asked for, so a failing step leaves no popup behind.
@@ -97,7 +118,8 @@ public sealed class PopupChangeInitialValue : Component
     public void OnClickDefault()
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        ManagerStorage.Require().SetInitialMoney(ManagerStorage.DEFAULT_INITIAL_MONEY);
+        if (editingSalary) ManagerStorage.Require().SetSalary(ManagerStorage.DEFAULT_SALARY);
+        else ManagerStorage.Require().SetInitialMoney(ManagerStorage.DEFAULT_INITIAL_MONEY);
         ShowPlaceholder();
         inputInitialValue.Text = "";
     }
@@ -114,10 +136,10 @@ public sealed class PopupChangeInitialValue : Component
         SetupUi.Fit(card);
         var c = root.AddComponent<PopupChangeInitialValue>();
         c.card = card;
-        PopupFrame.Title(card, "VALOR INICIAL");
+        c.title = PopupFrame.Title(card, "VALOR INICIAL");
         SetupUi.IconButton(card, "ButtonCloseIcon", IconPictures.Close, 255, 280, c.OnClickClose, Theme.CardLine, Theme.Ink, 76);
         c.messageText = Ui.Text(card, "Message", "", 0, 205, 560, 70, 28, Theme.Ink, bold: true);
-        Ui.Text(card, "Hint", "Digite quanto cada jogador recebe no começo:", 0, 140, 560, 70, 28, Theme.InkSoft);
+        c.hint = Ui.Text(card, "Hint", "Digite quanto cada jogador recebe no começo:", 0, 140, 560, 70, 28, Theme.InkSoft);
         var field = card.CreateChild("InputInitialValue", 30, 40, 480, 110);
         field.AddComponent(new Image { Color = Color4.White, CornerRadius = 20, OutlineColor = Theme.Secondary, OutlineWidth = 4 });
         // Left-aligned, so the caret of an empty field stands before the placeholder, not across it.
@@ -132,6 +154,7 @@ public sealed class PopupChangeInitialValue : Component
         Ui.Button(card, "ButtonFinish", "CONFIRMAR", 145, -105, 260, Theme.ButtonHeight, c.OnClickFinish, Theme.Accent);
         var def = Ui.Button(card, "ButtonDefault", "VALOR PADRÃO ($2.558.000)", 0, -235, 550, 88, c.OnClickDefault, Theme.TableLight, fontSize: 28);
         c.buttonDefult = def.Node;
+        c.defaultLabel = def.Node.Require("Label").RequireComponent<Label>();
         foreach (var n in card.Children) c.rowY[n] = n.Y;
         return root;
     }

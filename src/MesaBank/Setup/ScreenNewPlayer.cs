@@ -57,7 +57,7 @@ public sealed class ScreenNewPlayer : StepName
                 this.step = 1;
                 tweens.Move(rectTransPopup, Vector2.Zero, SLIDE_SECONDS, Ease.Default);
                 textStatus.Text = "";
-                Screen?.ShowBack(false);
+                ShowBackOnName();
                 StopReader();
                 inputName.Focus();
                 break;

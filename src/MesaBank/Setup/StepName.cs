@@ -214,7 +214,7 @@ public partial class StepName : Component
                 tweens.Move(stepName, Flat(POS_STEP_NAME_CENTER), SLIDE_SECONDS, Ease.Default);
                 tweens.Move(stepMachine, new Vector2(CanvasWidth, POS_Y_MACHINE), SLIDE_SECONDS, Ease.Default);
                 textStatus.Text = "";
-                Screen?.ShowBack(false);
+                ShowBackOnName();
                 StopReader();
                 inputName.Focus();
                 break;
@@ -228,6 +228,16 @@ public partial class StepName : Component
                 throw new ErroException("StepName", "Step inválido");
         }
     }
+
+    /// <summary>Only the first player's name has a step before it, the choice of cards or colours: its back arrow (and Escape) goes there.</summary>
+    protected static void ShowBackOnName()
+    {
+        bool first = MyUtil.players.Count == 0;
+        Screen?.ShowBack(first);
+        Screen?.SetActionOnBack(first ? BackToCardMode : null);
+    }
+
+    private static void BackToCardMode() => ManagerScene.Instance?.ChangeScene(SceneType.ChooseCardMode);
 
     /// <summary>What entering the machine step shows, before the slide.</summary>
     protected void EnterMachine()
@@ -264,6 +274,11 @@ public partial class StepName : Component
         if (name.Length == 0)
         {
             textStatus.Text = TEXT_EMPTY_NAME;
+            return;
+        }
+        if (Registration.IsNameTaken(name))
+        {
+            textStatus.Text = Registration.NAME_TAKEN;
             return;
         }
         inputName.Text = name;

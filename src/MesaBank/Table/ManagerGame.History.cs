@@ -30,13 +30,18 @@ public sealed partial class ManagerGame
         }
         var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
         undoQuestion = question;
-        question.RequireComponent<PopupMessageTitle>().ConfigurePopup("DESFAZER OPERAÇÃO?",
+        question.RequireComponent<PopupMessageTitle>().WithVerb("DESFAZER").ConfigurePopup("DESFAZER OPERAÇÃO?",
             "Desfazer: " + MatchUndo.Describe(entry!) + "?",
             () =>
             {
                 question.Destroy();
                 // The match may have moved while the question was open: the core checks again.
-                if (MatchUndo.Next() == entry && MatchUndo.UndoLast()) Play(SoundEffectTypes.Redo);
+                if (MatchUndo.Next() != entry || !MatchUndo.UndoLast()) return;
+                Play(SoundEffectTypes.Redo);
+                // What was undone and where it left the balance, so nobody has to guess.
+                var notice = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+                undoQuestion = notice;
+                notice.RequireComponent<PopupHelp>().Configure("DESFEITO", MatchUndo.Notice(entry!));
             },
             question.Destroy);
     }

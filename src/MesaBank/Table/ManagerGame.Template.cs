@@ -1,4 +1,5 @@
 using System.Numerics;
+using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Widgets;
 
@@ -64,16 +65,19 @@ public sealed partial class ManagerGame
         {
             ("ButtonPayBank", "PAGAR AO BANCO", GamePictures.Bank, Theme.Danger, game.OnClickPayBank),
             ("ButtonReceiveBank", "RECEBER DO BANCO", GamePictures.Receive, Theme.Accent, game.OnClickReceiveBank),
+            ("ButtonSalary", SalaryText(ManagerStorage.Instance?.GetSalary() ?? ManagerStorage.DEFAULT_SALARY), GamePictures.Receive, Theme.AccentDark, game.OnClickSalary),
             ("ButtonPayPlayer", "PAGAR JOGADOR", GamePictures.Transfer, Theme.Secondary, game.OnClickPayPlayer),
             ("ButtonMortgage", "HIPOTECAR", GamePictures.Mortgage, Color4.FromBytes(150, 96, 52), game.OnClickMortage),
             ("ButtonBalance", "SALDOS", GamePictures.Balances, Color4.FromBytes(92, 74, 150), game.OnClickBalance),
             ("ButtonStatement", "EXTRATO", GamePictures.Statement, Color4.FromBytes(36, 128, 140), game.OnClickStatement),
             ("ButtonFinalBalance", "BALANÇO FINAL", GamePictures.FinalBalance, Color4.FromBytes(60, 66, 78), game.OnClickFinalBalance),
             ("ButtonGoal", "OBJETIVO", GamePictures.Goal, Color4.FromBytes(196, 138, 20), game.OnClickGoal),
+            ("ButtonBankruptcy", "FALÊNCIA", GamePictures.Bank, Color4.FromBytes(110, 60, 64), game.OnClickBankruptcy),
         };
-        // Four rows of tiles and the row of help, history and undo under them; on a short display the rows close up.
+        // Five rows of tiles and the row of help, history and undo under them; on a short display the rows close up.
         const float helpHeight = 120;
-        float step = MathF.Min(176, (h - 236 - helpHeight - 20) / 4);
+        int rows = (tiles.Length + 1) / 2;
+        float step = MathF.Min(176, (h - 236 - helpHeight - 20) / rows);
         float tileHeight = step - 20;
         float top = h / 2 - 212 - tileHeight / 2;
         for (int i = 0; i < tiles.Length; i++)
@@ -97,7 +101,7 @@ public sealed partial class ManagerGame
             }
         }
         // The last row: help, the match's history and the undo of its latest operation.
-        float y = top - tileHeight / 2 - 3 * step - 20 - helpHeight / 2;
+        float y = top - tileHeight / 2 - (rows - 1) * step - 20 - helpHeight / 2;
         SmallTile(menu, "ButtonHelp", "AJUDA", GamePictures.Help, Color4.FromBytes(44, 84, 120), -226, y, helpHeight, game.OnClickHelp);
         SmallTile(menu, "ButtonHistory", "HISTÓRICO", HistoryPictures.History, Color4.FromBytes(44, 84, 120), 0, y, helpHeight, game.OnClickHistory);
         SmallTile(menu, "ButtonUndo", "DESFAZER", HistoryPictures.Undo, Color4.FromBytes(120, 70, 96), 226, y, helpHeight, game.OnClickUndo);

@@ -349,6 +349,8 @@ public sealed partial class ManagerGame : Component
                 return;
             case 2:
                 step = 1;
+                // The salary's and the leaving's machines stand in this panel: they read nobody on the way out.
+                popupStep2?.GetComponent<ScreenMachine>()?.StopReading();
                 SlideTo(1, 0, () => ClearStep(2));
                 buttonBack.SetActive(false);
                 return;

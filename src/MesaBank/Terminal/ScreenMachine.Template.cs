@@ -65,6 +65,8 @@ public sealed partial class ScreenMachine
         m.rectTransButtons = buttons;
         m.buttonDone = Ui.Button(buttons, "Done", "CONCLUIR", 0, 0, 420, 100, m.OnClickDone, Theme.Accent, fontSize: 38).AsMain().Node;
         m.buttonCancel = Ui.Button(buttons, "Cancel", "CANCELAR", 0, 0, 420, 100, m.OnClickCancel, Theme.Danger, fontSize: 38).AsMain().Node;
+        m.buttonBankrupt = Ui.Button(buttons, "Bankrupt", "FALÊNCIA", 165, 0, 300, 100, m.OnClickBankrupt, Theme.CardLine, Theme.Ink, fontSize: 34).Node;
+        m.buttonBankrupt.SetActive(false);
         return root;
     }
 

@@ -73,6 +73,13 @@ public sealed partial class ScreenMachine : Component
     /// <summary>Set with the template: all six colour buttons stay visible.</summary>
     public bool dontDisable;
 
+    /// <summary>Done leaves the balance to the opener's core call, which checks and applies the operation whole (the salary).</summary>
+    public bool coreApplies;
+    // Only tells who the player is, without an amount or a receipt (who leaves the match, and to whom).
+    private bool identifyOnly;
+    private Player? excluded;
+    private string excludedFirst = "", excludedSecond = "";
+
     private Routine? pendingRead;
 
     /// <summary>The receipt has been printed: the machine waits for Done or Cancel.</summary>
@@ -142,6 +149,23 @@ public sealed partial class ScreenMachine : Component
         textHelpMessage.Text = template.Replace("###############", player?.name ?? "Jogador", StringComparison.Ordinal);
 
         if (MyUtil.playWithCards && startCardRead) EnableCardRead(0);
+    }
+
+    /// <summary>
+    /// A machine that only identifies a player: the display shows the question, a reading of a player still in
+    /// the match goes to <paramref name="onIdentified"/> at once. <paramref name="excluded"/> is refused with the two lines given.
+    /// </summary>
+    public void ConfigureIdentify(string label, string value, Action<Player> onIdentified, Action? onCancel,
+        Player? excluded = null, string excludedFirst = "", string excludedSecond = "")
+    {
+        Configure(ActionType.Payment, null, 0, onIdentified, onCancel, null, false);
+        identifyOnly = true;
+        this.excluded = excluded;
+        this.excludedFirst = excludedFirst;
+        this.excludedSecond = excludedSecond;
+        textPayOrReceive.Text = label;
+        textValue.Text = value;
+        if (MyUtil.playWithCards) EnableCardRead(0);
     }
 
     private void SetOperation(string label, string value)
@@ -216,6 +240,8 @@ public sealed partial class ScreenMachine : Component
         if (Bank.WouldOverflow(actionType, p, amount))
         {
             NoMoneyReceipt();
+            // Refused for its size, not for want of money: leaving the match is no answer to it.
+            ShowBankruptButton(false);
             textNoMoney.Text = Bank.TOO_LARGE;
             if (paperNoMoney.Find("Title")?.GetComponent<Label>() is { } title) title.Text = Bank.TOO_LARGE_TITLE.ToUpperInvariant();
             paperNoMoney.Find("Missing")?.SetActive(false);
@@ -244,6 +270,29 @@ public sealed partial class ScreenMachine : Component
         }
     }
 
+    /// <summary>The no-money receipt also offers to leave the match; the cancel makes room for it.</summary>
+    public Node? buttonBankrupt;
+
+    private void ShowBankruptButton(bool show)
+    {
+        if (buttonBankrupt == null) return;
+        // Only a payment the player cannot make: a retrieval he cannot afford he may simply leave.
+        bool offered = show && actionType == ActionType.Payment && ManagerGame.Instance != null && player != null
+            && Bank.BankruptcyRefusal(player, null) == null;
+        buttonBankrupt.SetActive(offered);
+        buttonCancel.X = offered ? -165 : 0;
+        buttonCancel.Width = offered ? 300 : 420;
+        buttonCancel.Find("Label")!.Width = buttonCancel.Width - 24;
+    }
+
+    public void OnClickBankrupt()
+    {
+        if (answered || player == null) return;
+        answered = true;
+        Audio?.PlaySound(SoundEffectTypes.Click1);
+        ManagerGame.Instance?.BankruptFromReceipt(player);
+    }
+
     private void NormalReceipt(long newBalance, string? note)
     {
         var p = player!;
@@ -267,6 +316,7 @@ public sealed partial class ScreenMachine : Component
         paperPayPlayer.SetActive(false);
         buttonDone.SetActive(false);
         buttonCancel.SetActive(true);
+        ShowBankruptButton(true);
         var p = player!;
         textNoMoney.Text = NO_MONEY.Replace("###############", p.name, StringComparison.Ordinal);
         textNoMoneyBalance.Text = "$" + MyUtil.FormatTextMoney(p.money);
@@ -300,6 +350,11 @@ public sealed partial class ScreenMachine : Component
     {
         if (identified) return;
         var game = ManagerGame.Instance;
+        if (identifyOnly)
+        {
+            ReadIdentity(pinColor);
+            return;
+        }
         if (game is { isPayingPlayer: true })
         {
             ReadPayingPlayer(game, pinColor);
@@ -320,6 +375,13 @@ public sealed partial class ScreenMachine : Component
             if (player == null)
             {
                 ShowError();
+                return;
+            }
+            if (Bankruptcies.HasLeft(player))
+            {
+                var left = player;
+                player = null;
+                ShowMessage(Bankruptcies.LeftText(left), "");
                 return;
             }
             // Refused by the bank before any receipt: the machine says so and waits, the way out stays open.
@@ -351,6 +413,11 @@ public sealed partial class ScreenMachine : Component
         if (read == null)
         {
             EnableCardRead(1);
+            return;
+        }
+        if (Bankruptcies.HasLeft(read))
+        {
+            ShowMessage(Bankruptcies.LeftText(read), "");
             return;
         }
         if (actionType == ActionType.Deposit)
@@ -389,6 +456,31 @@ public sealed partial class ScreenMachine : Component
             game.buttonBack?.SetActive(false);
             callbackDone?.Invoke(read);
         }
+    }
+
+    private void ReadIdentity(ColorPinType pinColor)
+    {
+        var read = MyUtil.GetPlayerByColorEnum(pinColor);
+        if (read == null)
+        {
+            ShowError();
+            return;
+        }
+        if (Bankruptcies.HasLeft(read))
+        {
+            ShowMessage(Bankruptcies.LeftText(read), "");
+            return;
+        }
+        if (excluded != null && read.id == excluded.id)
+        {
+            ShowMessage(excludedFirst, excludedSecond);
+            return;
+        }
+        identified = true;
+        player = read;
+        Audio?.PlaySound(SoundEffectTypes.Click2);
+        cardPosition.StopRead();
+        callbackDone?.Invoke(read);
     }
 
     /// <summary>Refuses a reading with a message on the machine's display and goes on reading.</summary>
@@ -475,7 +567,7 @@ public sealed partial class ScreenMachine : Component
         Audio?.PlaySound(SoundEffectTypes.Click1);
         if (player == null) return;
         answered = true;
-        Bank.ApplyDone(actionType, player, amount);
+        if (!coreApplies) Bank.ApplyDone(actionType, player, amount);
         callbackDone?.Invoke(player);
     }
 

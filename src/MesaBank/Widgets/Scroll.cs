@@ -65,7 +65,9 @@ public sealed class Scroll : Component
         var window = parent.CreateChild(name, x, y, w, h);
         window.ClipChildren = true;
         var content = window.CreateChild("Content", 0, h / 2);
-        return window.AddComponent(new Scroll { target = content, posYMin = World.ToUnits(h / 2), posYMax = World.ToUnits(h / 2) });
+        var scroll = window.AddComponent(new Scroll { target = content, posYMin = World.ToUnits(h / 2), posYMax = World.ToUnits(h / 2) });
+        ScrollHints.AddTo(scroll);
+        return scroll;
     }
 
     /// <summary>Bounds for content of a given height shown in a window of a given height (reference pixels).</summary>

@@ -33,7 +33,7 @@ public class EndOfGameTests
         g.Drive.Tap("FINALIZAR JOGO");
         Assert.True(g.Drive.IsShown(ScreenGameOver.FINISH_TITLE));
         Assert.True(g.Drive.IsShown(ScreenGameOver.FINISH_MESSAGE));
-        g.Drive.Tap(yes ? "SIM" : "NÃO");
+        g.Drive.Tap(yes ? "ButtonYes" : "ButtonNo");
         g.Drive.Frame();
     }
 
@@ -149,7 +149,7 @@ public class EndOfGameTests
         var panel = OpenFinalBalance(g);
         Adjust(g, panel, 1, true, "100001");
         g.Drive.Tap("FINALIZAR JOGO");
-        g.Drive.TapTogether("SIM", "SIM");
+        g.Drive.TapTogether("ButtonYes", "ButtonYes");
         g.Drive.Frame();
         Assert.Single(g.Drive.Loop.SceneRoot.GetComponentsInChildren<PopupGameOver>(false));
         Assert.Equal(new long[] { 300001, 300000 }, g.Players.Select(p => p.money));

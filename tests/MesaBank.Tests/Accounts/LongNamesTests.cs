@@ -43,7 +43,39 @@ public class LongNamesTests
         Drawn.AssertNothingRunsTogether(g.App);
 
         g.Drive.Tap("FINALIZAR JOGO");
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
+        g.Drive.Frames(2);
+        Drawn.AssertNothingRunsTogether(g.App);
+    }
+
+    [Theory]
+    [InlineData(1280)]
+    [InlineData(960)]
+    public void Leaving_the_match_the_balances_and_the_ranking_with_those_who_left(int height)
+    {
+        using var g = new AccountsGame(Display(height), false, "app", Six);
+        ManagerStorage.Instance!.SetSalary(999_999_999);
+        g.G.ShowSalary();
+        Drawn.AssertNothingRunsTogether(g.App);
+        g.Drive.Tap("FALÊNCIA");
+        g.Settle();
+        g.Identify(ColorPinType.Purple);
+        Drawn.AssertNothingRunsTogether(g.App);
+        g.Drive.Tap("A UM JOGADOR");
+        g.Settle();
+        g.Identify(ColorPinType.Yellow);
+        Drawn.AssertNothingRunsTogether(g.App);
+        g.Drive.Tap("SAIR");
+        g.Settle();
+        g.Drive.Tap("SALDOS");
+        g.Drive.Frame();
+        Drawn.AssertNothingRunsTogether(g.App);
+        g.Drive.Tap("OK");
+        g.Drive.Tap("BALANÇO FINAL");
+        g.Settle();
+        Drawn.AssertNothingRunsTogether(g.App);
+        g.Drive.Tap("FINALIZAR JOGO");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frames(2);
         Drawn.AssertNothingRunsTogether(g.App);
     }

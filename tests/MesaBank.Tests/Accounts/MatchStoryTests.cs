@@ -28,8 +28,9 @@ public class MatchStoryTests
         UndoFlowTests.PayBank(g, ColorPinType.Green, "200000");
         // The last one was a mistake.
         g.Drive.Tap("DESFAZER");
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
+        g.Drive.Tap("FECHAR");
         clock = clock.AddMinutes(25);
         return g;
     }
@@ -71,7 +72,9 @@ public class MatchStoryTests
         Assert.NotNull(h.rows[0].Find("Strike"));
         Assert.Null(h.rows[1].Find("Undone"));
         Assert.Equal("20:10", h.rows[0].Require("Time").RequireComponent<Label>().Text);
-        Assert.Equal("#5", h.rows[0].Require("Order").RequireComponent<Label>().Text);
+        // Numbered as counted: the fourth of four operations is #4, the opening balances have no number.
+        Assert.Equal("#4", h.rows[0].Require("Order").RequireComponent<Label>().Text);
+        Assert.Equal("", h.rows[4].Require("Order").RequireComponent<Label>().Text);
 
         g.Drive.Tap("FilterBlue");
         Assert.Equal(new[] { "Beto pagou $120.000 a Caio", "Saldo inicial de Beto: $300.000" }, RowTexts(h));
@@ -200,7 +203,7 @@ public class MatchStoryTests
         g.Drive.Tap("FINALIZAR JOGO");
         g.Drive.Frame();
         // The finish question, where there is one.
-        if (g.Drive.IsShown("SIM")) g.Drive.Tap("SIM");
+        if (g.Drive.IsShown("FINALIZAR")) g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
     }
 

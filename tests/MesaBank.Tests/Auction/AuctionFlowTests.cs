@@ -383,7 +383,7 @@ public class AuctionFlowTests
         d.Tap("BALANÇO FINAL");
         d.Seconds(1.1f);
         d.Tap("FINALIZAR JOGO");
-        d.Tap("SIM");
+        d.Tap("ButtonYes");
         d.Frame();
         d.Tap("VOLTAR AO INÍCIO");
         d.Frames(2);

@@ -34,6 +34,22 @@ public class ReferenceSerialiserTests : CoreTestBase
     }
 
     [Fact]
+    public void A_match_where_players_left_to_the_bank_and_to_a_player_is_still_the_files_format()
+    {
+        SampleMatch.Play();
+        var (a, b, c) = (MyUtil.players[0], MyUtil.players[1], MyUtil.players[2]);
+        Assert.True(Bank.DeclareBankruptcy(b, null).Saved);
+        Assert.True(Bank.DeclareBankruptcy(c, a).Saved);
+        var expected = SampleMatch.Model(Today);
+
+        var read = Assert.IsType<SaveDataModel>(ReferenceRead(File.ReadAllBytes(SavePath)));
+
+        Assert.Equal(SampleMatch.Dump(expected), SampleMatch.Dump(read));
+        // Who left is beside the file, not in it.
+        Assert.Equal(new[] { b.id, c.id }, BankruptcyFile.Read(Storage.BankruptcyPath, out _)!.Select(x => x.playerId));
+    }
+
+    [Fact]
     public void The_app_loads_a_file_the_reference_serialiser_wrote_from_the_same_match()
     {
         SampleMatch.Play();

@@ -100,6 +100,22 @@ public class StoragePreferencesTests : CoreTestBase
     }
 
     [Theory]
+    [InlineData(null, 200000L)]
+    [InlineData("abc", 200000L)]
+    [InlineData("0", 200000L)]
+    [InlineData("-5", 200000L)]
+    [InlineData("1000000000", 200000L)]
+    [InlineData("350000", 350000L)]
+    public void The_salary_defaults_to_200000_and_a_value_the_editor_would_refuse_is_repaired(string? stored, long expected)
+    {
+        if (stored != null) Prefs.SetString(ManagerStorage.KEY_SALARY, stored);
+        Assert.Equal(expected, Storage.GetSalary());
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), Prefs.GetString(ManagerStorage.KEY_SALARY));
+        Assert.False(Storage.SetSalary(0));
+        Assert.Equal(expected, Storage.GetSalary());
+    }
+
+    [Theory]
     [InlineData(-300000L)]
     [InlineData(0L)]
     [InlineData(1_000_000_000L)]

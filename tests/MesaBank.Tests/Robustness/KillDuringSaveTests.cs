@@ -114,4 +114,48 @@ public class KillDuringSaveTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_kill_while_a_player_leaves_and_comes_back_leaves_the_file_beside_the_match_agreeing_with_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-kill-leaving-" + Guid.NewGuid().ToString("N"));
+        var random = new Random(20261225);
+        int seenLeft = 0, seenIn = 0;
+        try
+        {
+            for (int round = 0; round < 16; round++)
+            {
+                var psi = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.DevDll(), "--save-loop-leaving", dir }, RedirectStandardOutput = true, UseShellExecute = false };
+                using var p = Process.Start(psi)!;
+                var until = DateTime.UtcNow.AddMilliseconds(random.Next(150, 900));
+                ReadSavesUntil(p, until, DateTime.UtcNow + MaxWait);
+                p.Kill(entireProcessTree: true);
+                Assert.True(p.WaitForExit((int)MaxWait.TotalMilliseconds), $"round {round}: the child did not end after the kill");
+
+                MyUtil.Reset();
+                var storage = new ManagerStorage().Init(dir, new MemoryPreferences(), new MemoryLog());
+                if (!File.Exists(storage.SavedGamePath)) continue;
+                Assert.True(storage.LoadGame(), $"round {round}: the match does not load");
+                Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+                var caio = MyUtil.players.Single(x => x.name == "Caio");
+                // Caio's money moves only when he leaves (to zero) and comes back: the file beside the match says which.
+                bool left = Bankruptcies.HasLeft(caio);
+                Assert.True(left == (caio.money == 0), $"round {round}: Caio has {caio.money} and the file says {(left ? "he left" : "he is in")}");
+                if (left) seenLeft++; else seenIn++;
+                // No money is made or lost: the openings and the salaries, spread over the players.
+                long salaries = MyUtil.transactions.SelectMany(t => t).Where(l => l.transactionType == TransactionType.ReceiveBank).Sum(l => l.valuePrice);
+                Assert.Equal(3 * 2558000L + salaries, MyUtil.players.Sum(x => x.money));
+                // The undo of a loaded match goes on from it (unless the kill left the history one operation short).
+                if (left && MatchUndo.Next() is { } next) Assert.Equal(HistoryKind.Bankruptcy, next.kind);
+                File.Delete(storage.SavedGamePath);
+            }
+            Assert.True(seenLeft + seenIn > 0, "no save happened in any round");
+        }
+        finally
+        {
+            MyUtil.Reset();
+            Bank.ResetStatics();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

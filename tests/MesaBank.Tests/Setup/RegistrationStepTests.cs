@@ -43,7 +43,8 @@ public class RegistrationStepTests
         Assert.True(d.IsShown(StepName.TEXT_EMPTY_NAME));
         Assert.Equal(1, Popup.step);
         Assert.Equal(Vector2.Zero, Popup.stepName.Position);
-        Assert.False(Screen.buttonBack.ActiveSelf);
+        // The first player's name step leads back to the card-mode choice.
+        Assert.True(Screen.buttonBack.ActiveSelf);
         Assert.False(Popup.cardPosition.isEnableCardReader);
         // Typing a name clears the message, and Enter goes on like the button.
         d.Type("Bia");
@@ -135,13 +136,8 @@ public class RegistrationStepTests
         using var app = Open(true);
         var d = app.Drive;
         var back = Screen.buttonBack;
-        Assert.False(back.ActiveSelf);
-
-        // Name step: no back button, so the back key opens the settings.
-        d.PressKey(Key.Escape);
-        Assert.Single(app.Loop.FindComponents<PopupSettings>());
-        d.PressKey(Key.Escape);
-        Assert.Empty(app.Loop.FindComponents<PopupSettings>());
+        // The first name step: its back arrow leads to the card-mode choice (see the flow test of that).
+        Assert.True(back.ActiveSelf);
 
         // Machine step: back returns to the name, with the reader off.
         EnterName(d, "Ana");
@@ -151,7 +147,7 @@ public class RegistrationStepTests
         d.Seconds(1.1f);
         Assert.Equal(1, p.step);
         Assert.Equal(Vector2.Zero, p.stepName.Position);
-        Assert.False(back.ActiveSelf);
+        Assert.True(back.ActiveSelf);
         Assert.False(p.cardPosition.isEnableCardReader);
         Assert.Equal("Ana", p.inputName.Text);
         // A card laid on the name step reads nothing.

@@ -119,11 +119,12 @@ public class ResumeOntoTheGameScreenTests
         app.Drive.Frame();
         Assert.Single(app.Loop.FindComponents<PopupSettings>());
         app.Drive.Tap("REINICIAR PARTIDA");
-        app.Drive.Tap("SIM");
+        app.Drive.Tap("ButtonYes");
         Assert.Equal("ChooseGameMode", app.Loop.CurrentSceneName);
         // The group is kept and starts again from the starting money once the modes are confirmed.
         app.Drive.Frames(2);
-        app.Drive.Tap("ENTENDI");
+        // The group saw the presentation of the modes at its first match.
+        Assert.False(app.Drive.IsShown("ENTENDI"));
         app.Drive.Tap("CONFIRMAR");
         Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
         Assert.Equal(new[] { "Ana", "Bruno" }, MyUtil.players.Select(p => p.name));

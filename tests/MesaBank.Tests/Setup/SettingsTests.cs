@@ -4,6 +4,7 @@ using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Tests.Support;
+using MesaBank.Widgets;
 
 namespace MesaBank.Tests.Setup;
 
@@ -29,9 +30,10 @@ public class SettingsTests
             d.Frame();
         }
         d.Tap("REINICIAR PARTIDA");
-        d.Tap("SIM");
+        d.Tap("ButtonYes");
         d.Frames(2);
-        d.Tap("ENTENDI");
+        // Shown again only when no group is kept.
+        if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
         d.Tap("CONFIRMAR");
     }
 
@@ -90,7 +92,7 @@ public class SettingsTests
         Assert.False(d.IsShown("REINICIAR O JOGO?"));
         Assert.False(s.Node.IsDestroyed);
         d.Tap("REINICIAR PARTIDA");
-        d.Tap("SIM");
+        d.Tap("ButtonYes");
 
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
         Assert.Equal(before, MyUtil.players);
@@ -100,7 +102,8 @@ public class SettingsTests
         // Past card mode and registration, straight to the starting money, everyone back to it.
         d.Frames(2);
         Assert.True(d.IsShown("Nova partida com os mesmos 3 jogadores. Ligue os modos que a mesa quer jogar."));
-        d.Tap("ENTENDI");
+        // The same group saw the presentation at its first match.
+        Assert.False(d.IsShown("ENTENDI"));
         d.Tap("CONFIRMAR");
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
         Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
@@ -145,7 +148,7 @@ public class SettingsTests
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
         var d = app.Drive;
         d.Tap("ENCERRAR PARTIDA");
-        d.Tap("SIM");
+        d.Tap("ButtonYes");
         d.Frames(2);
         Assert.Empty(MyUtil.players);
         d.Tap("JOGAR");
@@ -167,8 +170,13 @@ public class SettingsTests
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
         Assert.True(ManagerStorage.Require().HasSavedGame());
         app.Drive.Tap("ENCERRAR PARTIDA");
-        Assert.True(app.Drive.IsShown("ENCERRAR JOGO?"));
-        app.Drive.Tap("SIM");
+        // The title says what it ends, and its verb stands on the red button.
+        Assert.True(app.Drive.IsShown("ENCERRAR PARTIDA?"));
+        var question = app.Loop.FindComponents<PopupMessageTitle>().Single();
+        Assert.Equal("ENCERRAR", question.Node.FindDeep("ButtonYes")!.Require("Label").RequireComponent<Label>().Text);
+        Assert.Equal(Theme.Danger, question.Node.FindDeep("ButtonYes")!.RequireComponent<Image>().Color);
+        Assert.Equal(Theme.CardLine, question.Node.FindDeep("ButtonNo")!.RequireComponent<Image>().Color);
+        app.Drive.Tap("ENCERRAR");
         Assert.Equal("MainMenu", SetupStubs.Scene(app));
         Assert.False(ManagerStorage.Require().HasSavedGame());
         app.Drive.Tap("JOGAR");

@@ -210,9 +210,9 @@ public class SetupFlowTests
         app.Loop.FindByTag("ButtonSettings")!.RequireComponent<MesaBank.Engine.Button>().Press();
         d.Frame();
         d.Tap("REINICIAR PARTIDA");
-        d.Tap("SIM");
+        d.Tap("REINICIAR");
         d.Frames(2);
-        d.Tap("ENTENDI");
+        Assert.False(d.IsShown("ENTENDI"));
         d.Tap("TABULEIRO");
         d.Tap("Edição app");
         d.Tap("ESCOLHER");

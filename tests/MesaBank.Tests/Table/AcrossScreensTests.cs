@@ -150,9 +150,11 @@ public class AcrossScreensTests
             // The table starts again and confirms other modes, then the app is closed before any operation.
             d.Tap("ButtonSettings");
             d.Tap("ButtonRestartGame");
-            d.Tap("SIM");
+            d.Tap("ButtonYes");
             d.Frames(2);
             if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
+            // The same group starts from its match's modes: the goal is turned off, the events on.
+            d.Tap("OBJETIVO");
             d.Tap("IMPREVISTOS");
             d.Tap("CONFIRMAR");
             d.Frames(2);
@@ -249,7 +251,7 @@ public class AcrossScreensTests
             d.Tap("BALANÇO FINAL");
             d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
             d.Tap("FINALIZAR JOGO");
-            d.Tap("SIM");
+            d.Tap("ButtonYes");
             d.Frames(2);
             while (!d.IsShown("VOLTAR AO INÍCIO"))
             {
@@ -311,7 +313,7 @@ public class AcrossScreensTests
             // The same group starts again, now with an auction and less money.
             d.Tap("ButtonSettings");
             d.Tap("ButtonRestartGame");
-            d.Tap("SIM");
+            d.Tap("ButtonYes");
             d.Frames(2);
             if (d.IsShown("ENTENDI")) d.Tap("ENTENDI");
             d.Tap("LEILÃO");

@@ -89,9 +89,12 @@ public class UndoFlowTests
         var q = Question(g);
         Assert.NotNull(q);
         Assert.Equal(question, q!.textDescription.Text);
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
         Assert.Null(Question(g));
+        // What was undone is said, with the balance it left.
+        Assert.True(g.Drive.IsShown("DESFEITO"));
+        g.Drive.Tap("FECHAR");
     }
 
     public static TheoryData<string, string> Kinds => new()
@@ -196,7 +199,7 @@ public class UndoFlowTests
         PayBank(g, ColorPinType.Red, "20000");
         g.Drive.TapTogether("DESFAZER", "DESFAZER");
         Assert.Single(g.App.Loop.SceneRoot.GetComponentsInChildren<PopupMessageTitle>(false));
-        g.Drive.TapTogether("SIM", "SIM");
+        g.Drive.TapTogether("ButtonYes", "ButtonYes");
         g.Drive.Frame();
         Assert.Equal(450000, g.Player("Ana").money);
         Assert.Equal(1, MatchHistory.Entries.Count(e => e.undone));
@@ -271,7 +274,7 @@ public class UndoFlowTests
         drive.Tap("DESFAZER");
         var q = app.Loop.SceneRoot.GetComponentInChildren<PopupMessageTitle>(false)!;
         Assert.Equal("Desfazer: Beto comprou " + deed.name + " no leilão por $180.000?", q.textDescription.Text);
-        drive.Tap("SIM");
+        drive.Tap("ButtonYes");
         drive.Frame();
         before.AssertSame(StoreSnapshot.Take());
     }

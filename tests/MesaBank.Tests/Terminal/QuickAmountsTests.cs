@@ -30,8 +30,9 @@ public class QuickAmountsTests
         UndoFlowTests.ReceiveBank(g, ColorPinType.Red, "700000000");
         // Three zeros too many: taken back, and not offered again.
         g.Drive.Tap("DESFAZER");
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
+        g.Drive.Tap("FECHAR");
 
         g.Drive.Tap("RECEBER DO BANCO");
         g.Settle();
