@@ -186,6 +186,7 @@ public static class MatchHistory
         var before = records[^1].State;
         var now = CurrentState();
         if (before.players.Length != now.players.Length) return null;
+        if (RebuildLeaving(before) is { } leaving) return leaving;
         var changed = new List<(HistoryPlayerState was, HistoryPlayerState @is, Transaction line)>();
         for (int i = 0; i < now.players.Length; i++)
         {
@@ -260,6 +261,30 @@ public static class MatchHistory
         }
         Capture(e);
         return e;
+    }
+
+    /// <summary>
+    /// A player who left after the history's last line: the file beside the match says so, and his statement ends
+    /// with the line of his leaving. Told apart from a payment, so that its undo brings him back.
+    /// </summary>
+    private static HistoryEntry? RebuildLeaving(HistoryEntry before)
+    {
+        foreach (var b in Bankruptcies.All)
+        {
+            var was = Array.Find(before.players, x => x.id == b.playerId);
+            if (b.playerId >= MyUtil.transactions.Count || MyUtil.transactions[b.playerId].Count != b.lines || was.lines != b.lines - 1) continue;
+            var line = MyUtil.transactions[b.playerId][^1];
+            var creditor = b.creditorId == 0 ? null : MyUtil.players.Find(x => x.id == b.creditorId);
+            var e = new HistoryEntry
+            {
+                order = NextOrder(), time = Clock(), kind = HistoryKind.Bankruptcy,
+                playerId = b.playerId, playerName = b.playerName,
+                otherId = creditor?.id ?? 0, otherName = creditor?.name ?? "", amount = line.valuePrice,
+            };
+            Capture(e);
+            return e;
+        }
+        return null;
     }
 
     /// <summary>The payment line of a player who paid himself, when his statement ends with it and its receipt.</summary>

@@ -111,6 +111,28 @@ public class MatchHistoryTests : CoreTestBase
         Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next()!.kind);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kill_after_a_player_left_brings_back_his_leaving_not_a_payment(bool toPlayer)
+    {
+        var ps = Played();
+        var deed = Deed("Av. Brasil");
+        Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice);
+        Bank.CompleteMortgage(ps[0], deed);
+        var before = Store();
+        var history = File.ReadAllBytes(HistoryPath);
+        Assert.True(Bank.DeclareBankruptcy(ps[0], toPlayer ? ps[1] : null).Saved);
+        File.WriteAllBytes(HistoryPath, history);
+
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(HistoryKind.Bankruptcy, MatchHistory.Entries[^1].kind);
+        Assert.True(MatchUndo.UndoLast(), MatchUndo.Refusal(MatchUndo.Next()));
+        Assert.Equal(before, Store());
+        Assert.Empty(Bankruptcies.All);
+    }
+
     /// <summary>The store as a reload keeps it: balances, lines and mortgages, by id and name.</summary>
     private static string Store() =>
         string.Join(" ", MyUtil.players.Select(p => $"{p.id}:{p.name}:{p.money}")) + " | " +
