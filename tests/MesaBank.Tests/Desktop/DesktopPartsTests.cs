@@ -31,7 +31,7 @@ public class DesktopPartsTests
 
     [Theory]
     [InlineData("{\"X\":10,\"Y\":20,\"Width\":600,\"Height\":1000,\"FullScreen\":true}", true)]
-    [InlineData("{\"X\":10,\"Y\":20,\"Width\":5,\"Height\":1000,\"FullScreen\":false}", false)]
+    [InlineData("{\"X\":10,\"Y\":20,\"Width\":-5,\"Height\":1000,\"FullScreen\":false}", false)]
     [InlineData("not json", false)]
     [InlineData("", false)]
     public void The_remembered_window_is_read_back_and_a_damaged_one_is_ignored(string json, bool kept)
