@@ -62,7 +62,7 @@ public class WindowPlaceTests
     }
 
     [Fact]
-    public void A_fifo_window_json_does_not_hang_the_start()
+    public void A_fifo_window_json_does_not_hang_the_start_and_a_missing_sound_card_is_one_line()
     {
         var dir = NewDir();
         try
@@ -71,6 +71,9 @@ public class WindowPlaceTests
             using (var mk = Process.Start("mkfifo", path)) mk.WaitForExit(10_000);
             var output = OpenAndClose(dir);
             Assert.Contains("Window state: ", output);
+            // Without a sound card libasound's own lines stay out of the terminal: one line of ours says it.
+            Assert.DoesNotContain("ALSA lib", output);
+            Assert.True(output.Split('\n').Count(l => l.Contains("No audio device", StringComparison.Ordinal)) <= 1, output);
         }
         finally
         {
