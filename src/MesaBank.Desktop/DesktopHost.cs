@@ -70,7 +70,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         // Real touches arrive as fingers; SDL must not also turn them into mouse clicks.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
-        SDL_SetHint(SDL_HINT_APP_ID, "mesabank");
+        // The desktop entry, the icon and the metainfo of the packages bear the same ID, so the desktop ties the window to them.
+        SDL_SetHint(SDL_HINT_APP_ID, WindowIcon.AppId);
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             CannotOpen("não há tela onde abrir a janela");

@@ -74,11 +74,17 @@ public class DesktopPartsTests
         }
     }
 
-    [Fact]
-    public void The_shipped_icon_is_the_one_the_window_draws()
+    [Theory]
+    [InlineData(48)]
+    [InlineData(64)]
+    [InlineData(128)]
+    [InlineData(256)]
+    [InlineData(512)]
+    public void The_shipped_icons_are_the_one_the_window_draws(int size)
     {
-        var shipped = MesaBank.Tests.Window.Png.Load(Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "assets", "icons", "mesabank-256.png"));
-        Assert.Equal(WindowIcon.Pixels(256), shipped.Data);
+        var shipped = MesaBank.Tests.Window.Png.Load(Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "assets", "icons", $"mesabank-{size}.png"));
+        Assert.Equal((size, size), (shipped.Width, shipped.Height));
+        Assert.Equal(WindowIcon.Pixels(size), shipped.Data);
     }
 
     [Fact]
