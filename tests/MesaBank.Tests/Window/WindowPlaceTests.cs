@@ -22,10 +22,23 @@ public class WindowPlaceTests
         File.Delete(log);
         using var app = DesktopProcess.Running.Start(new[] { "--data-dir", dir });
         Assert.True(DesktopProcess.WaitForText(log, "First frame of the main menu", 30_000), "the window did not show the main menu");
+        CheckWindowClass();
         app.Terminate();
         var closed = app.Wait(30_000);
         Assert.True(closed.ExitCode == 0, $"exit {closed.ExitCode}: {closed.Output}");
         return closed.Output;
+    }
+
+    /// <summary>
+    /// The window's X11 class is the app's ID, the desktop entry's StartupWMClass, so the desktop ties the window to
+    /// its menu entry and icon. Read with xwininfo (x11-utils) where the run has a display of its own to ask.
+    /// </summary>
+    private static void CheckWindowClass()
+    {
+        var xwininfo = MesaBank.Tests.Release.LinuxPackage.FindOnPath("xwininfo");
+        if (xwininfo == null || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var tree = MesaBank.Tests.Release.LinuxPackage.Run(new ProcessStartInfo(xwininfo) { ArgumentList = { "-root", "-tree" } }, 30_000);
+        Assert.Contains($" \"{MesaBank.Desktop.WindowIcon.AppId}\")", tree.Output);
     }
 
     private static (int x, int y, int w, int h) Saved(string dir)
