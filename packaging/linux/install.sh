@@ -37,6 +37,7 @@ make_dir "$app"
 make_dir "$bin"
 make_dir "$apps"
 for s in $sizes; do make_dir "$icons/${s}x$s/apps"; done
+make_dir "$icons/scalable/apps"
 # A new version replaces the old app files whole, so no stale asset of an old version stays behind.
 rm -rf "$app.new"
 mkdir -p "$app.new"
@@ -57,6 +58,7 @@ else
   ln -sfn "$app/MesaBank" "$bin/mesabank"
 fi
 for s in $sizes; do cp "$here/assets/icons/mesabank-$s.png" "$icons/${s}x$s/apps/$id.png"; done
+cp "$here/assets/icons/mesabank.svg" "$icons/scalable/apps/$id.svg"
 # The names earlier versions installed under, so that the menu does not show the app twice.
 rm -f "$apps/mesabank.desktop" "$icons/256x256/apps/mesabank.png"
 

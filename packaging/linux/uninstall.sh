@@ -15,6 +15,7 @@ made=""
 if [ -L "$bin" ] && [ "$(readlink "$bin")" = "$app/MesaBank" ]; then rm -f "$bin"; fi
 rm -f "$data_home/applications/$id.desktop" "$data_home/applications/mesabank.desktop" "$icons/256x256/apps/mesabank.png"
 for s in 48 64 128 256 512; do rm -f "$icons/${s}x$s/apps/$id.png"; done
+rm -f "$icons/scalable/apps/$id.svg"
 rm -rf "$app"
 
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data_home/applications" 2>/dev/null || true

@@ -119,6 +119,8 @@ build_deb() { # build_deb APPDIR DEB
     mkdir -p "$d/usr/share/icons/hicolor/${s}x$s/apps"
     cp "$root/assets/icons/mesabank-$s.png" "$d/usr/share/icons/hicolor/${s}x$s/apps/$appid.png"
   done
+  mkdir -p "$d/usr/share/icons/hicolor/scalable/apps"
+  cp "$root/assets/icons/mesabank.svg" "$d/usr/share/icons/hicolor/scalable/apps/$appid.svg"
   cp "$root/packaging/linux/copyright" "$d/usr/share/doc/mesabank/copyright"
   printf 'mesabank (%s) unstable; urgency=medium\n\n  * MesaBank %s.\n\n -- %s  %s\n' \
     "$version" "$version" "$maintainer" "$(date -u -R -d "@$epoch")" | gzip -9n >"$d/usr/share/doc/mesabank/changelog.gz"

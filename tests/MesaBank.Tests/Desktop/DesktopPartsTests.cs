@@ -87,6 +87,29 @@ public class DesktopPartsTests
         Assert.Equal(WindowIcon.Pixels(size), shipped.Data);
     }
 
+    [SkippableFact]
+    public void The_scalable_icon_is_the_picture_the_window_draws()
+    {
+        var rsvg = MesaBank.Tests.Release.LinuxPackage.FindOnPath("rsvg-convert");
+        Skip.If(rsvg == null, "rsvg-convert (librsvg2-bin) is not installed: the scalable icon cannot be rendered here");
+        var png = Path.Combine(Path.GetTempPath(), "mesabank-svg-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var svg = Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "assets", "icons", "mesabank.svg");
+            var run = MesaBank.Tests.Release.LinuxPackage.Run(new System.Diagnostics.ProcessStartInfo(rsvg!) { ArgumentList = { "-w", "256", "-h", "256", svg, "-o", png } }, 30_000);
+            Assert.True(run.ExitCode == 0, run.Output);
+            var drawn = MesaBank.Tests.Window.Png.Load(png).Data;
+            var pixels = WindowIcon.Pixels(256);
+            // Edges are smoothed differently; the shapes, their places and colours are the same.
+            double mean = drawn.Zip(pixels, (a, b) => Math.Abs(a - b)).Average();
+            Assert.True(mean < 2, $"the scalable icon differs from the drawn one by {mean:F2} levels on average");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
     [Fact]
     public void A_data_folder_is_locked_by_one_holder_at_a_time()
     {

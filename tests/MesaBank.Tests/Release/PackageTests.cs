@@ -65,6 +65,13 @@ public class PackageTests : IClassFixture<LinuxPackage>
         }
     }
 
+    private static void CheckScalableIcon(string path)
+    {
+        var svg = System.Xml.Linq.XDocument.Load(path).Root!;
+        Assert.Equal("{http://www.w3.org/2000/svg}svg", svg.Name.ToString());
+        Assert.Equal("0 0 256 256", svg.Attribute("viewBox")?.Value);
+    }
+
     private static void CheckIcon(string path, int size)
     {
         var icon = PngImage.Read(path);
@@ -134,6 +141,7 @@ public class PackageTests : IClassFixture<LinuxPackage>
         Assert.Equal(app, link.LinkTarget);
         foreach (var size in IconSizes)
             CheckIcon(Path.Combine(local, "share", "icons", "hicolor", $"{size}x{size}", "apps", $"{AppId}.png"), size);
+        CheckScalableIcon(Path.Combine(local, "share", "icons", "hicolor", "scalable", "apps", $"{AppId}.svg"));
         CheckDesktopEntry(Path.Combine(local, "share", "applications", $"{AppId}.desktop"), $"\"{app}\"");
 
         // Started through the command's link, with no --data-dir: the assets are found beside the real
@@ -184,6 +192,7 @@ public class PackageTests : IClassFixture<LinuxPackage>
         CheckMetainfo(Path.Combine(root, "usr", "share", "metainfo", $"{AppId}.metainfo.xml"));
         foreach (var size in IconSizes)
             CheckIcon(Path.Combine(root, "usr", "share", "icons", "hicolor", $"{size}x{size}", "apps", $"{AppId}.png"), size);
+        CheckScalableIcon(Path.Combine(root, "usr", "share", "icons", "hicolor", "scalable", "apps", $"{AppId}.svg"));
         Assert.True(File.Exists(Path.Combine(root, "usr", "share", "doc", "mesabank", "copyright")));
 
         // Started by its command's link, with no SDK on the path: the assets beside the real executable are found.
