@@ -34,7 +34,11 @@ VIAddVersionKey /LANG=0 "LegalCopyright" "MesaBank"
 !insertmacro MUI_LANGUAGE "PortugueseBR"
 
 Section "MesaBank"
-  ; A new version replaces the files of the old one (the list is the zip's, written by the release script).
+  ; Over an earlier version, its own uninstaller first removes exactly the files it installed (a file this version
+  ; no longer has would stay behind for good otherwise); it keeps the data folder, as always.
+  IfFileExists "$INSTDIR\Desinstalar MesaBank.exe" 0 +2
+    ExecWait '"$INSTDIR\Desinstalar MesaBank.exe" /S _?=$INSTDIR'
+  ; The files are the zip's, one line each, written by the release script.
   !include "${FILES}"
   WriteUninstaller "$INSTDIR\Desinstalar MesaBank.exe"
   CreateShortcut "$SMPROGRAMS\MesaBank.lnk" "$INSTDIR\MesaBank.exe" "" "$INSTDIR\MesaBank.exe" 0
