@@ -17,6 +17,9 @@ public sealed class CommandLine
     /// <summary>Whether --help or -h was given; nothing else was checked then.</summary>
     public bool HelpAsked { get; private set; }
 
+    /// <summary>Whether --version was given (and no --help); nothing else was checked then.</summary>
+    public bool VersionAsked { get; private set; }
+
     public CommandLine Switch(string name, string help, Action set) => Add(new Option(name, null, help, _ => set()));
 
     public CommandLine Value(string name, string placeholder, string help, Action<string> set) => Add(new Option(name, placeholder, help, set));
@@ -33,6 +36,11 @@ public sealed class CommandLine
         if (args.Any(a => a is "--help" or "-h"))
         {
             HelpAsked = true;
+            return;
+        }
+        if (args.Contains("--version"))
+        {
+            VersionAsked = true;
             return;
         }
         var given = new HashSet<string>();
@@ -60,6 +68,7 @@ public sealed class CommandLine
     public string Usage(string program)
     {
         var rows = options.Select(o => (left: o.Placeholder == null ? o.Name : o.Name + " " + o.Placeholder, o.Help)).ToList();
+        rows.Add(("--version", "show the version and exit"));
         rows.Add(("--help", "show this help and exit"));
         int width = rows.Max(r => r.left.Length) + 2;
         return $"{program} [options]\n" + string.Concat(rows.Select(r => "  " + r.left.PadRight(width) + r.Help + "\n"));

@@ -34,6 +34,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private readonly Action<GameLoop> boot;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly WindowState? savedState;
+    private readonly (int w, int h) minimumSize;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     /// <summary>How long the window has to close after a signal before the process ends without it.</summary>
     public const int QuitWaitSeconds = 5;
@@ -74,25 +75,29 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         // Real touches arrive as fingers; SDL must not also turn them into mouse clicks.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
-        SDL_SetHint(SDL_HINT_APP_ID, "mesabank");
+        // The desktop entry, the icon and the metainfo of the packages bear the same ID, so the desktop ties the window to them.
+        SDL_SetHint(SDL_HINT_APP_ID, WindowIcon.AppId);
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             CannotOpen("não há tela onde abrir a janela");
 
-        savedState = Interactive && !options.SizeGiven ? WindowState.Load(StatePath, log) : null;
-        var (w, h) = InitialSize();
+        var remembered = Interactive && !options.SizeGiven ? WindowState.Load(StatePath, log) : null;
+        var displays = WindowScreen.UsableDisplays();
+        savedState = remembered == null ? null : WindowPlacement.Restore(remembered, displays);
+        if (remembered != null && savedState == null) log.Info("The remembered window lies on no display there is now: fitted to the screen");
+        var (w, h) = InitialSize(displays);
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
-        window = SDL_CreateWindow("MesaBank", w, h, flags);
+        window = WindowScreen.Create("MesaBank", savedState?.X, savedState?.Y, w, h, flags);
         if (window == null) CannotOpen("a janela não pôde ser criada");
-        if (savedState is { } st && WindowState.OnSomeDisplay(st)) SDL_SetWindowPosition(window, st.X, st.Y);
-        SDL_SetWindowMinimumSize(window, 270, 480);
+        minimumSize = MinimumSize(WindowScreen.UsableAreaOf(window) ?? (displays.Count > 0 ? displays[0] : null), w, h);
+        SDL_SetWindowMinimumSize(window, minimumSize.w, minimumSize.h);
         WindowIcon.Set(window, log);
         sdlRenderer = SDL_CreateRenderer(window, (string?)null);
         if (sdlRenderer == null) CannotOpen("a janela não tem como desenhar (nenhum renderizador de vídeo)");
         SDL_SetRenderVSync(sdlRenderer, 0);
         SDL_SetRenderDrawBlendMode(sdlRenderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_ShowWindow(window);
-        if (savedState is { FullScreen: true }) SDL_SetWindowFullscreen(window, true);
+        if (remembered is { FullScreen: true }) SDL_SetWindowFullscreen(window, true);
         SDL_StartTextInput(window);
         WatchDisplay();
         // The end of a session (SIGTERM, SIGHUP) or Ctrl+C closes the window as its close button does, so
@@ -120,7 +125,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
                 { IsBackground = true, Name = "quit watchdog" }.Start();
             }));
 
-        log.Info($"Window {w}x{h}, renderer {SDL_GetRendererName(sdlRenderer)}, video {SDL_GetCurrentVideoDriver()}");
+        log.Info($"Window {w}x{h}{(savedState is { } at ? $" at {at.X},{at.Y}" : "")}, renderer {SDL_GetRendererName(sdlRenderer)}, video {SDL_GetCurrentVideoDriver()}");
         renderer = new SdlRenderer(sdlRenderer, FontFiles.Find(), log);
         hash = new DrawHash(renderer);
         audio = new SdlAudio(log);
@@ -158,14 +163,25 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     /// The size asked for; else the last one; else the largest portrait 9:16 window that fits the display's
     /// usable area with a margin. Scripts and screenshots always get the game display's own size.
     /// </summary>
-    private (int w, int h) InitialSize()
+    private (int w, int h) InitialSize(List<Area> displays)
     {
         if (!Interactive || options.SizeGiven) return (options.Width, options.Height);
-        if (savedState is { } s && s.Width >= 270 && s.Height >= 480) return (s.Width, s.Height);
-        var display = SDL_GetPrimaryDisplay();
-        SDL_Rect usable;
-        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &usable)) return (options.Width, options.Height);
-        return WindowFit.Portrait(usable.w, usable.h, options.Width, options.Height);
+        if (savedState is { } s) return (s.Width, s.Height);
+        if (displays.Count == 0) return (options.Width, options.Height);
+        var (fw, fh) = WindowFit.Portrait(displays[0].W, displays[0].H, options.Width, options.Height);
+        var (mw, mh) = WindowLimits.Minimum(displays[0]);
+        return (Math.Max(fw, mw), Math.Max(fh, mh));
+    }
+
+    /// <summary>
+    /// A player's window keeps to the layout's minimum on its display; a window of a size asked for (a script's,
+    /// --size) may be smaller, but is never shrunk below that size.
+    /// </summary>
+    private (int w, int h) MinimumSize(Area? usable, int w, int h)
+    {
+        var (mw, mh) = usable is { } u ? WindowLimits.Minimum(u) : (WindowLimits.PortraitMinWidth, WindowLimits.PortraitMinHeight);
+        if (!Interactive || options.SizeGiven) return (Math.Min(mw, w), Math.Min(mh, h));
+        return (mw, mh);
     }
 
     private GameLoop Start()
@@ -449,8 +465,11 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 closeRequested = true;
                 break;
-            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                WindowScreen.HoldMinimum(window, minimumSize, log);
+                windowDirty = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
@@ -624,14 +643,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private void SaveWindowState()
     {
         if (!Interactive) return;
-        int x, y, w, h;
-        bool full = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-        var old = savedState;
-        SDL_GetWindowPosition(window, &x, &y);
-        SDL_GetWindowSize(window, &w, &h);
-        // In full screen the window's own size and place are those it had before, kept from the last state.
-        var state = full && old != null ? old with { FullScreen = true } : new WindowState(x, y, w, h, full);
-        state.Save(StatePath, log);
+        WindowScreen.Remembered(window, savedState).Save(StatePath, log);
     }
 
     /// <summary>The exit code when the display went away under the window.</summary>

@@ -19,6 +19,11 @@ public static class DesktopMain
         try
         {
             options = DesktopOptions.Parse(args, more, out var line);
+            if (options.Version)
+            {
+                Console.WriteLine($"MesaBank {MesaBank.Core.MyUtil.VersionOf(typeof(MesaBank.Core.MyUtil).Assembly)}");
+                return 0;
+            }
             if (!options.Help) return null;
             Console.Write(line.Usage(program));
             return 0;

@@ -24,6 +24,7 @@ public sealed class DesktopOptions
     public string? ShotsDir { get; set; }
     public AppOptions App { get; set; } = new();
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>The product's options as rows of <paramref name="line"/>.</summary>
     public void AddTo(CommandLine line) => line
@@ -50,6 +51,7 @@ public sealed class DesktopOptions
         more?.Invoke(line);
         line.Parse(args);
         o.Help = line.HelpAsked;
+        o.Version = line.VersionAsked;
         return o;
     }
 

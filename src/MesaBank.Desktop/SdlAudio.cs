@@ -26,6 +26,7 @@ public sealed unsafe class SdlAudio : IAudio, IDisposable
     {
         this.log = log;
         if (driver != null) SDL_SetHint(SDL_HINT_AUDIO_DRIVER, driver);
+        AlsaQuiet.Apply();
         if (SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };

@@ -7,10 +7,13 @@ namespace MesaBank.Desktop;
 
 /// <summary>
 /// The app's icon, drawn here in the colours of its screens: a gold coin on the table-blue card with the
-/// card machine's reader mark. The same picture is kept as assets/icons/mesabank-256.png for packaging.
+/// card machine's reader mark. The same picture is kept as assets/icons/mesabank-48.png to -512.png for packaging.
 /// </summary>
 public static class WindowIcon
 {
+    /// <summary>The app's one reverse-DNS ID: the window's, and the desktop entry's, icon's and metainfo's of the packages.</summary>
+    public const string AppId = "org.mesabank.MesaBank";
+
     private static readonly Color4 Table = Color4.FromBytes(16, 42, 67);
     private static readonly Color4 TableEdge = Color4.FromBytes(10, 22, 36);
     private static readonly Color4 Gold = Color4.FromBytes(242, 183, 5);

@@ -1,21 +1,53 @@
 using System.Text.Json;
 using MesaBank.Engine;
-using SDL;
-using static SDL.SDL3;
 
 namespace MesaBank.Desktop;
 
 /// <summary>The window's size, place and full-screen state, kept in the data folder for the next start (best effort).</summary>
 public sealed record WindowState(int X, int Y, int Width, int Height, bool FullScreen)
 {
+    /// <summary>The file is one short line of JSON; anything far larger is not ours and is never read.</summary>
+    public const long MaxFileBytes = 4096;
+    /// <summary>Coordinates beyond any screen's: a file holding them is not ours.</summary>
+    private const int MaxCoordinate = 1_000_000;
+
     public static WindowState? Load(string path, ILog log)
     {
         AtomicFile.RemoveStale(path, log);
         try
         {
-            if (!File.Exists(path)) return null;
-            var s = JsonSerializer.Deserialize<WindowState>(File.ReadAllText(path));
-            if (s == null || s.Width < 100 || s.Height < 100 || s.Width > 20000 || s.Height > 20000) return null;
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                if (Directory.Exists(path)) log.Warn($"Window state: {path} is a folder, the window opens fitted to the screen");
+                return null;
+            }
+            // Type and size before opening: a pipe or a device would block the start, a huge file fill the memory,
+            // and a link may lead anywhere.
+            if (info.LinkTarget != null)
+            {
+                log.Warn($"Window state: {path} is a link, not read; the window opens fitted to the screen");
+                return null;
+            }
+            long length = info.Length;
+            if (length == 0 || length > MaxFileBytes)
+            {
+                log.Warn($"Window state: {path} is {(length == 0 ? "empty or not a regular file" : $"{length} bytes")}, not read; the window opens fitted to the screen");
+                return null;
+            }
+            var bytes = ReadAtMost(path, MaxFileBytes);
+            if (bytes == null)
+            {
+                log.Warn($"Window state: {path} grew past {MaxFileBytes} bytes while read, ignored");
+                return null;
+            }
+            var s = JsonSerializer.Deserialize<WindowState>(bytes);
+            if (s == null || s.Width <= 0 || s.Height <= 0 || s.Width > MaxCoordinate || s.Height > MaxCoordinate ||
+                Math.Abs((long)s.X) > MaxCoordinate || Math.Abs((long)s.Y) > MaxCoordinate)
+            {
+                log.Warn("Window state out of any screen's range, ignored");
+                return null;
+            }
             return s;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -25,34 +57,22 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool FullS
         }
     }
 
+    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> (it changed since it was measured).</summary>
+    private static byte[]? ReadAtMost(string path, long limit)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        var buffer = new byte[limit + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        return total > limit ? null : buffer[..total];
+    }
+
     public void Save(string path, ILog log)
     {
         try { AtomicFile.WriteText(path, JsonSerializer.Serialize(this)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warn("Window state not written: " + ex.Message);
-        }
-    }
-
-    /// <summary>Whether the remembered place still lies on a connected display (a monitor may be gone).</summary>
-    public static unsafe bool OnSomeDisplay(WindowState s)
-    {
-        int count;
-        var displays = SDL_GetDisplays(&count);
-        if (displays == null) return false;
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                SDL_Rect b;
-                if (!SDL_GetDisplayUsableBounds(displays[i], &b)) continue;
-                if (s.X + 40 >= b.x && s.Y >= b.y && s.X + 40 < b.x + b.w && s.Y + 40 < b.y + b.h) return true;
-            }
-            return false;
-        }
-        finally
-        {
-            SDL_free(displays);
         }
     }
 }

@@ -1,5 +1,5 @@
 // Writes the packages' icons from the picture the window shows as its icon (WindowIcon), drawn at each size:
-// a Windows .ico and a macOS .icns, both holding PNGs. assets/icons/mesabank-256.png is the same picture.
+// a Windows .ico and a macOS .icns, both holding PNGs, and the PNGs of the Linux icon theme (48 to 512 px).
 // Usage: dotnet run tools/release/make-icons.cs -- OUT_DIR
 #:property AllowUnsafeBlocks=true
 #:project ../../src/MesaBank.Desktop/MesaBank.Desktop.csproj
@@ -26,7 +26,9 @@ File.WriteAllBytes(Path.Combine(outDir, "mesabank.icns"), Icns(new[]
     ("icp4", pngs[16]), ("icp5", pngs[32]), ("icp6", pngs[64]), ("ic07", pngs[128]), ("ic08", pngs[256]), ("ic09", pngs[512]),
     ("ic10", pngs[1024]), ("ic11", pngs[32]), ("ic12", pngs[64]), ("ic13", pngs[256]), ("ic14", pngs[512]),
 }));
-Console.WriteLine($"mesabank.ico and mesabank.icns written to {outDir}");
+// The freedesktop icon theme's sizes, for the Linux packages.
+foreach (var s in new[] { 48, 64, 128, 256, 512 }) File.WriteAllBytes(Path.Combine(outDir, $"mesabank-{s}.png"), pngs[s]);
+Console.WriteLine($"mesabank.ico, mesabank.icns and mesabank-48.png to mesabank-512.png written to {outDir}");
 return 0;
 
 // A Windows icon: a directory of PNG entries (width 0 stands for 256).

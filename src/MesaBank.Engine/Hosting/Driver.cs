@@ -62,19 +62,30 @@ public sealed class Driver(IFrameDriver host)
         return label?.Node;
     }
 
-    /// <summary>The visible label that reads exactly this text (markup ignored), topmost first.</summary>
+    /// <summary>
+    /// The visible label that reads exactly this text (markup ignored), topmost first; else one of several lines
+    /// whose first line reads it, so a label of two lines can be named too.
+    /// </summary>
     public Label? FindLabel(string text)
     {
-        var all = new List<Node>();
-        Loop.PersistentRoot.FindAll(n => IsShownLabel(n, text), all);
-        Loop.SceneRoot.FindAll(n => IsShownLabel(n, text), all);
-        return all.Count == 0 ? null : Topmost(all).GetComponent<Label>();
+        foreach (bool firstLine in new[] { false, true })
+        {
+            var all = new List<Node>();
+            Loop.PersistentRoot.FindAll(n => IsShownLabel(n, text, firstLine), all);
+            Loop.SceneRoot.FindAll(n => IsShownLabel(n, text, firstLine), all);
+            if (all.Count > 0) return Topmost(all).GetComponent<Label>();
+        }
+        return null;
     }
 
-    private bool IsShownLabel(Node n, string text)
+    private bool IsShownLabel(Node n, string text, bool firstLine)
     {
         var l = n.GetComponent<Label>();
-        return l != null && l.IsActive && n.WorldAlpha > 0.01f && OnDisplay(n) && l.PlainText.Trim() == text.Trim();
+        if (l == null || !l.IsActive || n.WorldAlpha <= 0.01f || !OnDisplay(n)) return false;
+        var plain = l.PlainText.Trim();
+        if (!firstLine) return plain == text.Trim();
+        int nl = plain.IndexOf('\n', StringComparison.Ordinal);
+        return nl > 0 && plain[..nl].Trim() == text.Trim();
     }
 
     /// <summary>Whether any of the node's rectangle lies on the display (panels slid aside do not count).</summary>
@@ -116,6 +127,29 @@ public sealed class Driver(IFrameDriver host)
         Loop.SceneRoot.GetComponentsInChildren(false, labels);
         Loop.PersistentRoot.GetComponentsInChildren(false, labels);
         return labels.Where(l => l.IsActive && l.Node.WorldAlpha > 0.01f && l.Text.Length > 0 && OnDisplay(l.Node)).Select(l => l.PlainText).ToList();
+    }
+
+    /// <summary>
+    /// Every control and text on the display now, one line each: the name a step can give and what it reads
+    /// (a label's lines joined by "\\n"), controls marked, in draw order.
+    /// </summary>
+    public List<string> ShownNames()
+    {
+        var nodes = new List<Node>();
+        Loop.SceneRoot.FindAll(n => OnDisplay(n), nodes);
+        Loop.PersistentRoot.FindAll(n => OnDisplay(n), nodes);
+        var lines = new List<string>();
+        foreach (var n in nodes)
+        {
+            bool control = n.Components.Any(c => c.ReceivesPointer && c.IsActive);
+            var label = n.GetComponent<Label>();
+            bool text = label is { IsActive: true } && label.Text.Length > 0 && n.WorldAlpha > 0.01f;
+            if (!control && !text) continue;
+            var reads = text ? label!.PlainText : n.GetComponentsInChildren<Label>(false).FirstOrDefault(l => l.Text.Length > 0)?.PlainText;
+            var shown = reads == null ? "" : " \"" + reads.Trim().Replace("\n", "\\n", StringComparison.Ordinal) + "\"";
+            lines.Add((control ? "control " : "text    ") + n.Name + shown);
+        }
+        return lines;
     }
 
     // ---- acting ----

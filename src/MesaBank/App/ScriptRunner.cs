@@ -39,7 +39,7 @@ public sealed class ScriptFailure(int line, string step, string why) : Exception
 /// <summary>
 /// Plays a plain-text script of steps, one per line, as a player would:
 /// tap TEXT|PATH, type TEXT, key NAME, card COLOUR, wait SECONDS, frames N, expect TEXT, absent TEXT,
-/// until TEXT [SECONDS], shot FILE, restart; in a window also fingers COLOUR (a card's dots as two fingers
+/// until TEXT [SECONDS], shot FILE, restart, names (logs every control and text shown); in a window also fingers COLOUR (a card's dots as two fingers
 /// through the system's touch events), press KEY (a keystroke through the system's event queue), close (the
 /// window's close button) and idle SECONDS (real time, resting as a player's window); and, to meet a test that
 /// changes the machine around the app, touch FILE (creates it) and await FILE [SECONDS] (runs frames until it
@@ -147,6 +147,11 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
             case "restart":
                 host.Restart();
                 break;
+            case "names":
+                // For whoever writes a script: what each step could name on this screen.
+                var names = Drive.ShownNames();
+                log.Info($"names on {Drive.Loop.CurrentSceneName} ({names.Count}):\n  " + string.Join("\n  ", names));
+                break;
             default:
                 throw new InvalidOperationException($"unknown step '{verb}'");
         }
@@ -223,13 +228,30 @@ public sealed class ScriptRunner(IScriptHost host, ILog log, string? shotsDir = 
         Drive.Frames(4);
     }
 
-    /// <summary>A key by its name; a number is no name (Enum.Parse would take "5" for the sixth key of the list).</summary>
+    /// <summary>The other names keyboards and toolkits give some keys.</summary>
+    private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Return"] = Key.Enter, ["Esc"] = Key.Escape, ["Back"] = Key.Escape, ["Del"] = Key.Delete,
+        ["Spacebar"] = Key.Space, ["KpReturn"] = Key.KpEnter, ["KeypadEnter"] = Key.KpEnter,
+    };
+
+    /// <summary>Every key name a script may give, aliases after the names.</summary>
+    public static string KeyNames =>
+        string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None))) + "; also " + string.Join(", ", KeyAliases.Keys);
+
+    /// <summary>
+    /// A key by its name or an alias, any case, with "_" and spaces ignored (KP_1 is Kp1); a number is no name
+    /// (Enum.Parse would take "5" for the sixth key of the list).
+    /// </summary>
     public static Key ParseKey(string name)
     {
         name = name.Trim();
-        if (name.Length > 0 && !char.IsDigit(name[0]) && name[0] != '-' && Enum.TryParse<Key>(name, ignoreCase: true, out var key) && Enum.IsDefined(key))
+        var bare = name.Replace("_", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
+        if (bare.StartsWith("Keypad", StringComparison.OrdinalIgnoreCase) && bare.Length == 7 && char.IsDigit(bare[6])) bare = "Kp" + bare[6];
+        if (KeyAliases.TryGetValue(bare, out var alias)) return alias;
+        if (bare.Length > 0 && !char.IsDigit(bare[0]) && bare[0] != '-' && Enum.TryParse<Key>(bare, ignoreCase: true, out var key) && Enum.IsDefined(key) && key != Key.None)
             return key;
-        throw new InvalidOperationException($"unknown key '{name}' (digits are D0 to D9 and Kp0 to Kp9)");
+        throw new InvalidOperationException($"unknown key '{name}' (the keys: {KeyNames})");
     }
 
     public static ColorPinType ParseColor(string name) => name.Trim().ToLowerInvariant() switch

@@ -66,7 +66,7 @@ public class ScriptRunnerTests
     [InlineData("dance", "unknown step 'dance'")]
     [InlineData("card laranja", "unknown colour 'laranja'")]
     [InlineData("key 5", "unknown key '5'")]
-    [InlineData("key Return", "unknown key 'Return'")]
+    [InlineData("key Retorno", "unknown key 'Retorno' (the keys: Escape, Backspace, Enter")]
     public void A_step_that_cannot_be_done_names_its_line(string step, string expected)
     {
         var host = new Host(new TestApp());
@@ -76,6 +76,48 @@ public class ScriptRunnerTests
             var ex = Assert.Throws<ScriptFailure>(() => new ScriptRunner(host, host.App.Host.Log).Run(path));
             Assert.Contains(expected, ex.Message);
             Assert.Equal(2, ex.Line);
+        }
+        finally
+        {
+            host.App.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("Enter", Key.Enter)]
+    [InlineData("Return", Key.Enter)]
+    [InlineData("return", Key.Enter)]
+    [InlineData("Esc", Key.Escape)]
+    [InlineData("KP_1", Key.Kp1)]
+    [InlineData("Keypad 6", Key.Kp6)]
+    [InlineData("KpReturn", Key.KpEnter)]
+    [InlineData("d5", Key.D5)]
+    public void Keys_are_named_as_keyboards_and_toolkits_name_them(string name, Key key) =>
+        Assert.Equal(key, ScriptRunner.ParseKey(name));
+
+    [Fact]
+    public void A_label_of_two_lines_is_named_by_its_first_line_and_names_lists_what_a_step_can_name()
+    {
+        var host = new Host(new TestApp());
+        try
+        {
+            ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+            host.Driver.Frames(3);
+            MesaBank.Widgets.Ui.Text(host.App.Loop.SceneRoot, "TwoLines", "PRIMEIRA LINHA\nsegunda linha", 0, 0, 500, 120, 30, MesaBank.Widgets.Theme.Ink);
+            var path = Script("""
+                frames 2
+                expect PRIMEIRA LINHA
+                absent segunda linha
+                names
+                key Return
+                """);
+            var log = new MemoryLog();
+            new ScriptRunner(host, log).Run(path);
+            var names = log.Lines.Single(l => l.Contains("names on MainMenu"));
+            Assert.Contains("text    TwoLines \"PRIMEIRA LINHA\\nsegunda linha\"", names);
+            // The controls a tap can name, with what they read.
+            Assert.Contains("control ", names);
+            Assert.Contains("\"JOGAR\"", names);
         }
         finally
         {

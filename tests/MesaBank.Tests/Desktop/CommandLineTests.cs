@@ -235,6 +235,17 @@ public sealed class CommandLineTests : IDisposable
         foreach (var option in new[] { "--data-dir DIR", "--size WxH", "--screenshot FILE", "--frames N", "--script FILE", "--new-player-popup", "--test-events", "--card-test1" })
             Assert.Contains(option, stdout);
         Assert.DoesNotContain("--demo", stdout);
+        Assert.Contains("--version", stdout);
+    }
+
+    [Fact]
+    public void The_app_prints_its_version_and_exits_0()
+    {
+        var (exit, stdout, stderr) = RunProduct("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal("", stderr);
+        Assert.Equal("MesaBank " + MesaBank.Core.MyUtil.VersionOf(typeof(MesaBank.Core.MyUtil).Assembly), stdout.Trim());
+        Assert.Matches(@"^MesaBank \d+\.\d+\.\d+", stdout);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class DesktopPartsTests
 
     [Theory]
     [InlineData("{\"X\":10,\"Y\":20,\"Width\":600,\"Height\":1000,\"FullScreen\":true}", true)]
-    [InlineData("{\"X\":10,\"Y\":20,\"Width\":5,\"Height\":1000,\"FullScreen\":false}", false)]
+    [InlineData("{\"X\":10,\"Y\":20,\"Width\":-5,\"Height\":1000,\"FullScreen\":false}", false)]
     [InlineData("not json", false)]
     [InlineData("", false)]
     public void The_remembered_window_is_read_back_and_a_damaged_one_is_ignored(string json, bool kept)
@@ -74,11 +74,40 @@ public class DesktopPartsTests
         }
     }
 
-    [Fact]
-    public void The_shipped_icon_is_the_one_the_window_draws()
+    [Theory]
+    [InlineData(48)]
+    [InlineData(64)]
+    [InlineData(128)]
+    [InlineData(256)]
+    [InlineData(512)]
+    public void The_shipped_icons_are_the_one_the_window_draws(int size)
     {
-        var shipped = MesaBank.Tests.Window.Png.Load(Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "assets", "icons", "mesabank-256.png"));
-        Assert.Equal(WindowIcon.Pixels(256), shipped.Data);
+        var shipped = MesaBank.Tests.Window.Png.Load(Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "assets", "icons", $"mesabank-{size}.png"));
+        Assert.Equal((size, size), (shipped.Width, shipped.Height));
+        Assert.Equal(WindowIcon.Pixels(size), shipped.Data);
+    }
+
+    [SkippableFact]
+    public void The_scalable_icon_is_the_picture_the_window_draws()
+    {
+        var rsvg = MesaBank.Tests.Release.LinuxPackage.FindOnPath("rsvg-convert");
+        Skip.If(rsvg == null, "rsvg-convert (librsvg2-bin) is not installed: the scalable icon cannot be rendered here");
+        var png = Path.Combine(Path.GetTempPath(), "mesabank-svg-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var svg = Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "assets", "icons", "mesabank.svg");
+            var run = MesaBank.Tests.Release.LinuxPackage.Run(new System.Diagnostics.ProcessStartInfo(rsvg!) { ArgumentList = { "-w", "256", "-h", "256", svg, "-o", png } }, 30_000);
+            Assert.True(run.ExitCode == 0, run.Output);
+            var drawn = MesaBank.Tests.Window.Png.Load(png).Data;
+            var pixels = WindowIcon.Pixels(256);
+            // Edges are smoothed differently; the shapes, their places and colours are the same.
+            double mean = drawn.Zip(pixels, (a, b) => Math.Abs(a - b)).Average();
+            Assert.True(mean < 2, $"the scalable icon differs from the drawn one by {mean:F2} levels on average");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
     }
 
     [Fact]

@@ -4,8 +4,9 @@ using MesaBank.Tests.Window;
 
 namespace MesaBank.Tests.Release;
 
-/// <summary>The linux-x64 package, built once per run with the release script into a temporary folder and unpacked
-/// there under a path with spaces; the packaged app runs without the SDK, under the run's X display or a private Xvfb.</summary>
+/// <summary>The linux-x64 package (its archive and its .deb) and the win-x64 one (its zip and its installer), built once
+/// per run with the release script into a temporary folder; the Linux archive is unpacked there under a path with
+/// spaces, and the packaged app runs without the SDK, under the run's X display or a private Xvfb.</summary>
 public sealed class LinuxPackage : IDisposable
 {
     public sealed record Result(int ExitCode, string Output);
@@ -14,6 +15,12 @@ public sealed class LinuxPackage : IDisposable
     public string? SkipReason { get; }
     public string Version { get; } = "";
     public string Archive { get; } = "";
+    /// <summary>The Debian package, the Windows zip and the Windows installer the same run wrote.</summary>
+    public string Deb { get; } = "";
+    public string WindowsZip { get; } = "";
+    public string Installer { get; } = "";
+    /// <summary>What the release script printed (its checks' notes among it).</summary>
+    public string BuildOutput { get; } = "";
     /// <summary>The unpacked MesaBank-&lt;version&gt;-linux-x64 folder.</summary>
     public string Folder { get; } = "";
     public string Temp { get; } = "";
@@ -37,7 +44,7 @@ public sealed class LinuxPackage : IDisposable
 
         var build = new ProcessStartInfo("bash")
         {
-            ArgumentList = { Path.Combine(root, "tools", "release", "build-packages.sh"), "--out", Path.Combine(Temp, "dist"), "linux-x64" },
+            ArgumentList = { Path.Combine(root, "tools", "release", "build-packages.sh"), "--out", Path.Combine(Temp, "dist"), "linux-x64", "win-x64" },
             WorkingDirectory = Temp,
         };
         // The test host's MSBuild settings belong to the build that started it, not to this publish.
@@ -47,11 +54,15 @@ public sealed class LinuxPackage : IDisposable
         var built = Run(build, 15 * 60_000);
         if (built.ExitCode == 3)
         {
-            SkipReason = "The linux-x64 runtime pack cannot be restored from the NuGet sources here: " + built.Output.Trim().Split('\n')[^1];
+            SkipReason = "The linux-x64 or win-x64 runtime pack cannot be restored from the NuGet sources here: " + built.Output.Trim().Split('\n')[^1];
             return;
         }
         if (built.ExitCode != 0) throw new InvalidOperationException("The release script failed:\n" + built.Output);
 
+        BuildOutput = built.Output;
+        Deb = Path.Combine(Temp, "dist", $"mesabank_{Version}_amd64.deb");
+        WindowsZip = Path.Combine(Temp, "dist", $"MesaBank-{Version}-win-x64.zip");
+        Installer = Path.Combine(Temp, "dist", $"MesaBank-{Version}-win-x64-setup.exe");
         Archive = Path.Combine(Temp, "dist", $"MesaBank-{Version}-linux-x64.tar.gz");
         if (!File.Exists(Archive)) throw new FileNotFoundException("The release script wrote no archive of that name:\n" + built.Output, Archive);
         var unpackTo = Path.Combine(Temp, "Jogos da família", "unpacked here");
@@ -133,7 +144,7 @@ public sealed class LinuxPackage : IDisposable
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 

@@ -23,23 +23,61 @@ public class PackageTests : IClassFixture<LinuxPackage>
         Assert.Equal($"MesaBank-{package.Version}-linux-x64.tar.gz", Path.GetFileName(package.Archive));
         var files = Directory.GetFiles(package.Folder, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(package.Folder, f)).ToList();
-        foreach (var expected in new[] { "MesaBank", "mesabank.desktop", "mesabank.png", "install.sh", "uninstall.sh", "assets/sounds/manifest.tsv", "assets/sounds/music/soundtrack1.ogg" })
+        foreach (var expected in new[] { "MesaBank", $"{AppId}.desktop", $"{AppId}.metainfo.xml", "install.sh", "uninstall.sh", "assets/sounds/manifest.tsv", "assets/sounds/music/soundtrack1.ogg" })
             Assert.Contains(expected, files);
+        foreach (var size in IconSizes) Assert.Contains($"assets/icons/mesabank-{size}.png", files);
         // Single-file: the managed code is inside the executable; no debug symbols ship.
         Assert.DoesNotContain(files, f => f.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".pdb", StringComparison.Ordinal));
         foreach (var exe in new[] { "MesaBank", "install.sh", "uninstall.sh" })
             Assert.True(OperatingSystem.IsLinux() && File.GetUnixFileMode(Path.Combine(package.Folder, exe)).HasFlag(UnixFileMode.UserExecute), exe + " is not executable");
 
-        var entry = File.ReadAllLines(Path.Combine(package.Folder, "mesabank.desktop"));
+        CheckDesktopEntry(Path.Combine(package.Folder, $"{AppId}.desktop"), "mesabank");
+        CheckMetainfo(Path.Combine(package.Folder, $"{AppId}.metainfo.xml"));
+    }
+
+    private const string AppId = MesaBank.Desktop.WindowIcon.AppId;
+    private static readonly int[] IconSizes = [48, 64, 128, 256, 512];
+
+    private static void CheckDesktopEntry(string path, string exec)
+    {
+        var entry = File.ReadAllLines(path);
         Assert.Equal("[Desktop Entry]", entry[0]);
-        foreach (var line in new[] { "Type=Application", "Name=MesaBank", "Icon=mesabank", "Terminal=false" })
+        foreach (var line in new[] { "Type=Application", "Name=MesaBank", $"Icon={AppId}", $"StartupWMClass={AppId}", "Terminal=false", $"Exec={exec}" })
             Assert.Contains(line, entry);
         Assert.Single(entry, l => l.StartsWith("Exec=", StringComparison.Ordinal));
+    }
 
-        var icon = PngImage.Read(Path.Combine(package.Folder, "mesabank.png"));
-        Assert.Equal((256, 256), (icon.Width, icon.Height));
+    /// <summary>The software centres' entry: our ID, the menu entry it launches, this release, screenshots that exist.</summary>
+    private void CheckMetainfo(string path)
+    {
+        var doc = System.Xml.Linq.XDocument.Load(path).Root!;
+        Assert.Equal("desktop-application", doc.Attribute("type")?.Value);
+        Assert.Equal(AppId, doc.Element("id")?.Value);
+        Assert.Equal($"{AppId}.desktop", doc.Element("launchable")?.Value);
+        Assert.Equal(package.Version, doc.Element("releases")?.Element("release")?.Attribute("version")?.Value);
+        Assert.False(string.IsNullOrWhiteSpace(doc.Element("description")?.Value));
+        var images = doc.Element("screenshots")!.Elements("screenshot").Select(e => e.Element("image")!.Value).ToList();
+        Assert.True(images.Count >= 3, "too few screenshots");
+        foreach (var image in images)
+        {
+            Assert.StartsWith("https://", image);
+            Assert.True(File.Exists(Path.Combine(Window.DesktopProcess.RepositoryRoot(), "docs", "screenshots", image[(image.LastIndexOf('/') + 1)..])), image);
+        }
+    }
+
+    private static void CheckScalableIcon(string path)
+    {
+        var svg = System.Xml.Linq.XDocument.Load(path).Root!;
+        Assert.Equal("{http://www.w3.org/2000/svg}svg", svg.Name.ToString());
+        Assert.Equal("0 0 256 256", svg.Attribute("viewBox")?.Value);
+    }
+
+    private static void CheckIcon(string path, int size)
+    {
+        var icon = PngImage.Read(path);
+        Assert.Equal((size, size), (icon.Width, icon.Height));
         Assert.Equal(0, icon[0, 0].A);
-        Assert.Equal(255, icon[128, 128].A);
+        Assert.Equal(255, icon[size / 2, size / 2].A);
     }
 
     [SkippableFact]
@@ -90,6 +128,8 @@ public class PackageTests : IClassFixture<LinuxPackage>
         Skip.If(package.SkipReason != null, package.SkipReason);
         var home = NewHome();
         var local = Path.Combine(home, ".local");
+        // A folder that was there before the install is the user's, empty or not.
+        Directory.CreateDirectory(Path.Combine(local, "bin"));
         // Twice: installing a version over another replaces it in place.
         for (int i = 0; i < 2; i++)
         {
@@ -99,10 +139,10 @@ public class PackageTests : IClassFixture<LinuxPackage>
         var app = Path.Combine(local, "lib", "mesabank", "MesaBank");
         var link = new FileInfo(Path.Combine(local, "bin", "mesabank"));
         Assert.Equal(app, link.LinkTarget);
-        Assert.True(File.Exists(Path.Combine(local, "share", "icons", "hicolor", "256x256", "apps", "mesabank.png")));
-        var entry = File.ReadAllLines(Path.Combine(local, "share", "applications", "mesabank.desktop"));
-        Assert.Contains($"Exec=\"{app}\"", entry);
-        Assert.Contains("Icon=mesabank", entry);
+        foreach (var size in IconSizes)
+            CheckIcon(Path.Combine(local, "share", "icons", "hicolor", $"{size}x{size}", "apps", $"{AppId}.png"), size);
+        CheckScalableIcon(Path.Combine(local, "share", "icons", "hicolor", "scalable", "apps", $"{AppId}.svg"));
+        CheckDesktopEntry(Path.Combine(local, "share", "applications", $"{AppId}.desktop"), $"\"{app}\"");
 
         // Started through the command's link, with no --data-dir: the assets are found beside the real
         // executable and the data goes to the user's data folder.
@@ -121,9 +161,88 @@ public class PackageTests : IClassFixture<LinuxPackage>
         Assert.True(uninstall.ExitCode == 0, uninstall.Output);
         Assert.False(Directory.Exists(Path.Combine(local, "lib", "mesabank")));
         Assert.False(File.Exists(link.FullName) || Directory.Exists(link.FullName) || new FileInfo(link.FullName).LinkTarget != null);
-        Assert.False(File.Exists(Path.Combine(local, "share", "applications", "mesabank.desktop")));
-        Assert.False(File.Exists(Path.Combine(local, "share", "icons", "hicolor", "256x256", "apps", "mesabank.png")));
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(saved));
         Assert.True(File.Exists(Path.Combine(dataDir, "preferences.json")));
+        // The folders install.sh made are gone where nothing else is in them; the data folder's stay.
+        Assert.False(Directory.Exists(Path.Combine(local, "lib")));
+        Assert.True(Directory.Exists(Path.Combine(local, "bin")));
+        Assert.False(Directory.Exists(Path.Combine(local, "share", "applications")));
+        Assert.False(Directory.Exists(Path.Combine(local, "share", "icons")));
+        Assert.Equal(new[] { "MesaBank" }, Directory.GetDirectories(Path.Combine(local, "share")).Select(Path.GetFileName));
+    }
+
+    [SkippableFact]
+    public void The_deb_installs_the_command_menu_entry_icons_and_metainfo_and_its_app_runs_without_the_SDK()
+    {
+        Skip.If(package.SkipReason != null, package.SkipReason);
+        var fields = LinuxPackage.Run(new System.Diagnostics.ProcessStartInfo("dpkg-deb") { ArgumentList = { "-f", package.Deb, "Package", "Version", "Architecture", "Section" } }, 60_000);
+        Assert.True(fields.ExitCode == 0, fields.Output);
+        Assert.Equal($"Package: mesabank\nVersion: {package.Version}\nArchitecture: amd64\nSection: games", fields.Output.Trim());
+
+        // Unpacked into a scratch root, as dpkg would put it under /.
+        var root = Path.Combine(package.Temp, "deb root " + Guid.NewGuid().ToString("N")[..8]);
+        var unpack = LinuxPackage.Run(new System.Diagnostics.ProcessStartInfo("dpkg-deb") { ArgumentList = { "-x", package.Deb, root } }, 120_000);
+        Assert.True(unpack.ExitCode == 0, unpack.Output);
+        var command = new FileInfo(Path.Combine(root, "usr", "games", "mesabank"));
+        Assert.Equal("../lib/mesabank/MesaBank", command.LinkTarget);
+        var exe = Path.Combine(root, "usr", "lib", "mesabank", "MesaBank");
+        Assert.True(OperatingSystem.IsLinux() && File.GetUnixFileMode(exe).HasFlag(UnixFileMode.OtherExecute), "the app is not executable by every user");
+        Assert.True(File.Exists(Path.Combine(root, "usr", "lib", "mesabank", "assets", "sounds", "manifest.tsv")));
+        CheckDesktopEntry(Path.Combine(root, "usr", "share", "applications", $"{AppId}.desktop"), "mesabank");
+        CheckMetainfo(Path.Combine(root, "usr", "share", "metainfo", $"{AppId}.metainfo.xml"));
+        foreach (var size in IconSizes)
+            CheckIcon(Path.Combine(root, "usr", "share", "icons", "hicolor", $"{size}x{size}", "apps", $"{AppId}.png"), size);
+        CheckScalableIcon(Path.Combine(root, "usr", "share", "icons", "hicolor", "scalable", "apps", $"{AppId}.svg"));
+        Assert.True(File.Exists(Path.Combine(root, "usr", "share", "doc", "mesabank", "copyright")));
+
+        // Started by its command's link, with no SDK on the path: the assets beside the real executable are found.
+        var home = NewHome();
+        Assert.Equal($"MesaBank {package.Version}", package.RunApp(command.FullName, home, new[] { "--version" }).Output.Trim());
+        var data = Path.Combine(home, "data");
+        var shot = Path.Combine(home, "menu.png");
+        var run = package.RunApp(command.FullName, home, new[] { "--screenshot", shot, "--frames", "5", "--data-dir", data });
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(File.Exists(shot), run.Output);
+        var log = File.ReadAllText(Path.Combine(data, "mesabank.log"));
+        Assert.Contains("First frame of the main menu", log);
+        Assert.DoesNotContain("Sound clips not found", log);
+        Assert.DoesNotContain("ALSA lib", run.Output);
+    }
+
+    [SkippableFact]
+    public void The_windows_installer_holds_the_zips_files_and_an_uninstaller()
+    {
+        Skip.If(package.SkipReason != null, package.SkipReason);
+        var bytes = File.ReadAllBytes(package.Installer);
+        Assert.Equal((byte)'M', bytes[0]);
+        Assert.Equal((byte)'Z', bytes[1]);
+        var sevenZip = LinuxPackage.FindOnPath("7z");
+        Skip.If(sevenZip == null, "7z (p7zip-full) is not installed: the installer's file list cannot be read here");
+
+        using var zip = System.IO.Compression.ZipFile.OpenRead(package.WindowsZip);
+        var prefix = $"MesaBank-{package.Version}-win-x64/";
+        var zipped = zip.Entries.Where(e => !e.FullName.EndsWith('/'))
+            .Select(e => (path: e.FullName[prefix.Length..], size: e.Length)).OrderBy(e => e.path, StringComparer.Ordinal).ToList();
+        Assert.Contains(zipped, e => e.path == "MesaBank.exe");
+
+        var listing = LinuxPackage.Run(new System.Diagnostics.ProcessStartInfo(sevenZip!) { ArgumentList = { "l", "-slt", package.Installer } }, 120_000);
+        Assert.True(listing.ExitCode == 0, listing.Output);
+        var entries = new List<(string path, long size)>();
+        string? path = null;
+        foreach (var line in listing.Output.Split('\n').Select(l => l.TrimEnd('\r')))
+        {
+            if (line.StartsWith("Path = ", StringComparison.Ordinal)) path = line["Path = ".Length..];
+            else if (line.StartsWith("Size = ", StringComparison.Ordinal) && path != null)
+            {
+                // The uninstaller is written at install time: no size is stored for it.
+                entries.Add((path, long.TryParse(line["Size = ".Length..], System.Globalization.CultureInfo.InvariantCulture, out long size) ? size : -1));
+                path = null;
+            }
+        }
+        // The installer's own parts aside (its plugins, the uninstaller it writes), the same files of the same sizes.
+        Assert.Contains(entries, e => e.path == "Desinstalar MesaBank.exe");
+        var installed = entries.Where(e => !e.path.StartsWith("$PLUGINSDIR/", StringComparison.Ordinal) && e.path != "Desinstalar MesaBank.exe")
+            .OrderBy(e => e.path, StringComparer.Ordinal).ToList();
+        Assert.Equal(zipped, installed);
     }
 }
