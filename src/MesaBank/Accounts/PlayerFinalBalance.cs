@@ -45,7 +45,7 @@ public sealed class PlayerFinalBalance : Component
         player = jogador;
         index = indice;
         pending = adjustments;
-        spritePlayerColor.Color = jogador.pinColor;
+        PlayerSymbols.Mark(spritePlayerColor, jogador.pinColorEnum);
         textPlayerName.Text = jogador.name;
         Show();
     }

@@ -57,7 +57,7 @@ public sealed class PopupBalanceChart : Component
             var pl = players[i];
             float x = i % 2 == 0 ? -160 : 160, y = -LEGEND_ROW / 2 - i / 2 * LEGEND_ROW;
             var item = legend.CreateChild("Player" + pl.id, x, y, 310, LEGEND_ROW - 6);
-            AccountsUi.PinDot(item, "PlayerColor", -134, 0, 34).Color = pl.pinColor;
+            PlayerSymbols.Mark(AccountsUi.PinDot(item, "PlayerColor", -134, 0, 34), pl.pinColorEnum);
             Ui.Text(item, "PlayerName", pl.name, -30, 0, 170, 44, 26, Theme.Ink, bold: true, align: HAlign.Left);
             Ui.Text(item, "PlayerBalance", "$" + MyUtil.FormatTextMoney(pl.money), 88, 0, 130, 44, 24, Theme.InkSoft, align: HAlign.Right);
         }

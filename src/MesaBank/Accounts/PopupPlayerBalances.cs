@@ -63,7 +63,7 @@ public sealed class PopupPlayerBalances : Component
             rows[i].SetActive(shown);
             if (!shown) continue;
             var p = MyUtil.players[i];
-            playerColors[i].Color = p.pinColor;
+            PlayerSymbols.Mark(playerColors[i], p.pinColorEnum);
             playerNames[i].Text = p.name;
             playerBalances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
             RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);

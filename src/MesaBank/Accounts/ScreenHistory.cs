@@ -73,7 +73,7 @@ public sealed class ScreenHistory : Component, IHistoryView
             var chip = filters.CreateChild("Filter" + p.pinColorEnum, x, 0, CHIP, 88);
             var img = chip.AddComponent(new Image { Color = Theme.TableLight, CornerRadius = 22, Shadow = 4 });
             chip.AddComponent(new Button()).OnClick(() => OnClickFilter(id));
-            AccountsUi.PinDot(chip, "Dot", 0, 0, 52).Color = p.pinColor;
+            PlayerSymbols.Mark(AccountsUi.PinDot(chip, "Dot", 0, 0, 52), p.pinColorEnum);
             chips.Add((id, img));
             x += CHIP + 10;
         }
@@ -178,7 +178,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         Ui.Text(row, "Time", e.time.ToString("HH:mm"), -270, -22, 100, 36, 24, Theme.InkSoft);
         var dot = AccountsUi.PinDot(row, "PlayerColor", -190, 0, 40);
         var who = MyUtil.players.Find(p => p.id == e.playerId);
-        if (who != null) dot.Color = who.pinColor;
+        if (who != null) PlayerSymbols.Mark(dot, who.pinColorEnum);
         else dot.Node.SetActive(false);
         var text = Ui.Text(row, "Text", RowText(e), 70, undone ? 14 : 0, 460, undone ? 64 : 100, 26, ink, align: HAlign.Left);
         text.MinFontSize = 22;

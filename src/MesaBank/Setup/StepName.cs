@@ -3,6 +3,7 @@ using MesaBank.Animation;
 using MesaBank.CardReader;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Widgets;
 using MesaBank.Terminal;
 using MesaBank.Services;
 
@@ -180,7 +181,7 @@ public partial class StepName : Component
             if (i >= count) continue;
             int row = i / 3, inRow = Math.Min(3, count - row * 3);
             chip.Position = new Vector2((i % 3 - (inRow - 1) / 2f) * 216, -row * 70);
-            chip.Require("Color").RequireComponent<Image>().Color = players[i].pinColor;
+            PlayerSymbols.Mark(chip.Require("Color").RequireComponent<Image>(), players[i].pinColorEnum);
             chip.Require("Name").RequireComponent<Label>().Text = players[i].name;
         }
     }
@@ -382,7 +383,7 @@ public partial class StepName : Component
             if (i < players.Count)
             {
                 icon.Node.SetActive(true);
-                icon.Color = players[i].pinColor;
+                PlayerSymbols.Mark(icon, players[i].pinColorEnum);
                 row.Text = players[i].name;
                 row.Color = Widgets.Theme.Ink;
             }
