@@ -36,6 +36,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private readonly WindowState? savedState;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     private RectF viewport;
+    /// <summary>Where the table panel stands in a landscape window; none in a portrait one.</summary>
+    private RectF? panel;
     private float density = 1;
     private int framesRun;
     private string? pendingShot;
@@ -102,7 +104,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         renderer = new SdlRenderer(sdlRenderer, FontFiles.Find(), log);
         hash = new DrawHash(renderer);
         audio = new SdlAudio(log);
-        device = new DesktopDevice(window) { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        device = new DesktopDevice(window) { ScreenWidth = options.DisplayWidth, ScreenHeight = options.DisplayHeight };
         Loop = Start();
         Driver = new Driver(this);
     }
@@ -143,6 +145,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         var display = SDL_GetPrimaryDisplay();
         SDL_Rect usable;
         if (display == 0 || !SDL_GetDisplayUsableBounds(display, &usable)) return (options.Width, options.Height);
+        // A laptop or monitor gets the table panel from the first start.
+        if (WindowFit.LandscapeScreen(usable.w, usable.h)) return WindowFit.Landscape(usable.w, usable.h);
         return WindowFit.Portrait(usable.w, usable.h, options.Width, options.Height);
     }
 
@@ -305,6 +309,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         Loop.Renderer = hash;
         hash.Begin();
         Loop.Draw();
+        if (panel is { } p) Loop.DrawSidePanel(p.Size / (viewport.W / GameLoop.ReferenceWidth));
         Loop.Renderer = renderer;
         ulong h = hash.Value;
         bool shaking = device.Now < device.ShakeUntil;
@@ -346,6 +351,16 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         renderer.Bounds = viewport;
         renderer.BeginFrame();
         Loop.Draw();
+        if (panel is { } side)
+        {
+            // The panel at the display's scale, clipped to its own part of the window.
+            var size = side.Size / renderer.Scale;
+            renderer.Offset = new Vector2(side.X, side.Y);
+            renderer.Bounds = side;
+            renderer.PushClip(new RectF(0, 0, size.X, size.Y));
+            Loop.DrawSidePanel(size);
+            renderer.PopClip();
+        }
         renderer.EndFrame();
         FramesDrawn++;
         windowDirty = false;
@@ -363,7 +378,9 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        var rect = new SDL_Rect { x = (int)viewport.X, y = (int)viewport.Y, w = (int)viewport.W, h = (int)viewport.H };
+        // A landscape window is saved whole, the table panel with the display.
+        var shown = panel is { } side ? new RectF(0, 0, side.Right, side.Bottom) : viewport;
+        var rect = new SDL_Rect { x = (int)shown.X, y = (int)shown.Y, w = (int)shown.W, h = (int)shown.H };
         var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
         if (shot == null)
         {
@@ -399,9 +416,10 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         SDL_GetRenderOutputSize(sdlRenderer, &pw, &ph);
         SDL_GetWindowSize(window, &ww, &wh);
         density = ww > 0 ? pw / (float)ww : 1;
-        var v = WindowFit.Viewport(pw, ph, options.Width, options.Height);
-        if (v != viewport) windowDirty = true;
+        var (v, side) = WindowFit.Layout(pw, ph, options.DisplayWidth, options.DisplayHeight);
+        if (v != viewport || side != panel) windowDirty = true;
         viewport = v;
+        panel = side;
         device.ScreenWidth = Math.Max(1, (int)viewport.W);
         device.ScreenHeight = Math.Max(1, (int)viewport.H);
     }

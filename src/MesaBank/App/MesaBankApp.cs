@@ -23,6 +23,7 @@ public static class MesaBankApp
         ResetStatics();
         var o = options ?? new AppOptions();
         RegisterTemplates();
+        loop.SidePanel = new MesaBank.Table.TablePanel();
         loop.RegisterScene("Intro", BuildIntro);
         loop.RegisterScene("MainMenu", ConfigMainMenu.Build);
         // Each subsystem registers its own screens and templates; later ones may replace earlier ones.

@@ -120,6 +120,9 @@ public sealed partial class ManagerStorage
     private const string KEY_GOAL_DRAWN = SAVED_MATCH + "GoalDrawn";
 
     /// <summary>The match in the store plays for a goal it has not drawn yet: it was saved during its auction.</summary>
+    /// <summary>Whether the match plays for a goal (the OBJETIVO mode).</summary>
+    public bool PlaysWithGoal => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0;
+
     public bool GoalStillToDraw => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0 && !ConfigGoalGame.goalDrawn;
 
     private void RememberMatchModes()
