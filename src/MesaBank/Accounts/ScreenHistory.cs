@@ -84,6 +84,8 @@ public sealed class ScreenHistory : Component, IHistoryView
     {
         var input = Loop.Input;
         if (input.KeysPressed.Count == 0 || MathF.Abs(Node.WorldPosition.X) > 1f || Services.ManagerPopup.AnyPopupOpen()) return;
+        // With the focus ring shown the arrows go from control to control.
+        if (Services.ManagerInput.Instance?.Focus?.RingShown == true) return;
         int at = chips.FindIndex(c => c.id == filterPlayerId);
         if (input.Pressed(Key.Right) && at + 1 < chips.Count) OnClickFilter(chips[at + 1].id);
         if (input.Pressed(Key.Left) && at > 0) OnClickFilter(chips[at - 1].id);
