@@ -78,7 +78,7 @@ public sealed partial class ScreenMachine
         var ok = paper.CreateChild("PaperOk", 0, 0, 600, 960);
         m.paperOk = ok;
         Ui.Text(ok, "Title", "COMPROVANTE", 0, 400, 520, 56, 42, ink, bold: true);
-        Ui.Text(ok, "Bank", "MesaBank", 0, 352, 520, 40, 26, soft);
+        Ui.Text(ok, "Bank", "MesaBank", 0, 352, 520, 40, 28, soft);
         MachinePictures.Rule(ok, "Rule1", 316, 520);
         m.spritePlayerColor = ok.CreateChild("PlayerColor", -230, 252, 58, 58).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Color4.White, OutlineWidth = 4 });
         m.textPlayerName = Ui.Text(ok, "PlayerName", "", 36, 252, 452, 60, 40, ink, bold: true, align: HAlign.Left);

@@ -19,6 +19,8 @@ public class DisplaySizesTests
         public Driver Driver => App.Drive;
         public List<string> Failures { get; } = new();
         public int Shots { get; private set; }
+        /// <summary>A further check of each screenshot's frame, its problems named.</summary>
+        public Func<TestApp, IEnumerable<string>>? Check { get; init; }
         /// <summary>Screenshots at which the panel's balances were held against the saved match's.</summary>
         public int PanelChecks { get; private set; }
 
@@ -27,6 +29,7 @@ public class DisplaySizesTests
             Shots++;
             var name = Path.GetFileNameWithoutExtension(path);
             foreach (var p in Drawn.OffDisplay(App).Concat(Drawn.RunTogether(App, 0, withShapes: false)).Concat(Drawn.Machines(App))) Failures.Add(name + ": " + p);
+            if (Check != null) foreach (var p in Check(App)) Failures.Add(name + ": " + p);
             if (window is { } win)
             {
                 foreach (var p in PanelProblems(App, win.w, win.h)) Failures.Add(name + ": table panel: " + p);
@@ -106,6 +109,45 @@ public class DisplaySizesTests
             host.App.Dispose();
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>The smallest text in pixels at the 540 x 960 reference display, read from across a table.</summary>
+    public const float SMALLEST_PX = 14;
+
+    /// <summary>Every text of the whole match, wherever it is drawn and however its panel is scaled, is 14 pixels or more at 540 x 960.</summary>
+    [Theory]
+    [InlineData("full-match.txt", 30)]
+    [InlineData("history-undo.txt", 4)]
+    public void Every_text_of_a_whole_match_reads_at_the_reference_display(string name, int shots)
+    {
+        var script = Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "scripts", name);
+        var host = Host.Start(540, 960);
+        host = new Host(host.App, new HeadlessOptions { Width = 540, Height = 960 }) { Check = SmallTexts };
+        try
+        {
+            new ScriptRunner(host, host.App.Host.Log).Run(script);
+            Assert.True(host.Shots >= shots, "the script's screenshots");
+            Assert.True(host.Failures.Count == 0, string.Join("\n", host.Failures.Distinct()));
+        }
+        finally
+        {
+            host.App.Dispose();
+        }
+    }
+
+    /// <summary>The texts drawn under the smallest size, in pixels of the display.</summary>
+    internal static IEnumerable<string> SmallTexts(TestApp app)
+    {
+        float px = app.Loop.Device.ScreenWidth / GameLoop.ReferenceWidth;
+        var display = new RectF(0, 0, GameLoop.ReferenceWidth, app.Loop.ReferenceHeight);
+        var all = app.Host.Renderer.Commands;
+        // What lies off the display (the next panel of a strip) or under an opaque fill drawn later (a receipt
+        // resting inside its machine) is not read.
+        bool Covered(int i) => all.Skip(i + 1).Any(c => c.Kind is DrawKind.Rect or DrawKind.RoundedRect && c.Color.A >= 0.99f &&
+            c.Rect.X <= all[i].Rect.X && c.Rect.Y <= all[i].Rect.Y && c.Rect.Right >= all[i].Rect.Right && c.Rect.Bottom >= all[i].Rect.Bottom);
+        return all.Select((c, i) => (c, i))
+            .Where(x => x.c.Kind == DrawKind.Text && x.c.Text!.Trim().Length > 0 && x.c.Size * px < SMALLEST_PX - 0.05f && Drawn.Overlap(x.c.Rect, display) && !Covered(x.i))
+            .Select(x => $"'{x.c.Text}' is {x.c.Size * px:F1} px").Distinct();
     }
 
     /// <summary>The script's three players as sixteen of the widest letters.</summary>
