@@ -50,6 +50,12 @@ public sealed class GameLoop
     public string DataDirectory { get; }
     public Tweener Tweens { get; }
 
+    /// <summary>
+    /// Every label's text is drawn this many times its font size where its box holds it (a label shrinks
+    /// back toward its smallest size where not); 1 is the normal text.
+    /// </summary>
+    public float TextScale { get; set; } = 1;
+
     /// <summary>Height of the display in reference pixels (720 wide), fixed at start-up.</summary>
     public float ReferenceHeight { get; }
     public Node SceneRoot { get; private set; }

@@ -68,10 +68,14 @@ public class DisplaySizesTests
     [InlineData(720, 1280)]
     [InlineData(1080, 2340)]
     [InlineData(720, 1680)]
-    public void Every_screen_of_a_whole_match_fits_the_display(int width, int height)
+    [InlineData(540, 960, true)]
+    [InlineData(1080, 2340, true)]
+    public void Every_screen_of_a_whole_match_fits_the_display(int width, int height, bool largeText = false)
     {
         var script = Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "scripts", "full-match.txt");
         var host = Host.Start(width, height);
+        // "Texto grande" on, kept across the script's restart as a player's setting is.
+        if (largeText) MesaBank.Core.ManagerStorage.Instance!.SetLargeText(true);
         try
         {
             new ScriptRunner(host, host.App.Host.Log).Run(script);
