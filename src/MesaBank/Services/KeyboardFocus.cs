@@ -6,8 +6,8 @@ namespace MesaBank.Services;
 
 /// <summary>
 /// Every screen without a mouse: Tab and Shift+Tab go through the controls a tap could reach now (a popup's
-/// own while one is open), in reading order; the arrows go to the nearest one that way; Enter and Space
-/// press the one in the ring. The ring shows from the first of those keys until the next touch.
+/// own while one is open), in reading order; once the ring shows, the arrows go to the nearest one that way;
+/// Enter and Space press the one in the ring. The ring shows from the first Tab until the next touch.
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
@@ -32,13 +32,13 @@ public sealed class KeyboardFocus : Component
             if (Focused is not TextInput) TextInput.ClearFocus();
             return false;
         }
-        if (!typing)
+        // The arrows move a ring already shown; without one they keep their screen's own use (the history's filters).
+        if (!typing && RingShown)
         {
             foreach (var (key, dir) in Arrows)
                 if (input.Pressed(key))
                 {
-                    if (RingShown) Toward(dir);
-                    else Move(1);
+                    Toward(dir);
                     return false;
                 }
         }

@@ -182,7 +182,10 @@ public partial class StepName : Component
             int row = i / 3, inRow = Math.Min(3, count - row * 3);
             chip.Position = new Vector2((i % 3 - (inRow - 1) / 2f) * 216, -row * 70);
             PlayerSymbols.Mark(chip.Require("Color").RequireComponent<Image>(), players[i].pinColorEnum);
-            chip.Require("Name").RequireComponent<Label>().Text = players[i].name;
+            // One line inside the chip: a long name is shortened with "…", never wrapped out of it.
+            var name = chip.Require("Name").RequireComponent<Label>();
+            name.Wrap = false;
+            name.Text = TextFit.Shorten(players[i].name, name.Node.Width, name.FontSize, true);
         }
     }
 
@@ -384,7 +387,8 @@ public partial class StepName : Component
             {
                 icon.Node.SetActive(true);
                 PlayerSymbols.Mark(icon, players[i].pinColorEnum);
-                row.Text = players[i].name;
+                row.Wrap = false;
+                row.Text = TextFit.Shorten(players[i].name, row.Node.Width, row.FontSize, false);
                 row.Color = Widgets.Theme.Ink;
             }
             else
