@@ -116,7 +116,9 @@ public sealed class Label : Component
         {
             var lay = Build(r, width, size);
             float total = size * LineSpacing * (lay.Lines.Count - 1) + size;
-            bool fits = total <= height + 0.5f && lay.Lines.All(l => l.Width <= width + 0.5f);
+            // A wrap that leaves one letter alone on the last line ("João Guilherme" over "P") reads as a
+            // fault: a smaller size is tried as for a text too large.
+            bool fits = total <= height + 0.5f && lay.Lines.All(l => l.Width <= width + 0.5f) && !Orphaned(lay);
             if (fits || height <= 0 || width <= 0) return lay;
             // A text larger than its own size gives the extra back first, down to the size it was given.
             if (size > FontSize)
@@ -127,6 +129,13 @@ public sealed class Label : Component
             if (MinFontSize <= 0 || size <= MinFontSize) return lay;
             size = MathF.Max(MinFontSize, size - 2);
         }
+    }
+
+    private static bool Orphaned(Layout lay)
+    {
+        if (lay.Lines.Count < 2) return false;
+        var last = lay.Lines[^1];
+        return last.Runs.Count == 1 && last.Runs[0].Text.Length == 1 && lay.Lines[^2].Runs.Count > 0;
     }
 
     private Layout Build(IRenderer r, float width, float size)

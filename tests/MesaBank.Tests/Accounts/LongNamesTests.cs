@@ -197,6 +197,46 @@ public class LongNamesTests
         }
     }
 
+    /// <summary>Names whose last word is one letter, where a wrap would leave it alone on a line.</summary>
+    public static readonly (string, ColorPinType, long)[] ShortLastWords =
+    {
+        ("João Guilherme P", ColorPinType.Red, 12_345_678_901), ("Vovó Conceição 1", ColorPinType.Blue, 98_765_432),
+        ("Maria Eduarda Sá", ColorPinType.Green, 1_250_000), ("WWWWWWWWWWWWWW W", ColorPinType.Yellow, 2_558_000),
+        ("Bernardo Queiroz", ColorPinType.Purple, 100_000_000), ("MMMMMMMMMMMMM MM", ColorPinType.Grey, 0),
+    };
+
+    [Fact]
+    public void No_name_leaves_one_letter_alone_on_a_line()
+    {
+        using var g = new AccountsGame(Display(1280), false, "app", ShortLastWords);
+        Drawn.AssertNoOrphans(g.App);
+        g.Drive.Tap("SALDOS");
+        g.Drive.Frame();
+        Drawn.AssertNoOrphans(g.App);
+        g.Drive.Tap("OK");
+        g.Drive.Tap("BALANÇO FINAL");
+        g.Settle();
+        Drawn.AssertNoOrphans(g.App);
+        g.Drive.Tap("FINALIZAR JOGO");
+        g.Drive.Tap("SIM");
+        g.Drive.Frames(2);
+        Drawn.AssertNoOrphans(g.App);
+    }
+
+    [Theory]
+    [MemberData(nameof(Letters))]
+    public void The_offer_to_resume_a_match_of_the_widest_names(string letter)
+    {
+        var first = new TestApp();
+        SetupStubs.SaveMatch(new DateTime(2026, 12, 24), Widest(letter));
+        using var app = first.Restart();
+        app.Drive.Tap("JOGAR");
+        app.Drive.Frame();
+        Assert.Single(app.Loop.FindComponents<PopupSavedGameFound>());
+        Drawn.AssertNothingRunsTogether(app);
+        Drawn.AssertOnDisplay(app);
+    }
+
     [Fact]
     public void The_offer_to_resume_the_saved_match()
     {
