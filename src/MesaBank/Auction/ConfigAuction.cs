@@ -289,7 +289,9 @@ public sealed partial class ConfigAuction : Component
             buttonSprites[i].Color = PlayerSymbols.Shade(chooser.pinColorEnum);
             PlayerSymbols.Mark(buttonMarks[i], chooser.pinColorEnum);
             buttonMarks[i].Node.SetActive(true);
-            buttonNames[i].Text = chooser.name;
+            // One line across the button: a long name is shortened with "…".
+            buttonNames[i].Wrap = false;
+            buttonNames[i].Text = TextFit.Shorten(chooser.name, buttonNames[i].Node.Width, buttonNames[i].FontSize, true);
             SetArrows(i, false);
             buttonNext.SetActive(true);
             return;

@@ -237,6 +237,34 @@ public class LongNamesTests
         Drawn.AssertOnDisplay(app);
     }
 
+    /// <summary>Six of the widest names on the auction's buttons: each on one line across its button.</summary>
+    [Fact]
+    public void The_widest_names_on_the_auction_buttons()
+    {
+        using var app = new TestApp();
+        Match.Players(true, Widest("W"));
+        ManagerScene.Instance!.ChangeScene(SceneType.Auction);
+        var d = app.Drive;
+        d.Frames(2);
+        d.Tap("ButtonAmount1");
+        d.Seconds(1.1f);
+        d.Tap("ButtonNext2");
+        d.Seconds(1.1f);
+        var auction = MesaBank.Auction.ConfigAuction.Instance!;
+        for (int b = 0; b < 6; b++)
+        {
+            d.Tap("OK");
+            d.TapAt(app.Loop.ScreenRect(auction.buttonList[b].Node).Center);
+            if (b < 5) d.Tap("ButtonNext");
+        }
+        foreach (var name in auction.buttonNames)
+        {
+            Assert.EndsWith("…", name.Text);
+            Assert.False(name.Wrap);
+        }
+        Drawn.AssertNothingRunsTogether(app, within: app.Loop.ScreenRect(auction.buttonList[0].Node.Parent!));
+    }
+
     [Fact]
     public void The_offer_to_resume_the_saved_match()
     {
