@@ -47,6 +47,23 @@ public class TablePanelTests
     }
 
     [Fact]
+    public void A_failed_save_shows_its_warning_in_the_panel_until_a_save_succeeds()
+    {
+        using var g = new AccountsGame(SidePanel.DisplayOf(1366, 768), false, "app", ("Ana", ColorPinType.Red, 500_000), ("Beto", ColorPinType.Blue, 300_000));
+        var path = ManagerStorage.Require().SavedGamePath;
+        // A folder in place of the file: the save fails.
+        Directory.CreateDirectory(path);
+        UndoFlowTests.PayBank(g, ColorPinType.Red, "50000");
+        var texts = string.Join(" ", SidePanel.Read(g.Drive.Loop, 1366, 768).drawn.Texts);
+        Assert.Contains("A partida não foi salva", texts);
+        Directory.Delete(path);
+        UndoFlowTests.ReceiveBank(g, ColorPinType.Blue, "5000");
+        texts = string.Join(" ", SidePanel.Read(g.Drive.Loop, 1366, 768).drawn.Texts);
+        Assert.DoesNotContain("não foi salva", texts);
+        Shows(g, ("Ana", "$450.000"), ("Beto", "$305.000"));
+    }
+
+    [Fact]
     public void Before_the_game_the_panel_shows_the_art_then_the_players_registered_so_far()
     {
         using var app = new TestApp(SidePanel.DisplayOf(1920, 1080));
