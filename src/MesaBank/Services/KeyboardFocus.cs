@@ -29,7 +29,9 @@ public sealed class KeyboardFocus : Component
         if (input.Pressed(Key.Tab))
         {
             Move(back ? -1 : 1);
-            if (Focused is not TextInput) TextInput.ClearFocus();
+            // A text field in the ring takes the typing at once; any other control leaves it.
+            if (Focused is TextInput field) field.Focus();
+            else TextInput.ClearFocus();
             return false;
         }
         // The arrows move a ring already shown; without one they keep their screen's own use (the history's filters).

@@ -52,6 +52,31 @@ public class KeyboardTests
         Assert.False(Focus.RingShown);
     }
 
+    /// <summary>Registration without a mouse: Tab to the name, type it, Tab to CONTINUAR and Enter; the colour by its key.</summary>
+    [Fact]
+    public void A_player_registers_from_the_keyboard()
+    {
+        using var app = MesaBank.Tests.Setup.RegistrationDriver.Open(true);
+        var d = app.Drive;
+        var field = MesaBank.Tests.Setup.RegistrationDriver.Popup.inputName;
+        int n = Focus.Candidates().Count;
+        for (int i = 0; i <= n && Focus.Focused != field; i++) d.PressKey(Key.Tab);
+        Assert.Same(field, Focus.Focused);
+        Assert.True(field.IsFocused);
+        d.Type("Ana");
+        TabTo(d, "CONTINUAR");
+        Assert.False(field.IsFocused);
+        d.PressKey(Key.Enter);
+        d.Seconds(1.2f);
+        // The cards still lay by their keys.
+        d.PressKey(Match.CardKey(ColorPinType.Red));
+        d.Seconds(2.8f);
+        TabTo(d, "REGISTRAR OUTRO");
+        d.PressKey(Key.Enter);
+        d.Seconds(1);
+        Assert.Contains(MyUtil.players, p => p.name == "Ana" && p.pinColorEnum == ColorPinType.Red);
+    }
+
     [Fact]
     public void The_game_menu_by_keyboard_arrows_Enter_Escape_and_Ctrl_Z()
     {
