@@ -47,6 +47,20 @@ public class TablePanelTests
     }
 
     [Fact]
+    public void The_goal_shows_once_drawn_in_a_match_that_plays_for_one()
+    {
+        using var g = new AccountsGame(SidePanel.DisplayOf(1920, 1080), false, "app", ("Ana", ColorPinType.Red, 500_000), ("Beto", ColorPinType.Blue, 300_000));
+        Assert.DoesNotContain(TablePanel.GOAL, SidePanel.Read(g.Drive.Loop, 1920, 1080).drawn.Texts);
+        g.App.Loop.Preferences.SetInt(ManagerStorage.KEY_GOAL_GAME, 1);
+        ConfigGoalGame.goalId = 2;
+        ConfigGoalGame.goalDrawn = true;
+        var (rows, drawn, area) = SidePanel.Read(g.Drive.Loop, 1920, 1080);
+        Assert.Contains(TablePanel.GOAL, drawn.Texts);
+        var goal = string.Join(" ", drawn.Commands.Where(c => c.Kind == DrawKind.Text && c.Text != TablePanel.GOAL && c.Rect.Bottom < rows[0].nameRect.Y).Select(c => c.Text));
+        Assert.Equal(MyUtil.GOALS[2], goal.Replace("…", ""), ignoreWhiteSpaceDifferences: true);
+    }
+
+    [Fact]
     public void A_failed_save_shows_its_warning_in_the_panel_until_a_save_succeeds()
     {
         using var g = new AccountsGame(SidePanel.DisplayOf(1366, 768), false, "app", ("Ana", ColorPinType.Red, 500_000), ("Beto", ColorPinType.Blue, 300_000));
