@@ -124,8 +124,8 @@ public sealed class KeyboardFocus : Component
     {
         if (!RingShown) return;
         var r = Loop.ScreenRect(Focused!.Node);
-        var ring = new RectF(r.X - 8, r.Y - 8, r.W + 16, r.H + 16);
-        ctx.Renderer.StrokeRoundedRect(ring.Inset(-3), Theme.Radius + 3, 4, Theme.TableDark);
-        ctx.Renderer.StrokeRoundedRect(ring, Theme.Radius, 6, Theme.Gold);
+        var ring = new RectF(r.X - 10, r.Y - 10, r.W + 20, r.H + 20);
+        ctx.Renderer.StrokeRoundedRect(ring.Inset(-4), Theme.Radius + 4, 5, Theme.TableDark);
+        ctx.Renderer.StrokeRoundedRect(ring, Theme.Radius, 9, Theme.Gold);
     }
 }
