@@ -40,7 +40,9 @@ public sealed class KeyboardFocus : Component
             foreach (var (key, dir) in Arrows)
                 if (input.Pressed(key))
                 {
-                    Toward(dir);
+                    // Left and right on a slider move its knob a tenth; up and down leave it.
+                    if (Focused is SliderGeneric slider && dir.Y == 0) slider.Step(dir.X * 10);
+                    else Toward(dir);
                     return false;
                 }
         }
@@ -70,6 +72,7 @@ public sealed class KeyboardFocus : Component
         var found = new List<Component>();
         foreach (var b in Loop.FindComponents<Button>()) if (b.Interactable && Reachable(b)) found.Add(b);
         foreach (var t in Loop.FindComponents<TextInput>()) if (t.Interactable && Reachable(t)) found.Add(t);
+        foreach (var s in Loop.FindComponents<SliderGeneric>()) if (Reachable(s)) found.Add(s);
         // Rows of about the same height read left to right.
         return found.OrderBy(c => MathF.Round(Loop.ScreenRect(c.Node).Center.Y / 24)).ThenBy(c => Loop.ScreenRect(c.Node).Center.X).ToList();
     }

@@ -77,6 +77,27 @@ public class KeyboardTests
         Assert.Contains(MyUtil.players, p => p.name == "Ana" && p.pinColorEnum == ColorPinType.Red);
     }
 
+    /// <summary>The volume sliders of CONFIGURAÇÕES from the keyboard: the arrows move the knob in the ring.</summary>
+    [Fact]
+    public void The_arrows_move_a_slider_in_the_ring()
+    {
+        using var app = new TestApp();
+        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        app.Drive.Frame();
+        var music = app.Loop.FindComponents<PopupSettings>().Single().sliderMusic;
+        int n = Focus.Candidates().Count;
+        for (int i = 0; i <= n && Focus.Focused != music; i++) app.Drive.PressKey(Key.Tab);
+        Assert.Same(music, Focus.Focused);
+        float before = music.Value;
+        app.Drive.PressKey(Key.Right);
+        Assert.Equal(Math.Min(1, before + 0.1f), music.Value, 3);
+        Assert.Equal(music.Value, app.Host.Preferences.GetFloat(ManagerStorage.KEY_MUSIC_VOLUME), 3);
+        app.Drive.PressKey(Key.Left);
+        app.Drive.PressKey(Key.Left);
+        Assert.Equal(Math.Max(0, before - 0.1f), music.Value, 3);
+        Assert.Same(music, Focus.Focused);
+    }
+
     [Fact]
     public void The_game_menu_by_keyboard_arrows_Enter_Escape_and_Ctrl_Z()
     {
