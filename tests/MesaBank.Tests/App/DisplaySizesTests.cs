@@ -5,9 +5,9 @@ using MesaBank.Tests.Support;
 namespace MesaBank.Tests.App;
 
 /// <summary>
-/// The whole match of the shipped script on the portrait displays people have, from 3:4 to 9:21: at each of
-/// its screenshots, what is drawn lies on the display, and no text runs into another text or into a
-/// button, key, dot or badge.
+/// The whole match of the shipped script, its players named with sixteen of the widest letters, on the
+/// portrait displays people have, from 3:4 to 9:21, and in landscape windows: at each of its screenshots,
+/// what is drawn lies on the display, and no text runs into another text or into a button, key, dot or badge.
 /// </summary>
 public class DisplaySizesTests
 {
@@ -72,7 +72,10 @@ public class DisplaySizesTests
     [InlineData(1080, 2340, true)]
     public void Every_screen_of_a_whole_match_fits_the_display(int width, int height, bool largeText = false)
     {
-        var script = Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "scripts", "full-match.txt");
+        var dir = Path.Combine(Path.GetTempPath(), "mesabank-sizes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "full-match.txt");
+        File.WriteAllText(script, WorstNames(File.ReadAllText(Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "scripts", "full-match.txt"))));
         var host = Host.Start(width, height);
         // "Texto grande" on, kept across the script's restart as a player's setting is.
         if (largeText) MesaBank.Core.ManagerStorage.Instance!.SetLargeText(true);
@@ -85,8 +88,10 @@ public class DisplaySizesTests
         finally
         {
             host.App.Dispose();
+            Directory.Delete(dir, true);
         }
     }
+
     /// <summary>The same match in the landscape windows of laptops and monitors, its three players named with the widest letters.</summary>
     [Theory]
     [InlineData(1366, 768)]
