@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Refreshes every screenshot of docs/screenshots from the window of the development build: the full-match,
-# history and leaving scripts (match-*, history-*, leaving-*), the single screens of the development flags (setup-*, game-*,
-# accounts-*, events-*, auction-*, history-six-*) and the small scripts of tools/screenshots where flags are
-# not enough. Tests never write there; this is the one command that does. Each run has a fresh data folder;
+# history and leaving scripts (match-*, history-*, leaving-*), the single screens of the development flags (setup-*,
+# game-*, accounts-*, events-*, auction-*, history-six-*), the small scripts of tools/screenshots where flags are
+# not enough, the landscape windows (wide-*) and the colour-blind views (colour-blind-*, by
+# tools/colour-blind/simulate.py, which needs python3). Tests never write there; this is the one command that does. Each run has a fresh data folder;
 # frames go as fast as they render (about two minutes in all). Needs a display, or xvfb-run, which it uses
 # when there is none. Ends non-zero, naming them, when a screenshot could not be made or one in the folder
 # was not made again.
@@ -137,9 +138,28 @@ shot history-six-winner               300 --demo-history winner
 shot history-six-ranking              300 --demo-history ranking
 shot history-six-statement            300 --demo-history statement
 
+# Landscape windows of a laptop and a monitor: the display at full height, the table panel beside it.
+for size in 1366x768 1920x1080; do
+  sed "s/shot wide-/shot wide-$size-/" tools/screenshots/landscape.txt > "$tmp/landscape-$size.txt"
+  play "$tmp/landscape-$size.txt" --sample-match --start-scene Game --size "$size"
+  shot "wide-$size-balances"            300 --demo-accounts balances --size "$size"
+  shot "wide-$size-history"             300 --demo-history history --size "$size"
+  shot "wide-$size-ranking"             300 --demo-accounts ranking --size "$size"
+done
+
 # The two player-card benches, a card laid on each.
 play tools/screenshots/cardreader-bench.txt --card-test
 play tools/screenshots/cardreader-bench1.txt --card-test1
+
+# The colour buttons and SALDOS as they are and as protanope and deuteranope eyes see them, side by side.
+for pair in accounts-machine-colors:colour-blind-buttons accounts-balances:colour-blind-balances history-six-chart:colour-blind-chart; do
+  from="$tmp/out/${pair%%:*}.png"
+  if [ -s "$from" ]; then
+    python3 tools/colour-blind/simulate.py "$from" "$tmp/out/${pair##*:}.png" || failed+=("${pair##*:}.png")
+  else
+    failed+=("${pair##*:}.png")
+  fi
+done
 
 # Only what was made replaces what is there; a screenshot of the folder that was not made again is named.
 declare -A made=()

@@ -40,6 +40,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     public const int QuitWaitSeconds = 5;
     private int signalsReceived;
     private RectF viewport;
+    /// <summary>Where the table panel stands in a landscape window; none in a portrait one.</summary>
+    private RectF? panel;
     private float density = 1;
     private int framesRun;
     private string? pendingShot;
@@ -129,7 +131,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         renderer = new SdlRenderer(sdlRenderer, FontFiles.Find(), log);
         hash = new DrawHash(renderer);
         audio = new SdlAudio(log);
-        device = new DesktopDevice(window) { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        device = new DesktopDevice(window) { ScreenWidth = options.DisplayWidth, ScreenHeight = options.DisplayHeight };
         Loop = Start();
         Driver = new Driver(this);
     }
@@ -160,16 +162,19 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private string StatePath => Path.Combine(DataDirectory, "window.json");
 
     /// <summary>
-    /// The size asked for; else the last one; else the largest portrait 9:16 window that fits the display's
-    /// usable area with a margin. Scripts and screenshots always get the game display's own size.
+    /// The size asked for; else the last one; else the largest window that fits the display's usable area with a
+    /// margin: landscape with the table panel on a wide screen, portrait 9:16 otherwise. Scripts and screenshots
+    /// always get the game display's own size.
     /// </summary>
     private (int w, int h) InitialSize(List<Area> displays)
     {
         if (!Interactive || options.SizeGiven) return (options.Width, options.Height);
         if (savedState is { } s) return (s.Width, s.Height);
         if (displays.Count == 0) return (options.Width, options.Height);
-        var (fw, fh) = WindowFit.Portrait(displays[0].W, displays[0].H, options.Width, options.Height);
-        var (mw, mh) = WindowLimits.Minimum(displays[0]);
+        var d = displays[0];
+        // A laptop or monitor gets the table panel from the first start.
+        var (fw, fh) = WindowFit.LandscapeScreen(d.W, d.H) ? WindowFit.Landscape(d.W, d.H) : WindowFit.Portrait(d.W, d.H, options.Width, options.Height);
+        var (mw, mh) = WindowLimits.Minimum(d);
         return (Math.Max(fw, mw), Math.Max(fh, mh));
     }
 
@@ -345,6 +350,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         Loop.Renderer = hash;
         hash.Begin();
         Loop.Draw();
+        if (panel is { } p) Loop.DrawSidePanel(p.Size / (viewport.W / GameLoop.ReferenceWidth));
         Loop.Renderer = renderer;
         ulong h = hash.Value;
         bool shaking = device.Now < device.ShakeUntil;
@@ -386,6 +392,16 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         renderer.Bounds = viewport;
         renderer.BeginFrame();
         Loop.Draw();
+        if (panel is { } side)
+        {
+            // The panel at the display's scale, clipped to its own part of the window.
+            var size = side.Size / renderer.Scale;
+            renderer.Offset = new Vector2(side.X, side.Y);
+            renderer.Bounds = side;
+            renderer.PushClip(new RectF(0, 0, size.X, size.Y));
+            Loop.DrawSidePanel(size);
+            renderer.PopClip();
+        }
         renderer.EndFrame();
         FramesDrawn++;
         windowDirty = false;
@@ -403,7 +419,9 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        var rect = new SDL_Rect { x = (int)viewport.X, y = (int)viewport.Y, w = (int)viewport.W, h = (int)viewport.H };
+        // A landscape window is saved whole, the table panel with the display.
+        var shown = panel is { } side ? new RectF(0, 0, side.Right, side.Bottom) : viewport;
+        var rect = new SDL_Rect { x = (int)shown.X, y = (int)shown.Y, w = (int)shown.W, h = (int)shown.H };
         var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
         if (shot == null)
         {
@@ -439,9 +457,10 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         SDL_GetRenderOutputSize(sdlRenderer, &pw, &ph);
         SDL_GetWindowSize(window, &ww, &wh);
         density = ww > 0 ? pw / (float)ww : 1;
-        var v = WindowFit.Viewport(pw, ph, options.Width, options.Height);
-        if (v != viewport) windowDirty = true;
+        var (v, side) = WindowFit.Layout(pw, ph, options.DisplayWidth, options.DisplayHeight);
+        if (v != viewport || side != panel) windowDirty = true;
         viewport = v;
+        panel = side;
         device.ScreenWidth = Math.Max(1, (int)viewport.W);
         device.ScreenHeight = Math.Max(1, (int)viewport.H);
     }

@@ -18,6 +18,11 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
     /// <summary>Whether --size was given: the window then opens at that size, not fitted to the screen.</summary>
     public bool SizeGiven { get; set; }
+    /// <summary>A size wider than tall is a landscape window: the 9:16 game display at its full height, the table panel beside it.</summary>
+    public bool Landscape => Width > Height;
+    /// <summary>The portrait game display's own size: the size given, or a landscape window's 9:16 part.</summary>
+    public int DisplayWidth => Landscape ? Math.Max(1, (int)MathF.Round(Height * 9f / 16f)) : Width;
+    public int DisplayHeight => Height;
     /// <summary>Frames as fast as they render, each one fixed step of game time (scripts and tests).</summary>
     public bool FixedStep { get; set; }
     /// <summary>Where a script's relative screenshots go (default: the data folder's screenshots folder).</summary>
@@ -29,7 +34,7 @@ public sealed class DesktopOptions
     /// <summary>The product's options as rows of <paramref name="line"/>.</summary>
     public void AddTo(CommandLine line) => line
         .Value("--data-dir", "DIR", "where preferences, the saved match and the log live", v => DataDir = CheckDataDir("--data-dir", v))
-        .Value("--size", "WxH", $"size of the game display in pixels (default {Width}x{Height})", v => { (Width, Height) = ParseSize(v); SizeGiven = true; })
+        .Value("--size", "WxH", $"size of the game display in pixels (default {Width}x{Height}); a size wider than tall is a window with the table panel beside the display", v => { (Width, Height) = ParseSize(v); SizeGiven = true; })
         .Value("--screenshot", "FILE", "render N frames, save a PNG and exit", v => Screenshot = CheckOutputFile("--screenshot", v))
         .Value("--frames", "N", $"frames before the screenshot (default {Frames})", v => Frames = ParseCount("--frames", v, 1, MAX_FRAMES))
         .Value("--script", "FILE", "play a script of steps in the window and exit (non-zero when a step fails)", v => Script = CheckInputFile("--script", v))
@@ -61,8 +66,8 @@ public sealed class DesktopOptions
         if (parts.Length == 2 && TryParseInt(parts[0], out int w) && TryParseInt(parts[1], out int h) &&
             w is >= MIN_SIDE and <= MAX_SIDE && h is >= MIN_SIDE and <= MAX_SIDE)
         {
-            // The game display is portrait: a landscape one would put registration's buttons below the screen.
-            if (w > h) throw new OptionError($"--size {w}x{h} is wider than tall: the game display is portrait (for example 540x960); a wide window shows it centred");
+            // A landscape size is a window: the portrait display stands in it at full height, so that height must hold one.
+            if (w > h && h < 480) throw new OptionError($"--size {w}x{h} is wider than tall and under 480 pixels high: the game display in it would be too small");
             return (w, h);
         }
         throw new OptionError($"--size takes WIDTHxHEIGHT in pixels, each from {MIN_SIDE} to {MAX_SIDE}, not '{value}'");

@@ -47,6 +47,9 @@ public static class KeyMap
         SDL_Scancode.SDL_SCANCODE_KP_8 => Key.Kp8,
         SDL_Scancode.SDL_SCANCODE_KP_9 => Key.Kp9,
         SDL_Scancode.SDL_SCANCODE_KP_ENTER => Key.KpEnter,
+        SDL_Scancode.SDL_SCANCODE_LSHIFT or SDL_Scancode.SDL_SCANCODE_RSHIFT => Key.Shift,
+        SDL_Scancode.SDL_SCANCODE_LCTRL or SDL_Scancode.SDL_SCANCODE_RCTRL or SDL_Scancode.SDL_SCANCODE_LGUI or SDL_Scancode.SDL_SCANCODE_RGUI => Key.Ctrl,
+        SDL_Scancode.SDL_SCANCODE_Z => Key.Z,
         _ => null,
     };
 }

@@ -50,6 +50,12 @@ public sealed class GameLoop
     public string DataDirectory { get; }
     public Tweener Tweens { get; }
 
+    /// <summary>
+    /// Every label's text is drawn this many times its font size where its box holds it (a label shrinks
+    /// back toward its smallest size where not); 1 is the normal text.
+    /// </summary>
+    public float TextScale { get; set; } = 1;
+
     /// <summary>Height of the display in reference pixels (720 wide), fixed at start-up.</summary>
     public float ReferenceHeight { get; }
     public Node SceneRoot { get; private set; }
@@ -489,6 +495,21 @@ public sealed class GameLoop
         Current = this;
         DrawNode(SceneRoot, Vector2.Zero, Vector2.One, 1f);
         DrawNode(PersistentRoot, Vector2.Zero, Vector2.One, 1f);
+    }
+
+    /// <summary>What a landscape window shows beside the portrait display; the app sets it at boot.</summary>
+    public ISidePanel? SidePanel { get; set; }
+
+    /// <summary>
+    /// Draws the side panel into an area of the given size in reference pixels (the display's own scale, so
+    /// its height is <see cref="ReferenceHeight"/>), its top-left at 0, 0. A failure is reported, as a component's is.
+    /// </summary>
+    public void DrawSidePanel(Vector2 size)
+    {
+        Current = this;
+        if (SidePanel == null) return;
+        try { SidePanel.Draw(Renderer, new RectF(0, 0, size.X, size.Y)); }
+        catch (Exception ex) { Log.Error("Side panel: " + ex); }
     }
 
     private void DrawNode(Node n, Vector2 parentPos, Vector2 parentScale, float parentAlpha)

@@ -11,6 +11,7 @@ public readonly record struct RectF(float X, float Y, float W, float H)
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
     public RectF Inset(float d) => new(X + d, Y + d, W - 2 * d, H - 2 * d);
     public RectF Offset(float dx, float dy) => new(X + dx, Y + dy, W, H);
+    public Vector2 Size => new(W, H);
 
     public RectF Intersect(RectF o)
     {

@@ -232,6 +232,20 @@ public sealed class Driver(IFrameDriver host)
         Frame();
     }
 
+    /// <summary>A key pressed while others are held (Shift+Tab, Ctrl+Z): all down in the next frame, up in the one after.</summary>
+    public void PressChord(Key key, params Key[] held)
+    {
+        var input = Host.NextInput;
+        foreach (var h in held) input.KeysDown.Add(h);
+        input.KeysPressed.Add(key);
+        input.KeysDown.Add(key);
+        Frame();
+        input.KeysDown.Remove(key);
+        foreach (var h in held) input.KeysDown.Remove(h);
+        input.KeysReleased.Add(key);
+        Frame();
+    }
+
     /// <summary>A key goes down in the next frame and up in the one after.</summary>
     public void PressKey(Key key)
     {

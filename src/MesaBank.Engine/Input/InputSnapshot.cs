@@ -13,6 +13,11 @@ public enum Key
     None, Escape, Backspace, Enter, Space, Tab, Delete, Left, Right, Up, Down,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpEnter,
+    /// <summary>Either Shift key, held with Tab to go back.</summary>
+    Shift,
+    /// <summary>Either Control key (or Command on a Mac), held with Z to undo.</summary>
+    Ctrl,
+    Z,
 }
 
 /// <summary>Everything the host read from its devices for one frame.</summary>

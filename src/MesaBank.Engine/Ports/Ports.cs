@@ -18,6 +18,12 @@ public interface IRenderer
     void PopClip();
 }
 
+/// <summary>A picture drawn beside the display, in a landscape window.</summary>
+public interface ISidePanel
+{
+    void Draw(IRenderer r, RectF area);
+}
+
 public interface IAudioClip
 {
     string Name { get; }

@@ -30,6 +30,8 @@ public sealed class Label : Component
     public HAlign Align { get; set; } = HAlign.Center;
     public VAlign VAlign { get; set; } = VAlign.Middle;
     public bool Wrap { get; set; } = true;
+    /// <summary>Whether the text follows the loop's larger text; off where the box runs under a neighbour's.</summary>
+    public bool Grows { get; set; } = true;
     public float LineSpacing { get; set; } = 1.18f;
     /// <summary>Scale of the drawn text about the node's centre, apart from the node's own scale.</summary>
     public Vector2 ContentScale { get; set; } = Vector2.One;
@@ -70,10 +72,11 @@ public sealed class Label : Component
         // Lay out in the node's own units, then scale to the display.
         float w = ctx.Rect.W / MathF.Max(0.001f, MathF.Abs(ctx.Scale.X));
         float h = ctx.Rect.H / MathF.Max(0.001f, MathF.Abs(ctx.Scale.Y));
-        if (layout == null || w != layoutWidth || h != layoutHeight || FontSize != layoutSize)
+        float wanted = Grows ? FontSize * (GameLoop.Current?.TextScale ?? 1) : FontSize;
+        if (layout == null || w != layoutWidth || h != layoutHeight || wanted != layoutSize)
         {
-            layout = Fit(r, w, h);
-            layoutWidth = w; layoutHeight = h; layoutSize = FontSize;
+            layout = Fit(r, w, h, wanted);
+            layoutWidth = w; layoutHeight = h; layoutSize = wanted;
         }
         var lay = layout;
         float lineH = lay.Size * LineSpacing * scale;
@@ -106,17 +109,33 @@ public sealed class Label : Component
     private sealed class Line { public List<Run> Runs = new(); public float Width; }
     private sealed class Layout { public List<Line> Lines = new(); public float Size; }
 
-    private Layout Fit(IRenderer r, float width, float height)
+    private Layout Fit(IRenderer r, float width, float height, float wanted)
     {
-        float size = FontSize;
+        float size = wanted;
         while (true)
         {
             var lay = Build(r, width, size);
             float total = size * LineSpacing * (lay.Lines.Count - 1) + size;
-            bool fits = total <= height + 0.5f && lay.Lines.All(l => l.Width <= width + 0.5f);
-            if (fits || MinFontSize <= 0 || size <= MinFontSize || height <= 0 || width <= 0) return lay;
+            // A wrap that leaves one letter alone on the last line ("João Guilherme" over "P") reads as a
+            // fault: a smaller size is tried as for a text too large.
+            bool fits = total <= height + 0.5f && lay.Lines.All(l => l.Width <= width + 0.5f) && !Orphaned(lay);
+            if (fits || height <= 0 || width <= 0) return lay;
+            // A text larger than its own size gives the extra back first, down to the size it was given.
+            if (size > FontSize)
+            {
+                size = MathF.Max(FontSize, size - 2);
+                continue;
+            }
+            if (MinFontSize <= 0 || size <= MinFontSize) return lay;
             size = MathF.Max(MinFontSize, size - 2);
         }
+    }
+
+    private static bool Orphaned(Layout lay)
+    {
+        if (lay.Lines.Count < 2) return false;
+        var last = lay.Lines[^1];
+        return last.Runs.Count == 1 && last.Runs[0].Text.Length == 1 && lay.Lines[^2].Runs.Count > 0;
     }
 
     private Layout Build(IRenderer r, float width, float size)

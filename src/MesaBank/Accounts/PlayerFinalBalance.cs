@@ -45,7 +45,7 @@ public sealed class PlayerFinalBalance : Component
         player = jogador;
         index = indice;
         pending = adjustments;
-        spritePlayerColor.Color = jogador.pinColor;
+        PlayerSymbols.Mark(spritePlayerColor, jogador.pinColorEnum);
         textPlayerName.Text = jogador.name;
         // One who left the match owns nothing outside the bank: nothing to add or subtract.
         bool left = Bankruptcies.HasLeft(jogador);

@@ -57,9 +57,13 @@ public sealed class PopupBalanceChart : Component
             var pl = players[i];
             float x = i % 2 == 0 ? -160 : 160, y = -LEGEND_ROW / 2 - i / 2 * LEGEND_ROW;
             var item = legend.CreateChild("Player" + pl.id, x, y, 310, LEGEND_ROW - 6);
-            AccountsUi.PinDot(item, "PlayerColor", -134, 0, 34).Color = pl.pinColor;
-            Ui.Text(item, "PlayerName", pl.name, -30, 0, 170, 44, 26, Theme.Ink, bold: true, align: HAlign.Left);
-            Ui.Text(item, "PlayerBalance", "$" + MyUtil.FormatTextMoney(pl.money), 88, 0, 130, 44, 24, Theme.InkSoft, align: HAlign.Right);
+            PlayerSymbols.Mark(AccountsUi.PinDot(item, "PlayerColor", -134, 0, 34), pl.pinColorEnum);
+            var name = Ui.Text(item, "PlayerName", pl.name, -30, 0, 170, 44, 26, Theme.Ink, bold: true, align: HAlign.Left);
+            var balance = Ui.Text(item, "PlayerBalance", "$" + MyUtil.FormatTextMoney(pl.money), 88, 0, 130, 44, 24, Theme.InkSoft, align: HAlign.Right);
+            // One line each: the amount takes its width, the name the rest, shortened with "…" where it must.
+            name.Wrap = false;
+            RowFit.NameThenAmount(name, balance, -110, 155, minName: 60);
+            name.Text = TextFit.Shorten(pl.name, name.Node.Width, name.FontSize, true);
         }
         bool hasFacts = !string.IsNullOrEmpty(facts);
         textFacts.Text = facts ?? "";

@@ -113,7 +113,7 @@ public sealed class PopupGameOver : Component
         {
             var w = players[0];
             textTitle.Text = TITLE + w.name;
-            iconPlayerWinnerColor.Color = w.pinColor;
+            PlayerSymbols.Mark(iconPlayerWinnerColor, w.pinColorEnum);
             textPlayerWinnerBalance.Text = MyUtil.MoneyText(w.money);
         }
         int n = Math.Min(players.Count, ROWS);
@@ -125,7 +125,7 @@ public sealed class PopupGameOver : Component
             playerBalances[i].Node.SetActive(shown);
             rows[i].SetActive(shown);
             if (!shown) continue;
-            playerColors[i].Color = players[i].pinColor;
+            PlayerSymbols.Mark(playerColors[i], players[i].pinColorEnum);
             playerNames[i].Text = players[i].name;
             bool left = Bankruptcies.HasLeft(players[i]);
             playerBalances[i].Text = left ? AccountsUi.BANKRUPT : MyUtil.MoneyText(players[i].money);

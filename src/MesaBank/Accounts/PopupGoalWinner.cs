@@ -47,9 +47,9 @@ public sealed class PopupGoalWinner : Component
             int id = pl.id;
             var b = Ui.Button(card, "Goal" + pl.pinColorEnum, pl.name, 30, y, 500, 88, () => Choose(id), Theme.Card, Theme.Ink, fontSize: 34);
             var img = b.Node.RequireComponent<Image>();
-            img.OutlineColor = pl.pinColor;
+            img.OutlineColor = PlayerSymbols.Shade(pl.pinColorEnum);
             img.OutlineWidth = 4;
-            AccountsUi.PinDot(b.Node, "PlayerColor", -290, 0, 56).Color = pl.pinColor;
+            PlayerSymbols.Mark(AccountsUi.PinDot(b.Node, "PlayerColor", -290, 0, 56), pl.pinColorEnum);
             // The key that answers from a keyboard.
             Ui.Text(b.Node, "Key", order.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), 218, 0, 40, 40, 24, Theme.InkSoft, bold: true);
             y -= ROW;

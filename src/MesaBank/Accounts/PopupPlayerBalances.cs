@@ -64,7 +64,7 @@ public sealed class PopupPlayerBalances : Component
             rows[i].SetActive(shown);
             if (!shown) continue;
             var p = MyUtil.players[i];
-            playerColors[i].Color = p.pinColor;
+            PlayerSymbols.Mark(playerColors[i], p.pinColorEnum);
             playerNames[i].Text = p.name;
             bool left = Bankruptcies.HasLeft(p);
             playerBalances[i].Text = left ? AccountsUi.BANKRUPT : "$" + MyUtil.FormatTextMoney(p.money);

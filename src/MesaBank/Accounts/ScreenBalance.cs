@@ -87,7 +87,7 @@ public sealed class ScreenBalance : Component, IStatementView
     {
         playerId = player.id;
         StartRoutine(CreateMortgagedPlaces(player));
-        spritePlayerColor.Color = player.pinColor;
+        PlayerSymbols.Mark(spritePlayerColor, player.pinColorEnum);
         textPlayerName1.Text = player.name;
         textBalance1.Text = "$" + MyUtil.FormatTextMoney(player.money);
 

@@ -89,6 +89,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
                 b.SetActive(false);
             foreach (var p in MyUtil.players) ColorButton(p.pinColorEnum).SetActive(true);
             MachinePictures.CloseUp(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
+            MachinePictures.NameColorButtons(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
         }
         virtualCards?.SetActive(MyUtil.playWithCards);
         var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, ManagerScene.Instance?.machineScale ?? 0.7f);

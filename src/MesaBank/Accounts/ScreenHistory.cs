@@ -73,7 +73,7 @@ public sealed class ScreenHistory : Component, IHistoryView
             var chip = filters.CreateChild("Filter" + p.pinColorEnum, x, 0, CHIP, 88);
             var img = chip.AddComponent(new Image { Color = Theme.TableLight, CornerRadius = 22, Shadow = 4 });
             chip.AddComponent(new Button()).OnClick(() => OnClickFilter(id));
-            AccountsUi.PinDot(chip, "Dot", 0, 0, 52).Color = p.pinColor;
+            PlayerSymbols.Mark(AccountsUi.PinDot(chip, "Dot", 0, 0, 52), p.pinColorEnum);
             chips.Add((id, img));
             x += CHIP + 10;
         }
@@ -84,6 +84,8 @@ public sealed class ScreenHistory : Component, IHistoryView
     {
         var input = Loop.Input;
         if (input.KeysPressed.Count == 0 || MathF.Abs(Node.WorldPosition.X) > 1f || Services.ManagerPopup.AnyPopupOpen()) return;
+        // With the focus ring shown the arrows go from control to control.
+        if (Services.ManagerInput.Instance?.Focus?.RingShown == true) return;
         int at = chips.FindIndex(c => c.id == filterPlayerId);
         if (input.Pressed(Key.Right) && at + 1 < chips.Count) OnClickFilter(chips[at + 1].id);
         if (input.Pressed(Key.Left) && at > 0) OnClickFilter(chips[at - 1].id);
@@ -180,7 +182,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         Ui.Text(row, "Time", e.time.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), -270, -22, 100, 36, 24, Theme.InkSoft);
         var dot = AccountsUi.PinDot(row, "PlayerColor", -190, 0, 40);
         var who = MyUtil.players.Find(p => p.id == e.playerId);
-        if (who != null) dot.Color = who.pinColor;
+        if (who != null) PlayerSymbols.Mark(dot, who.pinColorEnum);
         else dot.Node.SetActive(false);
         var text = Ui.Text(row, "Text", RowText(e), 70, undone ? 14 : 0, 460, undone ? 64 : 100, 26, ink, align: HAlign.Left);
         text.MinFontSize = 22;

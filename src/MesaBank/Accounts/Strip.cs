@@ -85,7 +85,7 @@ public sealed class Strip : Component
         if (owned)
         {
             textPlayerName1.Text = player!.name;
-            spritePlayerColor.Color = player.pinColor;
+            PlayerSymbols.Mark(spritePlayerColor, player.pinColorEnum);
             textRetrievePrice.Text = "$" + MyUtil.FormatTextMoney(Bank.RetrievalPrice(place.hypothecPrice));
         }
         else

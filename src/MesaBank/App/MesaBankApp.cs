@@ -23,6 +23,8 @@ public static class MesaBankApp
         ResetStatics();
         var o = options ?? new AppOptions();
         RegisterTemplates();
+        loop.SidePanel = new MesaBank.Table.TablePanel();
+        ManagerStorage.ApplyLargeText(loop, loop.Preferences.GetInt(ManagerStorage.KEY_LARGE_TEXT, 0) == 1);
         loop.RegisterScene("Intro", BuildIntro);
         loop.RegisterScene("MainMenu", ConfigMainMenu.Build);
         // Each subsystem registers its own screens and templates; later ones may replace earlier ones.

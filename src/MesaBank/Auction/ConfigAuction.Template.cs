@@ -105,6 +105,9 @@ public sealed partial class ConfigAuction
             x.SetActive(false);
             c.buttonList.Add(b);
             c.buttonSprites.Add(sprite);
+            var mark = n.CreateChild("Mark", -64, 70, 56, 56).AddComponent(new Image { Shape = ImageShape.Circle, OutlineColor = Color4.White, OutlineWidth = 4 });
+            mark.Node.SetActive(false);
+            c.buttonMarks.Add(mark);
             c.buttonNames.Add(name);
             c.buttonXs.Add(x);
             // Two arrows on the inner side point at a free button.

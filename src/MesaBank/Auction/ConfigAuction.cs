@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Widgets;
 using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
@@ -61,6 +62,8 @@ public sealed partial class ConfigAuction : Component
     public Player?[] players = new Player?[6];
     public List<Button> buttonList = new();
     public List<Image> buttonSprites = new();
+    /// <summary>The chooser's mark in the corner of each button, so that the button is not known by colour alone.</summary>
+    public List<Image> buttonMarks = new();
     public List<Node> buttonXs = new();
     public List<Label> buttonNames = new();
     public List<Node> buttonArrows = new();
@@ -227,6 +230,7 @@ public sealed partial class ConfigAuction : Component
         {
             players[i] = null;
             buttonSprites[i].Color = COLOR_FINGER_POINT_DEFAULT;
+            buttonMarks[i].Node.SetActive(false);
             buttonList[i].Node.SetActive(true);
             buttonList[i].Interactable = true;
             buttonXs[i].SetActive(false);
@@ -277,12 +281,17 @@ public sealed partial class ConfigAuction : Component
                 if (players[j] == null || players[j]!.id != chooser.id) continue;
                 players[j] = null;
                 buttonSprites[j].Color = COLOR_FINGER_POINT_DEFAULT;
+                buttonMarks[j].Node.SetActive(false);
                 buttonNames[j].Text = "LIVRE";
                 SetArrows(j, true);
             }
             players[i] = chooser;
-            buttonSprites[i].Color = chooser.pinColor;
-            buttonNames[i].Text = chooser.name;
+            buttonSprites[i].Color = PlayerSymbols.Shade(chooser.pinColorEnum);
+            PlayerSymbols.Mark(buttonMarks[i], chooser.pinColorEnum);
+            buttonMarks[i].Node.SetActive(true);
+            // One line across the button: a long name is shortened with "…".
+            buttonNames[i].Wrap = false;
+            buttonNames[i].Text = TextFit.Shorten(chooser.name, buttonNames[i].Node.Width, buttonNames[i].FontSize, true);
             SetArrows(i, false);
             buttonNext.SetActive(true);
             return;
@@ -379,7 +388,9 @@ public sealed partial class ConfigAuction : Component
             bool can = Bank.MayBid(pl, place!.price);
             buttonList[i].Interactable = can;
             buttonXs[i].SetActive(!can);
-            if (withColour) buttonSprites[i].Color = can ? pl.pinColor : pl.pinColorDisable;
+            if (!withColour) continue;
+            buttonSprites[i].Color = can ? PlayerSymbols.Shade(pl.pinColorEnum) : PlayerSymbols.DimShade(pl.pinColorEnum);
+            PlayerSymbols.Mark(buttonMarks[i], pl.pinColorEnum, dim: !can);
         }
     }
 

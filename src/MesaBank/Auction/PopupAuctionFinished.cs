@@ -20,7 +20,7 @@ public sealed class PopupAuctionFinished : Component
         this.player = player;
         textMessage.Text = MESSAGE.Replace("###############", player.name, StringComparison.Ordinal);
         textPrice.Text = "$" + MyUtil.FormatTextMoney(price);
-        spritePlayer.Color = player.pinColor;
+        PlayerSymbols.Mark(spritePlayer, player.pinColorEnum);
     }
 
     public void OnClickPay()

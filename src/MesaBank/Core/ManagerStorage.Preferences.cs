@@ -12,6 +12,12 @@ public sealed partial class ManagerStorage
     public const string KEY_MUSIC_VOLUME = "MusicVolume";
     public const string KEY_SOUND_VOLUME = "SoundVolume";
     public const string KEY_MUTE = "Mute";
+    /// <summary>The "Texto grande" setting: 1 on, anything else off.</summary>
+    public const string KEY_LARGE_TEXT = "TextoGrande";
+    /// <summary>How much larger the text is with "Texto grande" on.</summary>
+    public const float LARGE_TEXT_SCALE = 1.25f;
+    /// <summary>Below this height (a 3:4 display) the layouts have no room left and the text stays normal.</summary>
+    public const float LARGE_TEXT_MIN_HEIGHT = 1200;
     public const string KEY_INITIAL_VALUE = "InitialValue";
     public const string KEY_TIPO_TABULEIRO = "TipoTabuleiro";
     public const string KEY_SALARY = "Salary";
@@ -68,6 +74,20 @@ public sealed partial class ManagerStorage
         SetMute(1);
         return 1;
     }
+
+    public bool GetLargeText() => Prefs.GetInt(KEY_LARGE_TEXT, 0) == 1;
+
+    /// <summary>Stores the "Texto grande" setting and applies it to the text at once.</summary>
+    public void SetLargeText(bool on)
+    {
+        Prefs.SetInt(KEY_LARGE_TEXT, on ? 1 : 0);
+        Flush();
+        ApplyLargeText(Loop, on);
+    }
+
+    /// <summary>The text scale a setting gives on the display: normal on a short one.</summary>
+    public static void ApplyLargeText(MesaBank.Engine.GameLoop loop, bool on) =>
+        loop.TextScale = on && loop.ReferenceHeight >= LARGE_TEXT_MIN_HEIGHT ? LARGE_TEXT_SCALE : 1f;
 
     public void SetMute(int enable)
     {
@@ -156,6 +176,9 @@ public sealed partial class ManagerStorage
     private const string KEY_GOAL_DRAWN = SAVED_MATCH + "GoalDrawn";
 
     /// <summary>The match in the store plays for a goal it has not drawn yet: it was saved during its auction.</summary>
+    /// <summary>Whether the match plays for a goal (the OBJETIVO mode).</summary>
+    public bool PlaysWithGoal => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0;
+
     public bool GoalStillToDraw => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0 && !ConfigGoalGame.goalDrawn;
 
     private void RememberMatchModes()

@@ -37,6 +37,34 @@ public static class MatchFacts
         return numbers;
     }
 
+    /// <summary>One player as the bank holds him saved: his balance after the latest operation or undo, none before the history opens.</summary>
+    public readonly record struct SavedBalance(Player player, long? money);
+
+    /// <summary>
+    /// Every player of the store in its order, with the balance the latest recorded operation (or undo) left
+    /// him: a charge whose operation is still open (the payer's Done before the receiver's) and the final
+    /// adjustments still being typed are not in it. Without a history (registration) no balance is known yet.
+    /// </summary>
+    public static List<SavedBalance> SavedBalances()
+    {
+        var at = MatchHistory.LatestState();
+        var result = new List<SavedBalance>(MyUtil.players.Count);
+        foreach (var p in MyUtil.players) result.Add(new SavedBalance(p, at?.MoneyOf(p.id)));
+        return result;
+    }
+
+    /// <summary>The latest operations that stand, newest first.</summary>
+    public static List<HistoryEntry> Latest(int count)
+    {
+        var result = new List<HistoryEntry>(count);
+        for (int i = MatchHistory.Entries.Count - 1; i >= 0 && result.Count < count; i--)
+        {
+            var e = MatchHistory.Entries[i];
+            if (!e.IsBarrier && !e.undone) result.Add(e);
+        }
+        return result;
+    }
+
     /// <summary>The operations that stand, undone ones left out.</summary>
     public static int Operations() => MatchHistory.Entries.Count(e => !e.IsBarrier && !e.undone);
 

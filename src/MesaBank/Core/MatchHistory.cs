@@ -419,4 +419,12 @@ public static class MatchHistory
     }
 
     internal static bool StoreIsAt(HistoryEntry e) => SameState(e, CurrentState());
+
+    /// <summary>The state the store is at after the latest active entry or undo.</summary>
+    internal static HistoryEntry? LatestState()
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].IsBarrier || !entries[i].undone) return entries[i];
+        return null;
+    }
 }

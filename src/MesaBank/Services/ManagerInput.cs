@@ -28,7 +28,11 @@ public sealed class ManagerInput : Component
         }
         Instance = this;
         Loop.DontDestroyOnLoad(Node);
+        Focus = Node.AddComponent<KeyboardFocus>();
     }
+
+    /// <summary>The keyboard's way through the controls.</summary>
+    public KeyboardFocus? Focus { get; private set; }
 
     public override void OnDestroy()
     {
@@ -39,9 +43,15 @@ public sealed class ManagerInput : Component
     {
         if (Instance != this) return;
         var input = Loop.Input;
+        if (Focus != null && Focus.Handle(input))
+        {
+            enterTakenFrame = Time.FrameCount;
+            return;
+        }
         // The keypad's 0 also types a zero: wherever an amount or a text is typed it is that, not the back key.
         if (input.Released(Key.Escape) || (input.Pressed(Key.Kp0) && !IsTyping())) OnBackKey();
         else if ((input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) && !IsTypingText()) OnEnterKey();
+        else if (input.Pressed(Key.Z) && input.KeysDown.Contains(Key.Ctrl)) OnUndoKey();
     }
 
     // The frame in which Enter pressed a button here: nothing beneath takes the same press.
@@ -95,6 +105,14 @@ public sealed class ManagerInput : Component
         if (button == null) return;
         enterTakenFrame = Time.FrameCount;
         button.Press();
+    }
+
+    /// <summary>Ctrl+Z on the game menu, with nothing over it: DESFAZER, as its tile would (its question or its refusal).</summary>
+    public void OnUndoKey()
+    {
+        var game = MesaBank.Table.ManagerGame.Instance;
+        if (game == null || game.step != 1 || ManagerPopup.AnyPopupOpen()) return;
+        game.OnClickUndo();
     }
 
     /// <summary>The closable popup drawn last, whichever its level: the one the players see on top.</summary>

@@ -187,28 +187,63 @@ public sealed class PopupSettings : Component
 
     public static Node Build()
     {
-        var (root, card) = PopupFrame.Build("PopupSettings", 660, 1230);
+        var (root, card) = PopupFrame.Build("PopupSettings", 660, 1340);
         SetupUi.Fit(card);
         var c = root.AddComponent<PopupSettings>();
         PopupFrame.Title(card, "CONFIGURAÇÕES", 62);
 
-        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", IconPictures.SoundOn, -152, 447, c.OnClickSoundOn);
-        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", IconPictures.SoundOff, 152, 447, c.OnClickSoundOff);
+        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", IconPictures.SoundOn, -152, 502, c.OnClickSoundOn);
+        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", IconPictures.SoundOff, 152, 502, c.OnClickSoundOff);
 
-        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", IconPictures.Music, 331);
+        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", IconPictures.Music, 386);
         c.sliderMusic.ValueChanged += c.OnChangeValueMusic;
-        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", IconPictures.SoundOn, 243);
+        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", IconPictures.SoundOn, 298);
         c.sliderSoundEffects.ValueChanged += c.OnChangeValueSoundEffects;
         c.sliderSoundEffects.DragEnded += c.OnEndDragSoundEffects;
 
-        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", IconPictures.Restart, 121, Theme.Secondary, c.OnClickRestartGame);
-        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", IconPictures.Finish, 11, Theme.Danger, c.OnClickFinishGame);
-        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", IconPictures.Book, -99, Theme.Secondary, c.OnClickAjuda);
-        Entry(card, "ButtonCredits", "CRÉDITOS", IconPictures.Credits, -209, Theme.Secondary, c.OnClickCredits);
-        (_, _, c.textSalary) = Entry(card, "ButtonSalary", "SALÁRIO", Table.GamePictures.Receive, -319, Theme.AccentDark, c.OnClickSalary);
-
-        Ui.Button(card, "ButtonClose", "FECHAR", 0, -489, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
+        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", IconPictures.Restart, 176, Theme.Secondary, c.OnClickRestartGame);
+        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", IconPictures.Finish, 66, Theme.Danger, c.OnClickFinishGame);
+        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", IconPictures.Book, -44, Theme.Secondary, c.OnClickAjuda);
+        Entry(card, "ButtonCredits", "CRÉDITOS", IconPictures.Credits, -154, Theme.Secondary, c.OnClickCredits);
+        (_, _, c.textSalary) = Entry(card, "ButtonSalary", "SALÁRIO", Table.GamePictures.Receive, -264, Theme.AccentDark, c.OnClickSalary);
+        c.BuildLargeText(card, -374);
+        Ui.Button(card, "ButtonClose", "FECHAR", 0, -544, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
+    }
+
+    public const string LARGE_TEXT = "Texto grande";
+    public Button buttonLargeText = null!;
+    /// <summary>The setting's state beside its name: "SIM" or "NÃO".</summary>
+    public Label textLargeTextState = null!;
+
+    private void BuildLargeText(Node card, float y)
+    {
+        var n = card.CreateChild("ButtonLargeText", 0, y, 560, 96);
+        n.AddComponent(new Image { Color = Theme.Card, CornerRadius = Theme.Radius, Shadow = 5, OutlineColor = Theme.Secondary, OutlineWidth = 4 });
+        buttonLargeText = n.AddComponent(new Button());
+        buttonLargeText.OnClick(OnClickLargeText);
+        Ui.Text(n, "Label", LARGE_TEXT, -60, 0, 380, 80, 34, Theme.Ink, bold: true, align: HAlign.Left);
+        var pill = n.CreateChild("State", 200, 0, 120, 60);
+        pill.AddComponent(new Image { Color = Theme.Secondary, CornerRadius = 30 });
+        textLargeTextState = Ui.Text(pill, "Label", "", 0, 0, 110, 50, 28, Color4.White, bold: true);
+        ShowLargeText(ManagerStorage.Instance?.GetLargeText() == true);
+    }
+
+    private void ShowLargeText(bool on)
+    {
+        textLargeTextState.Text = on ? "SIM" : "NÃO";
+        textLargeTextState.Node.Parent!.RequireComponent<Image>().Color = on ? Theme.Accent : Theme.InkSoft;
+    }
+
+    /// <summary>"Texto grande" on and off: stored, and the whole screen's text follows at once.</summary>
+    public void OnClickLargeText()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        var storage = ManagerStorage.Instance;
+        if (storage == null) return;
+        bool on = !storage.GetLargeText();
+        storage.SetLargeText(on);
+        ShowLargeText(on);
     }
 
     private static (Image bg, Image icon, Label text) SoundChoice(Node card, string name, string text, string icon, float x, float y, Action onClick)

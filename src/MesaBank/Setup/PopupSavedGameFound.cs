@@ -43,7 +43,8 @@ public sealed class PopupSavedGameFound : Component
             {
                 var p = data.players[i];
                 playerColors[i].Node.SetActive(true);
-                playerColors[i].Color = ColorText.TryParse(p.pinColor, out var color) ? color : Theme.InkSoft;
+                if (p.pinColorEnum is >= (int)ColorPinType.Yellow and <= (int)ColorPinType.Grey) PlayerSymbols.Mark(playerColors[i], (ColorPinType)p.pinColorEnum);
+                else playerColors[i].Color = ColorText.TryParse(p.pinColor, out var color) ? color : Theme.InkSoft;
                 names[i].Text = p.name;
                 names[i].Color = Theme.Ink;
                 balances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);

@@ -152,6 +152,8 @@ public partial class StepName
             .AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Theme.CardLine, OutlineWidth = 3 });
         float nameWidth = PAPER_WIDTH / 2 - 30 - (left + 70);
         s.textPlayerName = Ui.Text(paper, "PlayerName", "", left + 70 + nameWidth / 2, 112, nameWidth, 60, NAME_FONT, ink, bold: true, align: HAlign.Left);
+        // Its box runs under the tag beside it.
+        s.textPlayerName.Grows = false;
         var receive = paper.CreateChild("TextReceive", PAPER_WIDTH / 2 - 40 - TAG_WIDTH / 2, 112, TAG_WIDTH, 44);
         receive.AddComponent(new Image { Color = Theme.Secondary.WithAlpha(0.14f), CornerRadius = 14 });
         s.textReceive = receive.AddComponent(new Label { Text = "", FontSize = 26, MinFontSize = 22, Bold = true, Color = Theme.Secondary });

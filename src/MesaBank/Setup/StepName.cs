@@ -3,6 +3,7 @@ using MesaBank.Animation;
 using MesaBank.CardReader;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Widgets;
 using MesaBank.Terminal;
 using MesaBank.Services;
 
@@ -180,8 +181,11 @@ public partial class StepName : Component
             if (i >= count) continue;
             int row = i / 3, inRow = Math.Min(3, count - row * 3);
             chip.Position = new Vector2((i % 3 - (inRow - 1) / 2f) * 216, -row * 70);
-            chip.Require("Color").RequireComponent<Image>().Color = players[i].pinColor;
-            chip.Require("Name").RequireComponent<Label>().Text = players[i].name;
+            PlayerSymbols.Mark(chip.Require("Color").RequireComponent<Image>(), players[i].pinColorEnum);
+            // One line inside the chip: a long name is shortened with "…", never wrapped out of it.
+            var name = chip.Require("Name").RequireComponent<Label>();
+            name.Wrap = false;
+            name.Text = TextFit.Shorten(players[i].name, name.Node.Width, name.FontSize, true);
         }
     }
 
@@ -397,8 +401,9 @@ public partial class StepName : Component
             if (i < players.Count)
             {
                 icon.Node.SetActive(true);
-                icon.Color = players[i].pinColor;
-                row.Text = players[i].name;
+                PlayerSymbols.Mark(icon, players[i].pinColorEnum);
+                row.Wrap = false;
+                row.Text = TextFit.Shorten(players[i].name, row.Node.Width, row.FontSize, false);
                 row.Color = Widgets.Theme.Ink;
             }
             else

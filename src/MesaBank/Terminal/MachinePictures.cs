@@ -92,7 +92,11 @@ public static class MachinePictures
         {
             var c = (ColorPinType)i;
             var node = group.CreateChild("PlayerColor" + (name?.Invoke(c) ?? c.ToString()), 0, 0, ColorButtonSize, ColorButtonSize);
-            node.AddComponent(new Image { Shape = ImageShape.Circle, Color = MyUtil.GetColorByEnum(c), OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
+            var disc = node.AddComponent(new Image { Shape = ImageShape.Circle, OutlineColor = Color4.White, OutlineWidth = 6, Shadow = 6 });
+            PlayerSymbols.Mark(disc, c);
+            var label = Ui.Text(node, "Name", "", 0, -30, ColorButtonSize - 24, 40, 26, PlayerSymbols.SymbolInk(c), bold: true);
+            label.Wrap = false;
+            label.Node.SetActive(false);
             var read = onClick(c);
             node.AddComponent(new Button()).OnClick(() =>
             {
@@ -105,6 +109,27 @@ public static class MachinePictures
         }
         CloseUp(buttons.Values);
         return (group, buttons);
+    }
+
+    /// <summary>
+    /// Each shown colour button of a registered player carries the player's name under its symbol: shortened
+    /// with "…" where it does not fit, the initial alone where not even three letters do.
+    /// </summary>
+    /// <param name="buttons">The six buttons in the colours' order, yellow first.</param>
+    public static void NameColorButtons(IReadOnlyList<Node> buttons)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            var c = (ColorPinType)i;
+            var label = b.Require("Name").RequireComponent<Label>();
+            var player = MyUtil.GetPlayerByColorEnum(c);
+            bool named = b.ActiveSelf && player != null;
+            label.Node.SetActive(named);
+            PlayerSymbols.MarkNamed(b.RequireComponent<Image>(), c, named);
+            if (!named) continue;
+            label.Text = TextFit.Shorten(player!.name, label.Node.Width, label.FontSize, true, minChars: 3);
+        }
     }
 
     /// <summary>The shown colour buttons close up in centred rows of three, in their fixed order, inside the reader area.</summary>

@@ -80,7 +80,7 @@ public sealed partial class ScreenMachine
         var ok = paper.CreateChild("PaperOk", 0, 0, 600, 960);
         m.paperOk = ok;
         Ui.Text(ok, "Title", "COMPROVANTE", 0, 400, 520, 56, 42, ink, bold: true);
-        Ui.Text(ok, "Bank", "MesaBank", 0, 352, 520, 40, 26, soft);
+        Ui.Text(ok, "Bank", "MesaBank", 0, 352, 520, 40, 28, soft);
         MachinePictures.Rule(ok, "Rule1", 316, 520);
         m.spritePlayerColor = ok.CreateChild("PlayerColor", -230, 252, 58, 58).AddComponent(new Image { Shape = ImageShape.Circle, Color = Color4.White, OutlineColor = Color4.White, OutlineWidth = 4 });
         m.textPlayerName = Ui.Text(ok, "PlayerName", "", 36, 252, 452, 60, 40, ink, bold: true, align: HAlign.Left);
@@ -90,7 +90,8 @@ public sealed partial class ScreenMachine
         m.textPayOrReceivePaper = Ui.Text(ok, "PayOrReceive", "", -120, 84, 280, 50, 30, soft, align: HAlign.Left);
         m.textPayOrReceivePaperAmount = Ui.Text(ok, "PayOrReceiveAmount", "", 130, 84, 300, 50, 36, ink, bold: true, align: HAlign.Right);
         MachinePictures.Rule(ok, "Rule2", 30, 520);
-        Ui.Text(ok, "BalanceNew", "Novo saldo:", -120, -40, 280, 60, 34, ink, bold: true, align: HAlign.Left);
+        // The receipt's labels share their rows with the amounts: they keep their size.
+        Ui.Text(ok, "BalanceNew", "Novo saldo:", -120, -40, 280, 60, 34, ink, bold: true, align: HAlign.Left).Grows = false;
         m.textBalanceNewAmount = Ui.Text(ok, "BalanceNewAmount", "", 120, -40, 320, 70, 48, ink, bold: true, align: HAlign.Right);
         m.textMessage = Ui.Text(ok, "Message", "", 0, -170, 520, 110, 30, Theme.Secondary, bold: true);
         Ui.Text(ok, "Approved", "OPERAÇÃO APROVADA", 0, -330, 520, 50, 28, Theme.AccentDark, bold: true);
@@ -104,7 +105,7 @@ public sealed partial class ScreenMachine
         m.textNoMoney.MinFontSize = 24;
         // How far the player is from the amount, below the advice.
         MachinePictures.Rule(no, "Rule2", -262, 520);
-        Ui.Text(no, "Balance", "Seu saldo:", -120, -318, 280, 50, 30, soft, align: HAlign.Left);
+        Ui.Text(no, "Balance", "Seu saldo:", -120, -318, 280, 50, 30, soft, align: HAlign.Left).Grows = false;
         m.textNoMoneyBalance = Ui.Text(no, "BalanceAmount", "", 130, -318, 300, 50, 34, ink, align: HAlign.Right);
         Ui.Text(no, "Missing", "Faltam:", -120, -390, 280, 60, 34, Theme.Danger, bold: true, align: HAlign.Left);
         m.textNoMoneyMissing = Ui.Text(no, "MissingAmount", "", 120, -390, 320, 70, 44, Theme.Danger, bold: true, align: HAlign.Right);
@@ -135,7 +136,7 @@ public sealed partial class ScreenMachine
         n.Wrap = false;
         Ui.Text(parent, name + "OldLabel", "Saldo anterior:", -130, top - 112, 260, 44, 28, soft, align: HAlign.Left);
         var old = Ui.Text(parent, name + "Old", "", 130, top - 112, 300, 44, 32, Theme.Ink, align: HAlign.Right);
-        Ui.Text(parent, name + "NewLabel", "Novo saldo:", -130, top - 160, 260, 44, 28, Theme.Ink, bold: true, align: HAlign.Left);
+        Ui.Text(parent, name + "NewLabel", "Novo saldo:", -130, top - 160, 260, 44, 28, Theme.Ink, bold: true, align: HAlign.Left).Grows = false;
         var nw = Ui.Text(parent, name + "New", "", 130, top - 160, 300, 48, 36, Theme.Ink, bold: true, align: HAlign.Right);
         return (color, n, old, nw);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using MesaBank.CardReader;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Widgets;
 using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
@@ -216,6 +217,7 @@ public sealed partial class ScreenMachine : Component
             ColorButton(p.pinColorEnum).SetActive(true);
         }
         MachinePictures.CloseUp(ColorButtons());
+        MachinePictures.NameColorButtons(ColorButtons().ToList());
     }
 
     private IEnumerable<Node> ColorButtons() => new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorPurple, playerColorGrey };
@@ -302,7 +304,7 @@ public sealed partial class ScreenMachine : Component
         buttonDone.SetActive(true);
         buttonCancel.SetActive(false);
         textPlayerName.Text = p.name;
-        spritePlayerColor.Color = p.pinColor;
+        PlayerSymbols.Mark(spritePlayerColor, p.pinColorEnum);
         textBalanceOldAmount.Text = "$" + MyUtil.FormatTextMoney(p.money);
         textBalanceNewAmount.Text = "$" + MyUtil.FormatTextMoney(newBalance);
         textMessage.Node.SetActive(note != null);
@@ -333,12 +335,12 @@ public sealed partial class ScreenMachine : Component
         buttonDone.SetActive(true);
         buttonCancel.SetActive(false);
         textPPBalance.Text = "$" + MyUtil.FormatTextMoney(amount);
-        spritePPPlayer1Color.Color = payer.pinColor;
+        PlayerSymbols.Mark(spritePPPlayer1Color, payer.pinColorEnum);
         textPPPlayer1Name.Text = payer.name;
         // The payer was charged when his card was read.
         textPPPlayer1OldBalance.Text = "$" + MyUtil.FormatTextMoney(payer.money + amount);
         textPPPlayer1NewBalance.Text = "$" + MyUtil.FormatTextMoney(payer.money);
-        spritePPPlayer2Color.Color = receiver.pinColor;
+        PlayerSymbols.Mark(spritePPPlayer2Color, receiver.pinColorEnum);
         textPPPlayer2Name.Text = receiver.name;
         textPPPlayer2OldBalance.Text = "$" + MyUtil.FormatTextMoney(receiver.money);
         textPPPlayer2NewBalance.Text = "$" + MyUtil.FormatTextMoney(receiver.money + amount);

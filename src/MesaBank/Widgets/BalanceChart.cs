@@ -12,8 +12,14 @@ public sealed class BalanceChart : Component
 {
     public const float LABEL_SIZE = 22;
 
-    /// <summary>One line: its colour and its values, one a point.</summary>
-    public readonly List<(Color4 color, long[] values)> lines = new();
+    /// <summary>One line: its colour, its values (one a point) and its player's colour, whose symbol ends it.</summary>
+    public readonly List<(Color4 color, long[] values, ColorPinType? pin)> lines = new();
+
+    /// <summary>Dash and gap lengths of each colour's line, so that lines crossing are told apart without colour.</summary>
+    private static readonly float[][] Dashes =
+    {
+        Array.Empty<float>(), new float[] { 26, 10 }, new float[] { 8, 8 }, new float[] { 26, 8, 6, 8 }, new float[] { 14, 14 }, new float[] { 4, 8 },
+    };
     public Color4 ink = Theme.InkSoft;
     public Color4 grid = Theme.CardLine;
 
@@ -26,7 +32,7 @@ public sealed class BalanceChart : Component
         foreach (var s in MatchFacts.Balances())
         {
             var p = MyUtil.players.Find(x => x.id == s.playerId);
-            if (p != null) lines.Add((p.pinColor, s.balances));
+            if (p != null) lines.Add((PlayerSymbols.Shade(p.pinColorEnum), s.balances, p.pinColorEnum));
         }
     }
 
@@ -79,18 +85,48 @@ public sealed class BalanceChart : Component
             if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), X(points - 1), plot, a, false);
         }
         float thick = points > 60 ? 3 : 4;
-        foreach (var (color, values) in lines)
+        foreach (var (color, values, pin) in lines)
         {
             var c = color.Fade(a);
+            var dash = pin is { } pc && (int)pc is >= 0 and < 6 ? Dashes[(int)pc] : Dashes[0];
+            float along = 0;
             for (int i = 1; i < values.Length; i++)
-                r.Line(new Vector2(X(i - 1), Y(values[i - 1])), new Vector2(X(i), Y(values[i])), thick, c);
+                along = DashedLine(r, new Vector2(X(i - 1), Y(values[i - 1])), new Vector2(X(i), Y(values[i])), thick, c, dash, along);
             if (values.Length > 0)
             {
                 var end = new Vector2(X(values.Length - 1), Y(values[^1]));
-                r.FillCircle(end, 7, Color4.White.Fade(a));
-                r.FillCircle(end, 5, c);
+                if (pin is { } mark && (int)mark is >= 0 and < 6) PlayerSymbols.DrawMark(r, mark, end, 30, a);
+                else
+                {
+                    r.FillCircle(end, 7, Color4.White.Fade(a));
+                    r.FillCircle(end, 5, c);
+                }
             }
         }
+    }
+
+    /// <summary>A segment drawn in the pattern's dashes, carrying on from where the last one left the pattern.</summary>
+    private static float DashedLine(IRenderer r, Vector2 from, Vector2 to, float thick, Color4 c, float[] dash, float along)
+    {
+        float length = Vector2.Distance(from, to);
+        if (dash.Length == 0 || length < 0.01f)
+        {
+            r.Line(from, to, thick, c);
+            return along + length;
+        }
+        float period = dash.Sum();
+        float t = 0;
+        while (t < length)
+        {
+            float phase = (along + t) % period;
+            int k = 0;
+            float start = 0;
+            while (phase >= start + dash[k]) { start += dash[k]; k++; }
+            float piece = MathF.Min(start + dash[k] - phase, length - t);
+            if (k % 2 == 0) r.Line(Vector2.Lerp(from, to, t / length), Vector2.Lerp(from, to, (t + piece) / length), thick, c);
+            t += MathF.Max(piece, 0.01f);
+        }
+        return along + length;
     }
 
     private void BottomLabel(IRenderer r, string text, float x, RectF plot, float a, bool first)

@@ -75,6 +75,15 @@ public sealed class SliderGeneric : Component
         SetFill(percentage);
     }
 
+    /// <summary>A step from the keyboard (the arrows on the slider in the focus ring), as a short drag would do.</summary>
+    public void Step(float deltaPercent)
+    {
+        float before = percentage;
+        SetPercentage(percentage + deltaPercent);
+        if (percentage != before) ValueChanged?.Invoke(Value);
+        DragEnded?.Invoke(Value);
+    }
+
     public override void OnPointerDown(PointerEvent e)
     {
         isDrag = true;

@@ -30,7 +30,7 @@ public class BalancesPopupTests
             if (!shown) continue;
             Assert.Equal(g.Players[i].name, popup.playerNames[i].Text);
             Assert.Equal("$" + MyUtil.FormatTextMoney(g.Players[i].money), popup.playerBalances[i].Text);
-            Assert.Equal(g.Players[i].pinColor, popup.playerColors[i].Color);
+            Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(g.Players[i].pinColorEnum), popup.playerColors[i].Color);
         }
         // Ids and statements stay with their players.
         Assert.All(g.Players, p => Assert.Equal(p.id, MyUtil.transactions[p.id][0].player.id));

@@ -170,7 +170,7 @@ public class EndOfGameTests
         Assert.Equal(new[] { "Caio", "Beto", "Ana" }, g.Players.Select(p => p.name));
         Assert.Equal("PARABÉNS,     Caio", ranking.textTitle.Text);
         Assert.True(g.Drive.IsShown("PARABÉNS,     Caio"));
-        Assert.Equal(g.Player("Caio").pinColor, ranking.iconPlayerWinnerColor.Color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(g.Player("Caio").pinColorEnum), ranking.iconPlayerWinnerColor.Color);
         Assert.Equal("$550.000", ranking.textPlayerWinnerBalance.Text);
         Assert.Equal(new[] { "Caio", "Beto", "Ana" }, ranking.playerNames.Take(3).Select(l => l.Text));
         Assert.Equal(new[] { "$550.000", "$200.000", "-$100.000" }, ranking.playerBalances.Take(3).Select(l => l.Text));

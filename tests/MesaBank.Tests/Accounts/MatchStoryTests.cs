@@ -162,7 +162,7 @@ public class MatchStoryTests
         g.Drive.Frame();
         var chart = g.App.Loop.SceneRoot.GetComponentInChildren<PopupBalanceChart>(false)!;
         Assert.Equal(3, chart.chart.lines.Count);
-        Assert.Equal(MyUtil.GetColorByEnum(ColorPinType.Red), chart.chart.lines[0].color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(ColorPinType.Red), chart.chart.lines[0].color);
         Assert.True(g.Drive.IsShown("$327.000"));
         // The amounts on the axis, in the money text, never under the smallest size.
         var texts = new List<(string text, float size)>();

@@ -61,7 +61,7 @@ public class StatementTests
         var expected = Enumerable.Range(0, 4).Select(r => first + r < n ? Lines[first + r] : ("", "")).ToArray();
         Assert.Equal(expected, Rows(view));
         Assert.Equal(("Ana", "$" + MyUtil.FormatTextMoney(ana.money)), (view.textPlayerName1.Text, view.textBalance1.Text));
-        Assert.Equal(ana.pinColor, view.spritePlayerColor.Color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(ana.pinColorEnum), view.spritePlayerColor.Color);
         foreach (var (text, amount) in expected.Where(e => e.Item1 != ""))
             Assert.True(g.Drive.IsShown(text) && g.Drive.IsShown(amount), text);
     }

@@ -139,7 +139,7 @@ public class AuctionFlowTests
         s.Drive.TapAt(s.PointAt(3));
         Assert.Null(s.C.players[0]);
         Assert.True(s.C.buttonArrows[0].ActiveSelf && s.C.buttonArrows[1].ActiveSelf);
-        Assert.Equal(s.Players[0].pinColor, s.C.buttonSprites[3].Color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(s.Players[0].pinColorEnum), s.C.buttonSprites[3].Color);
         Assert.Equal(ConfigAuction.COLOR_FINGER_POINT_DEFAULT, s.C.buttonSprites[0].Color);
         s.Drive.Tap("ButtonNext");
         Assert.True(s.Drive.IsShown("Beto"));
@@ -268,7 +268,7 @@ public class AuctionFlowTests
         // At 200000 his money is short: his button is dimmed and crossed.
         Assert.False(s.C.buttonList[3].Interactable);
         Assert.True(s.C.buttonXs[3].ActiveSelf);
-        Assert.Equal(s.Players[1].pinColorDisable, s.C.buttonSprites[3].Color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.DimShade(s.Players[1].pinColorEnum), s.C.buttonSprites[3].Color);
         Assert.True(s.C.buttonList[0].Interactable);
         Assert.False(s.C.buttonXs[0].ActiveSelf);
         s.StartLot();

@@ -29,6 +29,40 @@ public class DesktopPartsTests
         Assert.Equal(new RectF(x, y, w, h), v);
     }
 
+    /// <summary>A window wide enough stands the display at its full height on the left, the table panel in the rest; else no panel.</summary>
+    [Theory]
+    [InlineData(1366, 768, 432, 934)]
+    [InlineData(1920, 1080, 608, 1312)]
+    [InlineData(1024, 768, 432, 592)]    // 4:3: the panel still 0.77 of the height
+    [InlineData(2560, 1080, 608, 1952)]
+    [InlineData(1280, 1024, 0, 0)]       // 5:4: too little room, the display centred as before
+    [InlineData(540, 960, 0, 0)]
+    public void A_wide_window_puts_the_table_panel_beside_the_display(int ww, int wh, float displayW, float panelW)
+    {
+        var (display, panel) = WindowFit.Layout(ww, wh, 540, 960);
+        if (panelW == 0)
+        {
+            Assert.Null(panel);
+            Assert.Equal(WindowFit.Viewport(ww, wh, 540, 960), display);
+            return;
+        }
+        Assert.Equal(new RectF(0, 0, displayW, wh), display);
+        Assert.Equal(new RectF(displayW, 0, panelW, wh), panel);
+    }
+
+    [Theory]
+    [InlineData(1366, 728, true)]
+    [InlineData(1024, 768, true)]
+    [InlineData(1280, 1024, false)]
+    [InlineData(800, 1240, false)]
+    public void A_first_window_on_a_screen_of_4_3_or_wider_is_landscape(int uw, int uh, bool landscape)
+    {
+        Assert.Equal(landscape, WindowFit.LandscapeScreen(uw, uh));
+        if (!landscape) return;
+        var (w, h) = WindowFit.Landscape(uw, uh);
+        Assert.True(w <= uw && h <= uh && WindowFit.Layout(w, h, 540, 960).panel != null);
+    }
+
     [Theory]
     [InlineData("{\"X\":10,\"Y\":20,\"Width\":600,\"Height\":1000,\"FullScreen\":true}", true)]
     [InlineData("{\"X\":10,\"Y\":20,\"Width\":-5,\"Height\":1000,\"FullScreen\":false}", false)]

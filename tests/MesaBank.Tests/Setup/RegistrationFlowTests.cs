@@ -112,7 +112,7 @@ public class RegistrationFlowTests
         var p = Popup;
         Assert.Equal(new[] { "Ana", "Bruno", StepName.EMPTY_ROW, StepName.EMPTY_ROW, StepName.EMPTY_ROW }, p.textRegisteredPlayers.Select(l => l.Text));
         Assert.Equal(new[] { true, true, false, false, false }, p.iconRegisteredPlayers.Select(i => i.Node.ActiveSelf));
-        Assert.Equal(MyUtil.players[1].pinColor, p.iconRegisteredPlayers[1].Color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(MyUtil.players[1].pinColorEnum), p.iconRegisteredPlayers[1].Color);
         Assert.Equal("JOGADOR 3", p.textReceive.Text);
         Assert.True(p.buttonStartGame.Node.RequireComponent<Button>().Interactable);
         Assert.Equal(1, p.buttonStartGame.Color.A, 3);

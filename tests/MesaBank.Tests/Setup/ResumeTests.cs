@@ -32,7 +32,8 @@ public class ResumeTests
         Assert.Equal(new[] { "Ana", "Bruno", "Carla", "- - - - - ", "- - - - - ", "- - - - - " }, popup.names.Select(l => l.Text));
         Assert.Equal(new[] { "$2.558.000", "$0", "$1.234", "- - - - - ", "- - - - - ", "- - - - - " }, popup.balances.Select(l => l.Text));
         Assert.Equal(new[] { true, true, true, false, false, false }, popup.playerColors.Select(i => i.Node.ActiveSelf));
-        Assert.Equal(MyUtil.COLOR_PIN_GREY, popup.playerColors[2].Color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(ColorPinType.Grey), popup.playerColors[2].Color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.PictureName(ColorPinType.Grey), popup.playerColors[2].PictureName);
 
         d.Tap("CONTINUAR");
         Assert.Equal("Game", SetupStubs.Scene(app));

@@ -17,6 +17,30 @@ public static class Drawn
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// Lines of one letter left by a wrapped text ("João Guilherme" over "P"): a one-letter run that starts a
+    /// line under the run drawn just before it, at the same size, with nothing after it on its line.
+    /// </summary>
+    public static IEnumerable<string> Orphans(TestApp app)
+    {
+        var texts = app.Host.Renderer.Commands.Where(c => c.Kind == DrawKind.Text).ToList();
+        for (int i = 1; i < texts.Count; i++)
+        {
+            var (prev, t) = (texts[i - 1], texts[i]);
+            if (t.Text!.Trim().Length != 1 || !char.IsLetterOrDigit(t.Text.Trim()[0]) || t.Size != prev.Size) continue;
+            float dy = t.Rect.Y - prev.Rect.Y;
+            if (dy < t.Size * 0.5f || dy > t.Size * 2) continue;
+            bool alone = i + 1 >= texts.Count || MathF.Abs(texts[i + 1].Rect.Y - t.Rect.Y) > 0.5f;
+            if (alone) yield return $"'{prev.Text}' leaves '{t.Text}' alone on the next line at {t.Rect}";
+        }
+    }
+
+    public static void AssertNoOrphans(TestApp app)
+    {
+        var problems = Orphans(app).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     public static IEnumerable<string> RunTogether(TestApp app, float gap = 6, RectF? within = null, bool withShapes = true)
     {
         var commands = app.Host.Renderer.Commands.ToList();

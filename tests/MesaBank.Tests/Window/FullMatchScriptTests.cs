@@ -6,8 +6,11 @@ namespace MesaBank.Tests.Window;
 [Collection(OwnProcess.FullMatch)]
 public class FullMatchScriptTests
 {
-    [Fact]
-    public void The_full_match_script_plays_to_the_ranking_in_the_window()
+    /// <summary>In the portrait window of the screenshots and in a laptop's landscape one, whose screenshots hold the table panel too.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1366, 768)]
+    public void The_full_match_script_plays_to_the_ranking_in_the_window(int width, int height)
     {
         var root = DesktopProcess.RepositoryRoot();
         var script = Path.Combine(root, "scripts", "full-match.txt");
@@ -17,7 +20,7 @@ public class FullMatchScriptTests
         {
             var started = DateTime.UtcNow;
             // The event deck's trigger (the space bar) shows a card without waiting minutes for the scheduler.
-            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--test-events", "--fixed-step", "--shots-dir", shots, "--script", script }, timeoutMs: 6 * 60_000);
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--test-events", "--fixed-step", "--size", width + "x" + height, "--shots-dir", shots, "--script", script }, timeoutMs: 6 * 60_000);
             Assert.True(result.ExitCode == 0, result.Output);
             Assert.Matches(new Regex(@"Script done: \d+ steps"), result.Output);
             // Finished: the ranking erased the saved match.
@@ -31,7 +34,7 @@ public class FullMatchScriptTests
                 Assert.True(File.Exists(png), name);
                 Assert.True(File.GetLastWriteTimeUtc(png) >= started.AddSeconds(-1), name);
                 var img = Png.Load(png);
-                Assert.Equal((540, 960), (img.Width, img.Height));
+                Assert.Equal((width, height), (img.Width, img.Height));
                 Assert.True(Png.DistinctColors(img) > 20, name + " looks blank");
             }
             // The preferences of the match were on disk when the window closed.

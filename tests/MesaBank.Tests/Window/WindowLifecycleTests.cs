@@ -147,18 +147,38 @@ public class WindowLifecycleTests
         }
     }
 
-    [Theory]
-    [InlineData("960x540")]
-    [InlineData("1280x800")]
-    public void A_landscape_size_is_refused_with_a_clear_line(string size)
+    [Fact]
+    public void A_landscape_size_under_480_pixels_high_is_refused_with_a_clear_line()
     {
         var dir = NewDir();
         try
         {
-            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--size", size }, timeoutMs: 30_000);
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--size", "960x400" }, timeoutMs: 30_000);
             Assert.Equal(2, result.ExitCode);
-            Assert.Contains("portrait", result.Output);
+            Assert.Contains("480", result.Output);
             Assert.False(File.Exists(Path.Combine(dir, "mesabank.log")), "the app started");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A laptop's window: the display at full height on the left, the table panel in the rest, saved whole.</summary>
+    [Fact]
+    public void A_landscape_size_opens_the_display_at_full_height_beside_the_table_panel()
+    {
+        var dir = NewDir();
+        try
+        {
+            var shot = Path.Combine(dir, "wide.png");
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--size", "1366x768", "--screenshot", shot, "--frames", "30" });
+            Assert.True(result.ExitCode == 0, result.Output);
+            var img = Png.Load(shot);
+            Assert.Equal((1366, 768), (img.Width, img.Height));
+            // The panel's ground, well right of the 432 pixels of the display, is the dark table blue.
+            int at = (700 * img.Width + 1300) * 4;
+            Assert.Equal((9, 31, 53), (img.Data[at], img.Data[at + 1], img.Data[at + 2]));
         }
         finally
         {

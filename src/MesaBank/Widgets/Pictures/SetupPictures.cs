@@ -32,6 +32,7 @@ public static class SetupPictures
     public static void Register()
     {
         IconPictures.Register();
+        PlayerSymbols.Register();
         Library.Register(Logo, DrawLogo);
         Library.Register(ModeGoal, DrawGoal);
         Library.Register(ModeAuction, DrawAuction);
