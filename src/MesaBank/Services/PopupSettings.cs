@@ -187,27 +187,27 @@ public sealed class PopupSettings : Component
 
     public static Node Build()
     {
-        var (root, card) = PopupFrame.Build("PopupSettings", 660, 1340);
+        var (root, card) = PopupFrame.Build("PopupSettings", 660, 1230);
         SetupUi.Fit(card);
         var c = root.AddComponent<PopupSettings>();
         PopupFrame.Title(card, "CONFIGURAÇÕES", 62);
 
-        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", IconPictures.SoundOn, -152, 502, c.OnClickSoundOn);
-        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", IconPictures.SoundOff, 152, 502, c.OnClickSoundOff);
+        (c.buttonSoundOn, c.buttonSoundOnIcon, c.buttonSoundOnText) = SoundChoice(card, "ButtonSoundOn", "SOM LIGADO", IconPictures.SoundOn, -152, 447, c.OnClickSoundOn);
+        (c.buttonSoundOff, c.buttonSoundOffIcon, c.buttonSoundOffText) = SoundChoice(card, "ButtonSoundOff", "SOM MUDO", IconPictures.SoundOff, 152, 447, c.OnClickSoundOff);
 
-        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", IconPictures.Music, 386);
+        c.sliderMusic = VolumeRow(card, "SliderMusic", "Música", IconPictures.Music, 331);
         c.sliderMusic.ValueChanged += c.OnChangeValueMusic;
-        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", IconPictures.SoundOn, 298);
+        c.sliderSoundEffects = VolumeRow(card, "SliderSoundEffects", "Efeitos", IconPictures.SoundOn, 243);
         c.sliderSoundEffects.ValueChanged += c.OnChangeValueSoundEffects;
         c.sliderSoundEffects.DragEnded += c.OnEndDragSoundEffects;
 
-        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", IconPictures.Restart, 176, Theme.Secondary, c.OnClickRestartGame);
-        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", IconPictures.Finish, 66, Theme.Danger, c.OnClickFinishGame);
-        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", IconPictures.Book, -44, Theme.Secondary, c.OnClickAjuda);
-        Entry(card, "ButtonCredits", "CRÉDITOS", IconPictures.Credits, -154, Theme.Secondary, c.OnClickCredits);
-        (_, _, c.textSalary) = Entry(card, "ButtonSalary", "SALÁRIO", Table.GamePictures.Receive, -264, Theme.AccentDark, c.OnClickSalary);
-        c.BuildLargeText(card, -374);
-        Ui.Button(card, "ButtonClose", "FECHAR", 0, -544, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
+        (c.buttonRestartGame, c.spriteRestartGame, c.textRestartGame) = Entry(card, "ButtonRestartGame", "REINICIAR PARTIDA", IconPictures.Restart, 121, Theme.Secondary, c.OnClickRestartGame);
+        (c.buttonFinishGame, c.spriteFinishGame, c.textFinishGame) = Entry(card, "ButtonFinishGame", "ENCERRAR PARTIDA", IconPictures.Finish, 17, Theme.Danger, c.OnClickFinishGame);
+        (c.buttonAjuda, c.spriteAjuda, c.textAjuda) = Entry(card, "ButtonAjuda", "COMO JOGAR", IconPictures.Book, -87, Theme.Secondary, c.OnClickAjuda);
+        Entry(card, "ButtonCredits", "CRÉDITOS", IconPictures.Credits, -191, Theme.Secondary, c.OnClickCredits);
+        (_, _, c.textSalary) = Entry(card, "ButtonSalary", "SALÁRIO", Table.GamePictures.Receive, -295, Theme.AccentDark, c.OnClickSalary);
+        c.BuildLargeText(card, -399);
+        Ui.Button(card, "ButtonClose", "FECHAR", 0, -515, 360, Theme.ButtonHeight, c.OnClickClose, Theme.Accent).AsMain();
         return root;
     }
 

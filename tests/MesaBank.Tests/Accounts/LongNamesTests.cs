@@ -24,7 +24,18 @@ public class LongNamesTests
 
     /// <summary>The worst case: six names of sixteen of one of the widest letters, and large balances.</summary>
     public static (string, ColorPinType, long)[] Widest(string letter) =>
-        Enumerable.Range(0, 6).Select(i => (new string(letter[0], 16), (ColorPinType)i, 99_999_999L * (i + 1))).ToArray();
+        Enumerable.Range(0, 6).Select(i => (WidestName(letter, i), (ColorPinType)i, 99_999_999L * (i + 1))).ToArray();
+
+    /// <summary>
+    /// The i-th of six different names of sixteen wide letters (two players may not share a name): one of the
+    /// letter, then the same with one letter swapped for another of the widest, each in its own place.
+    /// </summary>
+    public static string WidestName(string letter, int i)
+    {
+        var name = new string(letter[0], 16).ToCharArray();
+        if (i > 0) name[16 - i] = letter[0] == 'M' ? 'W' : 'M';
+        return new string(name);
+    }
 
     public static TheoryData<string> Letters() => new() { "W", "Ã", "Ç", "M" };
 
@@ -47,7 +58,7 @@ public class LongNamesTests
         g.Settle();
         Drawn.AssertNothingRunsTogether(g.App);
         g.Drive.Tap("FINALIZAR JOGO");
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frames(2);
         Drawn.AssertNothingRunsTogether(g.App);
     }
@@ -250,7 +261,7 @@ public class LongNamesTests
         g.Settle();
         Drawn.AssertNoOrphans(g.App);
         g.Drive.Tap("FINALIZAR JOGO");
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frames(2);
         Drawn.AssertNoOrphans(g.App);
     }

@@ -121,7 +121,7 @@ public class KeyboardTests
         d.PressChord(Key.Z, Key.Ctrl);
         Assert.True(d.IsShown("DESFAZER OPERAÇÃO?"));
         // Under the question only its own buttons take the ring.
-        TabTo(d, "SIM");
+        TabTo(d, "DESFAZER");
         var question = d.Loop.FindComponents<PopupMessageTitle>().Single().Node;
         Assert.All(Focus.Candidates(), c => Assert.True(c.Node.IsDescendantOf(question), c.Node.Name + " lies under the question"));
         d.PressKey(Key.Enter);

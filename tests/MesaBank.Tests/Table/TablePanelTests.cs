@@ -40,7 +40,7 @@ public class TablePanelTests
         Assert.True(drawn.Texts.Any(t => t.StartsWith("#3", StringComparison.Ordinal) && t.Contains("Ana pagou $70.000 a Beto")), string.Join(" | ", drawn.Texts));
 
         g.Drive.Tap("DESFAZER");
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
         Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"));
         Assert.DoesNotContain(SidePanel.Read(g.Drive.Loop, 1366, 768).drawn.Texts, t => t.StartsWith("#3", StringComparison.Ordinal));
@@ -105,9 +105,9 @@ public class TablePanelTests
     [MemberData(nameof(WorstNames))]
     public void Six_widest_names_and_largest_balances_keep_to_their_rows(int width, int height, string letter)
     {
-        var name = string.Concat(Enumerable.Repeat(letter, 16));
+        var names = Enumerable.Range(0, 6).Select(i => Accounts.LongNamesTests.WidestName(letter, i)).ToArray();
         using var g = new AccountsGame(SidePanel.DisplayOf(width, height), true, "app",
-            Enumerable.Range(0, 6).Select(i => (name, (ColorPinType)i, 99_999_999_999L - i)).ToArray());
+            Enumerable.Range(0, 6).Select(i => (names[i], (ColorPinType)i, 99_999_999_999L - i)).ToArray());
         var (rows, drawn, area) = SidePanel.Read(g.Drive.Loop, width, height);
         Assert.Equal(6, rows.Count);
         float balanceSize = area.H * TablePanel.BalanceShare;
@@ -117,7 +117,7 @@ public class TablePanelTests
             Assert.False(Drawn.Overlap(r.nameRect, r.balanceRect), $"{r.name} runs into {r.balance}");
             foreach (var rect in new[] { r.nameRect, r.balanceRect })
                 Assert.True(rect.X >= 0 && rect.Right <= area.W && rect.Y >= 0 && rect.Bottom <= area.H, $"{rect} leaves the panel {area}");
-            Assert.True(r.name == name || r.name.EndsWith("…", StringComparison.Ordinal), r.name);
+            Assert.True(names.Contains(r.name) || r.name.EndsWith("…", StringComparison.Ordinal), r.name);
         }
         // The balances keep their size, whatever the names; only on a 4:3 screen do tens of billions give some up.
         if (width * 9 >= height * 16)
