@@ -1,3 +1,4 @@
+using MesaBank.Core;
 using System.Numerics;
 using MesaBank.Engine;
 using MesaBank.Services;
@@ -9,7 +10,7 @@ namespace MesaBank.Accounts;
 public static class AccountsUi
 {
     /// <summary>What the balances and the ranking show in place of the money of one who left the match.</summary>
-    public const string BANKRUPT = "FALIU";
+    public const string BANKRUPT = Bankruptcies.BANKRUPT;
 
     /// <summary>Distance between two rows of a list: 2.1 world units.</summary>
     public const float ROW_STEP = 210f;

@@ -27,6 +27,9 @@ public static class Bankruptcies
 
     public static Bankruptcy? Of(int playerId) => list.Find(b => b.playerId == playerId);
 
+    /// <summary>What the balances, the ranking and the table panel show in place of the money of one who left.</summary>
+    public const string BANKRUPT = "FALIU";
+
     /// <summary>What every machine answers to the card or the colour of one who left.</summary>
     public static string LeftText(Player p) => p.name + " saiu da partida.";
 

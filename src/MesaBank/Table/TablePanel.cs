@@ -92,7 +92,7 @@ public sealed class TablePanel : ISidePanel
     {
         float H = PanelHeight;
         float balance = H * BalanceShare, name = H * 0.036f, mark = H * 0.06f, pad = H * 0.014f, gap = H * 0.012f;
-        var texts = players.Select(p => p.money is { } v ? MyUtil.MoneyText(v) : "").ToList();
+        var texts = players.Select(p => p.money is not { } v ? "" : Bankruptcies.HasLeft(p.player) ? Bankruptcies.BANKRUPT : MyUtil.MoneyText(v)).ToList();
         float widest = texts.Count == 0 ? 0 : texts.Max(t => r.MeasureText(t, balance, true).X);
         // Only a balance too long for the whole width (tens of billions on a 4:3 screen) gives up some size.
         if (widest > box.W - 2 * pad)

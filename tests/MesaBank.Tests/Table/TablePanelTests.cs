@@ -47,6 +47,16 @@ public class TablePanelTests
     }
 
     [Fact]
+    public void One_who_left_the_match_shows_as_bankrupt_and_comes_back_with_the_undo()
+    {
+        using var g = new AccountsGame(SidePanel.DisplayOf(1366, 768), false, "app", ("Ana", ColorPinType.Red, 450_000), ("Beto", ColorPinType.Blue, 300_000), ("Caio", ColorPinType.Green, 100_000));
+        Assert.True(Bank.DeclareBankruptcy(g.Player("Caio"), g.Player("Ana")).Saved);
+        Shows(g, ("Ana", "$550.000"), ("Beto", "$300.000"), ("Caio", Bankruptcies.BANKRUPT));
+        Assert.True(MatchUndo.UndoLast());
+        Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"), ("Caio", "$100.000"));
+    }
+
+    [Fact]
     public void The_goal_shows_once_drawn_in_a_match_that_plays_for_one()
     {
         using var g = new AccountsGame(SidePanel.DisplayOf(1920, 1080), false, "app", ("Ana", ColorPinType.Red, 500_000), ("Beto", ColorPinType.Blue, 300_000));
