@@ -15,8 +15,6 @@ namespace MesaBank.Desktop;
 public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost, IDisposable
 {
     private static readonly Color4 Backdrop = Color4.FromBytes(10, 22, 36);
-    /// <summary>A rested window looks again this often for changes that only components' own clocks know of.</summary>
-    private const double ProbeSeconds = 0.25;
     /// <summary>Frames drawn after the last change before the window rests, so a change that ends is drawn whole.</summary>
     private const int SettleFrames = 3;
 
@@ -240,16 +238,18 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         return 0;
     }
 
-    /// <summary>Waits for the next event, the next due time or the next frame's turn, whichever comes first.</summary>
+    /// <summary>
+    /// Waits for the next event, the next due time or the next frame's turn, whichever comes first. Nothing is
+    /// looked at periodically: what changes by itself (a wait of game seconds, a caret, sound to feed) says when
+    /// it is next due, and a window with nothing due sleeps on the event queue.
+    /// </summary>
     private void Rest()
     {
         double now = clock.Elapsed.TotalSeconds;
-        double wait;
         var due = Loop.SecondsUntilDue();
         bool busy = windowDirty || queue.HasEvents || queue.AnyHeld || quietFrames < SettleFrames || due == 0;
         if (busy)
         {
-            wait = lastStepAt + FrameStep - now;
             rested = false;
         }
         else
@@ -258,32 +258,53 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             double next = (due ?? double.PositiveInfinity) - (now - lastStepAt);
             if (audio.SecondsUntilFeed() is { } feed) next = Math.Min(next, feed);
             if (device.ShakeUntil > device.Now) next = 0;
-            wait = Math.Min(next, ProbeSeconds);
             rested = true;
+            WaitUntil(Math.Min(now + next, restLimit), wakeOnEvent: true);
         }
-        if (wait > 0.0005) Pump((int)Math.Ceiling(wait * 1000));
-        else Pump(0);
         // Never more than 60 frames a second, however fast events come (a mouse reports up to 1,000 moves a second).
-        for (double left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds; left > 0.0005 && !ShouldClose;
-             left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds)
-            Pump((int)Math.Ceiling(left * 1000));
+        WaitUntil(Math.Min(lastStepAt + FrameStep, restLimit), wakeOnEvent: false);
     }
 
-    /// <summary>Takes every waiting event into the input queue, first waiting up to the given milliseconds for one.</summary>
-    private void Pump(int waitMs)
+    /// <summary>The end of an idle measurement: a resting window wakes then even with nothing due.</summary>
+    private double restLimit = double.PositiveInfinity;
+
+    /// <summary>
+    /// Takes events as they come until the moment on the clock (or the first event, if asked). The event queue
+    /// only waits whole milliseconds, so the last of the wait is a precise delay: frames keep a 16.7 ms beat.
+    /// </summary>
+    private void WaitUntil(double deadline, bool wakeOnEvent)
     {
         SDL_Event e;
-        if (waitMs > 0)
+        while (!ShouldClose)
         {
-            if (SDL_WaitEventTimeout(&e, waitMs)) Handle(e);
+            double left = deadline - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.002)
+            {
+                int ms = left > 1e6 ? -1 : (int)Math.Floor((left - 0.001) * 1000);
+                if (!SDL_WaitEventTimeout(&e, ms)) continue;
+                Handle(e);
+                while (SDL_PollEvent(&e)) Handle(e);
+                if (wakeOnEvent) return;
+                continue;
+            }
+            SDL_DelayPrecise((ulong)(left * 1e9));
+            break;
         }
+        Pump();
+    }
+
+    /// <summary>Takes every waiting event into the input queue.</summary>
+    private void Pump()
+    {
+        SDL_Event e;
         while (SDL_PollEvent(&e)) Handle(e);
     }
 
     public void Frame()
     {
         GameLoop.Current = Loop;
-        Pump(0);
+        Pump();
         // A script ends where the window was closed; what it did so far is kept (the preferences are flushed).
         if (ShouldClose && options.Script != null) throw new ScriptStopped("the window was closed");
         UpdateViewport();
@@ -546,6 +567,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             var cpu0 = proc.TotalProcessorTime;
             int drawn0 = FramesDrawn, run0 = framesRun;
             double start = clock.Elapsed.TotalSeconds;
+            restLimit = start + seconds;
             while (!ShouldClose && clock.Elapsed.TotalSeconds - start < seconds)
             {
                 Rest();
@@ -561,6 +583,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         {
             idling = false;
             rested = false;
+            restLimit = double.PositiveInfinity;
         }
     }
 
