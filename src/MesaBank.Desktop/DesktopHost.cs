@@ -45,7 +45,10 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private double lastStepAt;
     private bool rested;
     private bool idling;
-    private long drawTicks;
+    private long drawTicks, buildTicks, presentTicks, hashTicks, stepTicks;
+    private double lastDrawnAt = double.NaN;
+    /// <summary>While an idle stretch is measured: the time between drawn frames that followed one another.</summary>
+    private List<double>? intervals;
 
     /// <summary>Whether the window runs as a player's: in real time, resting when nothing moves.</summary>
     private bool Live => Interactive || idling;
@@ -317,16 +320,20 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         float maxStep = rested ? 3600f : Clock.MaxStep;
         if (options.FixedStep && !idling) { dt = FrameStep; maxStep = Clock.MaxStep; }
         lastStepAt = now;
+        long ts = Stopwatch.GetTimestamp();
         Loop.Step(dt, frameInput, maxStep);
+        stepTicks += Stopwatch.GetTimestamp() - ts;
         NextInput.EndFrame();
         audio.Update();
         framesRun++;
 
         // What the frame would draw is hashed first; an unchanged frame is not drawn again.
+        long th = Stopwatch.GetTimestamp();
         Loop.Renderer = hash;
         hash.Begin();
         Loop.Draw();
         Loop.Renderer = renderer;
+        hashTicks += Stopwatch.GetTimestamp() - th;
         ulong h = hash.Value;
         bool shaking = device.Now < device.ShakeUntil;
         bool changed = h != lastHash || windowDirty || shaking || pendingShot != null ||
@@ -344,6 +351,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         }
     }
 
+    private static double Ms(long ticks) => 1000.0 * ticks / Stopwatch.Frequency;
+
     /// <summary>A script in real time keeps to 60 frames a second, as a player's window would.</summary>
     private void Pace()
     {
@@ -354,6 +363,9 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private void Draw(bool shaking)
     {
         long t0 = Stopwatch.GetTimestamp();
+        double at = clock.Elapsed.TotalSeconds;
+        if (!rested && !double.IsNaN(lastDrawnAt)) intervals?.Add(at - lastDrawnAt);
+        lastDrawnAt = at;
         SDL_SetRenderDrawColorFloat(sdlRenderer, Backdrop.R, Backdrop.G, Backdrop.B, 1);
         SDL_RenderClear(sdlRenderer);
         var offset = new Vector2(viewport.X, viewport.Y);
@@ -365,18 +377,24 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         renderer.Offset = offset;
         renderer.Scale = viewport.W / GameLoop.ReferenceWidth;
         renderer.Bounds = viewport;
+        renderer.ExactText = pendingShot != null || options.Screenshot != null && framesRun == options.Frames;
         renderer.BeginFrame();
+        long tb = Stopwatch.GetTimestamp();
         Loop.Draw();
         renderer.EndFrame();
+        buildTicks += Stopwatch.GetTimestamp() - tb;
         FramesDrawn++;
-        windowDirty = false;
+        // Text drawn from glyphs of another size (it was changing size) is drawn again at its own.
+        windowDirty = renderer.NeedsRedraw;
         if (options.Screenshot != null && framesRun == options.Frames) pendingShot ??= options.Screenshot;
         if (pendingShot != null)
         {
             SaveScreenshot(pendingShot);
             pendingShot = null;
         }
+        long tp = Stopwatch.GetTimestamp();
         SDL_RenderPresent(sdlRenderer);
+        presentTicks += Stopwatch.GetTimestamp() - tp;
         drawTicks += Stopwatch.GetTimestamp() - t0;
     }
 
@@ -566,6 +584,10 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             var proc = Process.GetCurrentProcess();
             var cpu0 = proc.TotalProcessorTime;
             int drawn0 = FramesDrawn, run0 = framesRun;
+            long hash0 = hashTicks, step0 = stepTicks;
+            long ticks0 = drawTicks, build0 = buildTicks, present0 = presentTicks, geo0 = renderer.GeometryTicks, calls0 = renderer.GeometryCalls, tris0 = renderer.Triangles;
+            intervals = new List<double>();
+            lastDrawnAt = double.NaN;
             double start = clock.Elapsed.TotalSeconds;
             restLimit = start + seconds;
             while (!ShouldClose && clock.Elapsed.TotalSeconds - start < seconds)
@@ -576,14 +598,26 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             proc.Refresh();
             double wall = clock.Elapsed.TotalSeconds - start;
             double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
-            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Idle on {Loop.CurrentSceneName} for {wall:F1} s: CPU {100 * cpu / wall:F2} % of one core, {framesRun - run0} frames stepped, {FramesDrawn - drawn0} drawn"));
+            int drawn = FramesDrawn - drawn0, stepped = framesRun - run0;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            string moving = "";
+            if (intervals.Count >= 10)
+            {
+                // A moving picture: its frame rate, how even its beat was and what a drawn frame cost the process.
+                intervals.Sort();
+                double p50 = intervals[intervals.Count / 2] * 1000, p99 = intervals[(int)Math.Ceiling(intervals.Count * 0.99) - 1] * 1000;
+                double span = intervals.Sum();
+                moving = string.Create(inv, $"; drawn frames #{drawn0 + 1} to #{FramesDrawn}, {intervals.Count / span:F1} fps, interval median {p50:F1} ms, p99 {p99:F1} ms, max {intervals[^1] * 1000:F1} ms; per drawn frame {1000 * cpu / drawn:F2} ms of CPU, {1000.0 * (drawTicks - ticks0) / Stopwatch.Frequency / drawn:F2} ms to build, draw and present (tree and meshes {Ms(buildTicks - build0 - (renderer.GeometryTicks - geo0)) / drawn:F2}, geometry calls {Ms(renderer.GeometryTicks - geo0) / drawn:F2}, present {Ms(presentTicks - present0) / drawn:F2}); {(renderer.GeometryCalls - calls0) / (double)drawn:F0} geometry calls and {(renderer.Triangles - tris0) / (double)drawn:F0} triangles a frame; a stepped frame's update {Ms(stepTicks - step0) / stepped:F2} ms and comparison {Ms(hashTicks - hash0) / stepped:F2} ms");
+            }
+            log.Info(string.Create(inv,
+                $"Idle on {Loop.CurrentSceneName} for {wall:F1} s: CPU {100 * cpu / wall:F2} % of one core, {framesRun - run0} frames stepped, {drawn} drawn{moving}"));
         }
         finally
         {
             idling = false;
             rested = false;
             restLimit = double.PositiveInfinity;
+            intervals = null;
         }
     }
 

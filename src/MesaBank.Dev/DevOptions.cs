@@ -19,6 +19,7 @@ public sealed class DevOptions
     public string? DemoAuction { get; set; }
     public (DemoEvent.Kind kind, int? index)? DemoEvent { get; set; }
     public string? SaveLoop { get; set; }
+    public string? RecordFrames { get; set; }
 
     public void AddTo(CommandLine line) => line
         .Value("--start-scene", "NAME", "open that screen after the intro: " + string.Join(", ", Screens), v => StartScene = Screen(v))
@@ -32,6 +33,7 @@ public sealed class DevOptions
         .Value("--demo-history", "VIEW", "play six players over 48 operations and open a view: " + string.Join(", ", Dev.DemoHistory.Views), v => DemoHistory = OneOf("--demo-history", v, Dev.DemoHistory.Views))
         .Value("--demo-auction", "STAGE", "drive a seeded auction to a stage: " + string.Join(", ", Dev.DemoAuction.Stages), v => DemoAuction = OneOf("--demo-auction", v, Dev.DemoAuction.Stages))
         .Value("--demo-event", "KIND", "show an event card on the game screen: good, bad, down or a deck index", v => DemoEvent = Dev.DemoEvent.Parse(v) ?? throw new OptionError($"--demo-event takes good, bad, down or a deck index, not '{v}'"))
+        .Value("--record-frames", "DIR", "write each drawn frame's draw calls into DIR, for bench/BareWindow to draw again", v => RecordFrames = DesktopOptions.CheckDataDir("--record-frames", v))
         .Value("--save-loop", "DIR", "save a match in DIR after every operation, without a window, until killed", v => SaveLoop = DesktopOptions.CheckDataDir("--save-loop", v));
 
     private static readonly SceneType[] Screens = Enum.GetValues<SceneType>().Where(s => s is > SceneType.Intro and < SceneType.TOTAL).ToArray();

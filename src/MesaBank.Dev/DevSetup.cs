@@ -17,6 +17,7 @@ public static class DevSetup
         if (o.DemoHistory != null) DemoHistory.Register(loop, o.DemoHistory);
         if (o.RegisterDemo != null) RegistrationDemo.Register(loop, o.RegisterDemo);
         DevStart.Register(loop, o);
+        if (o.RecordFrames != null && loop.Renderer is Desktop.SdlRenderer renderer) renderer.RecordFramesTo(o.RecordFrames);
     }
 
     /// <summary>
