@@ -327,19 +327,29 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         audio.Update();
         framesRun++;
 
-        // What the frame would draw is hashed first; an unchanged frame is not drawn again.
-        long th = Stopwatch.GetTimestamp();
-        Loop.Renderer = hash;
-        hash.Begin();
-        Loop.Draw();
-        Loop.Renderer = renderer;
-        hashTicks += Stopwatch.GetTimestamp() - th;
-        ulong h = hash.Value;
+        // What the frame would draw is hashed first; an unchanged frame is not drawn again. A frame drawn
+        // whatever it shows (the window changed, a screenshot, a shake) skips that pass, and the next one compares anew.
         bool shaking = device.Now < device.ShakeUntil;
-        bool changed = h != lastHash || windowDirty || shaking || pendingShot != null ||
-                       options.Screenshot != null && framesRun == options.Frames;
-        quietFrames = h != lastHash || shaking ? 0 : quietFrames + 1;
-        lastHash = h;
+        bool forced = windowDirty || shaking || pendingShot != null || options.Screenshot != null && framesRun == options.Frames;
+        bool changed = forced;
+        if (forced)
+        {
+            quietFrames = 0;
+            lastHash = 0;
+        }
+        else
+        {
+            long th = Stopwatch.GetTimestamp();
+            Loop.Renderer = hash;
+            hash.Begin();
+            Loop.Draw();
+            Loop.Renderer = renderer;
+            hashTicks += Stopwatch.GetTimestamp() - th;
+            ulong h = hash.Value;
+            changed = h != lastHash;
+            quietFrames = changed ? 0 : quietFrames + 1;
+            lastHash = h;
+        }
         if (changed) Draw(shaking);
         if (!Live && !options.FixedStep) Pace();
 

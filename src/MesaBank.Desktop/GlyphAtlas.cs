@@ -69,18 +69,20 @@ public sealed unsafe class FontFace
 /// <summary>A glyph in an atlas page: its quad's size and offset from the pen (baseline) in pixels, and its texture coordinates.</summary>
 public readonly record struct Glyph(nint Page, int Width, int Height, float OffsetX, float OffsetY, float U0, float V0, float U1, float V1)
 {
-    public unsafe SDL_Texture* Texture => (SDL_Texture*)Page;
+    // A method, not a property: a record prints its properties, and a pointer cannot be printed (nor compiled ahead of time).
+    public unsafe SDL_Texture* Texture() => (SDL_Texture*)Page;
 }
 
 /// <summary>
 /// Glyphs rasterised on demand at the pixel size they are drawn (quarter pixels up to 64, coarser above),
-/// packed in shelves into 1024 x 1024 pages. Text is therefore sharp at every size; a glyph drawn at a size
-/// between two rasterised ones (a popup scaling in) is stretched a few per cent from the nearest.
+/// packed in shelves into 512 x 512 pages. Text is therefore sharp at every size it rests at; text whose size
+/// is changing (a popup scaling in) is stretched from the nearest size already made until its size holds.
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
-    private const int PageSize = 1024;
-    private const int MaxPages = 6;
+    // Small pages: a screen's text fits one or two, and each page costs its size again in the GL driver's copy.
+    private const int PageSize = 512;
+    private const int MaxPages = 24;
     private readonly SDL_Renderer* renderer;
     private readonly FontFace regular;
     private readonly FontFace bold;
@@ -268,8 +270,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private void NewPage()
     {
-        // Streaming, not static: SDL's software renderer compresses static textures, and a page keeps changing.
-        var t = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, PageSize, PageSize);
+        // Streaming under SDL's software renderer, which compresses static textures while a page keeps changing;
+        // static elsewhere, where a streaming texture keeps a second copy of its pixels in memory.
+        var access = SDL_GetRendererName(renderer) == "software" ? SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC;
+        var t = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, access, PageSize, PageSize);
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         // A new page starts clear: the borders between glyphs must stay transparent.
@@ -298,7 +302,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>At a screen change, glyphs of many pages (sizes of past animations) are dropped.</summary>
     public void TrimIfLarge()
     {
-        if (pages.Count > 2) Clear();
+        if (pages.Count > 8) Clear();
     }
 
     public void Dispose() => Clear();

@@ -329,7 +329,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                 float gx = x + g.OffsetX * k, gy = lineY + baseline + g.OffsetY * k;
                 // At the size it was rasterised a glyph lands on whole pixels, so its stems stay sharp.
                 if (snap && MathF.Abs(k - 1) < 0.01f) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                Use(g.Texture);
+                Use(g.Texture());
                 int b = vertices.Count;
                 float w = g.Width * k, h = g.Height * k;
                 AddUv(gx, gy, g.U0, g.V0, col);
