@@ -75,14 +75,13 @@ public readonly record struct Glyph(nint Page, int Width, int Height, float Offs
 
 /// <summary>
 /// Glyphs rasterised on demand at the pixel size they are drawn (quarter pixels up to 64, coarser above),
-/// packed in shelves into 512 x 512 pages. Text is therefore sharp at every size it rests at; text whose size
+/// packed in shelves into 1024 x 1024 pages. Text is therefore sharp at every size it rests at; text whose size
 /// is changing (a popup scaling in) is stretched from the nearest size already made until its size holds.
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
-    // Small pages: a screen's text fits one or two, and each page costs its size again in the GL driver's copy.
-    private const int PageSize = 512;
-    private const int MaxPages = 24;
+    private const int PageSize = 1024;
+    private const int MaxPages = 6;
     private readonly SDL_Renderer* renderer;
     private readonly FontFace regular;
     private readonly FontFace bold;
@@ -302,7 +301,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>At a screen change, glyphs of many pages (sizes of past animations) are dropped.</summary>
     public void TrimIfLarge()
     {
-        if (pages.Count > 8) Clear();
+        if (pages.Count > 2) Clear();
     }
 
     public void Dispose() => Clear();

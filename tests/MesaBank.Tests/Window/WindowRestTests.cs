@@ -21,7 +21,7 @@ public class WindowRestTests
                 "tap InputName", "type Ana", "tap CONTINUAR", "wait 1.2", "card vermelho",
                 // The receipt comes after waits of game seconds; the window rests through them on its own clock.
                 "idle 4", "until REGISTRAR OUTRO | 0.05", "") + "\n");
-            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--script", script });
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--script", script }, ownDisplay: true);
             Assert.True(result.ExitCode == 0, result.Output);
             var idle = Regex.Match(result.Output, @"Idle on MainMenu for ([\d.]+) s: CPU [\d.]+ % of one core, (\d+) frames stepped, (\d+) drawn");
             Assert.True(idle.Success, result.Output);
@@ -46,7 +46,7 @@ public class WindowRestTests
         {
             // The measurement's own script: 20 s on each screen after 3 s to settle, in one process.
             var script = Path.Combine(DesktopProcess.RepositoryRoot(), "scripts", "idle-menus.txt");
-            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--script", script }, timeoutMs: 180_000);
+            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--script", script }, timeoutMs: 180_000, ownDisplay: true);
             Assert.True(result.ExitCode == 0, result.Output);
             var stretches = Regex.Matches(result.Output, @"Idle on (\w+) for ([\d.]+) s: CPU ([\d.]+) % of one core, (\d+) frames stepped, (\d+) drawn")
                 .Where(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 10).ToList();
