@@ -4,14 +4,17 @@ using MesaBank.Engine;
 
 namespace MesaBank.Bench;
 
-/// <summary>How the time of one save grows with the match: every statement line holds full copies of its players.</summary>
+/// <summary>
+/// How the time of one save grows with the match: every statement line holds full copies of its players.
+/// Beside it, the floor: the very bytes of that save written beside the file, flushed to disk and renamed over it.
+/// </summary>
 [MemoryDiagnoser]
 public class SaveGrowthBenchmarks
 {
     private ManagerStorage storage = null!;
     private string dir = null!;
 
-    [Params(1000, 2500, 5000)]
+    [Params(1000, 2500, 5000, 10000)]
     public int Lines;
 
     [GlobalSetup]
@@ -30,11 +33,24 @@ public class SaveGrowthBenchmarks
             Statements.Append(a, TransactionType.PayPlayer, 1000, b);
             Statements.Append(b, TransactionType.ReceivePlayer, 1000, a);
         }
+        storage.SaveGame();
+        saved = File.ReadAllBytes(storage.SavedGamePath);
+        floorPath = Path.Combine(dir, "floor.dat");
     }
+
+    private byte[] saved = null!;
+    private string floorPath = null!;
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(dir, true);
 
     [Benchmark]
     public bool SaveOnce() => storage.SaveGame();
+
+    [Benchmark]
+    public int FloorSameBytesFsyncRename()
+    {
+        AtomicFile.Write(floorPath, saved);
+        return saved.Length;
+    }
 }

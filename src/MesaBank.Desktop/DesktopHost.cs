@@ -15,8 +15,6 @@ namespace MesaBank.Desktop;
 public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost, IDisposable
 {
     private static readonly Color4 Backdrop = Color4.FromBytes(10, 22, 36);
-    /// <summary>A rested window looks again this often for changes that only components' own clocks know of.</summary>
-    private const double ProbeSeconds = 0.25;
     /// <summary>Frames drawn after the last change before the window rests, so a change that ends is drawn whole.</summary>
     private const int SettleFrames = 3;
 
@@ -53,7 +51,10 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private double lastStepAt;
     private bool rested;
     private bool idling;
-    private long drawTicks;
+    private long drawTicks, buildTicks, presentTicks, hashTicks, stepTicks;
+    private double lastDrawnAt = double.NaN;
+    /// <summary>While an idle stretch is measured: the time between drawn frames that followed one another.</summary>
+    private List<double>? intervals;
 
     /// <summary>Whether the window runs as a player's: in real time, resting when nothing moves.</summary>
     private bool Live => Interactive || idling;
@@ -285,16 +286,18 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         return 0;
     }
 
-    /// <summary>Waits for the next event, the next due time or the next frame's turn, whichever comes first.</summary>
+    /// <summary>
+    /// Waits for the next event, the next due time or the next frame's turn, whichever comes first. Nothing is
+    /// looked at periodically: what changes by itself (a wait of game seconds, a caret, sound to feed) says when
+    /// it is next due, and a window with nothing due sleeps on the event queue.
+    /// </summary>
     private void Rest()
     {
         double now = clock.Elapsed.TotalSeconds;
-        double wait;
         var due = Loop.SecondsUntilDue();
         bool busy = windowDirty || queue.HasEvents || queue.AnyHeld || quietFrames < SettleFrames || due == 0;
         if (busy)
         {
-            wait = lastStepAt + FrameStep - now;
             rested = false;
         }
         else
@@ -303,32 +306,53 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             double next = (due ?? double.PositiveInfinity) - (now - lastStepAt);
             if (audio.SecondsUntilFeed() is { } feed) next = Math.Min(next, feed);
             if (device.ShakeUntil > device.Now) next = 0;
-            wait = Math.Min(next, ProbeSeconds);
             rested = true;
+            WaitUntil(Math.Min(now + next, restLimit), wakeOnEvent: true);
         }
-        if (wait > 0.0005) Pump((int)Math.Ceiling(wait * 1000));
-        else Pump(0);
         // Never more than 60 frames a second, however fast events come (a mouse reports up to 1,000 moves a second).
-        for (double left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds; left > 0.0005 && !ShouldClose;
-             left = lastStepAt + FrameStep - clock.Elapsed.TotalSeconds)
-            Pump((int)Math.Ceiling(left * 1000));
+        WaitUntil(Math.Min(lastStepAt + FrameStep, restLimit), wakeOnEvent: false);
     }
 
-    /// <summary>Takes every waiting event into the input queue, first waiting up to the given milliseconds for one.</summary>
-    private void Pump(int waitMs)
+    /// <summary>The end of an idle measurement: a resting window wakes then even with nothing due.</summary>
+    private double restLimit = double.PositiveInfinity;
+
+    /// <summary>
+    /// Takes events as they come until the moment on the clock (or the first event, if asked). The event queue
+    /// only waits whole milliseconds, so the last of the wait is a precise delay: frames keep a 16.7 ms beat.
+    /// </summary>
+    private void WaitUntil(double deadline, bool wakeOnEvent)
     {
         SDL_Event e;
-        if (waitMs > 0)
+        while (!ShouldClose)
         {
-            if (SDL_WaitEventTimeout(&e, waitMs)) Handle(e);
+            double left = deadline - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.002)
+            {
+                int ms = left > 1e6 ? -1 : (int)Math.Floor((left - 0.001) * 1000);
+                if (!SDL_WaitEventTimeout(&e, ms)) continue;
+                Handle(e);
+                while (SDL_PollEvent(&e)) Handle(e);
+                if (wakeOnEvent) return;
+                continue;
+            }
+            SDL_DelayPrecise((ulong)(left * 1e9));
+            break;
         }
+        Pump();
+    }
+
+    /// <summary>Takes every waiting event into the input queue.</summary>
+    private void Pump()
+    {
+        SDL_Event e;
         while (SDL_PollEvent(&e)) Handle(e);
     }
 
     public void Frame()
     {
         GameLoop.Current = Loop;
-        Pump(0);
+        Pump();
         // A script ends where the window was closed; what it did so far is kept (the preferences are flushed).
         if (ShouldClose && options.Script != null) throw new ScriptStopped("the window was closed");
         UpdateViewport();
@@ -341,23 +365,37 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         float maxStep = rested ? 3600f : Clock.MaxStep;
         if (options.FixedStep && !idling) { dt = FrameStep; maxStep = Clock.MaxStep; }
         lastStepAt = now;
+        long ts = Stopwatch.GetTimestamp();
         Loop.Step(dt, frameInput, maxStep);
+        stepTicks += Stopwatch.GetTimestamp() - ts;
         NextInput.EndFrame();
         audio.Update();
         framesRun++;
 
-        // What the frame would draw is hashed first; an unchanged frame is not drawn again.
-        Loop.Renderer = hash;
-        hash.Begin();
-        Loop.Draw();
-        if (panel is { } p) Loop.DrawSidePanel(p.Size / (viewport.W / GameLoop.ReferenceWidth));
-        Loop.Renderer = renderer;
-        ulong h = hash.Value;
+        // What the frame would draw is hashed first; an unchanged frame is not drawn again. A frame drawn
+        // whatever it shows (the window changed, a screenshot, a shake) skips that pass, and the next one compares anew.
         bool shaking = device.Now < device.ShakeUntil;
-        bool changed = h != lastHash || windowDirty || shaking || pendingShot != null ||
-                       options.Screenshot != null && framesRun == options.Frames;
-        quietFrames = h != lastHash || shaking ? 0 : quietFrames + 1;
-        lastHash = h;
+        bool forced = windowDirty || shaking || pendingShot != null || options.Screenshot != null && framesRun == options.Frames;
+        bool changed = forced;
+        if (forced)
+        {
+            quietFrames = 0;
+            lastHash = 0;
+        }
+        else
+        {
+            long th = Stopwatch.GetTimestamp();
+            Loop.Renderer = hash;
+            hash.Begin();
+            Loop.Draw();
+            if (panel is { } p) Loop.DrawSidePanel(p.Size / (viewport.W / GameLoop.ReferenceWidth));
+            Loop.Renderer = renderer;
+            hashTicks += Stopwatch.GetTimestamp() - th;
+            ulong h = hash.Value;
+            changed = h != lastHash;
+            quietFrames = changed ? 0 : quietFrames + 1;
+            lastHash = h;
+        }
         if (changed) Draw(shaking);
         if (!Live && !options.FixedStep) Pace();
 
@@ -369,6 +407,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         }
     }
 
+    private static double Ms(long ticks) => 1000.0 * ticks / Stopwatch.Frequency;
+
     /// <summary>A script in real time keeps to 60 frames a second, as a player's window would.</summary>
     private void Pace()
     {
@@ -379,6 +419,9 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
     private void Draw(bool shaking)
     {
         long t0 = Stopwatch.GetTimestamp();
+        double at = clock.Elapsed.TotalSeconds;
+        if (!rested && !double.IsNaN(lastDrawnAt)) intervals?.Add(at - lastDrawnAt);
+        lastDrawnAt = at;
         SDL_SetRenderDrawColorFloat(sdlRenderer, Backdrop.R, Backdrop.G, Backdrop.B, 1);
         SDL_RenderClear(sdlRenderer);
         var offset = new Vector2(viewport.X, viewport.Y);
@@ -390,7 +433,9 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         renderer.Offset = offset;
         renderer.Scale = viewport.W / GameLoop.ReferenceWidth;
         renderer.Bounds = viewport;
+        renderer.ExactText = pendingShot != null || options.Screenshot != null && framesRun == options.Frames;
         renderer.BeginFrame();
+        long tb = Stopwatch.GetTimestamp();
         Loop.Draw();
         if (panel is { } side)
         {
@@ -403,15 +448,19 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             renderer.PopClip();
         }
         renderer.EndFrame();
+        buildTicks += Stopwatch.GetTimestamp() - tb;
         FramesDrawn++;
-        windowDirty = false;
+        // Text drawn from glyphs of another size (it was changing size) is drawn again at its own.
+        windowDirty = renderer.NeedsRedraw;
         if (options.Screenshot != null && framesRun == options.Frames) pendingShot ??= options.Screenshot;
         if (pendingShot != null)
         {
             SaveScreenshot(pendingShot);
             pendingShot = null;
         }
+        long tp = Stopwatch.GetTimestamp();
         SDL_RenderPresent(sdlRenderer);
+        presentTicks += Stopwatch.GetTimestamp() - tp;
         drawTicks += Stopwatch.GetTimestamp() - t0;
     }
 
@@ -607,7 +656,12 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             var proc = Process.GetCurrentProcess();
             var cpu0 = proc.TotalProcessorTime;
             int drawn0 = FramesDrawn, run0 = framesRun;
+            long hash0 = hashTicks, step0 = stepTicks;
+            long ticks0 = drawTicks, build0 = buildTicks, present0 = presentTicks, geo0 = renderer.GeometryTicks, calls0 = renderer.GeometryCalls, tris0 = renderer.Triangles;
+            intervals = new List<double>();
+            lastDrawnAt = double.NaN;
             double start = clock.Elapsed.TotalSeconds;
+            restLimit = start + seconds;
             while (!ShouldClose && clock.Elapsed.TotalSeconds - start < seconds)
             {
                 Rest();
@@ -616,13 +670,26 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             proc.Refresh();
             double wall = clock.Elapsed.TotalSeconds - start;
             double cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
-            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Idle on {Loop.CurrentSceneName} for {wall:F1} s: CPU {100 * cpu / wall:F2} % of one core, {framesRun - run0} frames stepped, {FramesDrawn - drawn0} drawn"));
+            int drawn = FramesDrawn - drawn0, stepped = framesRun - run0;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            string moving = "";
+            if (intervals.Count >= 10)
+            {
+                // A moving picture: its frame rate, how even its beat was and what a drawn frame cost the process.
+                intervals.Sort();
+                double p50 = intervals[intervals.Count / 2] * 1000, p99 = intervals[(int)Math.Ceiling(intervals.Count * 0.99) - 1] * 1000;
+                double span = intervals.Sum();
+                moving = string.Create(inv, $"; drawn frames #{drawn0 + 1} to #{FramesDrawn}, {intervals.Count / span:F1} fps, interval median {p50:F1} ms, p99 {p99:F1} ms, max {intervals[^1] * 1000:F1} ms; per drawn frame {1000 * cpu / drawn:F2} ms of CPU, {1000.0 * (drawTicks - ticks0) / Stopwatch.Frequency / drawn:F2} ms to build, draw and present (tree and meshes {Ms(buildTicks - build0 - (renderer.GeometryTicks - geo0)) / drawn:F2}, geometry calls {Ms(renderer.GeometryTicks - geo0) / drawn:F2}, present {Ms(presentTicks - present0) / drawn:F2}); {(renderer.GeometryCalls - calls0) / (double)drawn:F0} geometry calls and {(renderer.Triangles - tris0) / (double)drawn:F0} triangles a frame; a stepped frame's update {Ms(stepTicks - step0) / stepped:F2} ms and comparison {Ms(hashTicks - hash0) / stepped:F2} ms");
+            }
+            log.Info(string.Create(inv,
+                $"Idle on {Loop.CurrentSceneName} for {wall:F1} s: CPU {100 * cpu / wall:F2} % of one core, {framesRun - run0} frames stepped, {drawn} drawn{moving}"));
         }
         finally
         {
             idling = false;
             rested = false;
+            restLimit = double.PositiveInfinity;
+            intervals = null;
         }
     }
 

@@ -69,13 +69,14 @@ public sealed unsafe class FontFace
 /// <summary>A glyph in an atlas page: its quad's size and offset from the pen (baseline) in pixels, and its texture coordinates.</summary>
 public readonly record struct Glyph(nint Page, int Width, int Height, float OffsetX, float OffsetY, float U0, float V0, float U1, float V1)
 {
-    public unsafe SDL_Texture* Texture => (SDL_Texture*)Page;
+    // A method, not a property: a record prints its properties, and a pointer cannot be printed (nor compiled ahead of time).
+    public unsafe SDL_Texture* Texture() => (SDL_Texture*)Page;
 }
 
 /// <summary>
 /// Glyphs rasterised on demand at the pixel size they are drawn (quarter pixels up to 64, coarser above),
-/// packed in shelves into 1024 x 1024 pages. Text is therefore sharp at every size; a glyph drawn at a size
-/// between two rasterised ones (a popup scaling in) is stretched a few per cent from the nearest.
+/// packed in shelves into 1024 x 1024 pages. Text is therefore sharp at every size it rests at; text whose size
+/// is changing (a popup scaling in) is stretched from the nearest size already made until its size holds.
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -90,6 +91,24 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private bool clearPending;
     private byte[] scratch = new byte[128 * 128];
     private byte[] rgba = new byte[128 * 128 * 4];
+    private int staged;
+    private readonly List<(nint page, SDL_Rect rect, int at)> uploads = new();
+
+    /// <summary>Sends the glyphs rasterised since the last call to their pages; called before each batch is drawn.</summary>
+    public void Upload()
+    {
+        if (uploads.Count == 0) return;
+        fixed (byte* p = rgba)
+            foreach (var (page, rect, at) in uploads)
+            {
+                var r = rect;
+                SDL_UpdateTexture((SDL_Texture*)page, &r, (nint)(p + at), r.w * 4);
+            }
+        uploads.Clear();
+        staged = 0;
+        // A frame of many new glyphs (a new screen) should not keep its staging buffer.
+        if (rgba.Length > 1 << 20) rgba = new byte[128 * 128 * 4];
+    }
 
     public GlyphAtlas(SDL_Renderer* renderer, FontFiles files, ILog log)
     {
@@ -127,16 +146,56 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Whether a text of this size is drawn at its glyphs' own size (then on whole pixels, for sharp stems).</summary>
     public bool IsExactSize(float px) => MathF.Abs(RasterSize(px) / px - 1) < 0.01f;
 
-    /// <summary>The glyph of a character for a text size; <paramref name="k"/> stretches the rasterised quad to that size.</summary>
+    /// <summary>Sizes each character has been rasterised at, for a text whose size is still changing.</summary>
+    private readonly Dictionary<(bool bold, char c), List<float>> sizes = new();
+    /// <summary>Frames a size must hold before its glyphs are made: an eased animation lingers on some sizes.</summary>
+    public const int HoldFrames = 6;
+    private Dictionary<(bool, char, float), int> missedBefore = new(), missedNow = new();
+
+    /// <summary>Every glyph at its own size this frame (a screenshot's frame).</summary>
+    public bool Exact { get; set; }
+
+    /// <summary>Whether this frame drew a glyph stretched from another size: the next frame draws it at its own.</summary>
+    public bool Approximated { get; private set; }
+
+    /// <summary>
+    /// The glyph of a character for a text size; <paramref name="k"/> stretches the rasterised quad to that size.
+    /// A size that has not held for <see cref="HoldFrames"/> frames (a popup scaling in, a card turning: a new
+    /// size every frame) is stretched from the nearest size already made, within a third; it is rasterised
+    /// once it holds, so an animation costs no rasterising and the text at rest is at its own size.
+    /// </summary>
     public Glyph Get(bool isBold, char c, float px, out float k)
     {
         float size = RasterSize(px);
         k = px / size;
         var key = (isBold, c, size);
         if (cache.TryGetValue(key, out var g)) return g;
+        int held = missedNow.TryGetValue(key, out int n) ? n : missedBefore.TryGetValue(key, out n) ? n + 1 : 1;
+        if (!Exact && held < HoldFrames && Nearest(isBold, c, size) is { } near)
+        {
+            missedNow[key] = held;
+            Approximated = true;
+            k = px / near;
+            return cache[(isBold, c, near)];
+        }
         g = Rasterise(Face(isBold), c, size);
         cache[key] = g;
+        if (!sizes.TryGetValue((isBold, c), out var list)) sizes[(isBold, c)] = list = new List<float>(4);
+        list.Add(size);
         return g;
+    }
+
+    private float? Nearest(bool isBold, char c, float size)
+    {
+        if (!sizes.TryGetValue((isBold, c), out var list)) return null;
+        float? best = null;
+        float bestRatio = float.MaxValue;
+        foreach (var s in list)
+        {
+            float ratio = s > size ? s / size : size / s;
+            if (ratio < bestRatio) { bestRatio = ratio; best = s; }
+        }
+        return bestRatio <= 1.34f ? best : null;
     }
 
     private Glyph Rasterise(FontFace face, char c, float size)
@@ -152,21 +211,23 @@ public sealed unsafe class GlyphAtlas : IDisposable
         int bw = w + 2, bh = h + 2;
         if (!Reserve(bw, bh, out int px, out int py)) return default;
         if (scratch.Length < w * h) scratch = new byte[w * h];
-        if (rgba.Length < bw * bh * 4) rgba = new byte[bw * bh * 4];
-        Array.Clear(rgba, 0, bw * bh * 4);
+        // Staged, not sent: SDL draws everything queued with a page before it lets the page change, so the
+        // glyphs of a frame go up together, once, just before the batch that shows them.
+        int at = staged;
+        staged += bw * bh * 4;
+        if (rgba.Length < staged) Array.Resize(ref rgba, Math.Max(staged, rgba.Length * 2));
+        Array.Clear(rgba, at, bw * bh * 4);
         fixed (byte* s = scratch)
             StbTrueType.stbtt_MakeCodepointBitmap(info, s, w, h, w, scale, scale, c);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                int o = ((y + 1) * bw + x + 1) * 4;
+                int o = at + ((y + 1) * bw + x + 1) * 4;
                 rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
                 rgba[o + 3] = scratch[y * w + x];
             }
         var page = (SDL_Texture*)pages[^1];
-        var rect = new SDL_Rect { x = px, y = py, w = bw, h = bh };
-        fixed (byte* p = rgba)
-            SDL_UpdateTexture(page, &rect, (nint)p, bw * 4);
+        uploads.Add(((nint)page, new SDL_Rect { x = px, y = py, w = bw, h = bh }, at));
         const float inv = 1f / PageSize;
         return new Glyph((nint)page, bw, bh, x0 - 1, y0 - 1, px * inv, py * inv, (px + bw) * inv, (py + bh) * inv);
     }
@@ -198,6 +259,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Called before a frame draws: a full atlas is emptied.</summary>
     public void BeginFrame()
     {
+        (missedBefore, missedNow) = (missedNow, missedBefore);
+        missedNow.Clear();
+        Approximated = false;
         if (!clearPending) return;
         clearPending = false;
         Clear();
@@ -205,8 +269,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private void NewPage()
     {
-        // Streaming, not static: SDL's software renderer compresses static textures, and a page keeps changing.
-        var t = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, PageSize, PageSize);
+        // Streaming under SDL's software renderer, which compresses static textures while a page keeps changing;
+        // static elsewhere, where a streaming texture keeps a second copy of its pixels in memory.
+        var access = SDL_GetRendererName(renderer) == "software" ? SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC;
+        var t = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, access, PageSize, PageSize);
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         // A new page starts clear: the borders between glyphs must stay transparent.
@@ -224,9 +290,12 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Forgets every glyph; they are rasterised again as they are drawn.</summary>
     private void Clear()
     {
+        uploads.Clear();
+        staged = 0;
         foreach (var p in pages) SDL_DestroyTexture((SDL_Texture*)p);
         pages.Clear();
         cache.Clear();
+        sizes.Clear();
     }
 
     /// <summary>At a screen change, glyphs of many pages (sizes of past animations) are dropped.</summary>

@@ -28,6 +28,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         glyphs = new GlyphAtlas(renderer, files, log);
     }
 
+    /// <summary>Geometry calls and triangles handed to SDL since the counts were last cleared.</summary>
+    public long GeometryCalls, Triangles, GeometryTicks;
+
     /// <summary>Window pixels per reference pixel.</summary>
     public float Scale { get; set; } = 0.75f;
     public Vector2 Offset { get; set; }
@@ -281,9 +284,15 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (indices.Count == 0) { vertices.Clear(); return; }
         var vs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices);
         var ix = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        glyphs.Upload();
         fixed (SDL_Vertex* v = vs)
         fixed (int* i = ix)
             SDL_RenderGeometry(sdl, batchTexture, v, vs.Length, i, ix.Length);
+        GeometryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        GeometryCalls++;
+        Triangles += ix.Length / 3;
+        recorder?.Geometry(batchTexture, vs, ix);
         vertices.Clear();
         indices.Clear();
     }
@@ -319,8 +328,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             {
                 float gx = x + g.OffsetX * k, gy = lineY + baseline + g.OffsetY * k;
                 // At the size it was rasterised a glyph lands on whole pixels, so its stems stay sharp.
-                if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                Use(g.Texture);
+                if (snap && MathF.Abs(k - 1) < 0.01f) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+                Use(g.Texture());
                 int b = vertices.Count;
                 float w = g.Width * k, h = g.Height * k;
                 AddUv(gx, gy, g.U0, g.V0, col);
@@ -395,11 +404,18 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             h = Math.Max(0, (int)MathF.Ceiling(w.Y + w.H) - (int)MathF.Floor(w.Y)),
         };
         SDL_SetRenderClipRect(sdl, &rect);
+        recorder?.Clip(rect);
     }
+
+    private FrameRecorder? recorder;
+
+    /// <summary>Writes every drawn frame's calls into the folder, for a bare window to draw the very same picture.</summary>
+    public void RecordFramesTo(string folder) => recorder = new FrameRecorder(folder);
 
     /// <summary>Starts a frame: the whole viewport is drawable.</summary>
     public void BeginFrame()
     {
+        recorder?.Begin(Bounds);
         clips.Clear();
         glyphs.BeginFrame();
         ApplyWindow(Bounds);
@@ -410,7 +426,14 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         Flush();
         SDL_SetRenderClipRect(sdl, null);
+        recorder?.End();
     }
+
+    /// <summary>Whether the last frame drew text stretched from another size, to be drawn again sharp.</summary>
+    public bool NeedsRedraw => glyphs.Approximated;
+
+    /// <summary>Draws every text from glyphs of its own size, even one that just changed size (for a screenshot).</summary>
+    public bool ExactText { get => glyphs.Exact; set => glyphs.Exact = value; }
 
     /// <summary>Drops glyphs rasterised for sizes no longer shown (after a screen change).</summary>
     public void TrimGlyphs() => glyphs.TrimIfLarge();

@@ -18,6 +18,7 @@ public static class DevSetup
         if (o.RegisterDemo != null) RegistrationDemo.Register(loop, o.RegisterDemo);
         DevStart.Register(loop, o);
         if (o.BlockMain) BlockMain.Register(loop);
+        if (o.RecordFrames != null && loop.Renderer is Desktop.SdlRenderer renderer) renderer.RecordFramesTo(o.RecordFrames);
     }
 
     /// <summary>

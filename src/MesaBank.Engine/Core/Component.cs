@@ -33,7 +33,8 @@ public abstract class Component
             {
                 if (!updates.TryGetValue(t, out var has))
                 {
-                    has = t.GetMethod(nameof(Update), Type.EmptyTypes)!.DeclaringType != typeof(Component);
+                    // A trimmed build may have dropped the method's description: then the step is assumed.
+                    has = t.GetMethod(nameof(Update), Type.EmptyTypes)?.DeclaringType != typeof(Component);
                     updates[t] = has;
                 }
                 return has;
@@ -50,7 +51,7 @@ public abstract class Component
         get
         {
             if (drawsAfter < 0)
-                drawsAfter = GetType().GetMethod(nameof(DrawAfterChildren), new[] { typeof(DrawContext) })!.DeclaringType != typeof(Component) ? 1 : 0;
+                drawsAfter = GetType().GetMethod(nameof(DrawAfterChildren), new[] { typeof(DrawContext) })?.DeclaringType != typeof(Component) ? 1 : 0;
             return drawsAfter == 1;
         }
     }

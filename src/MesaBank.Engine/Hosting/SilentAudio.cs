@@ -2,47 +2,74 @@ using System.Buffers.Binary;
 
 namespace MesaBank.Engine;
 
-/// <summary>Reads a clip's length from its file header without decoding it (OGG Vorbis, WAV).</summary>
+/// <summary>
+/// Reads a clip's length from its file header without decoding it (OGG Vorbis, WAV). Only the file's first and
+/// last 64 KiB are read (an Ogg page is never longer), so every clip of the app costs a few reads at start
+/// rather than its whole file, and a huge file costs no more; a file with nothing to read (empty, a pipe, a
+/// device) is not opened, since opening a pipe would wait for a writer.
+/// </summary>
 public static class ClipLength
 {
+    public const int Window = 64 * 1024;
+
     public static float Read(string path)
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length >= 12 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8)) return Wav(bytes);
-            if (bytes.Length >= 4 && bytes.AsSpan(0, 4).SequenceEqual("OggS"u8)) return Ogg(bytes);
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length < 12) return 0;
+            long length = info.Length;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            var head = ReadAt(fs, 0, (int)Math.Min(Window, length));
+            if (head.Length >= 12 && head.AsSpan(0, 4).SequenceEqual("RIFF"u8)) return Wav(head, length);
+            if (head.Length >= 4 && head.AsSpan(0, 4).SequenceEqual("OggS"u8))
+            {
+                long tailAt = Math.Max(0, length - Window);
+                var tail = tailAt == 0 ? head : ReadAt(fs, tailAt, (int)(length - tailAt));
+                return Ogg(head, tail);
+            }
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return 0;
     }
 
-    private static float Wav(byte[] b)
+    private static byte[] ReadAt(FileStream fs, long at, int count)
+    {
+        var b = new byte[count];
+        fs.Position = at;
+        int got = 0;
+        for (int n; got < count && (n = fs.Read(b, got, count - got)) > 0;) got += n;
+        return got == count ? b : b[..got];
+    }
+
+    private static float Wav(byte[] b, long fileLength)
     {
         int pos = 12, rate = 0, blockAlign = 0;
         while (pos + 8 <= b.Length)
         {
             var id = b.AsSpan(pos, 4);
             int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
-            if (id.SequenceEqual("fmt "u8))
+            // A chunk longer than 2 GiB is no clip of ours, and a negative step would never end the walk.
+            if (size < 0) return 0;
+            if (id.SequenceEqual("fmt "u8) && pos + 22 <= b.Length)
             {
                 rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 12));
                 blockAlign = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(pos + 20));
             }
             else if (id.SequenceEqual("data"u8) && rate > 0 && blockAlign > 0)
-                return (float)Math.Min(size, b.Length - pos - 8) / blockAlign / rate;
+                return (float)Math.Min((uint)size, fileLength - pos - 8) / blockAlign / rate;
             pos += 8 + size + (size & 1);
         }
         return 0;
     }
 
-    private static float Ogg(byte[] b)
+    private static float Ogg(byte[] head, byte[] b)
     {
         // The identification header holds the sample rate; the last page's granule position is the sample count.
         int rate = 0;
-        int vorbis = b.AsSpan().IndexOf("\u0001vorbis"u8);
-        if (vorbis >= 0 && vorbis + 16 <= b.Length) rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(vorbis + 12));
+        int vorbis = head.AsSpan().IndexOf("\u0001vorbis"u8);
+        if (vorbis >= 0 && vorbis + 16 <= head.Length) rate = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(vorbis + 12));
         if (rate <= 0) return 0;
         for (int i = b.Length - 14; i >= 0; i--)
         {

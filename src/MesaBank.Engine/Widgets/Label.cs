@@ -63,6 +63,8 @@ public sealed class Label : Component
         return FontSize * LineSpacing * (lay.Lines.Count - 1) + FontSize;
     }
 
+    private static bool Same(float a, float b) => MathF.Abs(a - b) <= 1e-4f * MathF.Max(MathF.Abs(b), 100);
+
     public override void Draw(DrawContext ctx)
     {
         if (text.Length == 0) return;
@@ -73,7 +75,9 @@ public sealed class Label : Component
         float w = ctx.Rect.W / MathF.Max(0.001f, MathF.Abs(ctx.Scale.X));
         float h = ctx.Rect.H / MathF.Max(0.001f, MathF.Abs(ctx.Scale.Y));
         float wanted = Grows ? FontSize * (GameLoop.Current?.TextScale ?? 1) : FontSize;
-        if (layout == null || w != layoutWidth || h != layoutHeight || wanted != layoutSize)
+        // The node's size comes back through its scale with a rounding error that varies while the scale
+        // animates; a ten-thousandth is no change of room, and a new layout every frame costs a lot.
+        if (layout == null || !Same(w, layoutWidth) || !Same(h, layoutHeight) || wanted != layoutSize)
         {
             layout = Fit(r, w, h, wanted);
             layoutWidth = w; layoutHeight = h; layoutSize = wanted;

@@ -33,6 +33,8 @@ public sealed class ManagerUnexpected : Component
     public override void Update()
     {
         if (!CardOpen) counter += Time.DeltaTime;
+        // A resting window steps no frame by itself: the end of the wait is its next due time.
+        if (!CardOpen && counter < time && Time.TimeScale > 0) Loop.WakeAt(Time.RealTime + (time - counter) / Time.TimeScale);
         if (counter < time || CardOpen || ManagerGame.Instance?.CanUnexpected() != true) return;
         // The chance is drawn once per finished wait; the next wait starts whether or not a card came.
         int a = Loop.Random.Range(0, 100);

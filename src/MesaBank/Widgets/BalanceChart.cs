@@ -90,8 +90,13 @@ public sealed class BalanceChart : Component
             var c = color.Fade(a);
             var dash = pin is { } pc && (int)pc is >= 0 and < 6 ? Dashes[(int)pc] : Dashes[0];
             float along = 0;
-            for (int i = 1; i < values.Length; i++)
-                along = DashedLine(r, new Vector2(X(i - 1), Y(values[i - 1])), new Vector2(X(i), Y(values[i])), thick, c, dash, along);
+            Reduce(values, plot.W, points, reducedPoints);
+            for (int k = 1; k < reducedPoints.Count; k++)
+            {
+                var (i0, v0) = reducedPoints[k - 1];
+                var (i1, v1) = reducedPoints[k];
+                along = DashedLine(r, new Vector2(X(i0), Y(v0)), new Vector2(X(i1), Y(v1)), thick, c, dash, along);
+            }
             if (values.Length > 0)
             {
                 var end = new Vector2(X(values.Length - 1), Y(values[^1]));
@@ -127,6 +132,49 @@ public sealed class BalanceChart : Component
             t += MathF.Max(piece, 0.01f);
         }
         return along + length;
+    }
+
+    private readonly List<(int index, long value)> reducedPoints = new();
+
+    /// <summary>
+    /// The points of a line that a plot of that width can show: where several operations share a pixel column,
+    /// only the lowest and the highest of them, in their order. The line looks the same and costs the same to
+    /// draw at 10,000 operations as at a few hundred.
+    /// </summary>
+    public static void Reduce(long[] values, float width, int points, List<(int index, long value)> into)
+    {
+        into.Clear();
+        int columns = Math.Max(1, (int)MathF.Ceiling(width));
+        if (values.Length <= 2 * columns || points <= 1)
+        {
+            for (int i = 0; i < values.Length; i++) into.Add((i, values[i]));
+            return;
+        }
+        int column = -1, lo = 0, hi = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            int c = (int)((long)i * columns / points);
+            if (c != column)
+            {
+                if (column >= 0) Emit(values, lo, hi, into);
+                column = c;
+                lo = hi = i;
+                continue;
+            }
+            if (values[i] < values[lo]) lo = i;
+            if (values[i] > values[hi]) hi = i;
+        }
+        Emit(values, lo, hi, into);
+        // The ends stay where they are: the line starts at the opening and ends at the latest balance, where its dot is.
+        if (into[0].index != 0) into.Insert(0, (0, values[0]));
+        if (into[^1].index != values.Length - 1) into.Add((values.Length - 1, values[^1]));
+    }
+
+    private static void Emit(long[] values, int lo, int hi, List<(int, long)> into)
+    {
+        int first = Math.Min(lo, hi), second = Math.Max(lo, hi);
+        into.Add((first, values[first]));
+        if (second != first) into.Add((second, values[second]));
     }
 
     private void BottomLabel(IRenderer r, string text, float x, RectF plot, float a, bool first)

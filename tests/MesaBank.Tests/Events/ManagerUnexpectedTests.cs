@@ -18,6 +18,21 @@ public class ManagerUnexpectedTests
         Assert.InRange(g.S.counter, 0, 0.2f);
     }
 
+    [Fact]
+    public void A_resting_window_is_told_when_the_wait_ends_and_a_card_comes_in_the_one_frame_stepped_then()
+    {
+        using var g = new EventGame();
+        g.S.probability = 100;
+        g.Seconds(10);
+        // Nothing else moves on the game menu: the end of the wait is the loop's next due time.
+        var due = g.Loop.SecondsUntilDue();
+        Assert.NotNull(due);
+        Assert.InRange(due!.Value, g.S.time - g.S.counter - 0.05, g.S.time - g.S.counter + 0.05);
+        // The window sleeps that long and then steps one frame with the whole pause.
+        g.Loop.Step((float)due.Value + 0.01f, new InputSnapshot(), 3600f);
+        Assert.Equal(1, g.CardsShown);
+    }
+
     [Theory]
     [InlineData(0, 80f)]
     [InlineData(1, 0f)]

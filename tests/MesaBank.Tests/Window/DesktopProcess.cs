@@ -26,9 +26,11 @@ public static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(IEnumerable<string> args, int timeoutMs = 120_000, IDictionary<string, string>? env = null, string? dll = null)
+    /// <param name="ownDisplay">A private Xvfb even when the run has a display: other windows opening over this
+    /// one would make it draw their exposures (for tests that count what a window draws).</param>
+    public static Result Run(IEnumerable<string> args, int timeoutMs = 120_000, IDictionary<string, string>? env = null, string? dll = null, bool ownDisplay = false)
     {
-        using var app = Running.Start(args, env, dll);
+        using var app = Running.Start(args, env, dll, ownDisplay);
         return app.Wait(timeoutMs);
     }
 
@@ -48,10 +50,10 @@ public static class DesktopProcess
             stderr = p.StandardError.ReadToEndAsync();
         }
 
-        public static Running Start(IEnumerable<string> args, IDictionary<string, string>? env = null, string? dll = null)
+        public static Running Start(IEnumerable<string> args, IDictionary<string, string>? env = null, string? dll = null, bool ownDisplay = false)
         {
             dll ??= DesktopDll();
-            var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            var hasDisplay = !ownDisplay && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             string? pidFile = null;
             ProcessStartInfo psi;
             if (hasDisplay)

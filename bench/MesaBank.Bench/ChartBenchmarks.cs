@@ -1,0 +1,72 @@
+using BenchmarkDotNet.Attributes;
+using MesaBank.Core;
+using MesaBank.Engine;
+using MesaBank.Widgets;
+
+namespace MesaBank.Bench;
+
+/// <summary>
+/// The balance chart of four players after 10 and after 10,000 operations of the match's history: opening it
+/// (its lines read from the history, then its first frame) and one more frame, drawn into the recording
+/// renderer. The lines are reduced to the plot's pixel columns when drawn; their series is still built from the
+/// whole history when the chart opens.
+/// </summary>
+[MemoryDiagnoser]
+public class ChartBenchmarks
+{
+    private HeadlessHost host = null!;
+    private BalanceChart chart = null!;
+    private readonly InputSnapshot input = new();
+
+    [Params(10, 10_000)]
+    public int Operations;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameLoop.Current = null;
+        MyUtil.Reset();
+        var players = Registration.StartMatch(Enumerable.Range(0, 4).Select(i => ("Jogador " + (i + 1), (ColorPinType)i, 2558000L)).ToArray());
+        var random = new Random(3);
+        for (int i = 0; i < Operations; i++)
+        {
+            var a = players[random.Next(4)];
+            var b = players[(a.id + random.Next(1, 4)) % 4];
+            long amount = random.Next(1, 40) * 5000L;
+            if (a.money < amount) (a, b) = (b, a);
+            a.money -= amount;
+            b.money += amount;
+            MatchHistory.Record(HistoryKind.PayPlayer, a, amount, b);
+        }
+        host = new HeadlessHost(loop =>
+        {
+            loop.RegisterScene("Bench", root => chart = root.CreateChild("Chart", 0, 0, 620, 700).AddComponent(new BalanceChart()));
+            loop.LoadSceneNow("Bench");
+        }, new HeadlessOptions { Draw = false });
+        host.Renderer.Keep = false;
+        host.Loop.Step(1f / 60, input);
+        chart.FromHistory();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        MyUtil.Reset();
+    }
+
+    [Benchmark]
+    public void OpenChart()
+    {
+        chart.FromHistory();
+        host.Renderer.BeginFrame();
+        host.Loop.Draw();
+    }
+
+    [Benchmark]
+    public void ChartFrame()
+    {
+        host.Renderer.BeginFrame();
+        host.Loop.Draw();
+    }
+}
