@@ -53,14 +53,19 @@ public static class MatchFacts
         return result;
     }
 
-    /// <summary>The latest operations that stand, newest first.</summary>
-    public static List<HistoryEntry> Latest(int count)
+    /// <summary>The latest operations that stand, newest first, each with its number as HISTÓRICO gives it.</summary>
+    public static List<(HistoryEntry entry, int number)> Latest(int count)
     {
-        var result = new List<HistoryEntry>(count);
+        var result = new List<(HistoryEntry, int)>(count);
+        int number = 0;
+        foreach (var e in MatchHistory.Entries)
+            if (!e.IsBarrier) number++;
         for (int i = MatchHistory.Entries.Count - 1; i >= 0 && result.Count < count; i--)
         {
             var e = MatchHistory.Entries[i];
-            if (!e.IsBarrier && !e.undone) result.Add(e);
+            if (e.IsBarrier) continue;
+            if (!e.undone) result.Add((e, number));
+            number--;
         }
         return result;
     }

@@ -171,8 +171,8 @@ public sealed class TablePanel : ISidePanel
         r.DrawText(LATEST, new Vector2(box.X, box.Y), label, true, Theme.OnDarkSoft);
         for (int i = 0; i < latest.Count; i++)
         {
-            var e = latest[i];
-            var line = TextFit.Shorten("#" + e.order + "  " + MatchUndo.Describe(e), box.W, text, false, renderer: r);
+            var (e, number) = latest[i];
+            var line = TextFit.Shorten("#" + number + "  " + MatchUndo.Describe(e), box.W, text, false, renderer: r);
             r.DrawText(line, new Vector2(box.X, box.Y + label * 1.4f + i * step), text, false, Theme.OnDark);
         }
     }
