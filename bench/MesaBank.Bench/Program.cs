@@ -1,3 +1,8 @@
 using BenchmarkDotNet.Running;
 
+if (args is ["sizes", ..])
+{
+    MesaBank.Bench.LongMatch.PrintSizes(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10_000);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(MesaBank.Bench.FrameBenchmarks).Assembly).Run(args);

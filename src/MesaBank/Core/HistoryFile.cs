@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -25,11 +26,14 @@ public static class HistoryFile
         public HistoryEntry? Entry;
         public int UndoOrder;
         public DateTime UndoTime;
+        /// <summary>The entry an undo takes back, as read before it.</summary>
+        public HistoryEntry? Undone;
         /// <summary>The match's state after this line: the entry's own, or the undo's.</summary>
         public HistoryEntry State = null!;
         public string Line = "";
     }
 
+    /// <summary>A whole line: every player with his name, balance and lines. The first line of a history is one.</summary>
     public static string EntryLine(HistoryEntry e) => Line(w =>
     {
         w.WriteNumber("order", e.order);
@@ -52,6 +56,61 @@ public static class HistoryFile
         WriteState(w, state);
     });
 
+    /// <summary>
+    /// An operation as the change it made to the line before it: seconds since that line, and only the players
+    /// (and the mortgage count) it changed. Names come from the state before it, so a long match costs a
+    /// few dozen bytes an operation.
+    /// </summary>
+    public static string ChangeLine(HistoryEntry e, HistoryEntry before, DateTime beforeTime) => Line(w =>
+    {
+        w.WriteNumber("n", e.order);
+        w.WriteNumber("s", Seconds(e.time, beforeTime));
+        w.WriteString("k", e.kind.ToString());
+        w.WriteNumber("p", e.playerId);
+        if (e.otherId != 0) w.WriteNumber("q", e.otherId);
+        w.WriteNumber("a", e.amount);
+        if (e.place.Length > 0) w.WriteString("x", e.place);
+        if (e.mortgageIndex != -1) w.WriteNumber("i", e.mortgageIndex);
+        WriteChange(w, e, before);
+    });
+
+    /// <summary>An undo as the change it made to the line before it.</summary>
+    public static string UndoChangeLine(HistoryEntry undone, HistoryEntry state, HistoryEntry before, DateTime beforeTime) => Line(w =>
+    {
+        w.WriteNumber("u", undone.order);
+        w.WriteNumber("s", Seconds(undone.undoneTime, beforeTime));
+        WriteChange(w, state, before);
+    });
+
+    /// <summary>Whether <paramref name="now"/> can be written as a change of <paramref name="before"/>: the same players, by id and name.</summary>
+    public static bool SamePlayers(HistoryEntry before, HistoryEntry now)
+    {
+        if (before.players.Length != now.players.Length) return false;
+        for (int i = 0; i < now.players.Length; i++)
+            if (before.players[i].id != now.players[i].id || before.players[i].name != now.players[i].name) return false;
+        return true;
+    }
+
+    /// <summary>Whole seconds between the two times as whole lines write them, so that a chain of change lines never drifts.</summary>
+    private static long Seconds(DateTime time, DateTime before) => time.Ticks / TimeSpan.TicksPerSecond - before.Ticks / TimeSpan.TicksPerSecond;
+
+    private static void WriteChange(Utf8JsonWriter w, HistoryEntry s, HistoryEntry before)
+    {
+        w.WriteStartArray("d");
+        for (int i = 0; i < s.players.Length; i++)
+        {
+            var p = s.players[i];
+            if (p == before.players[i]) continue;
+            w.WriteStartArray();
+            w.WriteNumberValue(p.id);
+            w.WriteNumberValue(p.money);
+            w.WriteNumberValue(p.lines);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        if (s.mortgages != before.mortgages) w.WriteNumber("m", s.mortgages);
+    }
+
     private static void WriteState(Utf8JsonWriter w, HistoryEntry s)
     {
         w.WriteStartArray("players");
@@ -68,16 +127,19 @@ public static class HistoryFile
         w.WriteNumber("mortgages", s.mortgages);
     }
 
+    [ThreadStatic] private static ArrayBufferWriter<byte>? lineBuffer;
+
     private static string Line(Action<Utf8JsonWriter> body)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        var buffer = lineBuffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             body(w);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>Whether a history of that many lines and bytes is one the reader takes whole: the app never writes more.</summary>
@@ -190,40 +252,85 @@ public static class HistoryFile
         public readonly Dictionary<int, HistoryEntry> entries = new();
         public readonly HashSet<int> undone = new();
         public int lastOrder;
+        /// <summary>The state and time after the line before: what a change line is read against.</summary>
+        public HistoryEntry? last;
+        public DateTime lastTime;
+        public readonly UTF8Encoding utf8 = new(false, true);
     }
+
+    private static readonly JsonDocumentOptions LineOptions = new() { MaxDepth = 4 };
 
     private static Record ParseLine(ReadOnlySpan<byte> line, Reading read)
     {
-        var text = new UTF8Encoding(false, true).GetString(line);
-        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
+        var text = read.utf8.GetString(line);
+        using var doc = JsonDocument.Parse(text, LineOptions);
         var o = doc.RootElement;
         if (o.ValueKind != JsonValueKind.Object) throw new FormatException("não é um objeto");
         var r = new Record { Line = text };
-        if (o.TryGetProperty("undo", out var undo))
+        // A whole line (the first of every history, and every line of the older format) or a change line.
+        bool whole;
+        if (o.TryGetProperty("undo", out var undo) || o.TryGetProperty("order", out _)) whole = true;
+        else if (o.TryGetProperty("u", out undo) || o.TryGetProperty("n", out _)) whole = false;
+        else throw new FormatException("linha sem ordem");
+        if (undo.ValueKind != JsonValueKind.Undefined)
         {
             r.UndoOrder = undo.GetInt32();
             if (!read.entries.TryGetValue(r.UndoOrder, out var target) || target.IsBarrier)
                 throw new FormatException("desfaz uma operação inexistente");
-            if (!read.undone.Add(r.UndoOrder)) throw new FormatException("operação desfeita duas vezes");
-            r.UndoTime = Time(o);
+            if (read.undone.Contains(r.UndoOrder)) throw new FormatException("operação desfeita duas vezes");
             r.State = new HistoryEntry();
-            ReadState(o, r.State);
+            if (whole)
+            {
+                r.UndoTime = Time(o);
+                ReadState(o, r.State);
+            }
+            else
+            {
+                r.UndoTime = After(o, read);
+                ReadChange(o, read, r.State);
+            }
+            read.undone.Add(r.UndoOrder);
+            r.Undone = target;
+            read.last = r.State;
+            read.lastTime = r.UndoTime;
             return r;
         }
-        var e = new HistoryEntry
+        HistoryEntry e;
+        if (whole)
         {
-            order = o.GetProperty("order").GetInt32(),
-            time = Time(o),
-            kind = Kind(Str(o, "kind", 20)),
-            playerId = o.GetProperty("player").GetInt32(),
-            playerName = Str(o, "playerName", MaxNameChars),
-            otherId = o.GetProperty("other").GetInt32(),
-            otherName = Str(o, "otherName", MaxNameChars),
-            amount = o.GetProperty("amount").GetInt64(),
-            place = Str(o, "place", MaxNameChars),
-            mortgageIndex = o.GetProperty("mortgageIndex").GetInt32(),
-        };
-        ReadState(o, e);
+            e = new HistoryEntry
+            {
+                order = o.GetProperty("order").GetInt32(),
+                time = Time(o),
+                kind = Kind(Str(o, "kind", 20)),
+                playerId = o.GetProperty("player").GetInt32(),
+                playerName = Str(o, "playerName", MaxNameChars),
+                otherId = o.GetProperty("other").GetInt32(),
+                otherName = Str(o, "otherName", MaxNameChars),
+                amount = o.GetProperty("amount").GetInt64(),
+                place = Str(o, "place", MaxNameChars),
+                mortgageIndex = o.GetProperty("mortgageIndex").GetInt32(),
+            };
+            ReadState(o, e);
+        }
+        else
+        {
+            e = new HistoryEntry
+            {
+                order = o.GetProperty("n").GetInt32(),
+                time = After(o, read),
+                kind = Kind(Str(o, "k", 20)),
+                playerId = o.GetProperty("p").GetInt32(),
+                otherId = o.TryGetProperty("q", out var q) ? q.GetInt32() : 0,
+                amount = o.GetProperty("a").GetInt64(),
+                place = o.TryGetProperty("x", out _) ? Str(o, "x", MaxNameChars) : "",
+                mortgageIndex = o.TryGetProperty("i", out var i) ? i.GetInt32() : -1,
+            };
+            if (e.IsBarrier) throw new FormatException("saldos sem os nomes");
+            ReadChange(o, read, e);
+            e.playerName = NameOf(e, e.playerId);
+            e.otherName = e.otherId == 0 ? "" : NameOf(e, e.otherId);
+        }
         if (e.order <= read.lastOrder) throw new FormatException("ordem fora de sequência");
         if (e.amount < 0) throw new FormatException("valor negativo");
         if (e.IsBarrier != (e.playerId == 0)) throw new FormatException("jogador ausente");
@@ -234,9 +341,57 @@ public static class HistoryFile
         if (read.lastOrder == 0 && !e.IsBarrier) throw new FormatException("o histórico não começa pelos saldos");
         read.lastOrder = e.order;
         read.entries[e.order] = e;
+        read.last = e;
+        read.lastTime = e.time;
         r.Entry = e;
         r.State = e;
         return r;
+    }
+
+    /// <summary>The name a change line's player had in the state before it.</summary>
+    private static string NameOf(HistoryEntry e, int id)
+    {
+        foreach (var p in e.players)
+            if (p.id == id) return p.name;
+        throw new FormatException("jogador desconhecido");
+    }
+
+    /// <summary>A change line's time: whole seconds after the line before it (back, when the clock was set back).</summary>
+    private static DateTime After(JsonElement o, Reading read)
+    {
+        if (read.last == null) throw new FormatException("o histórico não começa pelos saldos");
+        long s = o.GetProperty("s").GetInt64();
+        if (s < -MaxSecondsApart || s > MaxSecondsApart) throw new FormatException("hora fora do intervalo");
+        // Whole seconds of the line before, as its text has them; past the calendar's ends AddSeconds refuses.
+        return new DateTime(read.lastTime.Ticks - read.lastTime.Ticks % TimeSpan.TicksPerSecond, read.lastTime.Kind).AddSeconds(s);
+    }
+
+    private const long MaxSecondsApart = 200L * 366 * 24 * 3600;
+
+    /// <summary>The state before a change line with the players and mortgage count it names replaced.</summary>
+    private static void ReadChange(JsonElement o, Reading read, HistoryEntry e)
+    {
+        var before = read.last ?? throw new FormatException("o histórico não começa pelos saldos");
+        var players = (HistoryPlayerState[])before.players.Clone();
+        var arr = o.GetProperty("d");
+        if (arr.GetArrayLength() > players.Length) throw new FormatException("jogadores demais");
+        int from = 0;
+        foreach (var p in arr.EnumerateArray())
+        {
+            if (p.GetArrayLength() != 3) throw new FormatException("jogador malformado");
+            int id = p[0].GetInt32();
+            // In the order of the players, each once.
+            int k = from;
+            while (k < players.Length && players[k].id != id) k++;
+            if (k == players.Length) throw new FormatException("jogador malformado");
+            var s = players[k] with { money = p[1].GetInt64(), lines = p[2].GetInt32() };
+            if (s.lines < 0) throw new FormatException("jogador malformado");
+            players[k] = s;
+            from = k + 1;
+        }
+        e.players = players;
+        e.mortgages = o.TryGetProperty("m", out var m) ? m.GetInt32() : before.mortgages;
+        if (e.mortgages < 0 || e.mortgages > 1000) throw new FormatException("hipotecas fora do intervalo");
     }
 
     /// <summary>Only the names of the kinds, never a number standing for one.</summary>

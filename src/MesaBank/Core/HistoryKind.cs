@@ -13,4 +13,6 @@ public enum HistoryKind
     Mortgage,
     Retrieve,
     AuctionPurchase,
+    /// <summary>The balances after the operations a long history no longer holds, summed up in its first line; undo stops here.</summary>
+    Earlier,
 }
