@@ -37,6 +37,18 @@ public class LongMatchBenchmarks
     [Benchmark]
     public bool Resume() => storage.LoadGame();
 
+    /// <summary>The resume's first part: the saved match read and decoded.</summary>
+    [Benchmark]
+    public object? DecodeOnly() => storage.GetSavedGameData();
+
+    /// <summary>The resume's last part: the history read and squared with the match in the store.</summary>
+    [Benchmark]
+    public bool HistoryOnly()
+    {
+        var records = HistoryFile.Read(storage.HistoryPath, out var refused);
+        return MatchHistory.Resume(records, refused == null);
+    }
+
 #pragma warning disable SYSLIB0011 // the reference serialiser, for comparison only
     [Benchmark(Baseline = true)]
     public object ReferenceLoad()

@@ -25,6 +25,8 @@ public sealed class HistoryEntry
     public string place = "";
     /// <summary>Where the retrieved deed's entry stood in the mortgage list, so that an undo puts it back there.</summary>
     public int mortgageIndex = -1;
+    /// <summary>When the match began, for an <see cref="HistoryKind.Earlier"/> entry: its own time is that of the last operation it sums up.</summary>
+    public DateTime opened;
     public bool undone;
     public DateTime undoneTime;
     public HistoryPlayerState[] players = [];

@@ -55,7 +55,7 @@ public sealed partial class ManagerStorage
         {
             MatchHistory.RewriteWhole();
         }
-        MatchHistory.Flush(path, Log.Error);
+        MatchHistory.Flush(path, Log.Error, Log.Warn);
     }
 
     /// <summary>After the store was loaded: the history read beside it, kept as far as the match holds it, and written back at once.</summary>

@@ -98,7 +98,7 @@ public static class MatchHistory
     /// The match reached the disk: the history follows. A history that cannot be written is logged and tried
     /// again after the next save; the match itself is never held back by it.
     /// </summary>
-    public static void Flush(string path, Action<string>? logError = null)
+    public static void Flush(string path, Action<string>? logError = null, Action<string>? logWarn = null)
     {
         if (!rewrite && written == lines.Count) return;
         if (!HistoryFile.Fits(lines.Count, bytes))
@@ -106,7 +106,7 @@ public static class MatchHistory
             // Past what the reader takes: the oldest operations are summed up in the first line, the newest kept.
             int before = entries.Count;
             KeepNewest();
-            logError?.Invoke("MatchHistory - histórico longo: as " + (before - entries.Count + 1)
+            (logWarn ?? logError)?.Invoke("MatchHistory - histórico longo: as " + (before - entries.Count + 1)
                 + " operações mais antigas foram resumidas nos saldos da primeira linha");
         }
         try
@@ -400,6 +400,7 @@ public static class MatchHistory
             order = cut < lines.Count ? lines[cut].Order - 1 : NextOrder(),
             time = last.Time,
             kind = HistoryKind.Earlier,
+            opened = entries[0].kind == HistoryKind.Earlier ? entries[0].opened : entries[0].time,
             players = (HistoryPlayerState[])last.State.players.Clone(),
             mortgages = last.State.mortgages,
         };

@@ -365,7 +365,10 @@ public class MatchHistoryTests : CoreTestBase
     public void A_history_of_100_000_records_keeps_the_newest_sums_up_the_older_in_its_first_line_and_undo_goes_on_after_a_restart()
     {
         Register(LongHistory.WidePlayers());
+        var clock = Today.AddHours(19);
+        MatchHistory.Clock = () => clock;
         MatchHistory.Begin();
+        clock = clock.AddHours(5);
         // Two undos where the oldest kept lines will start (line 50,002 of 100,001): an undo never outlives its entry.
         int cutLine = HistoryFile.MaxRecords + 1 - (HistoryFile.MaxRecords / 2 - 1);
         LongHistory.PayBank(HistoryFile.MaxRecords, line => line == cutLine + 1 || line == cutLine + 2);
@@ -390,6 +393,8 @@ public class MatchHistoryTests : CoreTestBase
         Assert.Equal(written, File.ReadAllBytes(HistoryPath));
         Assert.Equal(read.Count, MatchHistory.Entries.Count + read.Count(r => r.Entry == null));
         Assert.Equal(HistoryKind.Earlier, MatchHistory.Entries[0].kind);
+        // The match still began at its opening.
+        Assert.Equal(TimeSpan.FromHours(6), MatchFacts.Duration(clock.AddHours(1)));
         var last = MatchUndo.Next()!;
         Assert.Equal(HistoryFile.MaxRecords + 1 - 2, last.order);
         Assert.True(MatchUndo.UndoLast());
