@@ -115,6 +115,45 @@ internal static class LongMatch
         date = DateTime.Today,
     };
 
+    /// <summary>
+    /// `resume`: the resume and the reference serialiser's load taken in turn, <paramref name="rounds"/> times each
+    /// after a warm-up, so that a shared machine's load weighs on both alike; min, median and max of each.
+    /// </summary>
+    public static void PrintResume(int rounds)
+    {
+        var bench = new LongMatchBenchmarks { Operations = 10_000 };
+        bench.Setup();
+        try
+        {
+            var ours = new List<double>();
+            var theirs = new List<double>();
+            for (int i = -3; i < rounds; i++)
+            {
+                var a = Time(() => bench.Resume());
+                var b = Time(() => bench.ReferenceLoad());
+                if (i < 0) continue;
+                ours.Add(a);
+                theirs.Add(b);
+            }
+            ours.Sort();
+            theirs.Sort();
+            double Median(List<double> v) => v[v.Count / 2];
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"resume {ours[0]:F1} / {Median(ours):F1} / {ours[^1]:F1} ms, reference load {theirs[0]:F1} / {Median(theirs):F1} / {theirs[^1]:F1} ms (min / median / max of {rounds}), ratio of medians {Median(ours) / Median(theirs):F2}"));
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+    }
+
+    private static double Time(Action a)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        a();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
     /// <summary>`sizes`: the history's bytes per operation beside the saved file's bytes per operation and per statement line.</summary>
     public static void PrintSizes(int operations)
     {
