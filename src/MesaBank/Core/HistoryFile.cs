@@ -128,12 +128,9 @@ public static class HistoryFile
         w.WriteNumber("mortgages", s.mortgages);
     }
 
-    [ThreadStatic] private static ArrayBufferWriter<byte>? lineBuffer;
-
     private static string Line(Action<Utf8JsonWriter> body)
     {
-        var buffer = lineBuffer ??= new ArrayBufferWriter<byte>(256);
-        buffer.ResetWrittenCount();
+        var buffer = new ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();

@@ -104,9 +104,8 @@ public static class MatchHistory
         if (!HistoryFile.Fits(lines.Count, bytes))
         {
             // Past what the reader takes: the oldest operations are summed up in the first line, the newest kept.
-            int before = entries.Count;
-            KeepNewest();
-            (logWarn ?? logError)?.Invoke("MatchHistory - histórico longo: as " + (before - entries.Count + 1)
+            int summed = KeepNewest();
+            (logWarn ?? logError)?.Invoke("MatchHistory - histórico longo: as " + summed
                 + " operações mais antigas foram resumidas nos saldos da primeira linha");
         }
         try
@@ -378,7 +377,8 @@ public static class MatchHistory
     /// happens once in a long while, and the state before them becomes the first line, an <see cref="HistoryKind.Earlier"/>
     /// entry that sums up the operations before it (undo stops there). Every kept undo still finds its entry.
     /// </summary>
-    private static void KeepNewest()
+    /// <returns>How many operations the first line now sums up, of those the history held.</returns>
+    private static int KeepNewest()
     {
         int maxLines = HistoryFile.MaxRecords / 2 - 1;
         long maxBytes = HistoryFile.MaxFileBytes / 2, keptBytes = 0;
@@ -407,6 +407,9 @@ public static class MatchHistory
         var keptLines = lines.GetRange(cut, lines.Count - cut);
         int firstKept = entries.FindIndex(e => e.order > head.order);
         var keptEntries = firstKept < 0 ? new List<HistoryEntry>() : entries.GetRange(firstKept, entries.Count - firstKept);
+        int summed = 0;
+        for (int i = 0; i < (firstKept < 0 ? entries.Count : firstKept); i++)
+            if (!entries[i].IsBarrier) summed++;
         entries = new List<HistoryEntry>(keptEntries.Count + 1) { head };
         entries.AddRange(keptEntries);
         lines = new List<Line>(keptLines.Count + 1) { new(HistoryFile.EntryLine(head), head.order, false, head, head.time) };
@@ -414,6 +417,7 @@ public static class MatchHistory
         foreach (var l in keptLines) AddLine(l);
         written = 0;
         rewrite = true;
+        return summed;
     }
 
     private static bool SamePlayers(HistoryEntry first, HistoryEntry now) =>
