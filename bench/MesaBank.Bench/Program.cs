@@ -1,3 +1,13 @@
 using BenchmarkDotNet.Running;
 
+if (args is ["resume", ..])
+{
+    MesaBank.Bench.LongMatch.PrintResume(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 25);
+    return;
+}
+if (args is ["sizes", ..])
+{
+    MesaBank.Bench.LongMatch.PrintSizes(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10_000);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(MesaBank.Bench.FrameBenchmarks).Assembly).Run(args);

@@ -162,6 +162,10 @@ public sealed class ScreenHistory : Component, IHistoryView
     {
         if (!e.IsBarrier) return MatchUndo.Describe(e);
         var p = e.players.FirstOrDefault(x => x.id == filterPlayerId);
+        if (e.kind == HistoryKind.Earlier)
+            return filterPlayerId != 0 && p.id > 0
+                ? "Saldo de " + p.name + " após as operações anteriores: $" + MyUtil.FormatTextMoney(p.money)
+                : "Operações anteriores resumidas: saldos de " + e.players.Length + " jogadores";
         string what = e.kind == HistoryKind.Opening ? "Saldo inicial" : "Partida retomada";
         if (filterPlayerId != 0 && p.id > 0) return what + " de " + p.name + ": $" + MyUtil.FormatTextMoney(p.money);
         return e.kind == HistoryKind.Opening ? "Saldos iniciais de " + e.players.Length + " jogadores" : "Partida retomada com " + e.players.Length + " jogadores";

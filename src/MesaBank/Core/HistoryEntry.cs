@@ -14,7 +14,7 @@ public sealed class HistoryEntry
     /// <summary>Local time of the operation.</summary>
     public DateTime time;
     public HistoryKind kind;
-    /// <summary>The player who paid, received, mortgaged or retrieved; 0 for the opening and resumed entries.</summary>
+    /// <summary>The player who paid, received, mortgaged or retrieved; 0 for the opening, resumed and earlier entries.</summary>
     public int playerId;
     public string playerName = "";
     /// <summary>The receiver of a payment to another player; 0 otherwise.</summary>
@@ -25,6 +25,8 @@ public sealed class HistoryEntry
     public string place = "";
     /// <summary>Where the retrieved deed's entry stood in the mortgage list, so that an undo puts it back there.</summary>
     public int mortgageIndex = -1;
+    /// <summary>When the match began, for an <see cref="HistoryKind.Earlier"/> entry: its own time is that of the last operation it sums up.</summary>
+    public DateTime opened;
     public bool undone;
     public DateTime undoneTime;
     public HistoryPlayerState[] players = [];
@@ -33,8 +35,8 @@ public sealed class HistoryEntry
     /// <summary>The mortgage entry a retrieval removed, kept while the app runs so that an undo restores that very record.</summary>
     internal MortgagedPlace? removedMortgage;
 
-    /// <summary>Opening and resumed entries are where undo stops.</summary>
-    public bool IsBarrier => kind is HistoryKind.Opening or HistoryKind.Resumed;
+    /// <summary>Opening, resumed and earlier entries are where undo stops.</summary>
+    public bool IsBarrier => kind is HistoryKind.Opening or HistoryKind.Resumed or HistoryKind.Earlier;
 
     /// <summary>The balance of a player after this entry; none when he was not in the match.</summary>
     public long? MoneyOf(int id)

@@ -17,4 +17,6 @@ public enum HistoryKind
     Salary,
     /// <summary>A player left the match: his balance went to the creditor (the bank when <c>otherId</c> is 0).</summary>
     Bankruptcy,
+    /// <summary>The balances after the operations a long history no longer holds, summed up in its first line; undo stops here.</summary>
+    Earlier,
 }

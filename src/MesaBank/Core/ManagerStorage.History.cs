@@ -55,7 +55,7 @@ public sealed partial class ManagerStorage
         {
             MatchHistory.RewriteWhole();
         }
-        MatchHistory.Flush(path, Log.Error);
+        MatchHistory.Flush(path, Log.Error, Log.Warn);
     }
 
     /// <summary>After the store was loaded: the history read beside it, kept as far as the match holds it, and written back at once.</summary>
@@ -72,7 +72,8 @@ public sealed partial class ManagerStorage
             if (keptAt != null) Log.Warn("ManagerStorage - histórico danificado guardado em " + keptAt);
             else Log.Error("ManagerStorage - não foi possível guardar à parte o histórico danificado: " + error);
         }
-        if (!MatchHistory.Resume(records) && records is { Count: > 0 })
+        // Read to its end and kept whole, the file is only added to from now on.
+        if (!MatchHistory.Resume(records, fileWhole: refused == null) && records is { Count: > 0 })
             Log.Warn("ManagerStorage - o histórico da partida não concordava com ela e foi retomado dos saldos salvos");
         if (MatchHistory.Rebuilt is { } rebuilt)
             Log.Warn("ManagerStorage - a última operação da partida faltava no histórico e foi refeita dela: " + rebuilt.kind);

@@ -78,7 +78,8 @@ public static class MatchFacts
     {
         var entries = MatchHistory.Entries;
         if (entries.Count == 0) return null;
-        var d = end - entries[0].time;
+        // A long history's first line sums up its oldest operations; the match began before it.
+        var d = end - (entries[0].kind == HistoryKind.Earlier ? entries[0].opened : entries[0].time);
         return d < TimeSpan.Zero ? TimeSpan.Zero : d;
     }
 

@@ -10,8 +10,11 @@ namespace MesaBank.Core;
 public static class MatchHistory
 {
     private static List<HistoryEntry> entries = new();
+    /// <summary>One line of the file: its text, the entry it records or takes back, and the state and time it leaves.</summary>
+    private readonly record struct Line(string Text, int Order, bool Undo, HistoryEntry State, DateTime Time);
+
     /// <summary>The file's lines, in the order the entries and undos happened.</summary>
-    private static List<string> lines = new();
+    private static List<Line> lines = new();
     /// <summary>How many of <see cref="lines"/> the file holds; the rest follow the next save that reaches the disk.</summary>
     private static int written;
     /// <summary>The size of the file <see cref="lines"/> make.</summary>
@@ -43,7 +46,7 @@ public static class MatchHistory
     public static void StartNewMatch()
     {
         entries = new List<HistoryEntry>();
-        lines = new List<string>();
+        lines = new List<Line>();
         written = 0;
         bytes = 0;
         rewrite = true;
@@ -84,27 +87,31 @@ public static class MatchHistory
     {
         e.undone = true;
         e.undoneTime = Clock();
-        AddLine(HistoryFile.UndoLine(e, CurrentState()));
+        var state = CurrentState();
+        string text = lines.Count > 0 && HistoryFile.SamePlayers(lines[^1].State, state)
+            ? HistoryFile.UndoChangeLine(e, state, lines[^1].State, lines[^1].Time)
+            : HistoryFile.UndoLine(e, state);
+        AddLine(new Line(text, e.order, true, state, e.undoneTime));
     }
 
     /// <summary>
     /// The match reached the disk: the history follows. A history that cannot be written is logged and tried
     /// again after the next save; the match itself is never held back by it.
     /// </summary>
-    public static void Flush(string path, Action<string>? logError = null)
+    public static void Flush(string path, Action<string>? logError = null, Action<string>? logWarn = null)
     {
         if (!rewrite && written == lines.Count) return;
         if (!HistoryFile.Fits(lines.Count, bytes))
         {
-            // Past what the reader takes: the history starts again from where the match stands, and undo stops there.
-            logError?.Invoke("MatchHistory - histórico longo demais; recomeça dos saldos atuais");
-            StartNewMatch();
-            Add(Barrier(HistoryKind.Resumed));
+            // Past what the reader takes: the oldest operations are summed up in the first line, the newest kept.
+            int summed = KeepNewest();
+            (logWarn ?? logError)?.Invoke("MatchHistory - histórico longo: as " + summed
+                + " operações mais antigas foram resumidas nos saldos da primeira linha");
         }
         try
         {
-            if (rewrite) HistoryFile.WriteAll(path, lines);
-            else HistoryFile.Append(path, lines.GetRange(written, lines.Count - written));
+            if (rewrite) HistoryFile.WriteAll(path, Texts(0));
+            else HistoryFile.Append(path, Texts(written));
             written = lines.Count;
             rewrite = false;
         }
@@ -130,7 +137,13 @@ public static class MatchHistory
     /// </list>
     /// Returns whether the history read was kept whole (a rebuilt entry included).
     /// </summary>
-    public static bool Resume(IReadOnlyList<HistoryFile.Record>? records)
+    public static bool Resume(IReadOnlyList<HistoryFile.Record>? records) => Resume(records, fileWhole: false);
+
+    /// <summary>
+    /// <see cref="Resume(IReadOnlyList{HistoryFile.Record}?)"/> of a file read to its end, every line taken
+    /// (<paramref name="fileWhole"/>): when the match keeps all of it, the file is not written again, only added to.
+    /// </summary>
+    public static bool Resume(IReadOnlyList<HistoryFile.Record>? records, bool fileWhole)
     {
         StartNewMatch();
         var now = CurrentState();
@@ -144,8 +157,14 @@ public static class MatchHistory
         for (int i = records.Count - 1; i >= 0 && at < 0; i--)
             if (SameState(records[i].State, now)) at = i;
         bool whole = at == records.Count - 1;
-        var kept = at >= 0 ? records.Take(at + 1).ToList() : records.ToList();
-        foreach (var r in kept) Apply(r);
+        int keep = at >= 0 ? at + 1 : records.Count;
+        for (int i = 0; i < keep; i++) Apply(records[i]);
+        if (fileWhole && keep == records.Count)
+        {
+            // The file already holds every line kept: what follows is added to it.
+            written = keep;
+            rewrite = false;
+        }
         if (at >= 0 && at == records.Count - 2 && records[^1].Entry is { IsBarrier: false } lost && !lost.undone)
         {
             // Saved while undoing it; the mark did not reach the file.
@@ -339,14 +358,14 @@ public static class MatchHistory
 
     private static void Apply(HistoryFile.Record r)
     {
-        AddLine(r.Line);
         if (r.Entry != null)
         {
+            AddLine(new Line(r.Line, r.Entry.order, false, r.State, r.Entry.time));
             entries.Add(r.Entry);
             return;
         }
-        var target = entries.Find(e => e.order == r.UndoOrder);
-        if (target != null)
+        AddLine(new Line(r.Line, r.UndoOrder, true, r.State, r.UndoTime));
+        if (r.Undone is { } target)
         {
             target.undone = true;
             target.undoneTime = r.UndoTime;
@@ -356,13 +375,74 @@ public static class MatchHistory
     private static void Add(HistoryEntry e)
     {
         entries.Add(e);
-        AddLine(HistoryFile.EntryLine(e));
+        // An operation is written as the change it made; the first line, and one after the players changed, whole.
+        string text = !e.IsBarrier && lines.Count > 0 && HistoryFile.SamePlayers(lines[^1].State, e)
+            ? HistoryFile.ChangeLine(e, lines[^1].State, lines[^1].Time)
+            : HistoryFile.EntryLine(e);
+        AddLine(new Line(text, e.order, false, e, e.time));
     }
 
-    private static void AddLine(string line)
+    private static void AddLine(Line line)
     {
         lines.Add(line);
-        bytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        bytes += LineBytes(line);
+    }
+
+    private static int LineBytes(Line line) => System.Text.Encoding.UTF8.GetByteCount(line.Text) + 1;
+
+    private static List<string> Texts(int from)
+    {
+        var texts = new List<string>(lines.Count - from);
+        for (int i = from; i < lines.Count; i++) texts.Add(lines[i].Text);
+        return texts;
+    }
+
+    /// <summary>
+    /// The history past what the reader takes: the newest lines are kept, up to half its bounds so that this
+    /// happens once in a long while, and the state before them becomes the first line, an <see cref="HistoryKind.Earlier"/>
+    /// entry that sums up the operations before it (undo stops there). Every kept undo still finds its entry.
+    /// </summary>
+    /// <returns>How many operations the first line now sums up, of those the history held.</returns>
+    private static int KeepNewest()
+    {
+        int maxLines = HistoryFile.MaxRecords / 2 - 1;
+        long maxBytes = HistoryFile.MaxFileBytes / 2, keptBytes = 0;
+        int cut = lines.Count;
+        while (cut > 1 && lines.Count - cut < maxLines && keptBytes + LineBytes(lines[cut - 1]) <= maxBytes)
+            keptBytes += LineBytes(lines[--cut]);
+        while (true)
+        {
+            while (cut < lines.Count && lines[cut].Undo) cut++;
+            int first = cut < lines.Count ? lines[cut].Order : int.MaxValue, late = -1;
+            for (int i = cut; i < lines.Count; i++)
+                if (lines[i].Undo && lines[i].Order < first) late = i;
+            if (late < 0) break;
+            cut = late + 1;
+        }
+        var last = lines[cut - 1];
+        var head = new HistoryEntry
+        {
+            order = cut < lines.Count ? lines[cut].Order - 1 : NextOrder(),
+            time = last.Time,
+            kind = HistoryKind.Earlier,
+            opened = entries[0].kind == HistoryKind.Earlier ? entries[0].opened : entries[0].time,
+            players = (HistoryPlayerState[])last.State.players.Clone(),
+            mortgages = last.State.mortgages,
+        };
+        var keptLines = lines.GetRange(cut, lines.Count - cut);
+        int firstKept = entries.FindIndex(e => e.order > head.order);
+        var keptEntries = firstKept < 0 ? new List<HistoryEntry>() : entries.GetRange(firstKept, entries.Count - firstKept);
+        int summed = 0;
+        for (int i = 0; i < (firstKept < 0 ? entries.Count : firstKept); i++)
+            if (!entries[i].IsBarrier) summed++;
+        entries = new List<HistoryEntry>(keptEntries.Count + 1) { head };
+        entries.AddRange(keptEntries);
+        lines = new List<Line>(keptLines.Count + 1) { new(HistoryFile.EntryLine(head), head.order, false, head, head.time) };
+        bytes = LineBytes(lines[0]);
+        foreach (var l in keptLines) AddLine(l);
+        written = 0;
+        rewrite = true;
+        return summed;
     }
 
     private static bool SamePlayers(HistoryEntry first, HistoryEntry now) =>

@@ -9,6 +9,7 @@ public static class MatchUndo
 {
     public const string NOTHING_LEFT = "Não há operação para desfazer: a partida está nos saldos iniciais.";
     public const string NOTHING_SINCE_RESUMED = "Não há operação para desfazer: o histórico desta partida começa nos saldos com que ela foi retomada.";
+    public const string NOTHING_SINCE_EARLIER = "Não há operação para desfazer: as operações mais antigas estão resumidas no primeiro registro do histórico.";
 
     /// <summary>The operation an undo would take back now; none at the opening balances.</summary>
     public static HistoryEntry? Next()
@@ -31,6 +32,7 @@ public static class MatchUndo
         {
             HistoryKind.Opening => "Saldos iniciais",
             HistoryKind.Resumed => "Partida retomada",
+            HistoryKind.Earlier => "Operações anteriores resumidas",
             HistoryKind.PayBank => e.playerName + " pagou " + money + " ao banco",
             HistoryKind.ReceiveBank => e.playerName + " recebeu " + money + " do banco",
             HistoryKind.PayPlayer => e.playerName + " pagou " + money + " a " + e.otherName,
@@ -60,7 +62,12 @@ public static class MatchUndo
     public static string? Refusal(HistoryEntry? e)
     {
         if (e == null)
-            return MatchHistory.Entries.LastOrDefault(x => x.IsBarrier)?.kind == HistoryKind.Resumed ? NOTHING_SINCE_RESUMED : NOTHING_LEFT;
+            return LastBarrier()?.kind switch
+            {
+                HistoryKind.Resumed => NOTHING_SINCE_RESUMED,
+                HistoryKind.Earlier => NOTHING_SINCE_EARLIER,
+                _ => NOTHING_LEFT,
+            };
         if (!MatchHistory.StoreIsAt(e) || !TailFits(e))
             return "Não é possível desfazer: a partida mudou depois desta operação.";
         return null;
@@ -75,6 +82,14 @@ public static class MatchUndo
         MatchHistory.MarkUndone(e!);
         Bank.Save();
         return true;
+    }
+
+    private static HistoryEntry? LastBarrier()
+    {
+        var entries = MatchHistory.Entries;
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].IsBarrier) return entries[i];
+        return null;
     }
 
     private static Player? PlayerById(int id) => MyUtil.players.Find(p => p.id == id);

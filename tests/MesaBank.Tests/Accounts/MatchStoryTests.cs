@@ -3,6 +3,7 @@ using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
+using MesaBank.Tests.Support;
 using MesaBank.Tests.Table;
 using MesaBank.Widgets;
 
@@ -86,6 +87,44 @@ public class MatchStoryTests
         g.Drive.Tap("ButtonBack");
         g.Settle();
         Assert.Equal(1, g.G.step);
+    }
+
+    [Fact]
+    public void After_100_000_records_the_history_lists_the_newest_sums_up_the_older_in_its_first_row_and_undo_works()
+    {
+        using var g = new AccountsGame(false, LongHistory.WidePlayers());
+        MatchHistory.Begin();
+        LongHistory.PayBank(HistoryFile.MaxRecords);
+        Assert.True(ManagerStorage.Instance!.SaveGame());
+        g.RestartAndResume();
+
+        g.Drive.Tap("HISTÓRICO");
+        g.Settle();
+        var h = g.View<ScreenHistory>(2);
+        var entries = MatchHistory.Entries;
+        Assert.Equal(HistoryKind.Earlier, entries[0].kind);
+        Assert.True(g.Drive.IsShown("Todas as operações (" + (entries.Count - 1) + ")"));
+        Assert.Equal(ScreenHistory.PAGE, h.rows.Count);
+        Assert.Equal(MatchUndo.Describe(entries[^1]), RowTexts(h)[0]);
+        // The oldest row says what it stands for, for everyone and for one player.
+        Assert.Equal("Operações anteriores resumidas: saldos de 6 jogadores", h.RowText(ScreenHistory.Visible(0)[^1]));
+        var first = g.Players.Single(p => p.pinColorEnum == ColorPinType.Yellow);
+        g.Drive.Tap("FilterYellow");
+        Assert.Equal("Saldo de " + first.name + " após as operações anteriores: $" + MyUtil.FormatTextMoney(entries[0].MoneyOf(first.id)!.Value),
+            h.RowText(ScreenHistory.Visible(first.id)[^1]));
+        g.Drive.Tap("ButtonBack");
+        g.Settle();
+
+        var last = entries[^1];
+        long before = g.Players.Single(p => p.id == last.playerId).money;
+        g.Drive.Tap("DESFAZER");
+        var q = g.App.Loop.SceneRoot.GetComponentInChildren<PopupMessageTitle>(false)!;
+        Assert.Equal("Desfazer: " + MatchUndo.Describe(last) + "?", q.textDescription.Text);
+        g.Drive.Tap("SIM");
+        g.Drive.Frame();
+        Assert.True(last.undone);
+        Assert.Equal(before + last.amount, g.Players.Single(p => p.id == last.playerId).money);
+        AccountsGame.AssertFileHolds(g.Players);
     }
 
     [Fact]

@@ -239,7 +239,16 @@ public class MatchHistoryTests : CoreTestBase
         { "a missing field", Op().Replace("\"mortgageIndex\":-1,", "") },
         { "a bad time", Op().Replace("T10:00:00", "T25:00:00") },
         { "cut short", Op()[..40] },
+        { "a change of an unknown player", Change("[[7,1,1]]") },
+        { "a change of one player twice", Change("[[1,1,3],[1,2,4]]") },
+        { "a change of a negative line count", Change("[[1,1,-1]]") },
+        { "a change of the opening", Change("[]").Replace("\"PayBank\",\"p\":1", "\"Opening\",\"p\":0") },
+        { "a change centuries after", Change("[]").Replace("\"s\":60", "\"s\":99999999999") },
+        { "a line with no order", "{\"s\":1,\"d\":[]}" },
+        { "an undo change of nothing", "{\"u\":77,\"s\":1,\"d\":[]}" },
     };
+
+    private static string Change(string players) => "{\"n\":9,\"s\":60,\"k\":\"PayBank\",\"p\":1,\"a\":5,\"d\":" + players + "}";
 
     private static string Op() =>
         "{\"order\":9,\"time\":\"2026-12-24T10:00:00\",\"kind\":\"PayBank\",\"player\":1,\"playerName\":\"Ana\",\"other\":0,\"otherName\":\"\"," +
@@ -346,41 +355,92 @@ public class MatchHistoryTests : CoreTestBase
         }
     }
 
-    [Theory]
-    [InlineData("lines")]
-    [InlineData("bytes")]
-    public void A_history_past_what_the_reader_takes_starts_again_from_the_balances_instead_of_being_written(string bound)
+    [Fact]
+    public void An_operation_costs_the_change_it_made_and_a_history_of_whole_lines_from_before_still_resumes_with_its_undo()
     {
-        List<Player> ps;
-        int records;
-        if (bound == "lines")
-        {
-            ps = Played();
-            records = HistoryFile.MaxRecords;
-        }
-        else
-        {
-            // Six players of the longest names: lines long enough to pass the bytes long before the count.
-            ps = Register(Enumerable.Range(0, 6).Select(i => (new string((char)('M' + i), 16), (ColorPinType)i, 9_999_999_999L)).ToArray());
-            int lineBytes = Encoding.UTF8.GetByteCount(HistoryFile.EntryLine(MatchHistory.Record(HistoryKind.ReceiveBank, ps[0], 1))) + 1;
-            records = HistoryFile.MaxFileBytes / lineBytes + 1;
-            Assert.True(records < HistoryFile.MaxRecords);
-        }
-        for (int i = 0; i < records; i++) MatchHistory.Record(HistoryKind.ReceiveBank, ps[0], 1);
-        Assert.True(Storage.SaveGame());
+        Played();
+        Assert.True(MatchUndo.UndoLast());
+        // After the opening every line names only what changed.
+        var lines = File.ReadAllLines(HistoryPath);
+        Assert.Contains("\"players\"", lines[0], StringComparison.Ordinal);
+        Assert.All(lines.Skip(1), l => Assert.DoesNotContain("\"players\"", l, StringComparison.Ordinal));
+        Assert.All(lines.Skip(1), l => Assert.InRange(Encoding.UTF8.GetByteCount(l), 20, 100));
 
-        Assert.True(new FileInfo(HistoryPath).Length <= HistoryFile.MaxFileBytes);
-        var read = HistoryFile.Read(HistoryPath, out var refused)!;
-        Assert.Null(refused);
-        Assert.Equal(HistoryKind.Resumed, read.Single().Entry!.kind);
-        Assert.Contains(Log.Lines, l => l.Contains("histórico longo demais"));
-        // The history goes on from there: an operation after it is still taken back after a restart.
-        Bank.ApplyDone(ActionType.Deposit, ps[1], 7);
-        Bank.CompleteReceiveBank(ps[1], 7);
+        // The same history as the earlier version wrote it: every line whole.
+        var e = MatchHistory.Entries;
+        var old = string.Concat(e.Select(x => HistoryFile.EntryLine(x) + "\n")) + HistoryFile.UndoLine(e[^1], e[^2]) + "\n";
+        File.WriteAllText(HistoryPath, old);
         MyUtil.Reset();
         Assert.True(Storage.LoadGame());
-        Assert.Equal(new[] { "Resumed", "ReceiveBank" }, Kinds());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer*" }, Kinds());
+        Assert.Equal(old, File.ReadAllText(HistoryPath));
         Assert.True(MatchUndo.UndoLast());
+        Assert.StartsWith(old, File.ReadAllText(HistoryPath), StringComparison.Ordinal);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Opening", "PayBank", "Mortgage*", "PayPlayer*" }, Kinds());
+        Assert.True(MatchUndo.UndoLast());
+        Assert.Equal(new[] { "Opening", "PayBank*", "Mortgage*", "PayPlayer*" }, Kinds());
+    }
+
+    [Fact]
+    public void A_history_of_100_000_records_keeps_the_newest_sums_up_the_older_in_its_first_line_and_undo_goes_on_after_a_restart()
+    {
+        Register(LongHistory.WidePlayers());
+        var clock = Today.AddHours(19);
+        MatchHistory.Clock = () => clock;
+        MatchHistory.Begin();
+        clock = clock.AddHours(5);
+        // Two undos where the oldest kept lines will start (line 50,002 of 100,001): an undo never outlives its entry.
+        int cutLine = HistoryFile.MaxRecords + 1 - (HistoryFile.MaxRecords / 2 - 1);
+        LongHistory.PayBank(HistoryFile.MaxRecords, line => line == cutLine + 1 || line == cutLine + 2);
+        Assert.True(Storage.SaveGame());
+
+        var read = HistoryFile.Read(HistoryPath, out var refused)!;
+        Assert.Null(refused);
+        Assert.InRange(read.Count, HistoryFile.MaxRecords / 4, HistoryFile.MaxRecords / 2);
+        Assert.True(new FileInfo(HistoryPath).Length <= HistoryFile.MaxFileBytes / 2);
+        var head = read[0].Entry!;
+        Assert.Equal(HistoryKind.Earlier, head.kind);
+        Assert.Equal(head.order + 1, read[1].Entry!.order);
+        Assert.All(read.Where(r => r.Entry == null), r => Assert.True(r.UndoOrder > head.order));
+        Assert.Equal(MatchHistory.CurrentState().players, read[^1].State.players);
+        Assert.Contains(Log.Lines, l => l.Contains("resumidas nos saldos da primeira linha", StringComparison.Ordinal));
+
+        // Closed and opened again: the same history, not written again, and undo takes back the newest operations.
+        var written = File.ReadAllBytes(HistoryPath);
+        var money = MyUtil.players.ToDictionary(p => p.id, p => p.money);
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(written, File.ReadAllBytes(HistoryPath));
+        Assert.Equal(read.Count, MatchHistory.Entries.Count + read.Count(r => r.Entry == null));
+        Assert.Equal(HistoryKind.Earlier, MatchHistory.Entries[0].kind);
+        // The match still began at its opening.
+        Assert.Equal(TimeSpan.FromHours(6), MatchFacts.Duration(clock.AddHours(1)));
+        var last = MatchUndo.Next()!;
+        Assert.Equal(HistoryFile.MaxRecords + 1 - 2, last.order);
+        Assert.True(MatchUndo.UndoLast());
+        Assert.Equal(money[last.playerId] + last.amount, MyUtil.players.Single(p => p.id == last.playerId).money);
+        // Only the undo was added to the file.
+        var after = File.ReadAllBytes(HistoryPath);
+        Assert.Equal(written, after[..written.Length]);
+        Assert.Equal(1, after.Skip(written.Length).Count(b => b == '\n'));
+    }
+
+    [Fact]
+    public void Undo_stops_at_the_summed_up_operations_and_says_so()
+    {
+        Register(LongHistory.WidePlayers());
+        Assert.True(Storage.SaveGame());
+        var head = MatchHistory.CurrentState();
+        (head.order, head.kind, head.time) = (4321, HistoryKind.Earlier, Today);
+        File.WriteAllText(HistoryPath, HistoryFile.EntryLine(head) + "\n");
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Equal(new[] { "Earlier" }, Kinds());
+        Assert.Null(MatchUndo.Next());
+        Assert.Equal(MatchUndo.NOTHING_SINCE_EARLIER, MatchUndo.Refusal(null));
+        Assert.Equal("Operações anteriores resumidas", MatchUndo.Describe(MatchHistory.Entries[0]));
     }
 
     [Theory]
