@@ -120,7 +120,7 @@ public class MatchStoryTests
         g.Drive.Tap("DESFAZER");
         var q = g.App.Loop.SceneRoot.GetComponentInChildren<PopupMessageTitle>(false)!;
         Assert.Equal("Desfazer: " + MatchUndo.Describe(last) + "?", q.textDescription.Text);
-        g.Drive.Tap("SIM");
+        g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
         Assert.True(last.undone);
         Assert.Equal(before + last.amount, g.Players.Single(p => p.id == last.playerId).money);
