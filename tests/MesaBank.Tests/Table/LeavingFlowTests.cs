@@ -168,6 +168,24 @@ public class LeavingFlowTests
     }
 
     [Fact]
+    public void The_offer_to_resume_shows_one_who_left_as_FALIU_not_as_a_player_at_nothing()
+    {
+        var g = NewGame();
+        try
+        {
+            LeaveFromMenu(g, ColorPinType.Green, ColorPinType.Red, "$200.000 vai para Ana.");
+            g.RestartWithoutResume();
+            g.Drive.Tap("JOGAR");
+            g.Drive.Frame();
+            var offer = g.App.Loop.FindComponents<MesaBank.Setup.PopupSavedGameFound>().Single();
+            var rows = offer.names.Zip(offer.balances, (n, b) => n.Text + " " + b.Text).Take(3).Order(StringComparer.Ordinal);
+            Assert.Equal(new[] { "Ana $700.000", "Beto $300.000", "Caio " + Bankruptcies.BANKRUPT }, rows);
+            Assert.Equal(Theme.Danger, offer.balances[offer.names.FindIndex(l => l.Text == "Caio")].Color);
+        }
+        finally { g.Dispose(); }
+    }
+
+    [Fact]
     public void A_question_of_leaving_closed_with_Escape_leaves_everyone_in_and_a_way_back_to_the_menu()
     {
         using var g = NewGame();
