@@ -169,10 +169,12 @@ public sealed class TablePanel : ISidePanel
         var latest = MatchFacts.Latest(Math.Min(room, 5));
         if (latest.Count == 0) return;
         r.DrawText(LATEST, new Vector2(box.X, box.Y), label, true, Theme.OnDarkSoft);
+        // Numbered as HISTÓRICO numbers them: operations only, the opening balances are not one.
+        var numbers = MatchFacts.OperationNumbers();
         for (int i = 0; i < latest.Count; i++)
         {
             var e = latest[i];
-            var line = TextFit.Shorten("#" + e.order + "  " + MatchUndo.Describe(e), box.W, text, false, renderer: r);
+            var line = TextFit.Shorten("#" + numbers.GetValueOrDefault(e.order) + "  " + MatchUndo.Describe(e), box.W, text, false, renderer: r);
             r.DrawText(line, new Vector2(box.X, box.Y + label * 1.4f + i * step), text, false, Theme.OnDark);
         }
     }

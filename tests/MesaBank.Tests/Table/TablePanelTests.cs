@@ -37,13 +37,15 @@ public class TablePanelTests
         g.Confirm();
         Shows(g, ("Ana", "$380.000"), ("Beto", "$370.000"));
         var (_, drawn, _) = SidePanel.Read(g.Drive.Loop, 1366, 768);
-        Assert.True(drawn.Texts.Any(t => t.StartsWith("#3", StringComparison.Ordinal) && t.Contains("Ana pagou $70.000 a Beto")), string.Join(" | ", drawn.Texts));
+        // The second operation, numbered as HISTÓRICO numbers it.
+        Assert.True(drawn.Texts.Any(t => t.StartsWith("#2 ", StringComparison.Ordinal) && t.Contains("Ana pagou $70.000 a Beto")), string.Join(" | ", drawn.Texts));
+        Assert.Equal(2, MatchFacts.OperationNumbers()[MatchHistory.Entries[^1].order]);
 
         g.Drive.Tap("DESFAZER");
         g.Drive.Tap("ButtonYes");
         g.Drive.Frame();
         Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"));
-        Assert.DoesNotContain(SidePanel.Read(g.Drive.Loop, 1366, 768).drawn.Texts, t => t.StartsWith("#3", StringComparison.Ordinal));
+        Assert.DoesNotContain(SidePanel.Read(g.Drive.Loop, 1366, 768).drawn.Texts, t => t.StartsWith("#2 ", StringComparison.Ordinal));
     }
 
     [Fact]
