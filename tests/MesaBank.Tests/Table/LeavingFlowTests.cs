@@ -115,6 +115,12 @@ public class LeavingFlowTests
             var balances = g.App.Loop.FindComponents<PopupPlayerBalances>().Single();
             Assert.Equal(new[] { "$500.000", "$300.000", AccountsUi.BANKRUPT }, balances.playerBalances.Take(3).Select(l => l.Text));
             Assert.Equal("Caio", balances.playerNames[2].Text);
+            // The chart's legend says so too.
+            g.Drive.Tap("GRÁFICO");
+            g.Drive.Frames(2);
+            var legend = g.App.Loop.FindComponents<PopupBalanceChart>().Single().Node.FindDeep("Player" + g.Player("Caio").id)!;
+            Assert.Equal(AccountsUi.BANKRUPT, legend.Require("PlayerBalance").RequireComponent<Label>().Text);
+            g.Drive.Tap("VOLTAR");
             g.Drive.Tap("OK");
 
             Undo(g, "Caio saiu da partida e pagou $300.000 ao banco", "300.000");
