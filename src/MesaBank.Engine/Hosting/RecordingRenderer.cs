@@ -8,7 +8,8 @@ public readonly record struct DrawCommand(DrawKind Kind, RectF Rect, Color4 Colo
 
 /// <summary>
 /// Records the draw calls of a frame instead of drawing them, so headless tests can read what is shown.
-/// Text is measured with fixed proportions of its size.
+/// Text is measured with fixed proportions of its size, or with <see cref="Advance"/> where a test gives
+/// letters their own widths.
 /// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
@@ -40,7 +41,19 @@ public sealed class RecordingRenderer : IRenderer
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color4 col) => Add(new DrawCommand(DrawKind.Triangle, new RectF(a.X, a.Y, 0, 0), col));
     public void DrawText(string text, Vector2 topLeft, float size, bool bold, Color4 c) =>
         Add(new DrawCommand(DrawKind.Text, new RectF(topLeft.X, topLeft.Y, MeasureText(text, size, bold).X, size), c, text, size, bold));
-    public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * (bold ? 0.6f : 0.55f), size);
+    /// <summary>
+    /// A letter's width as a share of the size, where a test wants a font's real proportions (a "W" is wider
+    /// than most letters); null measures every letter alike.
+    /// </summary>
+    public Func<char, bool, float>? Advance { get; set; }
+
+    public Vector2 MeasureText(string text, float size, bool bold)
+    {
+        if (Advance is not { } advance) return new(text.Length * size * (bold ? 0.6f : 0.55f), size);
+        float w = 0;
+        foreach (char ch in text) w += advance(ch, bold);
+        return new(w * size, size);
+    }
     public void PushClip(RectF r) => Add(new DrawCommand(DrawKind.PushClip, r, Color4.Transparent));
     public void PopClip() => Add(new DrawCommand(DrawKind.PopClip, default, Color4.Transparent));
 }

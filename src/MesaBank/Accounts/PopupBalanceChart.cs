@@ -59,7 +59,9 @@ public sealed class PopupBalanceChart : Component
             var item = legend.CreateChild("Player" + pl.id, x, y, 310, LEGEND_ROW - 6);
             PlayerSymbols.Mark(AccountsUi.PinDot(item, "PlayerColor", -134, 0, 34), pl.pinColorEnum);
             var name = Ui.Text(item, "PlayerName", pl.name, -30, 0, 170, 44, 26, Theme.Ink, bold: true, align: HAlign.Left);
-            var balance = Ui.Text(item, "PlayerBalance", "$" + MyUtil.FormatTextMoney(pl.money), 88, 0, 130, 44, 24, Theme.InkSoft, align: HAlign.Right);
+            // One who left reads as in SALDOS, not as a player at $0.
+            bool left = Bankruptcies.HasLeft(pl);
+            var balance = Ui.Text(item, "PlayerBalance", left ? AccountsUi.BANKRUPT : "$" + MyUtil.FormatTextMoney(pl.money), 88, 0, 130, 44, 24, left ? Theme.Danger : Theme.InkSoft, align: HAlign.Right);
             // One line each: the amount takes its width, the name the rest, shortened with "…" where it must.
             name.Wrap = false;
             RowFit.NameThenAmount(name, balance, -110, 155, minName: 60);

@@ -250,7 +250,7 @@ public sealed partial class ConfigAuction : Component
         var chooser = MyUtil.players[amountPlayersRegistereds];
         textTurn.Text = "Vez de <b>" + chooser.name + "</b>";
         var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupInstruction);
-        node.RequireComponent<PopupInstruction>().Configure(chooser.name, chooser.pinColor);
+        node.RequireComponent<PopupInstruction>().Configure(chooser.name, chooser.pinColorEnum);
     }
 
     private void SetArrows(int i, bool shown)

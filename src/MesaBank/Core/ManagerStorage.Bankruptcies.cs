@@ -73,6 +73,24 @@ public sealed partial class ManagerStorage
         bankruptcyText = null;
     }
 
+    /// <summary>
+    /// Who of a saved match not loaded yet had left it, by id, as far as the match agrees (the same test as
+    /// the load's, so the offer to resume says what CONTINUAR will find).
+    /// </summary>
+    public HashSet<int> LeftIn(SaveDataModel data)
+    {
+        var left = new HashSet<int>();
+        foreach (var b in BankruptcyFile.Read(BankruptcyPath, out _) ?? [])
+        {
+            var p = data.players.Find(x => x.id == b.playerId);
+            bool agrees = p != null && p.name == b.playerName && p.money == 0
+                && b.playerId < data.transactions.Count && data.transactions[b.playerId].Count == b.lines
+                && (b.creditorId == 0 || (b.creditorId != b.playerId && data.players.Exists(x => x.id == b.creditorId)));
+            if (agrees) left.Add(b.playerId);
+        }
+        return left;
+    }
+
     private void EraseBankruptcies()
     {
         var path = BankruptcyPath;

@@ -37,6 +37,8 @@ public sealed class PopupSavedGameFound : Component
         match = data;
         if (textDate == null || data == null) return;
         textDate.Text = TEXT_DATE.Replace("###############", ShortDate(data.date), StringComparison.Ordinal);
+        // One who left the match reads as he does in SALDOS, not as a player at $0.
+        var left = ManagerStorage.Instance?.LeftIn(data) ?? [];
         for (int i = 0; i < playerColors.Count; i++)
         {
             if (i < data.players.Count)
@@ -47,8 +49,8 @@ public sealed class PopupSavedGameFound : Component
                 else playerColors[i].Color = ColorText.TryParse(p.pinColor, out var color) ? color : Theme.InkSoft;
                 names[i].Text = p.name;
                 names[i].Color = Theme.Ink;
-                balances[i].Text = "$" + MyUtil.FormatTextMoney(p.money);
-                balances[i].Color = Theme.Ink;
+                balances[i].Text = left.Contains(p.id) ? Bankruptcies.BANKRUPT : "$" + MyUtil.FormatTextMoney(p.money);
+                balances[i].Color = left.Contains(p.id) ? Theme.Danger : Theme.Ink;
                 RowFit.NameThenAmount(names[i], balances[i], NAME_LEFT, AMOUNT_RIGHT);
             }
             else

@@ -317,7 +317,7 @@ public partial class StepName : Component
         playerColorEnum = pinColor;
         playerColor = MyUtil.GetColorByEnum(pinColor);
         playerDisabledColor = MyUtil.GetDisabledColorByEnum(pinColor);
-        iconPlayerColor.Color = playerColor;
+        PlayerSymbols.Mark(iconPlayerColor, pinColor);
         textPlayerName.Text = PlayerName;
         textInitialMoney.Text = "$" + MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
         PlaceReceiveLabel();

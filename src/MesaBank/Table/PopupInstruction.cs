@@ -1,19 +1,20 @@
+using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Widgets;
 
 namespace MesaBank.Table;
 
-/// <summary>Names the player whose turn it is, with a dot of his colour beside the name.</summary>
+/// <summary>Names the player whose turn it is, with his mark (colour and symbol) beside the name.</summary>
 public sealed class PopupInstruction : Component
 {
     public Label textTitle = null!;
     public Image iconPlayerColor = null!;
 
-    public void Configure(string name, Color4 playerColor)
+    public void Configure(string name, ColorPinType color)
     {
         textTitle.Text = name;
-        iconPlayerColor.Color = playerColor;
+        PlayerSymbols.Mark(iconPlayerColor, color);
         // The dot sits just left of the name, whatever its length.
         var renderer = GameLoop.Current?.Renderer;
         float width = renderer != null ? MathF.Min(textTitle.MeasureWidth(renderer), textTitle.Node.Width) : textTitle.Node.Width / 2;

@@ -5,7 +5,8 @@ namespace MesaBank.Widgets;
 /// <summary>
 /// A player's name and an amount side by side on one row, so that a sixteen-character name never runs
 /// into the amount: the amount takes the width its text needs (and shrinks when even that leaves the name
-/// too little), the name takes the rest, wrapping to a second line or shrinking as its label does.
+/// too little), the name takes the rest, wrapping to a second line or shrinking as its label does; a word
+/// too wide for that rest even at the label's smallest size (sixteen "W") is shortened with "…".
 /// </summary>
 public static class RowFit
 {
@@ -24,6 +25,21 @@ public static class RowFit
         float nameWidth = room - amountWidth;
         name.Node.Width = nameWidth;
         name.Node.X = left + nameWidth / 2;
+        FitWords(name, nameWidth);
+    }
+
+    /// <summary>A label cannot break inside a word: one wider than the box at the smallest size runs out of it.</summary>
+    private static void FitWords(Label name, float width)
+    {
+        var r = GameLoop.Current?.Renderer;
+        if (r == null || name.Text.Contains('<', StringComparison.Ordinal)) return;
+        float size = name.MinFontSize > 0 ? MathF.Min(name.MinFontSize, name.FontSize) : name.FontSize;
+        foreach (var word in name.Text.Split(' '))
+        {
+            if (r.MeasureText(word, size, name.Bold).X <= width) continue;
+            name.Text = TextFit.Shorten(name.Text, width, size, name.Bold);
+            return;
+        }
     }
 
     /// <summary>The width of a label's text at its own size, or its node's width where nothing can measure.</summary>

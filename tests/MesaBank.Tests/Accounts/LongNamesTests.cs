@@ -44,6 +44,7 @@ public class LongNamesTests
     public void The_widest_names_on_the_balances_the_final_balance_and_the_ranking(string letter)
     {
         using var g = new AccountsGame(Display(1280), true, "app", Widest(letter));
+        FontWidths.Use(g.App);
         g.Drive.Tap("SALDOS");
         g.Drive.Frame();
         Drawn.AssertNothingRunsTogether(g.App);
@@ -68,6 +69,7 @@ public class LongNamesTests
     public void The_widest_names_on_the_transfer_receipt_the_statement_and_the_history(string letter)
     {
         using var g = new AccountsGame(false, "app", Widest(letter));
+        FontWidths.Use(g.App);
         g.Drive.Tap("PAGAR JOGADOR");
         g.Settle();
         g.TypeAmount("1234567");

@@ -129,6 +129,9 @@ public class AuctionFlowTests
         s.Drive.Tap("ButtonNext2");
         s.Settle();
         Assert.True(s.Drive.IsShown("Ana"));
+        // Whose turn it is, by colour and symbol.
+        var turn = s.Drive.Loop.FindComponents<MesaBank.Table.PopupInstruction>().Single().iconPlayerColor;
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.PictureName(s.Players[0].pinColorEnum), turn.PictureName);
         Assert.False(s.C.buttonNext.ActiveSelf);
         s.Drive.Tap("OK");
         s.Drive.TapAt(s.PointAt(0));

@@ -3,6 +3,7 @@ using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Tests.Support;
+using MesaBank.Widgets;
 using static MesaBank.Tests.Setup.RegistrationDriver;
 
 namespace MesaBank.Tests.Setup;
@@ -78,7 +79,8 @@ public class RegistrationFlowTests
 
         var p = Popup;
         Assert.Equal(ColorPinType.Purple, p.playerColorEnum);
-        Assert.Equal(MyUtil.GetColorByEnum(ColorPinType.Purple), p.iconPlayerColor.Color);
+        // Known by its symbol too, as everywhere a player's colour stands.
+        Assert.Equal((PlayerSymbols.Shade(ColorPinType.Purple), PlayerSymbols.PictureName(ColorPinType.Purple)), (p.iconPlayerColor.Color, p.iconPlayerColor.PictureName));
         Assert.Equal("Ana", p.textPlayerName.Text);
         Assert.Equal("JOGADOR 1", p.textReceive.Text);
         Assert.True(d.IsShown("$2.558.000"));

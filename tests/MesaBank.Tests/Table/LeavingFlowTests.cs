@@ -115,6 +115,12 @@ public class LeavingFlowTests
             var balances = g.App.Loop.FindComponents<PopupPlayerBalances>().Single();
             Assert.Equal(new[] { "$500.000", "$300.000", AccountsUi.BANKRUPT }, balances.playerBalances.Take(3).Select(l => l.Text));
             Assert.Equal("Caio", balances.playerNames[2].Text);
+            // The chart's legend says so too.
+            g.Drive.Tap("GRÁFICO");
+            g.Drive.Frames(2);
+            var legend = g.App.Loop.FindComponents<PopupBalanceChart>().Single().Node.FindDeep("Player" + g.Player("Caio").id)!;
+            Assert.Equal(AccountsUi.BANKRUPT, legend.Require("PlayerBalance").RequireComponent<Label>().Text);
+            g.Drive.Tap("VOLTAR");
             g.Drive.Tap("OK");
 
             Undo(g, "Caio saiu da partida e pagou $300.000 ao banco", "300.000");
@@ -165,6 +171,24 @@ public class LeavingFlowTests
         {
             g.Dispose();
         }
+    }
+
+    [Fact]
+    public void The_offer_to_resume_shows_one_who_left_as_FALIU_not_as_a_player_at_nothing()
+    {
+        var g = NewGame();
+        try
+        {
+            LeaveFromMenu(g, ColorPinType.Green, ColorPinType.Red, "$200.000 vai para Ana.");
+            g.RestartWithoutResume();
+            g.Drive.Tap("JOGAR");
+            g.Drive.Frame();
+            var offer = g.App.Loop.FindComponents<MesaBank.Setup.PopupSavedGameFound>().Single();
+            var rows = offer.names.Zip(offer.balances, (n, b) => n.Text + " " + b.Text).Take(3).Order(StringComparer.Ordinal);
+            Assert.Equal(new[] { "Ana $700.000", "Beto $300.000", "Caio " + Bankruptcies.BANKRUPT }, rows);
+            Assert.Equal(Theme.Danger, offer.balances[offer.names.FindIndex(l => l.Text == "Caio")].Color);
+        }
+        finally { g.Dispose(); }
     }
 
     [Fact]
