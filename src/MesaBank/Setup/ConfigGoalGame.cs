@@ -42,11 +42,7 @@ public sealed class ConfigGoalGame : Component
         ManagerScene.Instance?.ChangeScene(SceneType.Game);
     }
 
-    public void OnClickSettings()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     public static void Build(Node root)
     {
