@@ -28,7 +28,8 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
     public Node machineTransform = null!;
     public Node? virtualCards;
 
-    private Routine? pendingRead;
+    private CardReading? reading;
+    private CardReading Reading => reading ??= new CardReading(this);
 
     public static Node Build()
     {
@@ -110,12 +111,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
     };
 
     /// <summary>Reads again: when the panel opens with cards, and when the players step back to it from a statement.</summary>
-    public void StartRead()
-    {
-        pendingRead?.Stop();
-        pendingRead = null;
-        cardPosition.StartRead();
-    }
+    public void StartRead() => Reading.StartNow(cardPosition);
 
     public void OnReadCard(ColorPinType pinColor)
     {
@@ -127,9 +123,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
             return;
         }
         // A card of no registered player: nothing is shown, the reader listens again a second later.
-        pendingRead?.Stop();
-        var time = ManagerTime.Instance;
-        if (time != null) pendingRead = StartRoutine(time.WaitSomeSecondsTo(1, cardPosition.StartRead));
+        Reading.After(1, cardPosition.StartRead);
     }
 
     public void OnClickMachineHelp() => MachinePictures.OpenCardHelp();

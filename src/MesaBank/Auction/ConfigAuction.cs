@@ -182,12 +182,7 @@ public sealed partial class ConfigAuction : Component
         if (actualStep is 2 or 3) ChangeToStep(actualStep - 1);
     }
 
-    public void OnClickSettings()
-    {
-        Play(SoundEffectTypes.Popup);
-        var t = ManagerPopup.Instance?.templatePopupSettings;
-        if (t != null) ManagerPopup.InstantiatePopupCanvas(t);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     // ---- step 1: how many deeds ----
 

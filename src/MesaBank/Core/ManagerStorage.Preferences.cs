@@ -1,5 +1,4 @@
 using System.Globalization;
-using MesaBank.Setup;
 
 namespace MesaBank.Core;
 
@@ -179,7 +178,7 @@ public sealed partial class ManagerStorage
     /// <summary>Whether the match plays for a goal (the OBJETIVO mode).</summary>
     public bool PlaysWithGoal => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0;
 
-    public bool GoalStillToDraw => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0 && !ConfigGoalGame.goalDrawn;
+    public bool GoalStillToDraw => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0 && !MatchGoal.goalDrawn;
 
     private void RememberMatchModes()
     {
@@ -191,7 +190,7 @@ public sealed partial class ManagerStorage
             Prefs.SetInt(SAVED_MATCH + key, value);
             changed = true;
         }
-        int drawn = ConfigGoalGame.goalDrawn ? 1 : 0;
+        int drawn = MatchGoal.goalDrawn ? 1 : 0;
         if (!Prefs.HasKey(KEY_GOAL_DRAWN) || Prefs.GetInt(KEY_GOAL_DRAWN, 0) != drawn)
         {
             Prefs.SetInt(KEY_GOAL_DRAWN, drawn);
@@ -219,7 +218,7 @@ public sealed partial class ManagerStorage
             changed = true;
         }
         // A match saved by an older version had drawn its goal before any save.
-        ConfigGoalGame.goalDrawn = !Prefs.HasKey(KEY_GOAL_DRAWN) || Prefs.GetInt(KEY_GOAL_DRAWN, 0) != 0;
+        MatchGoal.goalDrawn = !Prefs.HasKey(KEY_GOAL_DRAWN) || Prefs.GetInt(KEY_GOAL_DRAWN, 0) != 0;
         string board = Prefs.GetString(SAVED_MATCH + KEY_TIPO_TABULEIRO, "");
         if (board is "2018" or "app" && GetTabuleiro() != board)
         {

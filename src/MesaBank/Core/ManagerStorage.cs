@@ -1,5 +1,4 @@
 using MesaBank.Engine;
-using MesaBank.Setup;
 
 namespace MesaBank.Core;
 
@@ -127,7 +126,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
             placesMortgageds = CastToListMortgagedPlaceModel(MyUtil.placesMortgageds)!,
             playWithCards = MyUtil.playWithCards,
             date = DateTime.SpecifyKind(Today().Date, DateTimeKind.Local),
-            goalId = ConfigGoalGame.goalId,
+            goalId = MatchGoal.goalId,
         };
         // The reader's own checks: a file it would refuse is never written.
         try
@@ -221,7 +220,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         MyUtil.transactions = loadedTransactions;
         MyUtil.placesMortgageds = loadedMortgages;
         MyUtil.playWithCards = m.playWithCards;
-        ConfigGoalGame.goalId = m.goalId;
+        MatchGoal.goalId = m.goalId;
         RestoreMatchModes();
         ResumeBankruptcies();
         ResumeHistory();

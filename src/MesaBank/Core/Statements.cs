@@ -1,4 +1,3 @@
-using MesaBank.Setup;
 
 namespace MesaBank.Core;
 
@@ -23,7 +22,7 @@ public static class Statements
         MyUtil.RestorePrintedPrices();
         Bankruptcies.Reset();
         MatchHistory.StartNewMatch();
-        ConfigGoalGame.goalDrawn = false;
+        MatchGoal.goalDrawn = false;
     }
 
     /// <summary>A player is registered: makes sure that the entry of his id exists (empty entries up to it).</summary>

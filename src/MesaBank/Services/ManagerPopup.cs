@@ -95,6 +95,17 @@ public sealed class ManagerPopup : Component
     private bool IsMachineTemplate(PopupTemplate t) =>
         t.IsMachine || t == TemplateScreenMachine || t == TemplateBalanceMachine || t == TemplateNewPlayer;
 
+    /// <summary>
+    /// The settings button of every screen: the popup sound, then the settings over the screen. Without the popup
+    /// service or its template the button only sounds, rather than failing the screen.
+    /// </summary>
+    public static void OpenSettings()
+    {
+        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        var t = Instance?.templatePopupSettings;
+        if (t != null) InstantiatePopupCanvas(t);
+    }
+
     /// <summary>Creates a popup from a template over the current screen and returns it, ready to configure.</summary>
     public static Node InstantiatePopupCanvas(PopupTemplate? popup)
     {

@@ -63,11 +63,7 @@ public sealed class ConfigChangeValue : Component
         else ManagerScene.Instance?.ChangeScene(SceneType.Game);
     }
 
-    public void OnClickSettings()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     public static void Build(Node root)
     {

@@ -38,11 +38,7 @@ public sealed class ConfigChooseCardMode : Component
         ManagerScene.Instance?.ChangeScene(SceneType.RegisterPlayers);
     }
 
-    public void OnClickSettings()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     public void OnClickBack()
     {

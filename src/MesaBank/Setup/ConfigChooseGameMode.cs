@@ -146,11 +146,7 @@ public sealed class ConfigChooseGameMode : Component
         popup.RequireComponent<PopupHelp>().Configure(AUCTION_HELP_TITLE, AUCTION_HELP_TEXT);
     }
 
-    public void OnClickSettings()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     /// <summary>Shows the stored board on the board button.</summary>
     public void ShowBoard()

@@ -9,20 +9,21 @@ namespace MesaBank.Setup;
 /// <summary>The goal draw: one goal at random holds for the whole match.</summary>
 public sealed class ConfigGoalGame : Component
 {
-    /// <summary>Index into <c>MyUtil.GOALS</c> of the goal last drawn in this run; kept by the saved game.</summary>
-    public static int goalId;
-
-    /// <summary>
-    /// Whether the match in the store has drawn its goal. A match closed during its auction was saved before
-    /// the draw: its resume opens this screen first.
-    /// </summary>
-    public static bool goalDrawn;
-
-    public static void ResetStatics()
+    /// <summary>The drawn goal, held by Core's <see cref="MatchGoal"/> so the storage and statements need no screen.</summary>
+    public static int goalId
     {
-        goalId = 0;
-        goalDrawn = false;
+        get => MatchGoal.goalId;
+        set => MatchGoal.goalId = value;
     }
+
+    /// <summary>Whether the match in the store has drawn its goal; see <see cref="MatchGoal.goalDrawn"/>.</summary>
+    public static bool goalDrawn
+    {
+        get => MatchGoal.goalDrawn;
+        set => MatchGoal.goalDrawn = value;
+    }
+
+    public static void ResetStatics() => MatchGoal.ResetStatics();
 
     public Label textGoal = null!;
 
@@ -41,11 +42,7 @@ public sealed class ConfigGoalGame : Component
         ManagerScene.Instance?.ChangeScene(SceneType.Game);
     }
 
-    public void OnClickSettings()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     public static void Build(Node root)
     {

@@ -51,11 +51,7 @@ public sealed class ConfigMainMenu : Component
         }
     }
 
-    public void OnClickSettings()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     /// <summary>
     /// Tells the group that the saved match could not be opened and where its file is kept; its button

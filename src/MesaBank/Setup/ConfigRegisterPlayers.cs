@@ -80,11 +80,7 @@ public sealed class ConfigRegisterPlayers : Component
         actionOnBack?.Invoke();
     }
 
-    public void OnClickSettings()
-    {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupSettings);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     public void SetActionOnBack(Action? action) => actionOnBack = action;
 

@@ -114,7 +114,8 @@ public partial class StepName : Component
     /// <summary>Where the receipt waits inside the machine, in the panel's units, and its scale there.</summary>
     protected Vector2 paperRest;
     public float PaperRestScale { get; protected set; }
-    private Routine? pendingRead;
+    private CardReading? reading;
+    private CardReading Reading => reading ??= new CardReading(this);
 
     protected static ManagerAudio? Audio => ManagerAudio.Instance;
     protected static ConfigRegisterPlayers? Screen => ConfigRegisterPlayers.Instance;
@@ -261,12 +262,7 @@ public partial class StepName : Component
         if (step == 2 && !IsPrinted) cardPosition.StartRead();
     }
 
-    protected void StopReader()
-    {
-        pendingRead?.Stop();
-        pendingRead = null;
-        cardPosition.StopRead();
-    }
+    protected void StopReader() => Reading.Stop(cardPosition);
 
     // ---- handlers ----
 
@@ -332,24 +328,7 @@ public partial class StepName : Component
     }
 
     /// <summary>Starts the reader after some game seconds; leaving the step cancels the wait.</summary>
-    public void EnableCardRead(float seconds)
-    {
-        pendingRead?.Stop();
-        var time = ManagerTime.Instance;
-        pendingRead = StartRoutine(time != null ? time.WaitSomeSecondsTo(seconds, ReadAgain) : WaitThen(seconds, ReadAgain));
-    }
-
-    private void ReadAgain()
-    {
-        pendingRead = null;
-        StartReaderOnMachine();
-    }
-
-    private static System.Collections.IEnumerator WaitThen(float seconds, Action action)
-    {
-        yield return new WaitSeconds(seconds);
-        action();
-    }
+    public void EnableCardRead(float seconds) => Reading.After(seconds, StartReaderOnMachine);
 
     public const float NAME_FONT = 44;
     public const float NAME_FONT_MIN = 24;

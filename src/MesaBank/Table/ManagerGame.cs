@@ -248,12 +248,7 @@ public sealed partial class ManagerGame : Component
         if (t != null) ManagerPopup.InstantiatePopupCanvas(t);
     }
 
-    public void OnClickSettings()
-    {
-        Play(SoundEffectTypes.Popup);
-        var t = ManagerPopup.Instance?.templatePopupSettings;
-        if (t != null) ManagerPopup.InstantiatePopupCanvas(t);
-    }
+    public void OnClickSettings() => ManagerPopup.OpenSettings();
 
     public void OnClickStart()
     {

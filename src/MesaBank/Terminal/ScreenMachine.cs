@@ -81,7 +81,8 @@ public sealed partial class ScreenMachine : Component
     private Player? excluded;
     private string excludedFirst = "", excludedSecond = "";
 
-    private Routine? pendingRead;
+    private CardReading? reading;
+    private CardReading Reading => reading ??= new CardReading(this);
 
     /// <summary>The receipt has been printed: the machine waits for Done or Cancel.</summary>
     public bool IsPrinted { get; private set; }
@@ -509,25 +510,11 @@ public sealed partial class ScreenMachine : Component
     public void StopReading()
     {
         identified = true;
-        pendingRead?.Stop();
-        pendingRead = null;
-        cardPosition.StopRead();
+        Reading.Stop(cardPosition);
     }
 
     /// <summary>Starts the card reader after some game seconds; closing the machine cancels the wait.</summary>
-    public void EnableCardRead(float seconds)
-    {
-        pendingRead?.Stop();
-        var time = ManagerTime.Instance;
-        var wait = time != null ? time.WaitSomeSecondsTo(seconds, cardPosition.StartRead) : WaitThen(seconds, cardPosition.StartRead);
-        pendingRead = StartRoutine(wait);
-    }
-
-    private static System.Collections.IEnumerator WaitThen(float s, Action a)
-    {
-        yield return new WaitSeconds(s);
-        a();
-    }
+    public void EnableCardRead(float seconds) => Reading.After(seconds, cardPosition.StartRead);
 
     /// <summary>The machine slides away and the receipt prints out of it.</summary>
     private void PrintPaper()

@@ -78,7 +78,7 @@ public class BootResetTests
     public void A_second_boot_finds_nothing_left_from_the_first()
     {
         var statics = MutableStatics();
-        Assert.Contains(statics, f => Name(f) == "ConfigGoalGame.goalId");
+        Assert.Contains(statics, f => Name(f) == "MatchGoal.goalId");
         Assert.Contains(statics, f => Name(f) == "ManagerGame.POS_MAIN_1");
 
         Dictionary<FieldInfo, object?> fresh, leftOver;

@@ -76,6 +76,25 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_settings_button_opens_one_settings_popup_and_never_fails_a_screen_without_its_template()
+    {
+        using var app = new TestApp();
+        SetupStubs.Install(app);
+        foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
+        app.Drive.Frame();
+        ManagerPopup.OpenSettings();
+        app.Drive.Frame();
+        Assert.Single(app.Loop.FindComponents<PopupSettings>());
+
+        foreach (var s in app.Loop.FindComponents<PopupSettings>()) s.Node.Destroy();
+        app.Drive.Frame();
+        ManagerPopup.Instance!.templatePopupSettings = null;
+        ManagerPopup.OpenSettings();
+        app.Drive.Frame();
+        Assert.Empty(app.Loop.FindComponents<PopupSettings>());
+    }
+
+    [Fact]
     public void Restart_keeps_the_players_resets_their_money_and_the_same_group_plays_again()
     {
         var (app, s) = Open(SceneType.Game);
