@@ -66,8 +66,8 @@ public sealed class TablePanel : ISidePanel
         float s = MathF.Min(inner.W, inner.H) * 0.5f;
         var c = inner.Center;
         var logo = Engine.Pictures.Get(SetupPictures.Logo);
-        logo?.Invoke(r, RectF.FromCenter(new Vector2(c.X, c.Y - s * 0.2f), new Vector2(s, s)), Color4.White);
-        PictureShapes.TextCentered(r, "MesaBank", new Vector2(c.X, c.Y + s * 0.5f), inner.H * 0.07f, true, Theme.OnDark);
+        // The logo carries the name itself.
+        logo?.Invoke(r, RectF.FromCenter(c, new Vector2(s, s)), Color4.White);
     }
 
     private static float DrawGoal(IRenderer r, RectF inner, string goal)

@@ -95,7 +95,8 @@ public class TablePanelTests
         using var app = new TestApp(SidePanel.DisplayOf(1920, 1080));
         var (rows, drawn, _) = SidePanel.Read(app.Loop, 1920, 1080);
         Assert.Empty(rows);
-        Assert.Contains("MesaBank", drawn.Texts);
+        Assert.Contains("BANCO ELETRÔNICO", drawn.Texts);
+        Assert.Single(drawn.Texts, t => t.Contains("Bank", StringComparison.Ordinal));
         Registration.Register("Ana", ColorPinType.Yellow, 0);
         Registration.Register("Beto", ColorPinType.Grey, 0);
         (rows, drawn, _) = SidePanel.Read(app.Loop, 1920, 1080);
