@@ -70,26 +70,7 @@ public class LongNamesTests
     {
         using var g = new AccountsGame(false, "app", Widest(letter));
         FontWidths.Use(g.App);
-        g.Drive.Tap("PAGAR JOGADOR");
-        g.Settle();
-        g.TypeAmount("1234567");
-        g.Drive.Tap("OK");
-        g.Drive.Frame();
-        g.Identify(ColorPinType.Blue);
-        g.Settle();
-        g.Drive.Tap("OK");
-        g.Drive.Frame();
-        g.Identify(ColorPinType.Yellow);
-        g.Drive.Seconds(2.6f);
-        Drawn.AssertNothingRunsTogether(g.App);
-        g.Drive.Tap("CONCLUIR");
-        g.Settle();
-
-        g.Drive.Tap("EXTRATO");
-        g.Settle();
-        g.IdentifyOnBalanceMachine(ColorPinType.Blue);
-        g.Drive.Seconds(2);
-        Drawn.AssertNothingRunsTogether(g.App);
+        TransferReceiptThenStatement(g);
         // From the statement to its machine and to the menu.
         for (int i = 0; i < 2; i++)
         {
@@ -164,12 +145,9 @@ public class LongNamesTests
         Drawn.AssertNothingRunsTogether(g.App);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_transfer_receipt_and_the_statement(bool withCards)
+    /// <summary>Blue pays yellow: the receipt is checked, then blue's statement.</summary>
+    private static void TransferReceiptThenStatement(AccountsGame g)
     {
-        using var g = new AccountsGame(withCards, Six);
         g.Drive.Tap("PAGAR JOGADOR");
         g.Settle();
         g.TypeAmount("1234567");
@@ -190,6 +168,15 @@ public class LongNamesTests
         g.IdentifyOnBalanceMachine(ColorPinType.Blue);
         g.Drive.Seconds(2);
         Drawn.AssertNothingRunsTogether(g.App);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_transfer_receipt_and_the_statement(bool withCards)
+    {
+        using var g = new AccountsGame(withCards, Six);
+        TransferReceiptThenStatement(g);
     }
 
     [Theory]
