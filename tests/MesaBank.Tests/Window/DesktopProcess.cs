@@ -138,4 +138,35 @@ public static class DesktopProcess
         }
         return false;
     }
+
+    /// <summary>
+    /// Plays a script of scripts/ in the window with a fresh data folder, checks that it ran to its end and that
+    /// each of its screenshots (as many as <paramref name="shots"/>) was written and is not blank, then hands the
+    /// data folder to <paramref name="check"/>; everything is removed afterwards.
+    /// </summary>
+    public static void PlayScript(string scriptName, int shots, Action<string> check)
+    {
+        var work = Path.Combine(Path.GetTempPath(), "mesabank-script-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var script = Path.Combine(RepositoryRoot(), "scripts", scriptName);
+            var dir = Path.Combine(work, "data");
+            var shotsDir = Path.Combine(work, "shots");
+            var result = Run(new[] { "--data-dir", dir, "--fixed-step", "--shots-dir", shotsDir, "--script", script }, timeoutMs: 6 * 60_000);
+            Assert.True(result.ExitCode == 0, result.Output);
+            Assert.Matches(new System.Text.RegularExpressions.Regex(@"Script done: \d+ steps"), result.Output);
+            var asked = File.ReadAllLines(script).Where(l => l.StartsWith("shot ", StringComparison.Ordinal)).Select(l => l[5..].Trim()).ToList();
+            Assert.Equal(shots, asked.Count);
+            foreach (var name in asked)
+            {
+                var img = Png.Load(Path.Combine(shotsDir, name));
+                Assert.True(Png.DistinctColors(img) > 20, name + " looks blank");
+            }
+            check(dir);
+        }
+        finally
+        {
+            if (Directory.Exists(work)) Directory.Delete(work, true);
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using MesaBank.Core;
 
 namespace MesaBank.Tests.Window;
@@ -10,25 +9,9 @@ public class HistoryUndoScriptTests
     [Fact]
     public void The_history_undo_script_plays_in_the_window_and_leaves_the_history_beside_the_match()
     {
-        var root = DesktopProcess.RepositoryRoot();
-        var work = Path.Combine(Path.GetTempPath(), "mesabank-history-" + Guid.NewGuid().ToString("N"));
-        try
+        // Every screenshot the script asks for is written by this run, into its own folder, and none looks blank.
+        DesktopProcess.PlayScript("history-undo.txt", 4, dir =>
         {
-            var script = Path.Combine(root, "scripts", "history-undo.txt");
-            var dir = Path.Combine(work, "data");
-            var shots = Path.Combine(work, "shots");
-            var result = DesktopProcess.Run(new[] { "--data-dir", dir, "--fixed-step", "--shots-dir", shots, "--script", script }, timeoutMs: 6 * 60_000);
-            Assert.True(result.ExitCode == 0, result.Output);
-            Assert.Matches(new Regex(@"Script done: \d+ steps"), result.Output);
-            // Every screenshot the script asks for was written by this run, into its own folder, and none looks blank.
-            var asked = File.ReadAllLines(script).Where(l => l.StartsWith("shot ", StringComparison.Ordinal)).Select(l => l[5..].Trim()).ToList();
-            Assert.Equal(4, asked.Count);
-            foreach (var name in asked)
-            {
-                var img = Png.Load(Path.Combine(shots, name));
-                Assert.True(Png.DistinctColors(img) > 20, name + " looks blank");
-            }
-
             // The match and its history agree: five operations, the third undone.
             var records = HistoryFile.Read(Path.Combine(dir, HistoryFile.FILE_NAME), out var refused)!;
             Assert.Null(refused);
@@ -38,10 +21,6 @@ public class HistoryUndoScriptTests
             Assert.Equal(new[] { ops[2].order }, records.Where(r => r.Entry == null).Select(r => r.UndoOrder));
             Assert.Equal(200_000_000, ops[2].amount);
             Assert.True(File.Exists(Path.Combine(dir, "savedGameData.bkk")));
-        }
-        finally
-        {
-            if (Directory.Exists(work)) Directory.Delete(work, true);
-        }
+        });
     }
 }
