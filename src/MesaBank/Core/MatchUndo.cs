@@ -25,24 +25,28 @@ public static class MatchUndo
     }
 
     /// <summary>What the question names: "Ana pagou $50.000 ao banco".</summary>
-    public static string Describe(HistoryEntry e)
+    public static string Describe(HistoryEntry e) => Describe(e, n => n);
+
+    /// <summary>The same, each name (of a player or a deed) as <paramref name="shown"/> gives it, so a short line can cut the names and keep the amount.</summary>
+    public static string Describe(HistoryEntry e, Func<string, string> shown)
     {
+        string player = shown(e.playerName), other = shown(e.otherName), place = shown(e.place);
         string money = "$" + MyUtil.FormatTextMoney(e.amount);
         return e.kind switch
         {
             HistoryKind.Opening => "Saldos iniciais",
             HistoryKind.Resumed => "Partida retomada",
             HistoryKind.Earlier => "Operações anteriores resumidas",
-            HistoryKind.PayBank => e.playerName + " pagou " + money + " ao banco",
-            HistoryKind.ReceiveBank => e.playerName + " recebeu " + money + " do banco",
-            HistoryKind.PayPlayer => e.playerName + " pagou " + money + " a " + e.otherName,
-            HistoryKind.Mortgage => e.playerName + " hipotecou " + e.place + " por " + money,
-            HistoryKind.Retrieve => e.playerName + " recuperou " + e.place + " por " + money,
-            HistoryKind.Salary => e.playerName + " recebeu o salário de " + money,
-            HistoryKind.Bankruptcy => e.playerName + " saiu da partida e pagou " + money + (e.otherId == 0 ? " ao banco" : " a " + e.otherName),
+            HistoryKind.PayBank => player + " pagou " + money + " ao banco",
+            HistoryKind.ReceiveBank => player + " recebeu " + money + " do banco",
+            HistoryKind.PayPlayer => player + " pagou " + money + " a " + other,
+            HistoryKind.Mortgage => player + " hipotecou " + place + " por " + money,
+            HistoryKind.Retrieve => player + " recuperou " + place + " por " + money,
+            HistoryKind.Salary => player + " recebeu o salário de " + money,
+            HistoryKind.Bankruptcy => player + " saiu da partida e pagou " + money + (e.otherId == 0 ? " ao banco" : " a " + other),
             HistoryKind.AuctionPurchase => e.place.Length > 0
-                ? e.playerName + " comprou " + e.place + " no leilão por " + money
-                : e.playerName + " pagou " + money + " no leilão",
+                ? player + " comprou " + place + " no leilão por " + money
+                : player + " pagou " + money + " no leilão",
             _ => throw new ErroException("MatchUndo", "Tipo de operação inexistente"),
         };
     }

@@ -172,9 +172,24 @@ public sealed class TablePanel : ISidePanel
         for (int i = 0; i < latest.Count; i++)
         {
             var (e, number) = latest[i];
-            var line = TextFit.Shorten("#" + number + "  " + MatchUndo.Describe(e), box.W, text, false, renderer: r);
-            r.DrawText(line, new Vector2(box.X, box.Y + label * 1.4f + i * step), text, false, Theme.OnDark);
+            var (line, size) = LatestLine(r, e, number, box.W, text);
+            r.DrawText(line, new Vector2(box.X, box.Y + label * 1.4f + i * step), size, false, Theme.OnDark);
         }
+    }
+
+    /// <summary>
+    /// One of the latest operations on one line, and its size: where it is too long, the names (of players and
+    /// deeds) are cut with "…" first, then the line gives up a little size, before the amount is ever cut.
+    /// </summary>
+    private static (string line, float size) LatestLine(IRenderer r, HistoryEntry e, int number, float width, float size)
+    {
+        string head = "#" + number + "  ";
+        var line = head + MatchUndo.Describe(e);
+        for (int keep = 14; keep >= 1 && r.MeasureText(line, size, false).X > width; keep--)
+            line = head + MatchUndo.Describe(e, n => n.Length > keep + 1 ? n[..keep].TrimEnd() + "…" : n);
+        float wide = r.MeasureText(line, size, false).X;
+        if (wide > width) size = MathF.Max(size * 0.8f, size * width / wide);
+        return (TextFit.Shorten(line, width, size, false, renderer: r), size);
     }
 
     private float DrawWarning(IRenderer r, RectF inner, string warning)

@@ -11,14 +11,14 @@ public static class SidePanel
     public static HeadlessOptions DisplayOf(int windowW, int windowH) =>
         new() { Width = (int)WindowFit.Layout(windowW, windowH, 9, 16).display.W, Height = windowH };
 
-    /// <summary>Draws the panel as that window would, into a recording renderer; the rows it drew and every command.</summary>
-    public static (List<TablePanel.Row> rows, RecordingRenderer drawn, RectF area) Read(GameLoop loop, int windowW, int windowH)
+    /// <summary>Draws the panel as that window would, into a recording renderer (measuring text at the font's own widths when asked); the rows it drew and every command.</summary>
+    public static (List<TablePanel.Row> rows, RecordingRenderer drawn, RectF area) Read(GameLoop loop, int windowW, int windowH, bool fontWidths = false)
     {
         var (display, panel) = WindowFit.Layout(windowW, windowH, 9, 16);
         Assert.NotNull(panel);
         float scale = display.W / GameLoop.ReferenceWidth;
         var size = panel!.Value.Size / scale;
-        var rec = new RecordingRenderer();
+        var rec = new RecordingRenderer { Advance = fontWidths ? FontWidths.Advance : null };
         var was = loop.Renderer;
         loop.Renderer = rec;
         try { loop.DrawSidePanel(size); }

@@ -58,6 +58,26 @@ public class TablePanelTests
         Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"), ("Caio", "$100.000"));
     }
 
+    [Theory]
+    [InlineData(1366, 768)]
+    [InlineData(1024, 768)]
+    public void A_latest_operation_too_long_for_its_line_cuts_the_names_never_the_amount(int width, int height)
+    {
+        var (ana, beto) = (Accounts.LongNamesTests.WidestName("W", 0), Accounts.LongNamesTests.WidestName("W", 1));
+        using var g = new AccountsGame(SidePanel.DisplayOf(width, height), false, "app", (ana, ColorPinType.Red, 500_000), (beto, ColorPinType.Blue, 300_000));
+        Bank.ApplyDone(ActionType.Payment, g.Player(ana), 110_000);
+        Bank.CompleteAuctionPurchase(g.Player(ana), 110_000, "Central de Força e Luz");
+        Bank.ChargePayer(g.Player(ana), 99_000);
+        Bank.ApplyDone(ActionType.Deposit, g.Player(beto), 99_000);
+        Bank.CompletePayPlayer(g.Player(ana), g.Player(beto), 99_000);
+        var (_, drawn, area) = SidePanel.Read(g.Drive.Loop, width, height, fontWidths: true);
+        var lines = drawn.Commands.Where(c => c.Kind == DrawKind.Text && c.Text!.StartsWith('#')).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.EndsWith("no leilão por $110.000", lines[1].Text);
+        Assert.Contains("pagou $99.000 a", lines[0].Text);
+        Assert.All(lines, l => Assert.True(l.Rect.Right <= area.W + 0.5f, l.Text + " leaves the panel"));
+    }
+
     [Fact]
     public void The_goal_shows_once_drawn_in_a_match_that_plays_for_one()
     {
