@@ -63,6 +63,9 @@ public abstract class Component
     protected static GameLoop Loop => GameLoop.Current ?? throw new InvalidOperationException("No game loop is running");
     protected static Clock Time => Loop.Time;
 
+    /// <summary>The loop's one <typeparamref name="T"/> (see <see cref="ServiceSet"/>).</summary>
+    protected static T Service<T>() where T : class => Loop.Services.Get<T>();
+
     internal void Attach(Node n) => node = n;
 
     public virtual void Awake() { }

@@ -50,6 +50,9 @@ public sealed class GameLoop
     public string DataDirectory { get; }
     public Tweener Tweens { get; }
 
+    /// <summary>The app's services and its current match, set by the composition root.</summary>
+    public ServiceSet Services { get; } = new();
+
     /// <summary>
     /// Every label's text is drawn this many times its font size where its box holds it (a label shrinks
     /// back toward its smallest size where not); 1 is the normal text.
