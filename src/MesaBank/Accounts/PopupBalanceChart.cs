@@ -99,7 +99,8 @@ public sealed class PopupBalanceChart : Component
     public static PopupBalanceChart Open(string? facts = null)
     {
         AccountsUi.Play(SoundEffectTypes.Popup);
-        var view = ManagerPopup.InstantiatePopupCanvas(PopupTemplates.Get(TEMPLATE));
+        var loop = GameLoop.Current ?? throw new InvalidOperationException("No game loop is running");
+        var view = loop.InstantiatePopupCanvas(loop.Templates().Get(TEMPLATE));
         var p = view.RequireComponent<PopupBalanceChart>();
         p.Configure(facts);
         return p;

@@ -90,7 +90,7 @@ public sealed class PopupGameOver : Component
     public override void Start()
     {
         if (MyUtil.players.Count == 0 || Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 0) return;
-        var view = ManagerPopup.InstantiatePopupCanvas(PopupTemplates.Get(PopupGoalWinner.TEMPLATE));
+        var view = Loop.InstantiatePopupCanvas(Loop.Templates().Get(PopupGoalWinner.TEMPLATE));
         card.SetActive(false);
         view.RequireComponent<PopupGoalWinner>().Configure(id =>
         {
@@ -183,15 +183,15 @@ public sealed class PopupGameOver : Component
     public void OnClickPlayAgain()
     {
         if (!Registration.KeepGroupForRematch()) return;
-        ConfigChooseGameMode.keepPlayers = true;
-        var scene = ManagerScene.Instance;
+        var scene = Loop.Scenes();
+        if (scene != null) scene.keepPlayers = true;
         if (scene != null) scene.ChangeScene(SceneType.ChooseGameMode);
         else Loop.LoadScene("ChooseGameMode");
     }
 
     public void OnClickBackStart()
     {
-        var scene = ManagerScene.Instance;
+        var scene = Loop.Scenes();
         if (scene != null) scene.ChangeScene(SceneType.MainMenu);
         else Loop.LoadScene("MainMenu");
     }

@@ -22,8 +22,10 @@ public static class MesaBankApp
         GameLoop.Current = loop;
         ResetStatics();
         var o = options ?? new AppOptions();
-        RegisterTemplates();
-        loop.SidePanel = new MesaBank.Table.TablePanel();
+        // What the command line changed, for the screens that read it when they open.
+        loop.Services.Set(o);
+        RegisterTemplates(loop);
+        loop.SidePanel = new MesaBank.Table.TablePanel(loop);
         ManagerStorage.ApplyLargeText(loop, loop.Preferences.GetInt(ManagerStorage.KEY_LARGE_TEXT, 0) == 1);
         loop.RegisterScene("Intro", BuildIntro);
         loop.RegisterScene("MainMenu", ConfigMainMenu.Build);
@@ -47,38 +49,21 @@ public static class MesaBankApp
     public static void ResetStatics()
     {
         // The services.
-        ManagerScene.ResetStatics();
-        ManagerTime.ResetStatics();
         ManagerStorage.ResetStatics();
         Bank.ResetStatics();
-        SaveWarning.ResetStatics();
-        ManagerAudio.ResetStatics();
-        ManagerPopup.ResetStatics();
-        ManagerInput.ResetStatics();
-        PopupTemplates.Clear();
         // The match store, the catalogues and their clips.
         CardClips.Reset();
         MyUtil.Reset();
         // The screens' controllers and what they keep between screens.
-        ConfigIntro.ResetStatics();
-        ConfigMainMenu.ResetStatics();
-        ConfigChooseGameMode.ResetStatics();
-        ConfigChooseCardMode.ResetStatics();
-        ConfigRegisterPlayers.ResetStatics();
-        ConfigChangeValue.ResetStatics();
         ConfigGoalGame.ResetStatics();
-        ManagerGame.ResetStatics();
-        ConfigAuction.ResetStatics();
-        // The engine's keyboard focus may point into the last boot's screen.
-        TextInput.ClearFocus();
     }
 
     /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>
-    private static void RegisterTemplates()
+    private static void RegisterTemplates(GameLoop loop)
     {
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupMessageTitle), PopupMessageTitle.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupHelp), PopupHelp.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateHelpBiggerAction), PopupHelpAction.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupMessageTitle), PopupMessageTitle.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupHelp), PopupHelp.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateHelpBiggerAction), PopupHelpAction.Build);
     }
 
     /// <summary>The intro carries the process-wide services; each survives every later screen.</summary>

@@ -36,7 +36,7 @@ public class PopupHelp : Component
 
     public virtual void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 
@@ -74,7 +74,7 @@ public sealed class PopupHelpAction : PopupHelp
 
     public override void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         onFinish?.Invoke();
         Node.Destroy();
     }

@@ -23,7 +23,7 @@ public sealed class PopupInstruction : Component
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 

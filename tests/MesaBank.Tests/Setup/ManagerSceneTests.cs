@@ -20,7 +20,7 @@ public class ManagerSceneTests
     public void Measures_the_world_area_and_the_machine_scale(int w, int h, float dpi, float expectedDpi, float worldHeight, float machineScale)
     {
         using var app = new TestApp(new HeadlessOptions { Width = w, Height = h, Dpi = dpi < 0 ? null : dpi });
-        var scene = ManagerScene.Instance!;
+        var scene = Support.Services.Get<ManagerScene>();
         Assert.Equal(3.6f, scene.worldWidth);
         Assert.Equal(worldHeight, scene.worldHeight, 4);
         Assert.Equal(expectedDpi, scene.displayDpi, 3);
@@ -36,8 +36,8 @@ public class ManagerSceneTests
         int built = 0;
         loop.RegisterScene("ChooseGameMode", root => { built++; root.CreateChild("Modes"); });
         loop.RegisterScene("ChooseCardMode", root => { built++; root.CreateChild("Cards"); });
-        var scene = ManagerScene.Instance!;
-        var time = ManagerTime.Instance!;
+        var scene = Support.Services.Get<ManagerScene>();
+        var time = Support.Services.Get<ManagerTime>();
         Assert.Equal("MainMenu", loop.CurrentSceneName);
         Assert.Equal(SceneType.MainMenu, scene.actualScene);
 
@@ -63,8 +63,8 @@ public class ManagerSceneTests
         app.Drive.Frame();
         Assert.Equal(2, built);
         Assert.NotNull(loop.SceneRoot.Find("Cards"));
-        Assert.Same(scene, ManagerScene.Instance);
-        Assert.Same(time, ManagerTime.Instance);
+        Assert.Same(scene, Support.Services.Find<ManagerScene>());
+        Assert.Same(time, Support.Services.Find<ManagerTime>());
         Assert.False(scene.IsDestroyed);
     }
 
@@ -73,7 +73,7 @@ public class ManagerSceneTests
     {
         using var app = new TestApp();
         app.Loop.RegisterScene("ChangeInitialValue", root => root.CreateChild("Money"));
-        var scene = ManagerScene.Instance!;
+        var scene = Support.Services.Get<ManagerScene>();
         scene.ChangeScene(SceneType.ChangeInitial);
         app.Drive.Frame();
         Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
@@ -89,10 +89,10 @@ public class ManagerSceneTests
     public void A_second_copy_of_a_service_destroys_itself()
     {
         using var app = new TestApp();
-        var first = ManagerTime.Instance!;
+        var first = Support.Services.Get<ManagerTime>();
         var copy = app.Loop.SceneRoot.CreateChild("Copy").AddComponent<ManagerTime>();
         app.Drive.Frame();
-        Assert.Same(first, ManagerTime.Instance);
+        Assert.Same(first, Support.Services.Find<ManagerTime>());
         Assert.True(copy.Node.IsDestroyed);
     }
 }

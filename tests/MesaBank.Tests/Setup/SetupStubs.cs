@@ -33,7 +33,7 @@ internal static class SetupStubs
             Ui.Button(canvas, "ButtonStart", "COMEÇAR PARTIDA", 0, 0, 480, 96, () =>
             {
                 RegisterGroup();
-                ManagerScene.Instance!.ChangeScene(SceneType.ChangeInitial);
+                Support.Services.Get<ManagerScene>().ChangeScene(SceneType.ChangeInitial);
             });
         });
         loop.RegisterScene("Auction", root =>
@@ -42,7 +42,7 @@ internal static class SetupStubs
             Ui.Button(canvas, "ButtonEnd", "FIM DO LEILÃO", 0, 0, 480, 96, () =>
             {
                 bool goal = GameLoop.Current!.Preferences.GetInt("GoalGame", 0) == 1;
-                ManagerScene.Instance!.ChangeScene(goal ? SceneType.Goal : SceneType.Game);
+                Support.Services.Get<ManagerScene>().ChangeScene(goal ? SceneType.Goal : SceneType.Game);
             });
         });
         loop.RegisterScene("Game", root => Screen(root, "JOGO"));
@@ -61,7 +61,7 @@ internal static class SetupStubs
         var back = Ui.Button(canvas, "ButtonBack", "VOLTAR", -200, 560, 200, 96, () => backPresses++);
         back.Node.Tag = "ButtonBack";
         var settings = Ui.Button(canvas, "ButtonSettings", "AJUSTES", 200, 560, 200, 96,
-            () => ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings));
+            () => GameLoop.Current!.InstantiatePopupCanvas(Support.Services.Get<ManagerPopup>().templatePopupSettings));
         settings.Node.Tag = "ButtonSettings";
         return canvas;
     }
@@ -69,7 +69,7 @@ internal static class SetupStubs
     /// <summary>Opens a screen as the flow would and runs its first frames, those of its own popups included.</summary>
     public static void Open(TestApp app, SceneType scene)
     {
-        ManagerScene.Instance!.ChangeScene(scene);
+        Support.Services.Get<ManagerScene>().ChangeScene(scene);
         app.Drive.Frames(3);
     }
 
