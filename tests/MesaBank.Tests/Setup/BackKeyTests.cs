@@ -53,12 +53,12 @@ public class BackKeyTests
     {
         using var app = At(scene);
         app.Drive.PressKey(Key.Escape);
-        Assert.Equal(1, SetupStubs.backPresses);
+        Assert.Equal(1, SetupStubs.BackPresses(app));
         Assert.Empty(app.Loop.FindComponents<PopupSettings>());
 
         app.Drive.FindNode("ButtonBack")!.SetActive(false);
         app.Drive.PressKey(Key.Escape);
-        Assert.Equal(1, SetupStubs.backPresses);
+        Assert.Equal(1, SetupStubs.BackPresses(app));
         Assert.Single(app.Loop.FindComponents<PopupSettings>());
         // The next press closes the settings again.
         app.Drive.PressKey(Key.Escape);
@@ -117,9 +117,9 @@ public class BackKeyTests
         Assert.False(settings.IsDestroyed);
         app.Drive.PressKey(Key.Escape);
         Assert.True(settings.IsDestroyed);
-        Assert.Equal(0, SetupStubs.backPresses);
+        Assert.Equal(0, SetupStubs.BackPresses(app));
         app.Drive.PressKey(Key.Escape);
-        Assert.Equal(1, SetupStubs.backPresses);
+        Assert.Equal(1, SetupStubs.BackPresses(app));
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class BackKeyTests
         Assert.True(node.IsDestroyed);
         Assert.Equal(0, started);
         Assert.Equal(sounds, app.Host.Audio.Outputs.Sum(o => o.Played.Count));
-        Assert.Equal(0, SetupStubs.backPresses);
+        Assert.Equal(0, SetupStubs.BackPresses(app));
     }
 }
 

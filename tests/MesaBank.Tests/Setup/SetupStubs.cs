@@ -18,13 +18,15 @@ internal static class SetupStubs
         ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green),
     };
 
-    /// <summary>Counts the presses of each stub's back button.</summary>
-    public static int backPresses;
+    /// <summary>The presses of the stubs' back buttons, kept on the test's loop.</summary>
+    private sealed class BackCounter { public int presses; }
+
+    public static int BackPresses(TestApp app) => app.Loop.Services.Find<BackCounter>()?.presses ?? 0;
 
     public static void Install(TestApp app, bool realRegistration = false)
     {
-        backPresses = 0;
         var loop = app.Loop;
+        loop.Services.Set(new BackCounter());
         if (!realRegistration) loop.RegisterScene("RegisterPlayers", root =>
         {
             var canvas = Screen(root, "REGISTRO");
@@ -58,7 +60,7 @@ internal static class SetupStubs
     {
         var (canvas, _) = ScreenRoot.Build(root);
         Ui.Text(canvas, "Title", title, 0, 500, 600, 80);
-        var back = Ui.Button(canvas, "ButtonBack", "VOLTAR", -200, 560, 200, 96, () => backPresses++);
+        var back = Ui.Button(canvas, "ButtonBack", "VOLTAR", -200, 560, 200, 96, () => { if (root.Loop?.Services.Find<BackCounter>() is { } backs) backs.presses++; });
         back.Node.Tag = "ButtonBack";
         var settings = Ui.Button(canvas, "ButtonSettings", "AJUSTES", 200, 560, 200, 96,
             () => GameLoop.Current!.InstantiatePopupCanvas(Support.Services.Get<ManagerPopup>().templatePopupSettings));
