@@ -23,7 +23,7 @@ public class BootResetTests
         ["Assets.root"] = "where the asset folder is: the same answer for the whole process",
         ["Node.TreeVersion"] = "a counter of tree changes, one per thread: only whether it moved matters, never its value",
         ["GameLoop.current"] = "the loop of the thread, for nodes built before they join a tree: each host sets its own",
-        ["DataFile.Create"] = "how a data file is created: the same for the whole process (only a test puts a full disk behind it, and puts it back)",
+        ["DataFile.createOnThread"] = "how a data file is created on this thread: only a test puts a full disk behind it, and puts it back",
     };
 
     private static readonly Assembly[] AppAssemblies = { typeof(MesaBankApp).Assembly, typeof(GameLoop).Assembly };
