@@ -61,9 +61,13 @@ public abstract class Component
     public bool IsActive => Enabled && !destroyed && node != null && node.ActiveInHierarchy;
 
     /// <summary>The loop of the tree this component's node is in; while the node is still being built, the thread's.</summary>
-    protected GameLoop Loop => node?.Loop ?? GameLoop.Current ?? throw new InvalidOperationException("No game loop is running");
+    protected GameLoop Loop => LoopOrNull ?? throw new InvalidOperationException("No game loop is running");
     protected Clock Time => Loop.Time;
-    internal GameLoop? LoopOrNull => node?.Loop ?? GameLoop.Current;
+
+    // A node never moves from one loop's tree to another's: once found, the loop is kept, so a step that asks
+    // for it every frame does not walk up the tree every time.
+    private GameLoop? treeLoop;
+    protected internal GameLoop? LoopOrNull => treeLoop ?? (treeLoop = node?.Loop) ?? GameLoop.Current;
 
     /// <summary>The loop's one <typeparamref name="T"/> (see <see cref="ServiceSet"/>).</summary>
     protected T Service<T>() where T : class => Loop.Services.Get<T>();

@@ -84,7 +84,7 @@ public sealed class PopupBalanceChart : Component
         legend.Y = y0 - top - CHART_HEIGHT - 20;
         textFacts.Node.Y = y0 - top - CHART_HEIGHT - 20 - legendH - 10 - factsH / 2;
         buttonOk.Y = -height / 2 + 30 + Theme.ButtonHeight / 2;
-        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 30;
+        float room = (LoopOrNull?.ReferenceHeight ?? 1280) - 30;
         float k = MathF.Min(1, room / height);
         card.Scale = new System.Numerics.Vector2(k, k);
     }

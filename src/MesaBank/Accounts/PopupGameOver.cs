@@ -133,7 +133,7 @@ public sealed class PopupGameOver : Component
             RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);
         }
         // The card holds the shown rows only.
-        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 24 - TOP_SPACE - BOTTOM_SPACE;
+        float room = (LoopOrNull?.ReferenceHeight ?? 1280) - 24 - TOP_SPACE - BOTTOM_SPACE;
         float step = Math.Clamp(room / Math.Max(n, 1), ROW_STEP_MIN, ROW_STEP);
         float height = TOP_SPACE + Math.Max(n, 1) * step + BOTTOM_SPACE;
         card.Height = height;
@@ -151,7 +151,7 @@ public sealed class PopupGameOver : Component
         buttonPlayAgain.Y = buttonBackStart.Y;
         buttonChart.Y = buttonBackStart.Y + Theme.ButtonHeight + 14;
         // Past the rows' closest step the card shrinks as a whole, so the facts fit a short display too.
-        float screen = GameLoop.Current?.ReferenceHeight ?? 1280;
+        float screen = LoopOrNull?.ReferenceHeight ?? 1280;
         float k = MathF.Min(1, (screen - 24) / height);
         card.Scale = new System.Numerics.Vector2(k, k);
         textFacts.Node.Y = buttonChart.Y + Theme.ButtonHeight / 2 + 24 + 46;

@@ -195,7 +195,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         {
             // Struck out, and said in words too.
             // Struck out as far as the text goes.
-            float w = MathF.Min(460, (GameLoop.Current?.Renderer?.MeasureText(text.Text, 26, false).X ?? 460) + 8);
+            float w = MathF.Min(460, (LoopOrNull?.Renderer?.MeasureText(text.Text, 26, false).X ?? 460) + 8);
             row.CreateChild("Strike", 70 - 230 + w / 2, 14, w, 3).AddComponent(new Image { Color = Theme.InkSoft });
             var badge = row.CreateChild("Undone", 206, -34, 170, 36);
             badge.AddComponent(new Image { Color = Theme.Danger, CornerRadius = 12 });

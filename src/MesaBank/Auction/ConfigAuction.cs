@@ -16,7 +16,6 @@ namespace MesaBank.Auction;
 /// </summary>
 public sealed partial class ConfigAuction : Component
 {
-
     public static readonly Color4 COLOR_FINGER_POINT_DEFAULT = new(0.2978f, 0.3098f, 0.4667f, 1f);
     private static readonly Vector3 DEFAULT_AMOUNT_PLACES = new(0, -0.2f, 200);
     private static readonly Vector3 DEFAULT_BOARD = new(-720, -0.2f, 200);

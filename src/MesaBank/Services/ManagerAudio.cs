@@ -11,7 +11,6 @@ namespace MesaBank.Services;
 /// </summary>
 public sealed class ManagerAudio : Component, IClickSound
 {
-
     public IAudioOutput audioMusic = null!;
     public IAudioOutput audioSoundEffects = null!;
     public IAudioOutput audioSoundEffectPopup = null!;
@@ -25,7 +24,6 @@ public sealed class ManagerAudio : Component, IClickSound
 
     private IAudioOutput[] ownOutputs = Array.Empty<IAudioOutput>();
     private readonly Dictionary<SoundEffectTypes, IAudioClip> effects = new();
-
 
     public override void Awake()
     {

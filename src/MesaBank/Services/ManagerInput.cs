@@ -13,8 +13,6 @@ public sealed class ManagerInput : Component
     public const string TAG_POPUP_LEVEL1 = "PopupLevel1";
     public const string TAG_POPUP_LEVEL2 = "PopupLevel2";
 
-
-
     public override void Awake()
     {
         // One per loop: a second copy (an intro opened again) leaves the first in place.

@@ -8,7 +8,6 @@ namespace MesaBank.Services;
 /// </summary>
 public sealed class ManagerPopup : Component
 {
-
     public PopupTemplate? templatePopupMessageTitle;
     public PopupTemplate? templatePopupCardWarning;
     public PopupTemplate? templatePopupSettings;
@@ -47,7 +46,6 @@ public sealed class ManagerPopup : Component
 
     private Node? instanceCanvasMachine;
     private Node? instanceMainCanvasMachine;
-
 
     public override void Awake()
     {
@@ -104,11 +102,10 @@ public sealed class ManagerPopup : Component
     /// <summary>Creates a popup from a template over the current screen and returns it, ready to configure.</summary>
     public Node InstantiatePopupCanvas(PopupTemplate? popup)
     {
-        var service = this;
         if (popup == null) throw new ArgumentNullException(nameof(popup), "Popup template not set");
         var copy = popup.Build();
         Node parent;
-        if (service.IsMachineTemplate(popup)) parent = service.LiveCanvasMachine();
+        if (IsMachineTemplate(popup)) parent = LiveCanvasMachine();
         else parent = Loop.FindInScene("Canvas Popups") ?? Loop.SceneRoot;
         // The copy keeps the layout it has relative to its parent.
         parent.AddChild(copy);

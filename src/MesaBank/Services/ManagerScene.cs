@@ -1,6 +1,5 @@
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Services;
 
 namespace MesaBank.Services;
 
@@ -11,7 +10,6 @@ public sealed class ManagerScene : Component
     public const int CAMERA_PIXEL_PER_METER = 100;
     /// <summary>Density used when the display reports none or an implausible one.</summary>
     public const float FALLBACK_DPI = 286.449f;
-
 
     public SceneType actualScene = SceneType.TOTAL;
     public float worldWidth;
@@ -24,7 +22,6 @@ public sealed class ManagerScene : Component
     /// and registration (which would drop the players) to the starting money. Used once.
     /// </summary>
     public bool keepPlayers;
-
 
     /// <summary>The scene loaded for each screen.</summary>
     public static string SceneName(SceneType scene) => scene switch

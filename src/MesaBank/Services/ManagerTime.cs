@@ -6,9 +6,7 @@ namespace MesaBank.Services;
 /// <summary>Delayed calls on game time, and the pause that freezes game time.</summary>
 public sealed class ManagerTime : Component
 {
-
     private bool paused;
-
 
     public override void Awake()
     {

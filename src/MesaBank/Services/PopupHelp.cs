@@ -21,7 +21,7 @@ public class PopupHelp : Component
     /// <summary>The card takes the height its text needs, so a short message does not float in an empty card.</summary>
     private void FitToMessage()
     {
-        var renderer = GameLoop.Current?.Renderer;
+        var renderer = LoopOrNull?.Renderer;
         var card = textMessage.Node.Parent;
         if (renderer == null || card == null) return;
         float text = MathF.Min(MaxMessageHeight, textMessage.MeasureHeight(renderer, textMessage.Node.Width) + 12);

@@ -15,13 +15,11 @@ public sealed class SaveWarning : Component
     public const string RETRY = "O jogo continua; a próxima operação tenta salvar de novo.";
     public const string NOTICE = "PopupStorageNotice";
 
-
     private Node banner = null!;
     private Label text = null!;
     private string? shown;
     private SaveResult? failureShown;
     private (string message, string? scene)? pendingNotice;
-
 
     /// <summary>The warning in view, or none.</summary>
     public string? Shown => shown;

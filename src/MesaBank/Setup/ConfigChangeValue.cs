@@ -8,7 +8,6 @@ namespace MesaBank.Setup;
 /// <summary>The starting money: kept or edited, then on to the auction, the goal or the game as the modes say.</summary>
 public sealed class ConfigChangeValue : Component, IShowsSalary, IShowsStartingMoney
 {
-
     public Label textMessage = null!;
     public Label textAmount = null!;
     public Label textSalary = null!;

@@ -9,7 +9,6 @@ namespace MesaBank.Setup;
 /// <summary>With or without player cards: the choice holds for the whole match.</summary>
 public sealed class ConfigChooseCardMode : Component
 {
-
     public override void Awake() => Loop.Services.Set(this);
 
     public override void OnDestroy()

@@ -17,7 +17,6 @@ public sealed class ConfigChooseGameMode : Component
     public const string AUCTION_HELP_TEXT =
         "Antes do jogo começar, um número de Títulos de Posse serão leiloados aos jogadores. Os terrenos serão leiloados individualmente.\n\nAssim que o leilão iniciar, o preço começa a cair. A queda de valores só é interrompida quando um dos jogadores tocar no botão que foi designado a ele. O primeiro que tocar leva o terreno pelo preço estipulado!";
 
-
     /// <summary>The board chosen on this screen, stored with the modes on confirming.</summary>
     public string? Board { get; private set; }
 

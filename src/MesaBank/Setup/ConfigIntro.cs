@@ -6,7 +6,6 @@ namespace MesaBank.Setup;
 /// <summary>The first screen: it carries the services, starts the music and hands over to the main menu.</summary>
 public sealed class ConfigIntro : Component
 {
-
     public string SceneToGo = "MainMenu";
 
     public override void Awake() => Loop.Services.Set(this);

@@ -14,7 +14,6 @@ public sealed class ConfigMainMenu : Component
     public const string DETAIL_DAMAGED = "O arquivo da partida está danificado. Vamos começar uma nova partida. O arquivo foi guardado em:";
     public const string DETAIL_UNREACHABLE = "Não há permissão para ler o arquivo. Ele não será apagado nem substituído. Vamos começar uma nova partida. O arquivo está em:";
 
-
     public override void Awake() => Loop.Services.Set(this);
 
     public override void OnDestroy()

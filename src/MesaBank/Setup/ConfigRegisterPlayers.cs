@@ -12,7 +12,6 @@ namespace MesaBank.Setup;
 /// </summary>
 public sealed class ConfigRegisterPlayers : Component
 {
-
     /// <summary>Set by the command-line flag: the group registers in <see cref="ScreenNewPlayer"/> instead of <see cref="StepName"/>.</summary>
     public bool useScreenNewPlayer => Loop.Services.Find<AppOptions>()?.NewPlayerPopup == true;
 

@@ -12,7 +12,6 @@ namespace MesaBank.Table;
 /// </summary>
 public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IShowsSalary
 {
-
     private static readonly Vector3 DEFAULT_MAIN_1 = new(0, -0.4f, 200);
     private static readonly Vector3 DEFAULT_MAIN_2 = new(-720, -0.4f, 200);
     private static readonly Vector3 DEFAULT_MAIN_3 = new(-1440, -0.4f, 200);

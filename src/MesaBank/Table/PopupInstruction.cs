@@ -16,7 +16,7 @@ public sealed class PopupInstruction : Component
         textTitle.Text = name;
         PlayerSymbols.Mark(iconPlayerColor, color);
         // The dot sits just left of the name, whatever its length.
-        var renderer = GameLoop.Current?.Renderer;
+        var renderer = LoopOrNull?.Renderer;
         float width = renderer != null ? MathF.Min(textTitle.MeasureWidth(renderer), textTitle.Node.Width) : textTitle.Node.Width / 2;
         iconPlayerColor.Node.X = textTitle.Node.X - width / 2 - 44;
     }

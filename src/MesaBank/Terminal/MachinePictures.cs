@@ -102,7 +102,7 @@ public static class MachinePictures
             var read = onClick(c);
             node.AddComponent(new Button()).OnClick(() =>
             {
-                long frame = GameLoop.Current?.Time.FrameCount ?? -2;
+                long frame = node.Loop?.Time.FrameCount ?? -2;
                 if (frame == takenFrame) return;
                 takenFrame = frame;
                 read();
