@@ -3,6 +3,7 @@ using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Setup;
+using MesaBank.Tests.Support;
 
 namespace MesaBank.Tests.Accounts;
 
@@ -189,9 +190,9 @@ public class EndOfGameTests
 
         g.Drive.Tap("VOLTAR AO INÍCIO");
         g.Drive.Frames(2);
-        Assert.Equal(SceneType.MainMenu, Support.Services.Get<ManagerScene>().actualScene);
+        Assert.Equal(SceneType.MainMenu, TestServices.Get<ManagerScene>().actualScene);
         Assert.NotNull(g.Drive.Loop.FindInScene("Canvas"));
-        Assert.Null(Support.Services.Find<MesaBank.Table.ManagerGame>());
+        Assert.Null(TestServices.Find<MesaBank.Table.ManagerGame>());
         // The finished match leaves no player behind for the next one.
         Assert.Empty(MyUtil.players);
 

@@ -87,10 +87,10 @@ public class BootResetTests
             fresh = statics.ToDictionary(f => f, f => f.GetValue(null));
             // A match played up to the game screen on a tall display: a goal drawn, the panels anchored.
             Match.Players(false, ("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Blue, 1000));
-            Support.Services.Get<ManagerScene>().ChangeScene(SceneType.Goal);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Goal);
             first.Drive.Frames(3);
             while (ConfigGoalGame.goalId == 0) ConfigGoalGame.goalId = first.Loop.Random.Range(0, MyUtil.GOALS.Count);
-            Support.Services.Get<ManagerScene>().ChangeScene(SceneType.Game);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
             first.Drive.Frames(3);
             // And whatever else a run could have put anywhere.
             foreach (var f in statics) f.SetValue(null, Dirty(f, f.GetValue(null), first.Loop));

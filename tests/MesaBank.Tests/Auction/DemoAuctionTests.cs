@@ -32,6 +32,6 @@ public class DemoAuctionTests
         using var app = new TestApp(dev: new DevOptions { DemoAuction = stage });
         app.Drive.Until(() => app.Loop.Time.TimeScale == 0, 3000, "the stage " + stage);
         Assert.Equal("Auction", app.Loop.CurrentSceneName);
-        Assert.True(reached[stage](app, Support.Services.Get<ConfigAuction>()), stage);
+        Assert.True(reached[stage](app, TestServices.Get<ConfigAuction>()), stage);
     }
 }

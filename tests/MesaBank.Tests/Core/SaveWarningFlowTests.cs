@@ -40,7 +40,7 @@ public class SaveWarningFlowTests
     {
         using var app = new TestApp();
         var players = Match.Players(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        Support.Services.Get<ManagerScene>().ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
         app.Drive.Tap("COMEÇAR");
         var path = ManagerStorage.Require().SavedGamePath;
@@ -222,7 +222,7 @@ public class SaveWarningFlowTests
     {
         using var app = new TestApp();
         var players = Match.Players(true, ("Ana", ColorPinType.Red, long.MaxValue - 5), ("Beto", ColorPinType.Blue, 300000));
-        Support.Services.Get<ManagerScene>().ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
         app.Drive.Tap("COMEÇAR");
         var d = app.Drive;
@@ -235,7 +235,7 @@ public class SaveWarningFlowTests
         d.Frame();
         Assert.True(d.IsShown(Bank.TOO_LARGE));
         Assert.Equal(long.MaxValue - 5, players[0].money);
-        Assert.True(Support.Services.Get<ManagerGame>().buttonBack.ActiveSelf);
+        Assert.True(TestServices.Get<ManagerGame>().buttonBack.ActiveSelf);
         // Another player can still take the deposit.
         d.Seconds(1.1f);
         Match.LayCard(d, ColorPinType.Blue);

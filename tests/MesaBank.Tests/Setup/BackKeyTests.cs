@@ -102,7 +102,7 @@ public class BackKeyTests
     public void The_topmost_popup_closes_first_whatever_its_level_and_only_then_the_screen_is_reached()
     {
         using var app = At(SceneType.Game);
-        var popups = Support.Services.Get<ManagerPopup>();
+        var popups = TestServices.Get<ManagerPopup>();
         var settings = GameLoop.Current!.InstantiatePopupCanvas(popups.templatePopupSettings);
         var credits = GameLoop.Current!.InstantiatePopupCanvas(popups.templatePopupCredits);
         var help = GameLoop.Current!.InstantiatePopupCanvas(popups.templatePopupHelp);
@@ -126,7 +126,7 @@ public class BackKeyTests
     public void A_popup_closed_by_the_key_runs_none_of_its_own_close_steps()
     {
         using var app = At(SceneType.Auction);
-        var node = GameLoop.Current!.InstantiatePopupCanvas(Support.Services.Get<ManagerPopup>().TemplateHelpBiggerAction);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().TemplateHelpBiggerAction);
         int started = 0;
         node.RequireComponent<PopupHelpAction>().Configure("ATENÇÃO", "Posicione o seu dedo", "COMEÇAR", () => started++);
         app.Drive.Frame();

@@ -50,7 +50,7 @@ public class LayoutFitTests
     {
         using var app = new TestApp(new HeadlessOptions { Width = width, Height = height });
         SetupStubs.Install(app);
-        var template = (PopupTemplate)typeof(ManagerPopup).GetField(field)!.GetValue(Support.Services.Find<ManagerPopup>())!;
+        var template = (PopupTemplate)typeof(ManagerPopup).GetField(field)!.GetValue(TestServices.Find<ManagerPopup>())!;
         var popup = GameLoop.Current!.InstantiatePopupCanvas(template);
         app.Drive.Frames(2);
         AssertOnDisplay(app, popup.Require("Card"));

@@ -28,12 +28,12 @@ internal static class RegistrationDriver
     {
         var app = new TestApp(options, new AppOptions { NewPlayerPopup = newPlayerPopup });
         MyUtil.playWithCards = cards;
-        Support.Services.Get<ManagerScene>().ChangeScene(SceneType.RegisterPlayers);
-        app.Drive.Until(() => Support.Services.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.RegisterPlayers);
+        app.Drive.Until(() => TestServices.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
         return app;
     }
 
-    public static ConfigRegisterPlayers Screen => Support.Services.Get<ConfigRegisterPlayers>();
+    public static ConfigRegisterPlayers Screen => TestServices.Get<ConfigRegisterPlayers>();
 
     public static StepName Popup => Screen.popupNewPlayer!.RequireComponent<StepName>();
 
@@ -43,7 +43,7 @@ internal static class RegistrationDriver
     public static void EnterName(Driver d, string name)
     {
         // A screen just loaded opens its popup on its first frames: the keys go to its name field.
-        d.Until(() => Support.Services.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "a popup on its name step");
+        d.Until(() => TestServices.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "a popup on its name step");
         d.Type(name);
         d.Tap("CONTINUAR");
         d.Seconds(StepName.SLIDE_SECONDS + 0.1f);

@@ -16,7 +16,7 @@ public class SettingsTests
         SetupStubs.Install(app);
         if (scene != SceneType.MainMenu) SetupStubs.Open(app, scene);
         foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
-        var node = GameLoop.Current!.InstantiatePopupCanvas(Support.Services.Get<ManagerPopup>().templatePopupSettings);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
         app.Drive.Frame();
         return (app, node.RequireComponent<PopupSettings>());
     }
@@ -26,7 +26,7 @@ public class SettingsTests
     {
         if (openSettings)
         {
-            GameLoop.Current!.InstantiatePopupCanvas(Support.Services.Get<ManagerPopup>().templatePopupSettings);
+            GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
             d.Frame();
         }
         d.Tap("REINICIAR PARTIDA");
@@ -88,7 +88,7 @@ public class SettingsTests
 
         foreach (var s in app.Loop.FindComponents<PopupSettings>()) s.Node.Destroy();
         app.Drive.Frame();
-        Support.Services.Get<ManagerPopup>().templatePopupSettings = null;
+        TestServices.Get<ManagerPopup>().templatePopupSettings = null;
         GameLoop.Current!.OpenSettings();
         app.Drive.Frame();
         Assert.Empty(app.Loop.FindComponents<PopupSettings>());
@@ -207,21 +207,21 @@ public class SettingsTests
     {
         var (app, s) = Open(SceneType.MainMenu);
         app.Drive.Tap("SOM MUDO");
-        Assert.True(Support.Services.Get<ManagerAudio>().GetMute());
+        Assert.True(TestServices.Get<ManagerAudio>().GetMute());
         Assert.Equal(PopupSettings.COLOR_SOUND_OFF, s.buttonSoundOnText.Color);
         Assert.Equal(PopupSettings.COLOR_SOUND_ON, s.buttonSoundOffIcon.Color);
         app.Drive.Tap("FECHAR");
         Assert.True(s.Node.IsDestroyed);
 
         using var again = app.Restart();
-        Assert.True(Support.Services.Get<ManagerAudio>().GetMute());
-        var node = GameLoop.Current!.InstantiatePopupCanvas(Support.Services.Get<ManagerPopup>().templatePopupSettings);
+        Assert.True(TestServices.Get<ManagerAudio>().GetMute());
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
         again.Drive.Frame();
         var t = node.RequireComponent<PopupSettings>();
         Assert.Equal(PopupSettings.COLOR_SOUND_ON, t.buttonSoundOff.Color);
         Assert.Equal(PopupSettings.COLOR_SOUND_OFF, t.buttonSoundOn.Color);
         again.Drive.Tap("SOM LIGADO");
-        Assert.False(Support.Services.Get<ManagerAudio>().GetMute());
+        Assert.False(TestServices.Get<ManagerAudio>().GetMute());
         Assert.Equal(0, again.Loop.Preferences.GetInt("Mute", 1));
     }
 
@@ -240,7 +240,7 @@ public class SettingsTests
         // Far beyond an end lands on that end.
         var to = knob + new Vector2(towards * half * (MathF.Abs(towards) >= 1 ? 3 : 1), 0);
         app.Drive.Drag(knob, to);
-        float volume = slider == "SliderMusic" ? Support.Services.Get<ManagerAudio>().GetVolumeMusic() : Support.Services.Get<ManagerAudio>().GetVolumeSoundEffects();
+        float volume = slider == "SliderMusic" ? TestServices.Get<ManagerAudio>().GetVolumeMusic() : TestServices.Get<ManagerAudio>().GetVolumeSoundEffects();
         Assert.Equal(expected, volume, 2);
         Assert.Equal(expected, app.Loop.Preferences.GetFloat(key, -1), 2);
         Assert.Equal(expected, (slider == "SliderMusic" ? s.sliderMusic : s.sliderSoundEffects).Value, 2);

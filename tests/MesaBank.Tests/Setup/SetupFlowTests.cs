@@ -66,7 +66,7 @@ public class SetupFlowTests
             }
         }
         Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.Equal(SceneType.Game, Support.Services.Get<ManagerScene>().actualScene);
+        Assert.Equal(SceneType.Game, TestServices.Get<ManagerScene>().actualScene);
 
         var prefs = app.Loop.Preferences;
         Assert.Equal(goal ? 1 : 0, prefs.GetInt("GoalGame"));

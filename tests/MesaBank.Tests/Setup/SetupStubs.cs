@@ -35,7 +35,7 @@ internal static class SetupStubs
             Ui.Button(canvas, "ButtonStart", "COMEÇAR PARTIDA", 0, 0, 480, 96, () =>
             {
                 RegisterGroup();
-                Support.Services.Get<ManagerScene>().ChangeScene(SceneType.ChangeInitial);
+                TestServices.Get<ManagerScene>().ChangeScene(SceneType.ChangeInitial);
             });
         });
         loop.RegisterScene("Auction", root =>
@@ -44,7 +44,7 @@ internal static class SetupStubs
             Ui.Button(canvas, "ButtonEnd", "FIM DO LEILÃO", 0, 0, 480, 96, () =>
             {
                 bool goal = GameLoop.Current!.Preferences.GetInt("GoalGame", 0) == 1;
-                Support.Services.Get<ManagerScene>().ChangeScene(goal ? SceneType.Goal : SceneType.Game);
+                TestServices.Get<ManagerScene>().ChangeScene(goal ? SceneType.Goal : SceneType.Game);
             });
         });
         loop.RegisterScene("Game", root => Screen(root, "JOGO"));
@@ -63,7 +63,7 @@ internal static class SetupStubs
         var back = Ui.Button(canvas, "ButtonBack", "VOLTAR", -200, 560, 200, 96, () => { if (root.Loop?.Services.Find<BackCounter>() is { } backs) backs.presses++; });
         back.Node.Tag = "ButtonBack";
         var settings = Ui.Button(canvas, "ButtonSettings", "AJUSTES", 200, 560, 200, 96,
-            () => GameLoop.Current!.InstantiatePopupCanvas(Support.Services.Get<ManagerPopup>().templatePopupSettings));
+            () => GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings));
         settings.Node.Tag = "ButtonSettings";
         return canvas;
     }
@@ -71,7 +71,7 @@ internal static class SetupStubs
     /// <summary>Opens a screen as the flow would and runs its first frames, those of its own popups included.</summary>
     public static void Open(TestApp app, SceneType scene)
     {
-        Support.Services.Get<ManagerScene>().ChangeScene(scene);
+        TestServices.Get<ManagerScene>().ChangeScene(scene);
         app.Drive.Frames(3);
     }
 

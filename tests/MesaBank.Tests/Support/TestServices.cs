@@ -7,7 +7,7 @@ namespace MesaBank.Tests.Support;
 /// The services and open screens of a test's app, as its loop holds them. Without an app at hand, the loop of the
 /// test's own thread (one loop per thread): two tests on two threads never see each other's.
 /// </summary>
-public static class Services
+public static class TestServices
 {
     /// <summary>The app's service or open screen of type <typeparamref name="T"/>, or none.</summary>
     public static T? Find<T>(this TestApp app) where T : Component => app.Loop.OpenScreen<T>();
