@@ -11,7 +11,10 @@ using MesaBank.CardReader;
 
 namespace MesaBank.App;
 
-/// <summary>The composition root: resets every static, registers the screens and opens the first one.</summary>
+/// <summary>
+/// The composition root: resets the statics that remain, puts the options and the templates on the loop,
+/// registers the screens and opens the first one, whose services set themselves on the loop.
+/// </summary>
 public static class MesaBankApp
 {
     /// <param name="loop">The loop the host made.</param>
@@ -44,17 +47,18 @@ public static class MesaBankApp
 
     /// <summary>
     /// Everything a boot puts back, in one list: a second boot in the same process (a restart in the window,
-    /// the next test) starts from what the first boot started from. A new static joins this list.
+    /// the next test) starts from what the first boot started from. The services, the screens and what they keep
+    /// are the loop's, new with each loop; a new static joins this list.
     /// </summary>
     public static void ResetStatics()
     {
-        // The services.
+        // The storage and the bank's saver.
         ManagerStorage.ResetStatics();
         Bank.ResetStatics();
         // The match store, the catalogues and their clips.
         CardClips.Reset();
         MyUtil.Reset();
-        // The screens' controllers and what they keep between screens.
+        // The goal (kept in MatchGoal).
         ConfigGoalGame.ResetStatics();
     }
 
@@ -66,7 +70,7 @@ public static class MesaBankApp
         loop.Templates().Register(nameof(ManagerPopup.TemplateHelpBiggerAction), PopupHelpAction.Build);
     }
 
-    /// <summary>The intro carries the process-wide services; each survives every later screen.</summary>
+    /// <summary>The intro carries the loop's services; each survives every later screen.</summary>
     private static void BuildIntro(Node root)
     {
         var services = root.CreateChild("Services");
