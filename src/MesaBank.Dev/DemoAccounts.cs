@@ -2,6 +2,7 @@ using System.Collections;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
 
@@ -73,7 +74,7 @@ public sealed class DemoAccounts : Component
     private IEnumerator Open()
     {
         yield return null;
-        var game = ManagerGame.Instance;
+        var game = Loop.OpenScreen<ManagerGame>();
         if (game == null) yield break;
         game.OnClickStart();
         switch (view)

@@ -2,6 +2,7 @@ using System.Collections;
 using MesaBank.Auction;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Table;
 
 namespace MesaBank.Dev;
@@ -48,7 +49,7 @@ public sealed class DemoAuction : Component
     private IEnumerator Drive()
     {
         yield return null;
-        var c = ConfigAuction.Instance;
+        var c = Loop.OpenScreen<ConfigAuction>();
         if (c == null || Reached("amount")) yield break;
         c.OnClickAmount2();
         yield return new WaitSeconds(1.1f);

@@ -47,14 +47,14 @@ public sealed class DemoEvent : Component
     {
         if (framesLeft < 0 || --framesLeft > 0) return;
         framesLeft = -1;
-        ManagerGame.Instance?.OnClickStart();
+        Loop.OpenScreen<ManagerGame>()?.OnClickStart();
         var cards = MyUtil.GetListCards();
         // The longest texts of the kind shown, so the picture proves that every card fits.
         var card = index is { } n ? cards[Math.Min(n, cards.Count - 1)] : cards
             .Where(c => kind == Kind.Down || c.good == (kind == Kind.Good))
             .OrderByDescending(c => c.title.Length + c.message.Length + c.action.Length)
             .First();
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupCard).RequireComponent<PopupCard>();
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupCard).RequireComponent<PopupCard>();
         popup.Config(card);
         if (index != null || kind != Kind.Down) popup.OnClickTurn();
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
 
@@ -91,7 +92,7 @@ public sealed class DemoHistory : Component
     private IEnumerator Open()
     {
         yield return null;
-        var game = ManagerGame.Instance;
+        var game = Loop.OpenScreen<ManagerGame>();
         if (game == null) yield break;
         game.OnClickStart();
         switch (view)

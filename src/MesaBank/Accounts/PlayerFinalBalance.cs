@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Table;
 using MesaBank.Widgets;
 
@@ -76,6 +77,6 @@ public sealed class PlayerFinalBalance : Component
     }
 
     // The keypad plays its own key sounds.
-    public void OnClickPlus() => ManagerGame.Instance?.CreateFinalBalanceInput(true, index);
-    public void OnClickMinus() => ManagerGame.Instance?.CreateFinalBalanceInput(false, index);
+    public void OnClickPlus() => Loop.OpenScreen<ManagerGame>()?.CreateFinalBalanceInput(true, index);
+    public void OnClickMinus() => Loop.OpenScreen<ManagerGame>()?.CreateFinalBalanceInput(false, index);
 }

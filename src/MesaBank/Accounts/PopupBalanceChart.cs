@@ -84,7 +84,7 @@ public sealed class PopupBalanceChart : Component
         legend.Y = y0 - top - CHART_HEIGHT - 20;
         textFacts.Node.Y = y0 - top - CHART_HEIGHT - 20 - legendH - 10 - factsH / 2;
         buttonOk.Y = -height / 2 + 30 + Theme.ButtonHeight / 2;
-        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 30;
+        float room = (LoopOrNull?.ReferenceHeight ?? 1280) - 30;
         float k = MathF.Min(1, room / height);
         card.Scale = new System.Numerics.Vector2(k, k);
     }
@@ -99,7 +99,8 @@ public sealed class PopupBalanceChart : Component
     public static PopupBalanceChart Open(string? facts = null)
     {
         AccountsUi.Play(SoundEffectTypes.Popup);
-        var view = ManagerPopup.InstantiatePopupCanvas(PopupTemplates.Get(TEMPLATE));
+        var loop = GameLoop.Current ?? throw new InvalidOperationException("No game loop is running");
+        var view = loop.InstantiatePopupCanvas(loop.Templates().Get(TEMPLATE));
         var p = view.RequireComponent<PopupBalanceChart>();
         p.Configure(facts);
         return p;

@@ -90,7 +90,7 @@ public sealed class PopupGameOver : Component
     public override void Start()
     {
         if (MyUtil.players.Count == 0 || Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 0) return;
-        var view = ManagerPopup.InstantiatePopupCanvas(PopupTemplates.Get(PopupGoalWinner.TEMPLATE));
+        var view = Loop.InstantiatePopupCanvas(Loop.Templates().Get(PopupGoalWinner.TEMPLATE));
         card.SetActive(false);
         view.RequireComponent<PopupGoalWinner>().Configure(id =>
         {
@@ -133,7 +133,7 @@ public sealed class PopupGameOver : Component
             RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);
         }
         // The card holds the shown rows only.
-        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 24 - TOP_SPACE - BOTTOM_SPACE;
+        float room = (LoopOrNull?.ReferenceHeight ?? 1280) - 24 - TOP_SPACE - BOTTOM_SPACE;
         float step = Math.Clamp(room / Math.Max(n, 1), ROW_STEP_MIN, ROW_STEP);
         float height = TOP_SPACE + Math.Max(n, 1) * step + BOTTOM_SPACE;
         card.Height = height;
@@ -151,7 +151,7 @@ public sealed class PopupGameOver : Component
         buttonPlayAgain.Y = buttonBackStart.Y;
         buttonChart.Y = buttonBackStart.Y + Theme.ButtonHeight + 14;
         // Past the rows' closest step the card shrinks as a whole, so the facts fit a short display too.
-        float screen = GameLoop.Current?.ReferenceHeight ?? 1280;
+        float screen = LoopOrNull?.ReferenceHeight ?? 1280;
         float k = MathF.Min(1, (screen - 24) / height);
         card.Scale = new System.Numerics.Vector2(k, k);
         textFacts.Node.Y = buttonChart.Y + Theme.ButtonHeight / 2 + 24 + 46;
@@ -183,15 +183,15 @@ public sealed class PopupGameOver : Component
     public void OnClickPlayAgain()
     {
         if (!Registration.KeepGroupForRematch()) return;
-        ConfigChooseGameMode.keepPlayers = true;
-        var scene = ManagerScene.Instance;
+        var scene = Loop.Scenes();
+        if (scene != null) scene.keepPlayers = true;
         if (scene != null) scene.ChangeScene(SceneType.ChooseGameMode);
         else Loop.LoadScene("ChooseGameMode");
     }
 
     public void OnClickBackStart()
     {
-        var scene = ManagerScene.Instance;
+        var scene = Loop.Scenes();
         if (scene != null) scene.ChangeScene(SceneType.MainMenu);
         else Loop.LoadScene("MainMenu");
     }

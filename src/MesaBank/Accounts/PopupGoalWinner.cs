@@ -56,7 +56,7 @@ public sealed class PopupGoalWinner : Component
         }
         var nobody = Ui.Button(card, "GoalNobody", NOBODY, 0, y, 560, 88, () => Choose(0), Theme.Secondary, fontSize: 34);
         Ui.Text(nobody.Node, "Key", "N", 248, 0, 40, 40, 24, Theme.OnDarkSoft, bold: true);
-        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 30;
+        float room = (LoopOrNull?.ReferenceHeight ?? 1280) - 30;
         float k = MathF.Min(1, room / height);
         card.Scale = new System.Numerics.Vector2(k, k);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Table;
 using MesaBank.Widgets;
 
@@ -80,7 +81,7 @@ public sealed class ScreenBalance : Component, IStatementView
     public void OnClickSeeAll()
     {
         AccountsUi.Play(Services.SoundEffectTypes.Click1);
-        ManagerGame.Instance?.CreateHistoryPopup(playerId);
+        Loop.OpenScreen<ManagerGame>()?.CreateHistoryPopup(playerId);
     }
 
     public void Configure(Player player)

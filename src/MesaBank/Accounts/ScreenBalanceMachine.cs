@@ -93,7 +93,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
             MachinePictures.NameColorButtons(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
         }
         virtualCards?.SetActive(MyUtil.playWithCards);
-        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, ManagerScene.Instance?.machineScale ?? 0.7f);
+        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, Loop.MachineScale());
         machineTransform.Scale = new Vector2(s, s);
         machineTransform.Y = y;
         MachineFit.KeepReadable(machineTransform, s, null);
@@ -119,7 +119,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
         if (player != null)
         {
             cardPosition.StopRead();
-            ManagerGame.Instance?.CreateBalancePopup(player);
+            Loop.OpenScreen<ManagerGame>()?.CreateBalancePopup(player);
             return;
         }
         // A card of no registered player: nothing is shown, the reader listens again a second later.

@@ -72,7 +72,7 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     {
         if (finished || (question != null && !question.IsDestroyed)) return;
         AccountsUi.Play(SoundEffectTypes.Popup);
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         question = popup;
         popup.RequireComponent<PopupMessageTitle>().WithVerb("FINALIZAR").ConfigurePopup(FINISH_TITLE, FINISH_MESSAGE,
             () =>
@@ -95,9 +95,9 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
         if (finished) return;
         finished = true;
         if (!Bank.FinishMatch(adjustments))
-            SaveWarning.Instance?.Notify(NOT_ERASED + "\n" + ConfigMainMenu.BreakPath(ManagerStorage.Require().SavedGamePath), afterSceneChange: true);
+            Loop.Warning()?.Notify(NOT_ERASED + "\n" + TextFit.BreakPath(ManagerStorage.Require().SavedGamePath), afterSceneChange: true);
         // The match is over: there is nothing to step back to.
-        ManagerGame.Instance?.buttonBack.SetActive(false);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupGameOver);
+        Loop.OpenScreen<ManagerGame>()?.buttonBack.SetActive(false);
+        Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupGameOver);
     }
 }

@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Table;
 using MesaBank.Widgets;
 
@@ -83,9 +84,9 @@ public sealed class ScreenHistory : Component, IHistoryView
     public override void Update()
     {
         var input = Loop.Input;
-        if (input.KeysPressed.Count == 0 || MathF.Abs(Node.WorldPosition.X) > 1f || Services.ManagerPopup.AnyPopupOpen()) return;
+        if (input.KeysPressed.Count == 0 || MathF.Abs(Node.WorldPosition.X) > 1f || Loop.AnyPopupOpen()) return;
         // With the focus ring shown the arrows go from control to control.
-        if (Services.ManagerInput.Instance?.Focus?.RingShown == true) return;
+        if (Loop.Keys()?.Focus?.RingShown == true) return;
         int at = chips.FindIndex(c => c.id == filterPlayerId);
         if (input.Pressed(Key.Right) && at + 1 < chips.Count) OnClickFilter(chips[at + 1].id);
         if (input.Pressed(Key.Left) && at > 0) OnClickFilter(chips[at - 1].id);
@@ -194,7 +195,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         {
             // Struck out, and said in words too.
             // Struck out as far as the text goes.
-            float w = MathF.Min(460, (GameLoop.Current?.Renderer?.MeasureText(text.Text, 26, false).X ?? 460) + 8);
+            float w = MathF.Min(460, (LoopOrNull?.Renderer?.MeasureText(text.Text, 26, false).X ?? 460) + 8);
             row.CreateChild("Strike", 70 - 230 + w / 2, 14, w, 3).AddComponent(new Image { Color = Theme.InkSoft });
             var badge = row.CreateChild("Undone", 206, -34, 170, 36);
             badge.AddComponent(new Image { Color = Theme.Danger, CornerRadius = 12 });

@@ -66,7 +66,7 @@ public sealed class ScreenMortgage : Component
 
     public void OnClickMortgage()
     {
-        var game = ManagerGame.Instance;
+        var game = Loop.OpenScreen<ManagerGame>();
         if (game == null || game.IsSliding) return;
         AccountsUi.Play(SoundEffectTypes.Click1);
         game.CreateMortagePopup();

@@ -16,19 +16,17 @@ namespace MesaBank.Auction;
 /// </summary>
 public sealed partial class ConfigAuction : Component
 {
-    public static ConfigAuction? Instance { get; private set; }
-
     public static readonly Color4 COLOR_FINGER_POINT_DEFAULT = new(0.2978f, 0.3098f, 0.4667f, 1f);
     private static readonly Vector3 DEFAULT_AMOUNT_PLACES = new(0, -0.2f, 200);
     private static readonly Vector3 DEFAULT_BOARD = new(-720, -0.2f, 200);
     private static readonly Vector3 DEFAULT_FINGER_POINTS = new(-1440, -0.2f, 200);
     private static readonly Vector3 DEFAULT_FINGER_POINTS_MACHINE = new(-1440, 12.1f, 200);
     private static readonly Vector3 DEFAULT_POPUP_MACHINE = new(-2.9f, 12.1f, 200);
-    public static Vector3 POS_X_POPUP_AMOUNT_PLACES = DEFAULT_AMOUNT_PLACES;
-    public static Vector3 POS_X_POPUP_BOARD = DEFAULT_BOARD;
-    public static Vector3 POS_X_POPUP_FINGER_POINTS = DEFAULT_FINGER_POINTS;
-    public static Vector3 POS_X_POPUP_FINGER_POINTS_MACHINE = DEFAULT_FINGER_POINTS_MACHINE;
-    public static Vector3 POS_POPUP_MACHINE = DEFAULT_POPUP_MACHINE;
+    public Vector3 POS_X_POPUP_AMOUNT_PLACES = DEFAULT_AMOUNT_PLACES;
+    public Vector3 POS_X_POPUP_BOARD = DEFAULT_BOARD;
+    public Vector3 POS_X_POPUP_FINGER_POINTS = DEFAULT_FINGER_POINTS;
+    public Vector3 POS_X_POPUP_FINGER_POINTS_MACHINE = DEFAULT_FINGER_POINTS_MACHINE;
+    public Vector3 POS_POPUP_MACHINE = DEFAULT_POPUP_MACHINE;
 
     /// <summary>Length of every slide of the strip.</summary>
     public const float SLIDE_SECONDS = 1f;
@@ -86,29 +84,19 @@ public sealed partial class ConfigAuction : Component
     // A deed is on offer and not yet sold nor timed out: leaving the screen puts its printed price back.
     private bool lotOpen;
 
-    private static ManagerAudio? Audio => ManagerAudio.Instance;
-    private static void Play(SoundEffectTypes s) => Audio?.PlaySound(s);
-
-    public static void ResetStatics()
-    {
-        Instance = null;
-        POS_X_POPUP_AMOUNT_PLACES = DEFAULT_AMOUNT_PLACES;
-        POS_X_POPUP_BOARD = DEFAULT_BOARD;
-        POS_X_POPUP_FINGER_POINTS = DEFAULT_FINGER_POINTS;
-        POS_X_POPUP_FINGER_POINTS_MACHINE = DEFAULT_FINGER_POINTS_MACHINE;
-        POS_POPUP_MACHINE = DEFAULT_POPUP_MACHINE;
-    }
+    private ManagerAudio? Audio => Loop.Sounds();
+    private void Play(SoundEffectTypes s) => Audio?.PlaySound(s);
 
     public override void Awake()
     {
-        Instance = this;
+        Loop.Services.Set(this);
         actualStep = 1;
     }
 
     public override void OnDestroy()
     {
         if (lotOpen && place != null) place.price = originalPrice;
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     public override void Start()
@@ -182,7 +170,7 @@ public sealed partial class ConfigAuction : Component
         if (actualStep is 2 or 3) ChangeToStep(actualStep - 1);
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     // ---- step 1: how many deeds ----
 
@@ -244,7 +232,7 @@ public sealed partial class ConfigAuction : Component
         if (amountPlayersRegistereds >= PlayerCount) return;
         var chooser = MyUtil.players[amountPlayersRegistereds];
         textTurn.Text = "Vez de <b>" + chooser.name + "</b>";
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupInstruction);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupInstruction);
         node.RequireComponent<PopupInstruction>().Configure(chooser.name, chooser.pinColorEnum);
     }
 
@@ -295,7 +283,7 @@ public sealed partial class ConfigAuction : Component
         Play(SoundEffectTypes.FinishAuction);
         auctionRunning = false;
         decreaseRoutine?.Stop();
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateAuctionFinish);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplateAuctionFinish);
         node.RequireComponent<PopupAuctionFinished>().Configure(players[i]!, place.price);
     }
 
@@ -339,7 +327,7 @@ public sealed partial class ConfigAuction : Component
         {
             place = null;
             bool goal = Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) != 0;
-            ManagerScene.Instance?.ChangeScene(goal ? SceneType.Goal : SceneType.Game);
+            Loop.ChangeScene(goal ? SceneType.Goal : SceneType.Game);
             return;
         }
         var p = MyUtil.placesGame[amountPlacesAuctioned];
@@ -356,7 +344,7 @@ public sealed partial class ConfigAuction : Component
         var band = spriteStrip.Node.Find("Label")?.GetComponent<Label>();
         if (band != null) band.Color = InkOn(p.colorPlace);
 
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateAuctionPlace);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplateAuctionPlace);
         node.RequireComponent<PopupAuctionPlace>().Configure(amountPlacesAuctioned, p.name, p.price, p.colorPlace, isTimeUp);
 
         UpdateButtons(withColour: true);
@@ -392,7 +380,7 @@ public sealed partial class ConfigAuction : Component
     /// <summary>Called by the warning popup's button.</summary>
     public void StartCountdown()
     {
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateAuctionCountdown);
+        Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplateAuctionCountdown);
     }
 
     /// <summary>Called when the countdown reaches 0.</summary>
@@ -466,7 +454,7 @@ public sealed partial class ConfigAuction : Component
         long price = place.price;
         string deed = place.name;
         Slide(POS_X_POPUP_FINGER_POINTS_MACHINE);
-        var template = ManagerPopup.Instance?.TemplateScreenMachine ?? throw new ErroException("ConfigAuction", "Tela inexistente");
+        var template = Loop.Popups()?.TemplateScreenMachine ?? throw new ErroException("ConfigAuction", "Tela inexistente");
         var view = template.Build();
         step3b.AddChild(view);
         view.Position = new Vector2(POS_POPUP_MACHINE.X, POS_POPUP_MACHINE.Y);

@@ -20,7 +20,7 @@ public sealed class ScriptTesteImprevistos : Component
         if (!testeOn || !Loop.Input.Pressed(JUMP)) return;
         var cards = MyUtil.GetListCards();
         if (x >= cards.Count) return;
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupCard);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupCard);
         node.RequireComponent<PopupCard>().Config(cards[x]);
         x++;
     }

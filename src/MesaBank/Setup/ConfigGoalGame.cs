@@ -38,11 +38,11 @@ public sealed class ConfigGoalGame : Component
 
     public void OnClickContinue()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        ManagerScene.Instance?.ChangeScene(SceneType.Game);
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        Loop.ChangeScene(SceneType.Game);
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     public static void Build(Node root)
     {

@@ -21,7 +21,7 @@ public sealed class PopupGoal : Component
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 

@@ -74,18 +74,18 @@ public sealed class PopupSavedGameFound : Component
     {
         if (answered) return;
         answered = true;
-        ConfigChooseGameMode.keepPlayers = false;
+        if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
         // The match shown is the match resumed: the file is not read again.
         if (!ManagerStorage.Require().LoadGame(match))
         {
             Node.Destroy();
-            ConfigMainMenu.ShowUnreadable();
+            ConfigMainMenu.ShowUnreadable(Loop);
             return;
         }
         // What the resume found (a history set aside, balances that disagree) is told over the next screen.
         var notices = ManagerStorage.Require().TakeNotices();
-        if (notices.Count > 0) SaveWarning.Instance?.Notify(SaveWarning.Compose(notices), afterSceneChange: true);
-        ManagerScene.Instance?.ChangeScene(ManagerStorage.Require().GoalStillToDraw ? SceneType.Goal : SceneType.Game);
+        if (notices.Count > 0) Loop.Warning()?.Notify(SaveWarning.Compose(notices), afterSceneChange: true);
+        Loop.ChangeScene(ManagerStorage.Require().GoalStillToDraw ? SceneType.Goal : SceneType.Game);
     }
 
     /// <summary>A new match, even when the old file cannot be deleted; then the next screen says where it stays.</summary>
@@ -95,8 +95,8 @@ public sealed class PopupSavedGameFound : Component
         answered = true;
         var storage = ManagerStorage.Require();
         if (!storage.EraseGameData())
-            SaveWarning.Instance?.Notify(NOT_REMOVED + "\n" + ConfigMainMenu.BreakPath(storage.SavedGamePath), afterSceneChange: true);
-        ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+            Loop.Warning()?.Notify(NOT_REMOVED + "\n" + TextFit.BreakPath(storage.SavedGamePath), afterSceneChange: true);
+        Loop.ChangeScene(SceneType.ChooseGameMode);
     }
 
     public static Node Build()

@@ -3,6 +3,7 @@ using MesaBank.Animation;
 using MesaBank.CardReader;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Widgets;
 
 namespace MesaBank.Setup;
@@ -19,7 +20,7 @@ public sealed class ScreenNewPlayer : StepName
     /// <summary>The strip that slides: the name panel, the machine panel and the panel shown as the match starts.</summary>
     public Node rectTransPopup = null!;
 
-    private static float MachineScale => ManagerScene.Instance?.machineScale ?? 0.7f;
+    private float MachineScale => Loop.MachineScale();
 
     protected override string InstructionText(bool cards) =>
         cards ? "Encoste o seu cartão no espaço abaixo" : "Escolha a sua cor no espaço abaixo.";

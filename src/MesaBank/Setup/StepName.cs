@@ -117,8 +117,8 @@ public partial class StepName : Component
     private CardReading? reading;
     private CardReading Reading => reading ??= new CardReading(this);
 
-    protected static ManagerAudio? Audio => ManagerAudio.Instance;
-    protected static ConfigRegisterPlayers? Screen => ConfigRegisterPlayers.Instance;
+    protected ManagerAudio? Audio => Loop.Sounds();
+    protected ConfigRegisterPlayers? Screen => Loop.OpenScreen<ConfigRegisterPlayers>();
     protected float CanvasWidth => canvasMachineRectTrans.Width;
     protected float CanvasHeight => canvasMachineRectTrans.Height;
     /// <summary>The name as it will be registered: trimmed and cut to the longest name a player may have.</summary>
@@ -235,14 +235,14 @@ public partial class StepName : Component
     }
 
     /// <summary>Only the first player's name has a step before it, the choice of cards or colours: its back arrow (and Escape) goes there.</summary>
-    protected static void ShowBackOnName()
+    protected void ShowBackOnName()
     {
         bool first = MyUtil.players.Count == 0;
         Screen?.ShowBack(first);
         Screen?.SetActionOnBack(first ? BackToCardMode : null);
     }
 
-    private static void BackToCardMode() => ManagerScene.Instance?.ChangeScene(SceneType.ChooseCardMode);
+    private void BackToCardMode() => Loop.ChangeScene(SceneType.ChooseCardMode);
 
     /// <summary>What entering the machine step shows, before the slide.</summary>
     protected void EnterMachine()
@@ -448,7 +448,7 @@ public partial class StepName : Component
     }
 
     /// <summary>Once a player is added nothing may undo it: the back button goes until the next popup.</summary>
-    private static void LeaveBack()
+    private void LeaveBack()
     {
         Screen?.ShowBack(false);
         Screen?.SetActionOnBack(null);

@@ -23,12 +23,12 @@ public sealed partial class ManagerGame
         var refusal = MatchUndo.Refusal(entry);
         if (refusal != null)
         {
-            var help = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+            var help = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
             undoQuestion = help;
             help.RequireComponent<PopupHelp>().Configure("DESFAZER", refusal);
             return;
         }
-        var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var question = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         undoQuestion = question;
         question.RequireComponent<PopupMessageTitle>().WithVerb("DESFAZER").ConfigurePopup("DESFAZER OPERAÇÃO?",
             "Desfazer: " + MatchUndo.Describe(entry!) + "?",
@@ -39,7 +39,7 @@ public sealed partial class ManagerGame
                 if (MatchUndo.Next() != entry || !MatchUndo.UndoLast()) return;
                 Play(SoundEffectTypes.Redo);
                 // What was undone and where it left the balance, so nobody has to guess.
-                var notice = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+                var notice = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
                 undoQuestion = notice;
                 notice.RequireComponent<PopupHelp>().Configure("DESFEITO", MatchUndo.Notice(entry!));
             },
@@ -52,7 +52,7 @@ public sealed partial class ManagerGame
         Play(SoundEffectTypes.Click1);
         if (IsSliding) return;
         ClearPopups();
-        PlacePopup(PopupTemplates.Get(TEMPLATE_HISTORY), 2);
+        PlacePopup(Loop.Templates().Get(TEMPLATE_HISTORY), 2);
         Open(2);
         isPayingPlayer = false;
     }
@@ -62,7 +62,7 @@ public sealed partial class ManagerGame
     {
         if (IsSliding) return;
         ClearStep(4);
-        var view = PlacePopup(PopupTemplates.Get(TEMPLATE_HISTORY), 4);
+        var view = PlacePopup(Loop.Templates().Get(TEMPLATE_HISTORY), 4);
         view.GetComponent<IHistoryView>()?.Configure(playerId);
         Open(4);
     }

@@ -69,7 +69,7 @@ public sealed partial class ManagerGame
 
     private void AskCreditor(Player debtor)
     {
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         leavingPopup = popup;
         popup.RequireComponent<PopupMessageTitle>().WithAnswers("A UM JOGADOR", "AO BANCO").ConfigurePopup(
             "A QUEM " + debtor.name.ToUpperInvariant() + " DEVE?",
@@ -105,7 +105,7 @@ public sealed partial class ManagerGame
             Notice("FALÊNCIA", why);
             return;
         }
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         leavingPopup = popup;
         popup.RequireComponent<PopupMessageTitle>().WithVerb("SAIR").ConfigurePopup(
             "FALÊNCIA",
@@ -131,7 +131,7 @@ public sealed partial class ManagerGame
     {
         var last = Bank.LastStanding();
         if (last == null) return;
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         leavingPopup = popup;
         popup.RequireComponent<PopupMessageTitle>().WithVerb("FINALIZAR", "CONTINUAR").ConfigurePopup(
             LAST_STANDING_TITLE,
@@ -153,7 +153,7 @@ public sealed partial class ManagerGame
 
     private void Notice(string title, string text)
     {
-        var help = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+        var help = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
         leavingPopup = help;
         help.RequireComponent<PopupHelp>().Configure(title, text);
     }

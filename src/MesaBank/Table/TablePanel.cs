@@ -15,7 +15,7 @@ namespace MesaBank.Table;
 /// whose operation is still open and the final adjustments being typed never show. On the menus, before any
 /// player joined, it shows the app's art.
 /// </summary>
-public sealed class TablePanel : ISidePanel
+public sealed class TablePanel(GameLoop loop) : ISidePanel
 {
     /// <summary>The balance's size as a share of the panel's height: its digits, about 0.73 of it, stand over 6 % of the height.</summary>
     public const float BalanceShare = 0.085f;
@@ -49,7 +49,7 @@ public sealed class TablePanel : ISidePanel
         if (goal != null) top = DrawGoal(r, inner, goal) + m * 0.6f;
         top = DrawPlayers(r, new RectF(inner.X, top, inner.W, inner.Bottom - top), players) + m * 0.6f;
         float bottom = inner.Bottom;
-        if (SaveWarning.Instance?.Shown is { } warning) bottom = DrawWarning(r, inner, warning) - m * 0.6f;
+        if (loop.Warning()?.Shown is { } warning) bottom = DrawWarning(r, inner, warning) - m * 0.6f;
         DrawLatest(r, new RectF(inner.X, top, inner.W, bottom - top));
     }
 

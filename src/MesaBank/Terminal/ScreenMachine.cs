@@ -4,8 +4,6 @@ using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Widgets;
 using MesaBank.Services;
-using MesaBank.Setup;
-using MesaBank.Table;
 
 namespace MesaBank.Terminal;
 
@@ -99,8 +97,8 @@ public sealed partial class ScreenMachine : Component
     public const string PAYER_AS_RECEIVER_A = "Esse cartão é de quem está pagando.";
     public const string PAYER_AS_RECEIVER_B = "Encoste o cartão de quem vai receber";
 
-    private static ManagerAudio? Audio => ManagerAudio.Instance;
-    private static float MachineScale => ManagerScene.Instance?.machineScale ?? 0.7f;
+    private ManagerAudio? Audio => Loop.Sounds();
+    private float MachineScale => Loop.MachineScale();
 
     // ---- configuration ----
 
@@ -258,7 +256,7 @@ public sealed partial class ScreenMachine : Component
                 else NormalReceipt(p.money - amount, null);
                 break;
             case ActionType.Deposit:
-                if (ManagerGame.Instance is { isPayingPlayer: true }) PayPlayerReceipt();
+                if (Loop.MachineTable() is { IsPayingPlayer: true }) PayPlayerReceipt();
                 else NormalReceipt(p.money + amount, null);
                 break;
             case ActionType.MortgageSave:
@@ -280,7 +278,7 @@ public sealed partial class ScreenMachine : Component
     {
         if (buttonBankrupt == null) return;
         // Only a payment the player cannot make: a retrieval he cannot afford he may simply leave.
-        bool offered = show && actionType == ActionType.Payment && ManagerGame.Instance != null && player != null
+        bool offered = show && actionType == ActionType.Payment && Loop.MachineTable() != null && player != null
             && Bank.BankruptcyRefusal(player, null) == null;
         buttonBankrupt.SetActive(offered);
         buttonCancel.X = offered ? -165 : 0;
@@ -293,7 +291,7 @@ public sealed partial class ScreenMachine : Component
         if (answered || player == null) return;
         answered = true;
         Audio?.PlaySound(SoundEffectTypes.Click1);
-        ManagerGame.Instance?.BankruptFromReceipt(player);
+        Loop.MachineTable()?.BankruptFromReceipt(player);
     }
 
     private void NormalReceipt(long newBalance, string? note)
@@ -352,13 +350,13 @@ public sealed partial class ScreenMachine : Component
     public void OnReadCard(ColorPinType pinColor)
     {
         if (identified) return;
-        var game = ManagerGame.Instance;
+        var game = Loop.MachineTable();
         if (identifyOnly)
         {
             ReadIdentity(pinColor);
             return;
         }
-        if (game is { isPayingPlayer: true })
+        if (game is { IsPayingPlayer: true })
         {
             ReadPayingPlayer(game, pinColor);
             return;
@@ -407,10 +405,10 @@ public sealed partial class ScreenMachine : Component
         Audio?.PlaySoundsInOrder(new List<SoundEffectTypes> { SoundEffectTypes.Print, second });
         PrintPaper();
         cardPosition.StopRead();
-        game?.buttonBack?.SetActive(false);
+        game?.HideBack();
     }
 
-    private void ReadPayingPlayer(ManagerGame game, ColorPinType pinColor)
+    private void ReadPayingPlayer(IMachineTable game, ColorPinType pinColor)
     {
         var read = MyUtil.GetPlayerByColorEnum(pinColor);
         if (read == null)
@@ -441,9 +439,9 @@ public sealed partial class ScreenMachine : Component
             Audio?.PlaySound(SoundEffectTypes.ReceiveMoney);
             PrepareReceipt();
             PrintPaper();
-            game.isPayingPlayer = false;
+            game.IsPayingPlayer = false;
             cardPosition.StopRead();
-            game.buttonBack?.SetActive(false);
+            game.HideBack();
         }
         else if (actionType == ActionType.Payment)
         {
@@ -456,7 +454,7 @@ public sealed partial class ScreenMachine : Component
             player = read;
             Audio?.PlaySound(SoundEffectTypes.LoseMoney);
             cardPosition.StopRead();
-            game.buttonBack?.SetActive(false);
+            game.HideBack();
             callbackDone?.Invoke(read);
         }
     }

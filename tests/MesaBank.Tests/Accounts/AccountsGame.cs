@@ -45,13 +45,13 @@ public sealed class AccountsGame : IDisposable
 
     private void OpenGame()
     {
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         Drive.Frames(2);
         Drive.Tap("COMEÇAR");
     }
 
     public Driver Drive => App.Drive;
-    public ManagerGame G => ManagerGame.Instance!;
+    public ManagerGame G => TestServices.Get<ManagerGame>();
     public string SavePath => ManagerStorage.Instance!.SavedGamePath;
     public List<Player> Players => MyUtil.players;
     public Player Player(string name) => MyUtil.players.Single(p => p.name == name);

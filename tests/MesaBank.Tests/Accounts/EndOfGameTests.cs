@@ -1,7 +1,9 @@
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
+using MesaBank.Tests.Support;
 
 namespace MesaBank.Tests.Accounts;
 
@@ -188,9 +190,9 @@ public class EndOfGameTests
 
         g.Drive.Tap("VOLTAR AO INÍCIO");
         g.Drive.Frames(2);
-        Assert.Equal(SceneType.MainMenu, ManagerScene.Instance!.actualScene);
+        Assert.Equal(SceneType.MainMenu, TestServices.Get<ManagerScene>().actualScene);
         Assert.NotNull(g.Drive.Loop.FindInScene("Canvas"));
-        Assert.Null(MesaBank.Table.ManagerGame.Instance);
+        Assert.Null(TestServices.Find<MesaBank.Table.ManagerGame>());
         // The finished match leaves no player behind for the next one.
         Assert.Empty(MyUtil.players);
 

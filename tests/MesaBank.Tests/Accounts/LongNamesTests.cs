@@ -275,14 +275,14 @@ public class LongNamesTests
     {
         using var app = new TestApp();
         Match.Players(true, Widest("W"));
-        ManagerScene.Instance!.ChangeScene(SceneType.Auction);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Auction);
         var d = app.Drive;
         d.Frames(2);
         d.Tap("ButtonAmount1");
         d.Seconds(1.1f);
         d.Tap("ButtonNext2");
         d.Seconds(1.1f);
-        var auction = MesaBank.Auction.ConfigAuction.Instance!;
+        var auction = TestServices.Get<MesaBank.Auction.ConfigAuction>();
         for (int b = 0; b < 6; b++)
         {
             d.Tap("OK");

@@ -1,4 +1,5 @@
 using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Engine;
 using MesaBank.Tests.Support;
 
@@ -244,14 +245,14 @@ public class DisplaySizesTests
     {
         using var app = new TestApp(new HeadlessOptions { Width = width, Height = height });
         Match.Players(true, ("Ana", MesaBank.Core.ColorPinType.Red, 9_000_000), ("Beto", MesaBank.Core.ColorPinType.Blue, 9_000_000));
-        MesaBank.Setup.ManagerScene.Instance!.ChangeScene(MesaBank.Setup.SceneType.Auction);
+        TestServices.Get<ManagerScene>().ChangeScene(MesaBank.Services.SceneType.Auction);
         var d = app.Drive;
         d.Frames(2);
         d.Tap("ButtonAmount1");
         d.Seconds(1.1f);
         d.Tap("ButtonNext2");
         d.Seconds(1.1f);
-        var auction = MesaBank.Auction.ConfigAuction.Instance!;
+        var auction = TestServices.Get<MesaBank.Auction.ConfigAuction>();
         foreach (var b in new[] { 0, 3 })
         {
             d.Tap("OK");

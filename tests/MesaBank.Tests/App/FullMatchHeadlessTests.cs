@@ -1,4 +1,5 @@
 using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Tests.Support;

@@ -1,6 +1,7 @@
 using MesaBank.App;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Tests.Support;
 
@@ -31,7 +32,7 @@ public class ScriptRunnerTests
         try
         {
             Match.Players(true, ("Ana", ColorPinType.Red, 500000));
-            ManagerScene.Instance!.ChangeScene(SceneType.Game);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
             var path = Script("""
                 # pay the bank 1.000
                 frames 2
@@ -101,7 +102,7 @@ public class ScriptRunnerTests
         var host = new Host(new TestApp());
         try
         {
-            ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
             host.Driver.Frames(3);
             MesaBank.Widgets.Ui.Text(host.App.Loop.SceneRoot, "TwoLines", "PRIMEIRA LINHA\nsegunda linha", 0, 0, 500, 120, 30, MesaBank.Widgets.Theme.Ink);
             var path = Script("""

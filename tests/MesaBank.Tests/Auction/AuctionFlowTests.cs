@@ -43,12 +43,12 @@ public class AuctionFlowTests
             Players = Match.Players(withCards, players);
             App.Loop.Preferences.SetInt(ManagerStorage.KEY_GOAL_GAME, goal);
             MyUtil.random = new KeepOrder();
-            ManagerScene.Instance!.ChangeScene(SceneType.Auction);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Auction);
             Drive.Frames(2);
         }
 
         public Driver Drive => App.Drive;
-        public ConfigAuction C => ConfigAuction.Instance!;
+        public ConfigAuction C => TestServices.Get<ConfigAuction>();
         public Place Lot => C.place!;
         public string Scene => App.Loop.CurrentSceneName!;
 
@@ -210,7 +210,7 @@ public class AuctionFlowTests
         Assert.Equal(150000, saved.players.Single(p => p.id == beto.id).money);
         Assert.Equal(150000, deed.price);
         Assert.Null(s.C.machine);
-        Assert.Equal(ConfigAuction.POS_X_POPUP_FINGER_POINTS.X, s.C.popup.X, 2);
+        Assert.Equal(s.C.POS_X_POPUP_FINGER_POINTS.X, s.C.popup.X, 2);
         // The next deed is offered, without the time-out notice.
         Assert.Equal(1, s.C.amountPlacesAuctioned);
         Assert.True(s.Drive.IsShown(PopupAuctionPlace.Counter(1, MyUtil.placesOnAuction)));
@@ -337,11 +337,11 @@ public class AuctionFlowTests
         using var s = new Screen(false, 0, Two);
         s.Drive.Tap("ButtonSettings");
         Assert.NotNull(s.Drive.FindNode("PopupSettings"));
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         s.Drive.Frame();
         s.ChooseButtons(1, 0, 3);
         s.Drive.Tap("OK");
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         s.Drive.Frame();
         Assert.True(s.Drive.IsShown(ConfigAuction.WARNING_TITLE));
     }
@@ -354,7 +354,7 @@ public class AuctionFlowTests
         var deed = s.Lot;
         s.StartLot();
         s.UntilPrice(160000);
-        ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
         s.Drive.Frames(2);
         Assert.Equal(100000, deed.price);
     }
@@ -434,10 +434,10 @@ public class AuctionFlowTests
         // A popup over the settings, then the settings alone again: still covered.
         d.Tap("COMO JOGAR");
         d.Seconds(2);
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         d.Seconds(2);
         Assert.Equal(190000, s.Lot.price);
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         d.Frame();
         Assert.Null(d.FindNode("PopupSettings"));
         Assert.False(s.C.IsTableCovered());
@@ -448,12 +448,12 @@ public class AuctionFlowTests
         d.Seconds(1.0f);
         Assert.Equal(175000, s.Lot.price);
         // The back key, with no popup open, opens the settings: covered again.
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         d.Frame();
         Assert.NotNull(d.FindNode("PopupSettings"));
         d.Seconds(5);
         Assert.Equal(175000, s.Lot.price);
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         d.Frame();
         d.TapAt(s.PointAt(0));
         Assert.Equal("$175.000", s.Result!.textPrice.Text);
@@ -473,7 +473,7 @@ public class AuctionFlowTests
         s.Drive.Seconds(6);
         Assert.Equal(2, countdown.countdown);
         Assert.False(s.C.auctionRunning);
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         s.Drive.Until(() => s.C.auctionRunning, 200, "the end of the countdown");
         Assert.Equal(200000, s.Lot.price);
     }

@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 
 namespace MesaBank.Tests.Core;
 

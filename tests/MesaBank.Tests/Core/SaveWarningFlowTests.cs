@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Widgets;
 using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
@@ -39,7 +40,7 @@ public class SaveWarningFlowTests
     {
         using var app = new TestApp();
         var players = Match.Players(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
         app.Drive.Tap("COMEÇAR");
         var path = ManagerStorage.Require().SavedGamePath;
@@ -163,7 +164,7 @@ public class SaveWarningFlowTests
         var kept = path + ManagerStorage.UNREACHABLE_SUFFIX;
         Assert.True(app.Drive.IsShown(ConfigMainMenu.MESSAGE_UNREADABLE));
         Assert.True(app.Drive.IsShown(ConfigMainMenu.DETAIL_UNREACHABLE));
-        Assert.True(app.Drive.IsShown(ConfigMainMenu.BreakPath(kept)));
+        Assert.True(app.Drive.IsShown(TextFit.BreakPath(kept)));
         Assert.Equal(before, File.ReadAllBytes(kept));
 
         // The new match saves beside it, never over it.
@@ -182,7 +183,7 @@ public class SaveWarningFlowTests
         using var app = new TestApp();
         var storage = ManagerStorage.Require();
         storage.SetInitialMoney(700000);
-        var popup = ManagerPopup.InstantiatePopupCanvas(new PopupTemplate("PopupChangeInitialValue", PopupChangeInitialValue.Build));
+        var popup = GameLoop.Current!.InstantiatePopupCanvas(new PopupTemplate("PopupChangeInitialValue", PopupChangeInitialValue.Build));
         var editor = popup.RequireComponent<PopupChangeInitialValue>();
         editor.Config(true, "", null);
         app.Drive.Frame();
@@ -221,7 +222,7 @@ public class SaveWarningFlowTests
     {
         using var app = new TestApp();
         var players = Match.Players(true, ("Ana", ColorPinType.Red, long.MaxValue - 5), ("Beto", ColorPinType.Blue, 300000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
         app.Drive.Tap("COMEÇAR");
         var d = app.Drive;
@@ -234,7 +235,7 @@ public class SaveWarningFlowTests
         d.Frame();
         Assert.True(d.IsShown(Bank.TOO_LARGE));
         Assert.Equal(long.MaxValue - 5, players[0].money);
-        Assert.True(ManagerGame.Instance!.buttonBack.ActiveSelf);
+        Assert.True(TestServices.Get<ManagerGame>().buttonBack.ActiveSelf);
         // Another player can still take the deposit.
         d.Seconds(1.1f);
         Match.LayCard(d, ColorPinType.Blue);
@@ -270,7 +271,7 @@ public class SaveWarningFlowTests
     [InlineData("relative/savedGameData.bkk", "relative/savedGameData.bkk")]
     public void A_path_is_shown_in_lines_that_break_after_a_folder(string path, string shown)
     {
-        Assert.Equal(shown, ConfigMainMenu.BreakPath(path));
-        Assert.Equal(path, ConfigMainMenu.BreakPath(path).Replace("\n", ""));
+        Assert.Equal(shown, TextFit.BreakPath(path));
+        Assert.Equal(path, TextFit.BreakPath(path).Replace("\n", ""));
     }
 }

@@ -1,3 +1,4 @@
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Dev;
 using MesaBank.Setup;
@@ -17,7 +18,7 @@ public class DevSetupTests
         using var app = new TestApp(dev: new DevOptions { StartScene = scene });
         app.Drive.Frames(3);
         Assert.Equal(name, app.Loop.CurrentSceneName);
-        Assert.Equal(scene, ManagerScene.Instance!.actualScene);
+        Assert.Equal(scene, TestServices.Get<ManagerScene>().actualScene);
     }
 
     [Fact]
@@ -40,7 +41,7 @@ public class DevSetupTests
         Assert.Equal("Game", app.Loop.CurrentSceneName);
         Assert.Equal(players, MyUtil.players.Count);
         // Once: a later visit to the menu is the player's own.
-        ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
         app.Drive.Frames(5);
         Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
     }

@@ -1,4 +1,5 @@
 using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Dev;
 using MesaBank.Engine;
@@ -15,7 +16,7 @@ public class TestTriggerTests
     {
         var app = new TestApp(app: new AppOptions { TestEvents = testEvents });
         Match.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
         app.Drive.Tap("COMEÇAR");
         return app;

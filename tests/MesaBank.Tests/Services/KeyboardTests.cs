@@ -10,7 +10,7 @@ namespace MesaBank.Tests.Services;
 /// <summary>The screens played from the keyboard: the ring, Tab and the arrows, Enter, Escape and Ctrl+Z.</summary>
 public class KeyboardTests
 {
-    private static KeyboardFocus Focus => ManagerInput.Instance!.Focus!;
+    private static KeyboardFocus Focus => TestServices.Get<ManagerInput>().Focus!;
 
     /// <summary>The texts of the control in the ring.</summary>
     private static string Focused() =>
@@ -82,7 +82,7 @@ public class KeyboardTests
     public void The_arrows_move_a_slider_in_the_ring()
     {
         using var app = new TestApp();
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
         app.Drive.Frame();
         var music = app.Loop.FindComponents<PopupSettings>().Single().sliderMusic;
         int n = Focus.Candidates().Count;

@@ -18,7 +18,7 @@ public class LargeTextTests
         try
         {
             float normal = SizeOf(app, "JOGAR");
-            ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+            GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
             app.Drive.Frame();
             Assert.True(app.Drive.IsShown("NÃO"));
             app.Drive.Tap(MesaBank.Services.PopupSettings.LARGE_TEXT);

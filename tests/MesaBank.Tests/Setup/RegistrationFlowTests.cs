@@ -55,7 +55,7 @@ public class RegistrationFlowTests
         Match.Players(false, ("Velho", ColorPinType.Red, 10), ("Antigo", ColorPinType.Blue, 20));
         Statements.Append(MyUtil.players[0], TransactionType.PayBank, 5);
         var table = MyUtil.transactions;
-        ManagerScene.Instance!.ChangeScene(SceneType.RegisterPlayers);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.RegisterPlayers);
         app.Drive.Frames(2);
         Assert.Empty(MyUtil.players);
         Assert.Same(table, MyUtil.transactions);

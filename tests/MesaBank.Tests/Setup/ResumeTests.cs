@@ -53,7 +53,7 @@ public class ResumeTests
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
         Assert.False(File.Exists(ManagerStorage.Require().SavedGamePath));
 
-        ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
         d.Frames(2);
         d.Tap("JOGAR");
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
@@ -101,7 +101,7 @@ public class ResumeOntoTheGameScreenTests
         app.Drive.Tap("CONTINUAR");
         app.Drive.Seconds(1);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
-        Assert.NotNull(MesaBank.Table.ManagerGame.Instance);
+        Assert.NotNull(TestServices.Find<MesaBank.Table.ManagerGame>());
         Assert.Equal(errors, app.Loop.ErrorCount);
         Assert.Equal(new[] { 900L, 1800 }, MyUtil.players.Select(p => p.money));
     }

@@ -16,7 +16,7 @@ public class SettingsTests
         SetupStubs.Install(app);
         if (scene != SceneType.MainMenu) SetupStubs.Open(app, scene);
         foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
         app.Drive.Frame();
         return (app, node.RequireComponent<PopupSettings>());
     }
@@ -26,7 +26,7 @@ public class SettingsTests
     {
         if (openSettings)
         {
-            ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+            GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
             d.Frame();
         }
         d.Tap("REINICIAR PARTIDA");
@@ -82,14 +82,14 @@ public class SettingsTests
         SetupStubs.Install(app);
         foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
         app.Drive.Frame();
-        ManagerPopup.OpenSettings();
+        GameLoop.Current!.OpenSettings();
         app.Drive.Frame();
         Assert.Single(app.Loop.FindComponents<PopupSettings>());
 
         foreach (var s in app.Loop.FindComponents<PopupSettings>()) s.Node.Destroy();
         app.Drive.Frame();
-        ManagerPopup.Instance!.templatePopupSettings = null;
-        ManagerPopup.OpenSettings();
+        TestServices.Get<ManagerPopup>().templatePopupSettings = null;
+        GameLoop.Current!.OpenSettings();
         app.Drive.Frame();
         Assert.Empty(app.Loop.FindComponents<PopupSettings>());
     }
@@ -127,7 +127,7 @@ public class SettingsTests
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
         Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
         Assert.All(MyUtil.players, p => Assert.Empty(p.places));
-        Assert.False(ConfigChooseGameMode.keepPlayers);
+        Assert.False(app.Get<ManagerScene>().keepPlayers);
         d.Tap("MANTER VALOR");
         Assert.Equal("Game", SetupStubs.Scene(app));
         Assert.Equal(3, MyUtil.players.Count);
@@ -145,7 +145,7 @@ public class SettingsTests
         var d = app.Drive;
         // A first restart, used: modes confirmed, on to the starting money.
         RestartAndConfirmModes(d);
-        Assert.False(ConfigChooseGameMode.keepPlayers);
+        Assert.False(app.Get<ManagerScene>().keepPlayers);
         // Money spent since (an auction purchase), then a second restart on a later screen.
         d.Tap("MANTER VALOR");
         Statements.Append(MyUtil.players[0], TransactionType.PayBank, 500000);
@@ -207,21 +207,21 @@ public class SettingsTests
     {
         var (app, s) = Open(SceneType.MainMenu);
         app.Drive.Tap("SOM MUDO");
-        Assert.True(ManagerAudio.Instance!.GetMute());
+        Assert.True(TestServices.Get<ManagerAudio>().GetMute());
         Assert.Equal(PopupSettings.COLOR_SOUND_OFF, s.buttonSoundOnText.Color);
         Assert.Equal(PopupSettings.COLOR_SOUND_ON, s.buttonSoundOffIcon.Color);
         app.Drive.Tap("FECHAR");
         Assert.True(s.Node.IsDestroyed);
 
         using var again = app.Restart();
-        Assert.True(ManagerAudio.Instance!.GetMute());
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        Assert.True(TestServices.Get<ManagerAudio>().GetMute());
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
         again.Drive.Frame();
         var t = node.RequireComponent<PopupSettings>();
         Assert.Equal(PopupSettings.COLOR_SOUND_ON, t.buttonSoundOff.Color);
         Assert.Equal(PopupSettings.COLOR_SOUND_OFF, t.buttonSoundOn.Color);
         again.Drive.Tap("SOM LIGADO");
-        Assert.False(ManagerAudio.Instance!.GetMute());
+        Assert.False(TestServices.Get<ManagerAudio>().GetMute());
         Assert.Equal(0, again.Loop.Preferences.GetInt("Mute", 1));
     }
 
@@ -240,7 +240,7 @@ public class SettingsTests
         // Far beyond an end lands on that end.
         var to = knob + new Vector2(towards * half * (MathF.Abs(towards) >= 1 ? 3 : 1), 0);
         app.Drive.Drag(knob, to);
-        float volume = slider == "SliderMusic" ? ManagerAudio.Instance!.GetVolumeMusic() : ManagerAudio.Instance!.GetVolumeSoundEffects();
+        float volume = slider == "SliderMusic" ? TestServices.Get<ManagerAudio>().GetVolumeMusic() : TestServices.Get<ManagerAudio>().GetVolumeSoundEffects();
         Assert.Equal(expected, volume, 2);
         Assert.Equal(expected, app.Loop.Preferences.GetFloat(key, -1), 2);
         Assert.Equal(expected, (slider == "SliderMusic" ? s.sliderMusic : s.sliderSoundEffects).Value, 2);

@@ -1,3 +1,4 @@
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Setup;
 using MesaBank.Tests.Support;
@@ -65,7 +66,7 @@ public class SetupFlowTests
             }
         }
         Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.Equal(SceneType.Game, ManagerScene.Instance!.actualScene);
+        Assert.Equal(SceneType.Game, TestServices.Get<ManagerScene>().actualScene);
 
         var prefs = app.Loop.Preferences;
         Assert.Equal(goal ? 1 : 0, prefs.GetInt("GoalGame"));

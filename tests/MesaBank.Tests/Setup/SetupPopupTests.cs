@@ -19,7 +19,7 @@ public class SetupPopupTests
 
     private static T Open<T>(TestApp app, PopupTemplate? template) where T : Component
     {
-        var node = ManagerPopup.InstantiatePopupCanvas(template);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(template);
         app.Drive.Frame();
         return node.RequireComponent<T>();
     }
@@ -50,7 +50,7 @@ public class SetupPopupTests
     public void A_page_without_a_title_hides_the_title_line_and_moves_the_column_down(string title, bool shown, float inset)
     {
         using var app = At(SceneType.MainMenu);
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.TemplatePopupNewMod);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().TemplatePopupNewMod);
         var p = node.RequireComponent<PopupNewMod>();
         p.titles[1] = title;
         app.Drive.Frame();
@@ -157,7 +157,7 @@ public class SetupPopupTests
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
 
         storage.SetInitialMoney(500);
-        var q = Open<PopupChangeInitialValue>(app, ManagerPopup.Instance!.templateChangeInitialValue);
+        var q = Open<PopupChangeInitialValue>(app, TestServices.Get<ManagerPopup>().templateChangeInitialValue);
         int finished = 0;
         q.Config(true, "Novo valor", () => finished++);
         app.Drive.Frame();
@@ -175,7 +175,7 @@ public class SetupPopupTests
     {
         using var app = At(SceneType.Game);
         SetupStubs.RegisterGroup();
-        var p = Open<PopupChangeInitialValue>(app, ManagerPopup.Instance!.templateChangeInitialValue);
+        var p = Open<PopupChangeInitialValue>(app, TestServices.Get<ManagerPopup>().templateChangeInitialValue);
         app.Drive.Type("1000");
         app.Drive.Tap("CONFIRMAR");
         Assert.Equal(1000, ManagerStorage.Require().GetInitialMoney());
@@ -193,7 +193,7 @@ public class SetupPopupTests
         Assert.True(app.Drive.IsShown(MyUtil.GOALS[drawn]));
         Assert.Contains(app.Host.Log.Lines, l => l.Contains("random: " + drawn));
 
-        var goal = Open<PopupGoal>(app, ManagerPopup.Instance!.TemplatePopupGoal);
+        var goal = Open<PopupGoal>(app, TestServices.Get<ManagerPopup>().TemplatePopupGoal);
         Assert.Equal(MyUtil.GOALS[drawn], goal.goalText.Text);
         Assert.Equal("PopupLevel1", goal.Node.Tag);
         app.Drive.Tap("FECHAR");
@@ -216,7 +216,7 @@ public class SetupPopupTests
     public void The_long_help_scrolls_and_none_of_its_text_is_shrunk_or_cut(string field)
     {
         using var app = At(SceneType.Game);
-        var template = (PopupTemplate)typeof(ManagerPopup).GetField(field)!.GetValue(ManagerPopup.Instance)!;
+        var template = (PopupTemplate)typeof(ManagerPopup).GetField(field)!.GetValue(TestServices.Find<ManagerPopup>())!;
         var help = Open<PopupHelpScroll>(app, template);
         var scroll = help.scroll;
         Assert.True(scroll.MaxOffset > 0);
@@ -240,7 +240,7 @@ public class SetupPopupTests
     public void The_card_help_names_the_desktop_keys_and_their_colours()
     {
         using var app = At(SceneType.Game);
-        Open<PopupHelpCard>(app, ManagerPopup.Instance!.templatePopupHelpCard);
+        Open<PopupHelpCard>(app, TestServices.Get<ManagerPopup>().templatePopupHelpCard);
         var shown = app.Drive.VisibleTexts();
         foreach (var (key, colour) in new[] { ("1", "roxo"), ("2", "azul"), ("3", "verde"), ("4", "amarelo"), ("5", "vermelho"), ("6", "cinza") })
         {

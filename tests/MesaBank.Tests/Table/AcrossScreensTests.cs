@@ -48,7 +48,7 @@ public class AcrossScreensTests
     private static void BuyOneLot(TestApp app)
     {
         var d = app.Drive;
-        var c = ConfigAuction.Instance!;
+        var c = TestServices.Get<ConfigAuction>();
         d.Tap("ButtonAmount1");
         d.Seconds(ConfigAuction.SLIDE_SECONDS + 0.1f);
         d.Tap("ButtonNext2");
@@ -166,7 +166,7 @@ public class AcrossScreensTests
             Assert.Equal(2557000, MyUtil.players.Single(p => p.name == "Ana").money);
             Assert.Equal(1, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
             Assert.Equal(0, app.Loop.Preferences.GetInt(ManagerStorage.KEY_UNEXPECTED_GAME, 0));
-            Assert.True(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+            Assert.True(TestServices.Get<ManagerGame>().buttonGoal.RequireComponent<Button>().Interactable);
         }
         finally { app.Dispose(); }
     }
@@ -278,7 +278,7 @@ public class AcrossScreensTests
             d.Frames(2);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
             d.Tap("COMEÇAR");
-            Assert.False(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+            Assert.False(TestServices.Get<ManagerGame>().buttonGoal.RequireComponent<Button>().Interactable);
             PayBank(d, "7", ColorPinType.Yellow, cards: true);
             Assert.Empty(MyUtil.placesMortgageds);
 
@@ -294,7 +294,7 @@ public class AcrossScreensTests
             Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY - 7, duda.money);
             Assert.All(MyUtil.players, p => Assert.Equal(p.money, MyUtil.transactions[p.id].Sum(l => (l.transactionType is TransactionType.PayBank or TransactionType.PayPlayer or TransactionType.RetrievePlace ? -1 : 1) * l.valuePrice)));
             Assert.Equal(0, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
-            Assert.False(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+            Assert.False(TestServices.Get<ManagerGame>().buttonGoal.RequireComponent<Button>().Interactable);
         }
         finally { app.Dispose(); }
     }
@@ -355,11 +355,11 @@ public class AcrossScreensTests
     {
         using var app = new TestApp();
         Match.Players(true, ("Ana", ColorPinType.Red, 1000), ("Beto", ColorPinType.Blue, 2000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         var d = app.Drive;
         d.Frames(2);
         d.Tap("COMEÇAR");
-        var g = ManagerGame.Instance!;
+        var g = TestServices.Get<ManagerGame>();
         d.Tap(operation);
         d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
         int back = 1;

@@ -52,7 +52,7 @@ public class AnswersFlowTests
         Assert.Equal("ChooseGameMode", g.App.Loop.CurrentSceneName);
         // The modes of the group's last match, without the presentation it has seen.
         Assert.False(g.Drive.IsShown("ENTENDI"));
-        var modes = ConfigChooseGameMode.Instance!;
+        var modes = TestServices.Get<ConfigChooseGameMode>();
         Assert.True(modes.toggleUnexpected.IsOn);
         Assert.True(modes.toggleGoal.IsOn);
         Assert.False(modes.toggleAuction.IsOn);
@@ -111,8 +111,8 @@ public class AnswersFlowTests
         Assert.Equal("ChooseCardMode", app.Loop.CurrentSceneName);
         Assert.Empty(app.Loop.FindComponents<PopupSettings>());
 
-        ManagerScene.Instance!.ChangeScene(SceneType.RegisterPlayers);
-        d.Until(() => ConfigRegisterPlayers.Instance?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.RegisterPlayers);
+        d.Until(() => TestServices.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
         d.Tap("ButtonBack");
         d.Frames(2);
         Assert.Equal("ChooseCardMode", app.Loop.CurrentSceneName);

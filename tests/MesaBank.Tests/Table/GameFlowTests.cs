@@ -20,13 +20,13 @@ public class GameFlowTests
         {
             App = new TestApp();
             Players = Match.Players(withCards, players);
-            ManagerScene.Instance!.ChangeScene(SceneType.Game);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
             Drive.Frames(2);
             Drive.Tap("COMEÇAR");
         }
 
         public Driver Drive => App.Drive;
-        public ManagerGame G => ManagerGame.Instance!;
+        public ManagerGame G => TestServices.Get<ManagerGame>();
         public string SavePath => ManagerStorage.Instance!.SavedGamePath;
 
         public void Settle() => Drive.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
@@ -102,7 +102,7 @@ public class GameFlowTests
         Assert.Equal(1000, g.Players[0].money);
         Assert.Single(MyUtil.transactions[1]);
         Assert.False(File.Exists(g.SavePath));
-        Assert.Equal(-720, ManagerPopup.Instance!.GetMainCanvasMachine().X, 3);
+        Assert.Equal(-720, TestServices.Get<ManagerPopup>().GetMainCanvasMachine().X, 3);
     }
 
     [Theory]
@@ -214,9 +214,9 @@ public class GameFlowTests
         using var app = new TestApp();
         app.Host.Preferences.SetInt("GoalGame", 1);
         Match.Players(true, ("Ana", ColorPinType.Red, 1));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
-        Assert.True(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+        Assert.True(TestServices.Get<ManagerGame>().buttonGoal.RequireComponent<Button>().Interactable);
     }
 
     // ---- faults found playing whole matches ----

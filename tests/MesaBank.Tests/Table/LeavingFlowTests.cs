@@ -4,6 +4,7 @@ using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Tests.Accounts;
 using MesaBank.Widgets;
+using MesaBank.Tests.Support;
 
 namespace MesaBank.Tests.Table;
 
@@ -275,7 +276,7 @@ public class LeavingFlowTests
     {
         using var app = new MesaBank.Tests.Support.TestApp();
         MesaBank.Tests.Support.Match.Players(false, ("Ana", ColorPinType.Red, 2558000), ("Beto", ColorPinType.Blue, 2558000));
-        MesaBank.Setup.ManagerScene.Instance!.ChangeScene(MesaBank.Setup.SceneType.ChangeInitial);
+        TestServices.Get<ManagerScene>().ChangeScene(MesaBank.Services.SceneType.ChangeInitial);
         var d = app.Drive;
         d.Frames(2);
         Assert.True(d.IsShown("Salário: $200.000"));
@@ -283,7 +284,7 @@ public class LeavingFlowTests
         Assert.True(d.IsShown("SALÁRIO"));
         d.Type("0");
         d.Tap("CONFIRMAR");
-        Assert.True(d.IsShown(MesaBank.Setup.PopupChangeInitialValue.REFUSED));
+        Assert.True(d.IsShown(MesaBank.Services.PopupChangeInitialValue.REFUSED));
         d.Tap("VALOR PADRÃO ($200.000)");
         d.Type("300000");
         d.Tap("CONFIRMAR");

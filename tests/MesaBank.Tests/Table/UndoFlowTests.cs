@@ -234,10 +234,10 @@ public class UndoFlowTests
         var players = Match.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
         ManagerStorage.Instance!.Today = () => Day;
         MyUtil.random = new KeepOrder();
-        ManagerScene.Instance!.ChangeScene(SceneType.Auction);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Auction);
         var drive = app.Drive;
         drive.Frames(2);
-        var c = ConfigAuction.Instance!;
+        var c = TestServices.Get<ConfigAuction>();
         drive.Tap("ButtonAmount1");
         drive.Seconds(ConfigAuction.SLIDE_SECONDS + 0.1f);
         drive.Tap("ButtonNext2");

@@ -19,7 +19,7 @@ public class ScreenMachineTests
 
         public ScreenMachine Open(ActionType action, long amount, Player? expected = null, Player? player2 = null, bool startRead = true)
         {
-            var node = ManagerPopup.Instance!.TemplateScreenMachine!.Build();
+            var node = TestServices.Get<ManagerPopup>().TemplateScreenMachine!.Build();
             App.Loop.SceneRoot.Require("Canvas").AddChild(node);
             Machine = node.RequireComponent<ScreenMachine>();
             Machine.Configure(action, expected, amount, p => Done.Add(p), () => Cancels++, player2, startRead);

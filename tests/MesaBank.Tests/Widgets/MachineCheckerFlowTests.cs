@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
 using MesaBank.Tests.Support;
@@ -19,7 +20,7 @@ public class MachineCheckerFlowTests
     {
         using var app = new TestApp();
         var players = Match.Players(true, ("Ana", ColorPinType.Red, 500000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         var drive = app.Drive;
         drive.Frames(2);
         drive.Tap("COMEÇAR");
@@ -33,7 +34,7 @@ public class MachineCheckerFlowTests
         foreach (var d in "5000") drive.Tap(d.ToString());
         drive.Tap("OK");
         Settle(drive);
-        Assert.Equal(3, ManagerGame.Instance!.step);
+        Assert.Equal(3, TestServices.Get<ManagerGame>().step);
         Assert.False(MyUtil.isLogoIn);
         Assert.Equal("LogoGameLeaving", animator.CurrentState);
         Assert.Equal(0f, logo.Alpha, 1e-3f);
@@ -45,7 +46,7 @@ public class MachineCheckerFlowTests
         }
         drive.Tap(leaveBy);
         Settle(drive);
-        Assert.Equal(leaveBy == "CONCLUIR" ? 1 : 2, ManagerGame.Instance!.step);
+        Assert.Equal(leaveBy == "CONCLUIR" ? 1 : 2, TestServices.Get<ManagerGame>().step);
         Assert.True(MyUtil.isLogoIn);
         Assert.Equal("LogoGameEntering", animator.CurrentState);
         Assert.Equal(1f, logo.Alpha, 1e-3f);

@@ -1,4 +1,4 @@
-namespace MesaBank.Setup;
+namespace MesaBank.Services;
 
 public enum SceneType
 {

@@ -1,8 +1,7 @@
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Services;
 
-namespace MesaBank.Setup;
+namespace MesaBank.Services;
 
 /// <summary>Changes screens and measures the display once at start-up.</summary>
 public sealed class ManagerScene : Component
@@ -12,15 +11,17 @@ public sealed class ManagerScene : Component
     /// <summary>Density used when the display reports none or an implausible one.</summary>
     public const float FALLBACK_DPI = 286.449f;
 
-    public static ManagerScene? Instance { get; private set; }
-
     public SceneType actualScene = SceneType.TOTAL;
     public float worldWidth;
     public float worldHeight;
     public float displayDpi;
     public float machineScale;
 
-    public static void ResetStatics() => Instance = null;
+    /// <summary>
+    /// Set by a confirmed restart: the same group plays again, so confirming the modes leads past card mode
+    /// and registration (which would drop the players) to the starting money. Used once.
+    /// </summary>
+    public bool keepPlayers;
 
     /// <summary>The scene loaded for each screen.</summary>
     public static string SceneName(SceneType scene) => scene switch
@@ -32,12 +33,12 @@ public sealed class ManagerScene : Component
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        // One per loop: a second copy (an intro opened again) leaves the first in place.
+        if (!Loop.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
         Loop.DontDestroyOnLoad(Node);
         var device = Loop.Device;
         device.KeepAwake = true;
@@ -56,9 +57,11 @@ public sealed class ManagerScene : Component
 
     public void ChangeScene(SceneType sceneToGo)
     {
-        if (ManagerTime.Instance != null) ManagerTime.Instance.isPaused = false;
+        if (Loop.Timer() is { } timer) timer.isPaused = false;
         Loop.Time.TimeScale = 1;
         actualScene = sceneToGo;
         Loop.LoadScene(SceneName(sceneToGo));
     }
+
+    public override void OnDestroy() => Loop.Release(this);
 }

@@ -1,10 +1,9 @@
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
-using MesaBank.Setup;
 using MesaBank.Tests.Support;
 
-namespace MesaBank.Tests.Setup;
+namespace MesaBank.Tests.Services;
 
 public class ManagerSceneTests
 {
@@ -20,7 +19,7 @@ public class ManagerSceneTests
     public void Measures_the_world_area_and_the_machine_scale(int w, int h, float dpi, float expectedDpi, float worldHeight, float machineScale)
     {
         using var app = new TestApp(new HeadlessOptions { Width = w, Height = h, Dpi = dpi < 0 ? null : dpi });
-        var scene = ManagerScene.Instance!;
+        var scene = app.Get<ManagerScene>();
         Assert.Equal(3.6f, scene.worldWidth);
         Assert.Equal(worldHeight, scene.worldHeight, 4);
         Assert.Equal(expectedDpi, scene.displayDpi, 3);
@@ -36,8 +35,8 @@ public class ManagerSceneTests
         int built = 0;
         loop.RegisterScene("ChooseGameMode", root => { built++; root.CreateChild("Modes"); });
         loop.RegisterScene("ChooseCardMode", root => { built++; root.CreateChild("Cards"); });
-        var scene = ManagerScene.Instance!;
-        var time = ManagerTime.Instance!;
+        var scene = app.Get<ManagerScene>();
+        var time = app.Get<ManagerTime>();
         Assert.Equal("MainMenu", loop.CurrentSceneName);
         Assert.Equal(SceneType.MainMenu, scene.actualScene);
 
@@ -63,8 +62,8 @@ public class ManagerSceneTests
         app.Drive.Frame();
         Assert.Equal(2, built);
         Assert.NotNull(loop.SceneRoot.Find("Cards"));
-        Assert.Same(scene, ManagerScene.Instance);
-        Assert.Same(time, ManagerTime.Instance);
+        Assert.Same(scene, app.Find<ManagerScene>());
+        Assert.Same(time, app.Find<ManagerTime>());
         Assert.False(scene.IsDestroyed);
     }
 
@@ -73,7 +72,7 @@ public class ManagerSceneTests
     {
         using var app = new TestApp();
         app.Loop.RegisterScene("ChangeInitialValue", root => root.CreateChild("Money"));
-        var scene = ManagerScene.Instance!;
+        var scene = app.Get<ManagerScene>();
         scene.ChangeScene(SceneType.ChangeInitial);
         app.Drive.Frame();
         Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
@@ -89,10 +88,48 @@ public class ManagerSceneTests
     public void A_second_copy_of_a_service_destroys_itself()
     {
         using var app = new TestApp();
-        var first = ManagerTime.Instance!;
+        var first = app.Get<ManagerTime>();
         var copy = app.Loop.SceneRoot.CreateChild("Copy").AddComponent<ManagerTime>();
         app.Drive.Frame();
-        Assert.Same(first, ManagerTime.Instance);
+        Assert.Same(first, app.Find<ManagerTime>());
         Assert.True(copy.Node.IsDestroyed);
+    }
+}
+
+/// <summary>Each service is its loop's: it claims its place as it wakes and leaves it as it goes.</summary>
+public class ServicesOnTheLoopTests
+{
+    [Fact]
+    public void A_second_copy_leaves_the_first_in_place_and_one_destroyed_leaves_its_loop()
+    {
+        using var app = new TestApp();
+        var loop = app.Loop;
+        var scene = app.Get<ManagerScene>();
+        var time = app.Get<ManagerTime>();
+        var copy = loop.PersistentRoot.CreateChild("Again").AddComponent<ManagerScene>();
+        app.Drive.Frame();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(scene, app.Get<ManagerScene>());
+
+        time.Node.Destroy();
+        app.Drive.Frame();
+        Assert.Null(app.Find<ManagerTime>());
+        Assert.Null(loop.Services.Find<ManagerTime>());
+        // A scene change without the time service still changes scene.
+        loop.RegisterScene("ChooseGameMode", root => root.CreateChild("Modes"));
+        loop.ChangeScene(SceneType.ChooseGameMode);
+        app.Drive.Frame();
+        Assert.Equal("ChooseGameMode", loop.CurrentSceneName);
+    }
+
+    [Fact]
+    public void A_restarted_app_has_services_of_its_own()
+    {
+        var first = new TestApp();
+        var scene = first.Get<ManagerScene>();
+        using var second = first.Restart();
+        Assert.NotSame(scene, second.Get<ManagerScene>());
+        Assert.Same(second.Loop, second.Get<ManagerPopup>().Node.Loop);
+        Assert.Null(second.Loop.Services.Find<MesaBank.Table.ManagerGame>());
     }
 }

@@ -1,4 +1,4 @@
-namespace MesaBank.App;
+namespace MesaBank.Services;
 
 /// <summary>What a start of the app may change in the app itself; the host reads it from its command line.</summary>
 public sealed record AppOptions

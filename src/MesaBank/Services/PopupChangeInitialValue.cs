@@ -1,11 +1,10 @@
 using System.Globalization;
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Services;
 using MesaBank.Widgets;
 using MesaBank.Widgets.Pictures;
 
-namespace MesaBank.Setup;
+namespace MesaBank.Services;
 
 /// <summary>The editor of the starting money: the amount shows with its dots while it is typed.</summary>
 public sealed class PopupChangeInitialValue : Component
@@ -85,7 +84,7 @@ public sealed class PopupChangeInitialValue : Component
 
     public void OnClickFinish()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         string text = inputInitialValue.Text;
         if (text.Length > 0)
         {
@@ -105,10 +104,10 @@ public sealed class PopupChangeInitialValue : Component
             else
             {
                 ManagerStorage.Require().SetInitialMoney(amount);
-                if (ManagerScene.Instance?.actualScene == SceneType.ChangeInitial)
+                if (Loop.Scenes()?.actualScene == SceneType.ChangeInitial)
                     foreach (var p in MyUtil.players) p.money = amount;
             }
-            ConfigChangeValue.Instance?.ShowAmount();
+            foreach (var screen in Loop.FindComponents<IShowsStartingMoney>()) screen.ShowAmount();
         }
         // The popup goes before the next screen is asked for, so a failing step leaves no popup behind.
         Node.Destroy();
@@ -117,7 +116,7 @@ public sealed class PopupChangeInitialValue : Component
 
     public void OnClickDefault()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         if (editingSalary) ManagerStorage.Require().SetSalary(ManagerStorage.DEFAULT_SALARY);
         else ManagerStorage.Require().SetInitialMoney(ManagerStorage.DEFAULT_INITIAL_MONEY);
         ShowPlaceholder();
@@ -126,7 +125,7 @@ public sealed class PopupChangeInitialValue : Component
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 
