@@ -3,6 +3,7 @@ using MesaBank.App;
 using MesaBank.Core;
 using MesaBank.Desktop;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Tests.Support;
 
 namespace MesaBank.Tests.App;
