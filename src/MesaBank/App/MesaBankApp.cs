@@ -21,6 +21,8 @@ public static class MesaBankApp
     {
         GameLoop.Current = loop;
         ResetStatics();
+        // The match in play: a new match is a new object in this one session.
+        loop.Services.Set(new MatchSession());
         var o = options ?? new AppOptions();
         RegisterTemplates();
         loop.SidePanel = new MesaBank.Table.TablePanel();
@@ -49,16 +51,14 @@ public static class MesaBankApp
         // The services.
         ManagerScene.ResetStatics();
         ManagerTime.ResetStatics();
-        ManagerStorage.ResetStatics();
-        Bank.ResetStatics();
         SaveWarning.ResetStatics();
         ManagerAudio.ResetStatics();
         ManagerPopup.ResetStatics();
         ManagerInput.ResetStatics();
         PopupTemplates.Clear();
-        // The match store, the catalogues and their clips.
+        // The clips the card catalogues bind to.
         CardClips.Reset();
-        MyUtil.Reset();
+        MyUtil.BuildCatalogues();
         // The screens' controllers and what they keep between screens.
         ConfigIntro.ResetStatics();
         ConfigMainMenu.ResetStatics();
@@ -66,7 +66,6 @@ public static class MesaBankApp
         ConfigChooseCardMode.ResetStatics();
         ConfigRegisterPlayers.ResetStatics();
         ConfigChangeValue.ResetStatics();
-        ConfigGoalGame.ResetStatics();
         ManagerGame.ResetStatics();
         ConfigAuction.ResetStatics();
         // The engine's keyboard focus may point into the last boot's screen.
@@ -87,8 +86,8 @@ public static class MesaBankApp
         var services = root.CreateChild("Services");
         services.CreateChild("ManagerScene").AddComponent<ManagerScene>();
         services.CreateChild("ManagerTime").AddComponent<ManagerTime>();
-        // The bank's rules save through the storage service; nothing else ties them to a scene.
-        Bank.Saver = services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
+        // The storage service joins the session, through which the bank's rules save; nothing else ties them to a scene.
+        services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
         // Over every screen, until a save succeeds again.
         services.CreateChild("SaveWarning").AddComponent<SaveWarning>();
         services.CreateChild("ManagerAudio").AddComponent<ManagerAudio>();

@@ -49,7 +49,7 @@ public sealed class ManagerAudio : Component
 
     public override void Start()
     {
-        var storage = ManagerStorage.Instance;
+        var storage = Matches.FindStorage();
         if (storage == null) return;
         SetVolumeSoundEffects(storage.GetSoundVolume());
         SetVolumeMusic(storage.GetMusicVolume());
@@ -119,7 +119,7 @@ public sealed class ManagerAudio : Component
     public void SetMute(bool isActive)
     {
         foreach (var o in ownOutputs) o.Mute = isActive;
-        ManagerStorage.Instance?.SetMute(isActive ? 1 : 0);
+        Matches.FindStorage()?.SetMute(isActive ? 1 : 0);
     }
 
     public bool GetMute() => audioMusic.Mute;
@@ -127,13 +127,13 @@ public sealed class ManagerAudio : Component
     public void SetVolumeSoundEffects(float newVolume)
     {
         foreach (var o in arrayAudioSourceSoundEffects) o.Volume = newVolume;
-        ManagerStorage.Instance?.SetSoundVolume(newVolume);
+        Matches.FindStorage()?.SetSoundVolume(newVolume);
     }
 
     public void SetVolumeMusic(float newVolume)
     {
         foreach (var o in arrayAudioSourceMusic) o.Volume = newVolume;
-        ManagerStorage.Instance?.SetMusicVolume(newVolume);
+        Matches.FindStorage()?.SetMusicVolume(newVolume);
     }
 
     public float GetVolumeSoundEffects() => audioSoundEffects.Volume;

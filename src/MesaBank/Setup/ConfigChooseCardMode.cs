@@ -26,7 +26,7 @@ public sealed class ConfigChooseCardMode : Component
         var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupCardWarning);
         popup.RequireComponent<PopupCardWarning>().ConfigurePopup(() =>
         {
-            MyUtil.playWithCards = true;
+            Matches.Current.playWithCards = true;
             ManagerScene.Instance?.ChangeScene(SceneType.RegisterPlayers);
         });
     }
@@ -34,7 +34,7 @@ public sealed class ConfigChooseCardMode : Component
     public void OnClickWithoutCard()
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        MyUtil.playWithCards = false;
+        Matches.Current.playWithCards = false;
         ManagerScene.Instance?.ChangeScene(SceneType.RegisterPlayers);
     }
 

@@ -26,14 +26,14 @@ public sealed class ConfigMainMenu : Component
     }
 
     // Whatever match was played or abandoned before the menu, none of its players comes back in the next one.
-    public override void Start() => MyUtil.ClearMatch();
+    public override void Start() => Matches.Session.StartNew();
 
     public void OnClickPlay()
     {
         ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
         ConfigChooseGameMode.keepPlayers = false;
         // Read and checked once; the offer shows this match and CONTINUAR resumes it.
-        var saved = ManagerStorage.Require().ReadSavedGame();
+        var saved = Matches.Storage.ReadSavedGame();
         switch (saved.Status)
         {
             case SavedGameStatus.Ready:

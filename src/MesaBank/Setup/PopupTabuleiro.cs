@@ -43,11 +43,11 @@ public sealed class PopupTabuleiro : Component
         // On the mode screen the board is stored with the modes, when the group confirms them.
         var modes = ConfigChooseGameMode.Instance;
         if (modes != null) modes.ChooseBoard(board);
-        else ManagerStorage.Require().SetTabuleiro(board);
+        else Matches.Storage.SetTabuleiro(board);
         Node.Destroy();
     }
 
-    private static string ShownBoard() => ConfigChooseGameMode.Instance?.Board ?? ManagerStorage.Require().GetTabuleiro();
+    private static string ShownBoard() => ConfigChooseGameMode.Instance?.Board ?? Matches.Storage.GetTabuleiro();
 
     public void OnClickClose()
     {

@@ -78,7 +78,6 @@ public class BootResetTests
     public void A_second_boot_finds_nothing_left_from_the_first()
     {
         var statics = MutableStatics();
-        Assert.Contains(statics, f => Name(f) == "MatchGoal.goalId");
         Assert.Contains(statics, f => Name(f) == "ManagerGame.POS_MAIN_1");
 
         Dictionary<FieldInfo, object?> fresh, leftOver;
@@ -86,10 +85,10 @@ public class BootResetTests
         {
             fresh = statics.ToDictionary(f => f, f => f.GetValue(null));
             // A match played up to the game screen on a tall display: a goal drawn, the panels anchored.
-            Match.Players(false, ("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Blue, 1000));
+            MatchSetup.Players(false, ("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Blue, 1000));
             ManagerScene.Instance!.ChangeScene(SceneType.Goal);
             first.Drive.Frames(3);
-            while (ConfigGoalGame.goalId == 0) ConfigGoalGame.goalId = first.Loop.Random.Range(0, MyUtil.GOALS.Count);
+            while (TestMatch.M.goalId == 0) TestMatch.M.goalId = first.Loop.Random.Range(0, MyUtil.GOALS.Count);
             ManagerScene.Instance!.ChangeScene(SceneType.Game);
             first.Drive.Frames(3);
             Assert.NotEqual(fresh[statics.Single(f => Name(f) == "ManagerGame.POS_MAIN_2")], ManagerGame.POS_MAIN_2);
