@@ -30,10 +30,10 @@ public sealed class DemoAuction : Component
 
     private static void Seed()
     {
-        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 150000));
-        MyUtil.playWithCards = false;
+        Registration.StartMatch(Matches.Session, ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 150000));
+        Matches.Current.playWithCards = false;
         // The same lots every time.
-        MyUtil.random = new FixedSeed(11);
+        Matches.Session.Random = new FixedSeed(11);
     }
 
     public override void Start() => StartRoutine(Drive());

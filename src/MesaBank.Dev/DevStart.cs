@@ -73,9 +73,9 @@ public sealed class DevStart : Component
 
     private static void SampleMatch()
     {
-        var storage = ManagerStorage.Instance;
+        var storage = Matches.FindStorage();
         if (storage == null) return;
-        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 3120000));
-        storage.SaveGame();
+        Registration.StartMatch(Matches.Session, ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 3120000));
+        storage.SaveGame(Matches.Current);
     }
 }

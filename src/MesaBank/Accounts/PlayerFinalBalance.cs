@@ -49,7 +49,7 @@ public sealed class PlayerFinalBalance : Component
         PlayerSymbols.Mark(spritePlayerColor, jogador.pinColorEnum);
         textPlayerName.Text = jogador.name;
         // One who left the match owns nothing outside the bank: nothing to add or subtract.
-        bool left = Bankruptcies.HasLeft(jogador);
+        bool left = Matches.Current.bankruptcies.HasLeft(jogador);
         Node.Require("ButtonMinus").SetActive(!left);
         Node.Require("ButtonPlus").SetActive(!left);
         Show();
@@ -71,7 +71,7 @@ public sealed class PlayerFinalBalance : Component
     private void Show()
     {
         long balance = Balance;
-        bool left = Bankruptcies.HasLeft(player);
+        bool left = Matches.Current.bankruptcies.HasLeft(player);
         textPlayerBalance.Text = left ? AccountsUi.BANKRUPT : MyUtil.MoneyText(balance);
         textPlayerBalance.Color = left || balance < 0 ? Theme.Danger : Theme.Ink;
     }

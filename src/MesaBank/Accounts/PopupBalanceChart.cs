@@ -50,7 +50,7 @@ public sealed class PopupBalanceChart : Component
         configured = true;
         chart.FromHistory();
         foreach (var c in legend.Children.ToList()) c.Destroy();
-        var players = MyUtil.players.OrderByDescending(p => p.money).ToList();
+        var players = Matches.Current.players.OrderByDescending(p => p.money).ToList();
         int rows = (players.Count + 1) / 2;
         for (int i = 0; i < players.Count; i++)
         {
@@ -60,7 +60,7 @@ public sealed class PopupBalanceChart : Component
             PlayerSymbols.Mark(AccountsUi.PinDot(item, "PlayerColor", -134, 0, 34), pl.pinColorEnum);
             var name = Ui.Text(item, "PlayerName", pl.name, -30, 0, 170, 44, 26, Theme.Ink, bold: true, align: HAlign.Left);
             // One who left reads as in SALDOS, not as a player at $0.
-            bool left = Bankruptcies.HasLeft(pl);
+            bool left = Matches.Current.bankruptcies.HasLeft(pl);
             var balance = Ui.Text(item, "PlayerBalance", left ? AccountsUi.BANKRUPT : "$" + MyUtil.FormatTextMoney(pl.money), 88, 0, 130, 44, 24, left ? Theme.Danger : Theme.InkSoft, align: HAlign.Right);
             // One line each: the amount takes its width, the name the rest, shortened with "…" where it must.
             name.Wrap = false;

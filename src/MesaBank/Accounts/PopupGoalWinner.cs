@@ -35,7 +35,7 @@ public sealed class PopupGoalWinner : Component
     {
         callback = onChosen;
         // Who left the match met no goal.
-        var players = MyUtil.players.Where(x => !Bankruptcies.HasLeft(x)).OrderBy(x => x.id).ToList();
+        var players = Matches.Current.players.Where(x => !Matches.Current.bankruptcies.HasLeft(x)).OrderBy(x => x.id).ToList();
         float height = 150 + (players.Count + 1) * ROW + 30;
         card.Height = height;
         card.Require("Title").Y = height / 2 - 64;

@@ -92,7 +92,7 @@ public sealed class ScreenBalance : Component, IStatementView
         textPlayerName1.Text = player.name;
         textBalance1.Text = "$" + MyUtil.FormatTextMoney(player.money);
 
-        var lines = player.id < MyUtil.transactions.Count ? MyUtil.transactions[player.id] : new List<Transaction>();
+        var lines = player.id < Matches.Current.transactions.Count ? Matches.Current.transactions[player.id] : new List<Transaction>();
         int n = lines.Count;
         int first = n <= ROWS ? 0 : n - ROWS;
         for (int r = 0; r < ROWS && first + r < n; r++)
@@ -125,7 +125,7 @@ public sealed class ScreenBalance : Component, IStatementView
     {
         yield return new WaitSeconds(1);
         int k = 0;
-        foreach (var m in MyUtil.placesMortgageds.ToList())
+        foreach (var m in Matches.Current.placesMortgageds.ToList())
         {
             if (m.owner.id != player.id) continue;
             // Only shown here: retrieving goes through the mortgage panel.

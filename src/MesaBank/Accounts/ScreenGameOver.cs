@@ -51,9 +51,9 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     {
         for (int i = playerFinalBalance.Count - 1; i >= 0; i--)
         {
-            if (i < MyUtil.players.Count)
+            if (i < Matches.Current.players.Count)
             {
-                playerFinalBalance[i].Configure(MyUtil.players[i], i, adjustments);
+                playerFinalBalance[i].Configure(Matches.Current.players[i], i, adjustments);
                 continue;
             }
             playerFinalBalance[i].Node.Destroy();
@@ -94,8 +94,8 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     {
         if (finished) return;
         finished = true;
-        if (!Bank.FinishMatch(adjustments))
-            Loop.Warning()?.Notify(NOT_ERASED + "\n" + TextFit.BreakPath(ManagerStorage.Require().SavedGamePath), afterSceneChange: true);
+        if (!Bank.FinishMatch(Matches.Current, adjustments))
+            Loop.Warning()?.Notify(NOT_ERASED + "\n" + TextFit.BreakPath(Matches.Storage.SavedGamePath), afterSceneChange: true);
         // The match is over: there is nothing to step back to.
         Loop.OpenScreen<ManagerGame>()?.buttonBack.SetActive(false);
         Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupGameOver);

@@ -43,7 +43,7 @@ public sealed class ScreenMortgage : Component
 
     public IEnumerator CreateMortgagedPlaces()
     {
-        var records = MyUtil.placesMortgageds;
+        var records = Matches.Current.placesMortgageds;
         if (records.Count == 0)
         {
             textMessage.Node.SetActive(false);

@@ -24,6 +24,8 @@ public static class MesaBankApp
     {
         GameLoop.Current = loop;
         ResetStatics();
+        // The match in play: a new match is a new object in this one session.
+        loop.Services.Set(new MatchSession());
         var o = options ?? new AppOptions();
         // What the command line changed, for the screens that read it when they open.
         loop.Services.Set(o);
@@ -52,14 +54,9 @@ public static class MesaBankApp
     /// </summary>
     public static void ResetStatics()
     {
-        // The storage and the bank's saver.
-        ManagerStorage.ResetStatics();
-        Bank.ResetStatics();
-        // The match store, the catalogues and their clips.
+        // The clips the card catalogues bind to.
         CardClips.Reset();
-        MyUtil.Reset();
-        // The goal (kept in MatchGoal).
-        ConfigGoalGame.ResetStatics();
+        MyUtil.BuildCatalogues();
     }
 
     /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>
@@ -76,8 +73,8 @@ public static class MesaBankApp
         var services = root.CreateChild("Services");
         services.CreateChild("ManagerScene").AddComponent<ManagerScene>();
         services.CreateChild("ManagerTime").AddComponent<ManagerTime>();
-        // The bank's rules save through the storage service; nothing else ties them to a scene.
-        Bank.Saver = services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
+        // The storage service joins the session, through which the bank's rules save; nothing else ties them to a scene.
+        services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
         // Over every screen, until a save succeeds again.
         services.CreateChild("SaveWarning").AddComponent<SaveWarning>();
         services.CreateChild("ManagerAudio").AddComponent<ManagerAudio>();

@@ -117,8 +117,8 @@ public sealed partial class ConfigAuction : Component
     private static Vector3 Anchor(Node? marker, Vector3 fallback) =>
         marker == null ? fallback : new Vector3(marker.WorldPosition.X, marker.WorldPosition.Y, fallback.Z);
 
-    private static int PlayerCount => MyUtil.players.Count;
-    private static int BoardCount => MyUtil.GetListPlaces().Count;
+    private static int PlayerCount => Matches.Current.players.Count;
+    private static int BoardCount => MyUtil.GetListPlaces(Matches.Current).Count;
 
     /// <summary>The label of amount button k (1-based) for a number of players and of deeds.</summary>
     public static string AmountLabel(int k, int playerCount, int boardCount) =>
@@ -185,8 +185,8 @@ public sealed partial class ConfigAuction : Component
     {
         Play(SoundEffectTypes.Click1);
         if (actualStep != 1) return;
-        MyUtil.placesOnAuction = amount;
-        textBoard.Text = BoardExplanation(amount, BoardCount, ManagerStorage.Require().GetTabuleiro());
+        Matches.Current.placesOnAuction = amount;
+        textBoard.Text = BoardExplanation(amount, BoardCount, Matches.Storage.GetTabuleiro());
         ChangeToStep(2);
     }
 
@@ -230,7 +230,7 @@ public sealed partial class ConfigAuction : Component
     private void OpenInstruction()
     {
         if (amountPlayersRegistereds >= PlayerCount) return;
-        var chooser = MyUtil.players[amountPlayersRegistereds];
+        var chooser = Matches.Current.players[amountPlayersRegistereds];
         textTurn.Text = "Vez de <b>" + chooser.name + "</b>";
         var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupInstruction);
         node.RequireComponent<PopupInstruction>().Configure(chooser.name, chooser.pinColorEnum);
@@ -258,7 +258,7 @@ public sealed partial class ConfigAuction : Component
         {
             if (actualStep != 3 || amountPlayersRegistereds >= PlayerCount) return;
             Play(SoundEffectTypes.AuctionPosition);
-            var chooser = MyUtil.players[amountPlayersRegistereds];
+            var chooser = Matches.Current.players[amountPlayersRegistereds];
             for (int j = 0; j < players.Length; j++)
             {
                 if (players[j] == null || players[j]!.id != chooser.id) continue;
@@ -313,9 +313,9 @@ public sealed partial class ConfigAuction : Component
         textTitle.Node.SetActive(false);
         step3a.SetActive(false);
         step3b.SetActive(true);
-        var list = new List<Place>(MyUtil.GetListPlaces());
-        MyUtil.MyShuffle(list);
-        MyUtil.placesGame = list;
+        var list = new List<Place>(MyUtil.GetListPlaces(Matches.Current));
+        MyUtil.MyShuffle(Matches.Current, list);
+        Matches.Current.placesGame = list;
         amountPlacesAuctioned = -1;
         ActiveNextPlace(false);
     }
@@ -323,14 +323,14 @@ public sealed partial class ConfigAuction : Component
     public void ActiveNextPlace(bool isTimeUp)
     {
         amountPlacesAuctioned++;
-        if (amountPlacesAuctioned >= MyUtil.placesOnAuction || amountPlacesAuctioned >= MyUtil.placesGame.Count)
+        if (amountPlacesAuctioned >= Matches.Current.placesOnAuction || amountPlacesAuctioned >= Matches.Current.placesGame.Count)
         {
             place = null;
             bool goal = Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) != 0;
             Loop.ChangeScene(goal ? SceneType.Goal : SceneType.Game);
             return;
         }
-        var p = MyUtil.placesGame[amountPlacesAuctioned];
+        var p = Matches.Current.placesGame[amountPlacesAuctioned];
         place = p;
         originalPrice = p.price;
         p.price *= 2;
@@ -338,7 +338,7 @@ public sealed partial class ConfigAuction : Component
 
         textNamePlace1.Text = p.name;
         textPrintedPrice.Text = "Valor do título\n<b>$" + MyUtil.FormatTextMoney(originalPrice) + "</b>";
-        textLot.Text = "TÍTULO " + PopupAuctionPlace.Counter(amountPlacesAuctioned, MyUtil.placesOnAuction);
+        textLot.Text = "TÍTULO " + PopupAuctionPlace.Counter(amountPlacesAuctioned, Matches.Current.placesOnAuction);
         ShowPrice();
         spriteStrip.Color = p.colorPlace;
         var band = spriteStrip.Node.Find("Label")?.GetComponent<Label>();
@@ -461,7 +461,7 @@ public sealed partial class ConfigAuction : Component
         machine = view;
         view.RequireComponent<ScreenMachine>().Configure(ActionType.Payment, player, price, buyer =>
         {
-            Bank.CompleteAuctionPurchase(buyer, price, deed);
+            Bank.CompleteAuctionPurchase(Matches.Current, buyer, price, deed);
             lotOpen = false;
             // The machine rides away with the strip and goes once it is out of sight.
             Slide(POS_X_POPUP_FINGER_POINTS, () =>

@@ -24,7 +24,7 @@ public sealed class PopupAuctionPlace : Component
 
     public void Configure(int totalSold, string name, long price, Color4 placeColor, bool timesUp)
     {
-        textPlaceSold1.Text = Counter(totalSold, MyUtil.placesOnAuction);
+        textPlaceSold1.Text = Counter(totalSold, Matches.Current.placesOnAuction);
         textName1.Text = name;
         textPrice1a.Text = "$" + MyUtil.FormatTextMoney(price);
         textPrice2a.Text = "$" + MyUtil.FormatTextMoney(price);

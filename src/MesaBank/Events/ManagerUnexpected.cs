@@ -48,7 +48,7 @@ public sealed class ManagerUnexpected : Component
     /// <summary>Shows a card of the current board other than the last one shown.</summary>
     public void RadomCard()
     {
-        var cards = MyUtil.GetListCards();
+        var cards = MyUtil.GetListCards(Matches.Current);
         if (cards.Count == 0) return;
         int index = 0;
         // A deck of one card could never differ from the last one.

@@ -47,7 +47,7 @@ public sealed class ManagerAudio : Component, IClickSound
 
     public override void Start()
     {
-        var storage = ManagerStorage.Instance;
+        var storage = Matches.FindStorage();
         if (storage == null) return;
         SetVolumeSoundEffects(storage.GetSoundVolume());
         SetVolumeMusic(storage.GetMusicVolume());
@@ -120,7 +120,7 @@ public sealed class ManagerAudio : Component, IClickSound
     public void SetMute(bool isActive)
     {
         foreach (var o in ownOutputs) o.Mute = isActive;
-        ManagerStorage.Instance?.SetMute(isActive ? 1 : 0);
+        Matches.FindStorage()?.SetMute(isActive ? 1 : 0);
     }
 
     public bool GetMute() => audioMusic.Mute;
@@ -128,13 +128,13 @@ public sealed class ManagerAudio : Component, IClickSound
     public void SetVolumeSoundEffects(float newVolume)
     {
         foreach (var o in arrayAudioSourceSoundEffects) o.Volume = newVolume;
-        ManagerStorage.Instance?.SetSoundVolume(newVolume);
+        Matches.FindStorage()?.SetSoundVolume(newVolume);
     }
 
     public void SetVolumeMusic(float newVolume)
     {
         foreach (var o in arrayAudioSourceMusic) o.Volume = newVolume;
-        ManagerStorage.Instance?.SetMusicVolume(newVolume);
+        Matches.FindStorage()?.SetMusicVolume(newVolume);
     }
 
     public float GetVolumeSoundEffects() => audioSoundEffects.Volume;

@@ -31,7 +31,7 @@ public sealed class PopupChangeInitialValue : Component
 
     private void ShowPlaceholder()
     {
-        var storage = ManagerStorage.Require();
+        var storage = Matches.Storage;
         string text = MyUtil.FormatTextMoney(editingSalary ? storage.GetSalary() : storage.GetInitialMoney());
         inputInitialPlaceholder.Text = text;
         inputInitialValue.Placeholder = text;
@@ -99,13 +99,13 @@ public sealed class PopupChangeInitialValue : Component
             Loop.Log.Info("NewValue: " + amount);
             if (editingSalary)
             {
-                ManagerStorage.Require().SetSalary(amount);
+                Matches.Storage.SetSalary(amount);
             }
             else
             {
-                ManagerStorage.Require().SetInitialMoney(amount);
+                Matches.Storage.SetInitialMoney(amount);
                 if (Loop.Scenes()?.actualScene == SceneType.ChangeInitial)
-                    foreach (var p in MyUtil.players) p.money = amount;
+                    foreach (var p in Matches.Current.players) p.money = amount;
             }
             foreach (var screen in Loop.FindComponents<IShowsStartingMoney>()) screen.ShowAmount();
         }
@@ -117,8 +117,8 @@ public sealed class PopupChangeInitialValue : Component
     public void OnClickDefault()
     {
         Loop.PlaySound(SoundEffectTypes.Click1);
-        if (editingSalary) ManagerStorage.Require().SetSalary(ManagerStorage.DEFAULT_SALARY);
-        else ManagerStorage.Require().SetInitialMoney(ManagerStorage.DEFAULT_INITIAL_MONEY);
+        if (editingSalary) Matches.Storage.SetSalary(ManagerStorage.DEFAULT_SALARY);
+        else Matches.Storage.SetInitialMoney(ManagerStorage.DEFAULT_INITIAL_MONEY);
         ShowPlaceholder();
         inputInitialValue.Text = "";
     }

@@ -121,7 +121,7 @@ public sealed class PopupSettings : Component
                 var scene = Loop.Scenes()?.actualScene;
                 // The same group plays again: the mode screen leads past card mode and registration, and
                 // starts everyone again from the starting money when the modes are confirmed.
-                if (Loop.Scenes() is { } scenes) scenes.keepPlayers = MyUtil.players.Count >= 2 &&
+                if (Loop.Scenes() is { } scenes) scenes.keepPlayers = Matches.Current.players.Count >= 2 &&
                     scene is SceneType.ChooseGameMode or SceneType.ChangeInitial or SceneType.Auction or SceneType.Goal or SceneType.Game;
                 Loop.ChangeScene(SceneType.ChooseGameMode);
                 question.Destroy();
@@ -137,8 +137,8 @@ public sealed class PopupSettings : Component
             "Todas as informações dos jogadores desta partida serão apagadas. Deseja mesmo sair?",
             () =>
             {
-                ManagerStorage.Require().EraseGameData();
-                MyUtil.ClearMatch();
+                Matches.Storage.EraseGameData();
+                Matches.Session.StartNew();
                 if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
                 Loop.ChangeScene(SceneType.MainMenu);
                 question.Destroy();
@@ -148,7 +148,7 @@ public sealed class PopupSettings : Component
 
     private void ShowSalary()
     {
-        if (ManagerStorage.Instance is { } storage) textSalary.Text = "SALÁRIO $" + MyUtil.FormatTextMoney(storage.GetSalary());
+        if (Matches.FindStorage() is { } storage) textSalary.Text = "SALÁRIO $" + MyUtil.FormatTextMoney(storage.GetSalary());
     }
 
     /// <summary>The salary, in the starting money's editor; the menu's tile reads it when the game screen opens.</summary>
@@ -224,7 +224,7 @@ public sealed class PopupSettings : Component
         var pill = n.CreateChild("State", 200, 0, 120, 60);
         pill.AddComponent(new Image { Color = Theme.Secondary, CornerRadius = 30 });
         textLargeTextState = Ui.Text(pill, "Label", "", 0, 0, 110, 50, 28, Color4.White, bold: true);
-        ShowLargeText(ManagerStorage.Instance?.GetLargeText() == true);
+        ShowLargeText(Matches.FindStorage()?.GetLargeText() == true);
     }
 
     private void ShowLargeText(bool on)
@@ -237,7 +237,7 @@ public sealed class PopupSettings : Component
     public void OnClickLargeText()
     {
         Loop.PlaySound(SoundEffectTypes.Click1);
-        var storage = ManagerStorage.Instance;
+        var storage = Matches.FindStorage();
         if (storage == null) return;
         bool on = !storage.GetLargeText();
         storage.SetLargeText(on);

@@ -49,7 +49,7 @@ public sealed class SaveWarning : Component
     {
         Place();
         // Compared as the failure itself, so that a frame without news allocates nothing.
-        var failure = ManagerStorage.Instance?.LastSaveFailure;
+        var failure = Matches.FindStorage()?.LastSaveFailure;
         if (failure != failureShown)
         {
             failureShown = failure;
@@ -69,7 +69,7 @@ public sealed class SaveWarning : Component
             OpenNotice(notice.message);
         }
         // What the storage found during a save (a link where the history is written) is told over this screen.
-        if (pendingNotice == null && ManagerStorage.Instance is { HasNotices: true } storage)
+        if (pendingNotice == null && Matches.FindStorage() is { HasNotices: true } storage)
             OpenNotice(Compose(storage.TakeNotices()));
     }
 

@@ -25,10 +25,10 @@ public sealed class ConfigChangeValue : Component, IShowsSalary, IShowsStartingM
 
     public void ShowAmount()
     {
-        string money = MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
+        string money = MyUtil.FormatTextMoney(Matches.Storage.GetInitialMoney());
         textMessage.Text = "A quantia com que os jogadores começam é de $" + money + "\n\nDeseja manter o valor original ou editar este valor?";
         textAmount.Text = "$" + money;
-        textSalary.Text = "Salário: $" + MyUtil.FormatTextMoney(ManagerStorage.Require().GetSalary());
+        textSalary.Text = "Salário: $" + MyUtil.FormatTextMoney(Matches.Storage.GetSalary());
     }
 
     /// <summary>The salary is set beside the starting money, in the same editor.</summary>
@@ -55,7 +55,7 @@ public sealed class ConfigChangeValue : Component, IShowsSalary, IShowsStartingM
     {
         var prefs = Loop.Preferences;
         // The starting money is final now: every statement opens with it, before any auction purchase.
-        Statements.WriteOpeningBalances();
+        Statements.WriteOpeningBalances(Matches.Current);
         if (prefs.GetInt(ManagerStorage.KEY_AUCTION_GAME, 0) == 1) Loop.ChangeScene(SceneType.Auction);
         else if (prefs.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 1) Loop.ChangeScene(SceneType.Goal);
         else Loop.ChangeScene(SceneType.Game);

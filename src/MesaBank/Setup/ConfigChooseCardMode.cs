@@ -22,7 +22,7 @@ public sealed class ConfigChooseCardMode : Component
         var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupCardWarning);
         popup.RequireComponent<PopupCardWarning>().ConfigurePopup(() =>
         {
-            MyUtil.playWithCards = true;
+            Matches.Current.playWithCards = true;
             Loop.ChangeScene(SceneType.RegisterPlayers);
         });
     }
@@ -30,7 +30,7 @@ public sealed class ConfigChooseCardMode : Component
     public void OnClickWithoutCard()
     {
         Loop.PlaySound(SoundEffectTypes.Click1);
-        MyUtil.playWithCards = false;
+        Matches.Current.playWithCards = false;
         Loop.ChangeScene(SceneType.RegisterPlayers);
     }
 

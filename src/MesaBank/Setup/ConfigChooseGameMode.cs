@@ -40,14 +40,14 @@ public sealed class ConfigChooseGameMode : Component
 
     public override void Start()
     {
-        bool sameGroup = Loop.Scenes()?.keepPlayers == true && MyUtil.players.Count >= 2;
+        bool sameGroup = Loop.Scenes()?.keepPlayers == true && Matches.Current.players.Count >= 2;
         // The group has seen the presentation at its first match; its "?" still shows it.
         if (!sameGroup) Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupNewMod);
-        Board = ManagerStorage.Require().GetTabuleiro();
-        Statements.StartNewMatch();
+        Board = Matches.Storage.GetTabuleiro();
+        Statements.StartNewMatch(Matches.Session);
         ShowBoard();
         if (!sameGroup) return;
-        textSubtitle.Text = "Nova partida com os mesmos " + MyUtil.players.Count + " jogadores. Ligue os modos que a mesa quer jogar.";
+        textSubtitle.Text = "Nova partida com os mesmos " + Matches.Current.players.Count + " jogadores. Ligue os modos que a mesa quer jogar.";
         // The same group starts from the modes of its last match.
         var prefs = Loop.Preferences;
         ShowMode(toggleGoal, isGoal = prefs.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) != 0);
@@ -69,7 +69,7 @@ public sealed class ConfigChooseGameMode : Component
         prefs.SetInt(ManagerStorage.KEY_GOAL_GAME, isGoal ? 1 : 0);
         prefs.SetInt(ManagerStorage.KEY_AUCTION_GAME, isAuction ? 1 : 0);
         prefs.SetInt(ManagerStorage.KEY_UNEXPECTED_GAME, isUnexpected ? 1 : 0);
-        if (Board != null) ManagerStorage.Require().SetTabuleiro(Board);
+        if (Board != null) Matches.Storage.SetTabuleiro(Board);
         prefs.Flush();
     }
 
@@ -95,12 +95,12 @@ public sealed class ConfigChooseGameMode : Component
     {
         Loop.PlaySound(SoundEffectTypes.Click1);
         SaveGameMod();
-        bool kept = Loop.Scenes()?.keepPlayers == true && MyUtil.players.Count >= 2;
+        bool kept = Loop.Scenes()?.keepPlayers == true && Matches.Current.players.Count >= 2;
         if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
         if (kept)
         {
             // The same group starts again from the starting money, with the fresh statements of this screen.
-            MyUtil.RestartGroup(ManagerStorage.Require().GetInitialMoney());
+            Matches.Current.RestartGroup(Matches.Storage.GetInitialMoney());
             Loop.ChangeScene(SceneType.ChangeInitial);
         }
         else Loop.ChangeScene(SceneType.ChooseCardMode);
@@ -137,7 +137,7 @@ public sealed class ConfigChooseGameMode : Component
     /// <summary>Shows the stored board on the board button.</summary>
     public void ShowBoard()
     {
-        string board = Board ?? ManagerStorage.Require().GetTabuleiro();
+        string board = Board ?? Matches.Storage.GetTabuleiro();
         if (textBoard != null) textBoard.Text = "Edição " + board;
         if (boardPicture != null) boardPicture.PictureName = board == PopupTabuleiro.BOARD_2018 ? SetupPictures.Board2018 : SetupPictures.BoardApp;
     }

@@ -22,14 +22,14 @@ public sealed class ConfigMainMenu : Component
     }
 
     // Whatever match was played or abandoned before the menu, none of its players comes back in the next one.
-    public override void Start() => MyUtil.ClearMatch();
+    public override void Start() => Matches.Session.StartNew();
 
     public void OnClickPlay()
     {
         Loop.PlaySound(SoundEffectTypes.Click1);
         if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
         // Read and checked once; the offer shows this match and CONTINUAR resumes it.
-        var saved = ManagerStorage.Require().ReadSavedGame();
+        var saved = Matches.Storage.ReadSavedGame();
         switch (saved.Status)
         {
             case SavedGameStatus.Ready:

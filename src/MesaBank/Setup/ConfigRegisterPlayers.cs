@@ -25,7 +25,7 @@ public sealed class ConfigRegisterPlayers : Component
     {
         Loop.Services.Set(this);
         // The players of any earlier match are dropped; their statements are the game-mode screen's business.
-        MyUtil.players = new List<Player>();
+        Matches.Current.players = new List<Player>();
     }
 
     public override void OnDestroy()
@@ -38,14 +38,14 @@ public sealed class ConfigRegisterPlayers : Component
     /// <summary>A new player with the stored starting money; none when the table is full or the colour taken.</summary>
     public Player? AddPlayer(string name, ColorPinType pinColorEnum) =>
         // A press that slipped past the popup's own guards must not break the store's limits: Core refuses it.
-        Registration.Register(name, pinColorEnum, ManagerStorage.Require().GetInitialMoney());
+        Registration.Register(Matches.Current, name, pinColorEnum, Matches.Storage.GetInitialMoney());
 
     /// <summary>Closes the popup in use and, while there is room for one more player, opens the next.</summary>
     public void NextPlayer()
     {
         if (popupNewPlayer != null && !popupNewPlayer.IsDestroyed) popupNewPlayer.Destroy();
         popupNewPlayer = null;
-        if (!Registration.HasRoomAfter(MyUtil.players.Count)) return;
+        if (!Registration.HasRoomAfter(Matches.Current.players.Count)) return;
         popupNewPlayer = OpenPopup(true);
     }
 

@@ -43,11 +43,11 @@ public sealed class PopupTabuleiro : Component
         // On the mode screen the board is stored with the modes, when the group confirms them.
         var modes = Loop.OpenScreen<ConfigChooseGameMode>();
         if (modes != null) modes.ChooseBoard(board);
-        else ManagerStorage.Require().SetTabuleiro(board);
+        else Matches.Storage.SetTabuleiro(board);
         Node.Destroy();
     }
 
-    private string ShownBoard() => Loop.OpenScreen<ConfigChooseGameMode>()?.Board ?? ManagerStorage.Require().GetTabuleiro();
+    private string ShownBoard() => Loop.OpenScreen<ConfigChooseGameMode>()?.Board ?? Matches.Storage.GetTabuleiro();
 
     public void OnClickClose()
     {

@@ -35,7 +35,7 @@ public sealed class ScreenNewPlayer : StepName
         stepMachine2.Y = promptY;
         if (virtualCards != null) virtualCards.Node.Y = promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT / 2;
         // Smaller on a short display, so that the reader stays whole under the cards.
-        float top = MyUtil.playWithCards ? promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT : promptY - PROMPT_HEIGHT / 2;
+        float top = Matches.Current.playWithCards ? promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT : promptY - PROMPT_HEIGHT / 2;
         float k = Terminal.MachineFit.Scale(top, -h / 2, MachineScale);
         machineUpY = Terminal.MachineFit.CentreY(top, -h / 2, k, Terminal.MachineFit.UsualY(k));
         // Taller displays need a longer way down for the machine to leave them.

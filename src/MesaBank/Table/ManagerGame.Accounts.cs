@@ -85,7 +85,7 @@ public sealed partial class ManagerGame
         long amount = actionType == ActionType.MortgageWithdraw ? Bank.RetrievalPrice(place.hypothecPrice) : place.hypothecPrice;
         // A mortgage record read back from the saved match names a copy of its owner: the machine must
         // charge the player in the match.
-        if (player != null) player = MyUtil.players.Find(p => p.id == player.id) ?? player;
+        if (player != null) player = Matches.Current.players.Find(p => p.id == player.id) ?? player;
         int k;
         if (popupStep3 == null || popupStep3.IsDestroyed) k = 3;
         else if (popupStep4 == null || popupStep4.IsDestroyed) k = 4;
@@ -95,8 +95,8 @@ public sealed partial class ManagerGame
         machine.Configure(actionType, player, amount, p =>
         {
             ReturnToMenu();
-            if (actionType == ActionType.MortgageWithdraw) Bank.CompleteRetrieve(p, place);
-            else Bank.CompleteMortgage(p, place);
+            if (actionType == ActionType.MortgageWithdraw) Bank.CompleteRetrieve(Matches.Current, p, place);
+            else Bank.CompleteMortgage(Matches.Current, p, place);
         }, () => ReturnToMenu(), null, true);
         Open(k);
     }

@@ -19,8 +19,8 @@ public sealed partial class ManagerGame
         Play(SoundEffectTypes.Popup);
         // One question at a time, however many fingers pressed in the frame.
         if (IsSliding || step != 1 || undoQuestion is { IsDestroyed: false }) return;
-        var entry = MatchUndo.Next();
-        var refusal = MatchUndo.Refusal(entry);
+        var entry = MatchUndo.Next(Matches.Current);
+        var refusal = MatchUndo.Refusal(Matches.Current, entry);
         if (refusal != null)
         {
             var help = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
@@ -36,12 +36,12 @@ public sealed partial class ManagerGame
             {
                 question.Destroy();
                 // The match may have moved while the question was open: the core checks again.
-                if (MatchUndo.Next() != entry || !MatchUndo.UndoLast()) return;
+                if (MatchUndo.Next(Matches.Current) != entry || !MatchUndo.UndoLast(Matches.Current)) return;
                 Play(SoundEffectTypes.Redo);
                 // What was undone and where it left the balance, so nobody has to guess.
                 var notice = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
                 undoQuestion = notice;
-                notice.RequireComponent<PopupHelp>().Configure("DESFEITO", MatchUndo.Notice(entry!));
+                notice.RequireComponent<PopupHelp>().Configure("DESFEITO", MatchUndo.Notice(Matches.Current, entry!));
             },
             question.Destroy);
     }

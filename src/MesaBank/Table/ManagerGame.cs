@@ -268,7 +268,7 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
         machine.Configure(ActionType.Payment, null, v, p =>
         {
             ReturnToMenu();
-            Bank.CompletePayBank(p, v);
+            Bank.CompletePayBank(Matches.Current, p, v);
         }, () => ReturnToMenu(-720), null, true);
         Open(3);
     }
@@ -280,7 +280,7 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
         machine.Configure(ActionType.Deposit, null, v, p =>
         {
             ReturnToMenu();
-            Bank.CompleteReceiveBank(p, v);
+            Bank.CompleteReceiveBank(Matches.Current, p, v);
         }, ReceiveCancel, null, true);
         Open(3);
     }
@@ -298,7 +298,7 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
         isPayingPlayer = true;
         payerMachine.Configure(ActionType.Payment, null, v, payer => PayerKnown(payer, v), () => ReturnToMenu(), null, false);
         Guide("PASSO NÚMERO 1",
-            MyUtil.playWithCards ? "Encoste na máquina o cartão do jogador que irá pagar $" : "Escolha a cor do jogador que irá pagar $",
+            Matches.Current.playWithCards ? "Encoste na máquina o cartão do jogador que irá pagar $" : "Escolha a cor do jogador que irá pagar $",
             v, payerMachine);
     }
 
@@ -309,13 +309,13 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
         receiverMachine.Configure(ActionType.Deposit, null, v, receiver =>
         {
             ReturnToMenu();
-            Bank.CompletePayPlayer(payer, receiver, v);
+            Bank.CompletePayPlayer(Matches.Current, payer, receiver, v);
         }, ReceiveCancel, payer, false);
         SlideTo(4, -2160);
         step = 4;
         buttonBack.SetActive(false);
         Guide("PASSO NÚMERO 2",
-            MyUtil.playWithCards ? "Agora encoste na máquina o cartão do jogador que irá receber $" : "Agora escolha a cor do jogador que irá receber $",
+            Matches.Current.playWithCards ? "Agora encoste na máquina o cartão do jogador que irá receber $" : "Agora escolha a cor do jogador que irá receber $",
             v, receiverMachine);
     }
 
@@ -324,7 +324,7 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
         CloseGuide();
         var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupHelpPayPlayer);
         guide = popup;
-        Action? close = MyUtil.playWithCards ? () => machine.EnableCardRead(0) : null;
+        Action? close = Matches.Current.playWithCards ? () => machine.EnableCardRead(0) : null;
         popup.RequireComponent<PopupHelpPayPlayer>().Configure(title, message + MyUtil.FormatTextMoney(v), close);
     }
 

@@ -125,7 +125,7 @@ public static class MachinePictures
             var b = buttons[i];
             var c = (ColorPinType)i;
             var label = b.Require("Name").RequireComponent<Label>();
-            var player = MyUtil.GetPlayerByColorEnum(c);
+            var player = Matches.Current.GetPlayerByColorEnum(c);
             bool named = b.ActiveSelf && player != null;
             label.Node.SetActive(named);
             PlayerSymbols.MarkNamed(b.RequireComponent<Image>(), c, named);

@@ -145,10 +145,10 @@ public sealed partial class ScreenMachine : Component
 
         if (player != null) PrepareReceipt();
 
-        var template = MyUtil.playWithCards ? PROMPT_WITH_CARDS : PROMPT_WITHOUT_CARDS;
+        var template = Matches.Current.playWithCards ? PROMPT_WITH_CARDS : PROMPT_WITHOUT_CARDS;
         textHelpMessage.Text = template.Replace("###############", player?.name ?? "Jogador", StringComparison.Ordinal);
 
-        if (MyUtil.playWithCards && startCardRead) EnableCardRead(0);
+        if (Matches.Current.playWithCards && startCardRead) EnableCardRead(0);
     }
 
     /// <summary>
@@ -165,7 +165,7 @@ public sealed partial class ScreenMachine : Component
         this.excludedSecond = excludedSecond;
         textPayOrReceive.Text = label;
         textValue.Text = value;
-        if (MyUtil.playWithCards) EnableCardRead(0);
+        if (Matches.Current.playWithCards) EnableCardRead(0);
     }
 
     private void SetOperation(string label, string value)
@@ -181,7 +181,7 @@ public sealed partial class ScreenMachine : Component
         stepMachine1.SetActive(true);
         stepMachine2.SetActive(false);
         cardPosition.callback = OnReadCard;
-        if (MyUtil.playWithCards)
+        if (Matches.Current.playWithCards)
         {
             textMessageMachine2a.Text = "Não foi possível ler o seu cartão.";
             textMessageMachine2b.Text = "Encoste o seu cartão no espaço abaixo novamente";
@@ -199,8 +199,8 @@ public sealed partial class ScreenMachine : Component
             playerColorsWithoutCards.SetActive(true);
             DisableUnusedColors();
         }
-        virtualCards?.SetActive(MyUtil.playWithCards);
-        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, MachineScale);
+        virtualCards?.SetActive(Matches.Current.playWithCards);
+        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, Matches.Current.playWithCards, MachineScale);
         rectTransMachine.Scale = new Vector2(s, s);
         rectTransMachine.Y = y;
         MachineFit.KeepReadable(rectTransMachine, s, rectTransPaper);
@@ -210,7 +210,7 @@ public sealed partial class ScreenMachine : Component
     {
         if (dontDisable) return;
         foreach (var b in ColorButtons()) b.SetActive(false);
-        foreach (var p in MyUtil.players)
+        foreach (var p in Matches.Current.players)
         {
             if (player2 != null && p.pinColorEnum == player2.pinColorEnum) continue;
             ColorButton(p.pinColorEnum).SetActive(true);
@@ -279,7 +279,7 @@ public sealed partial class ScreenMachine : Component
         if (buttonBankrupt == null) return;
         // Only a payment the player cannot make: a retrieval he cannot afford he may simply leave.
         bool offered = show && actionType == ActionType.Payment && Loop.MachineTable() != null && player != null
-            && Bank.BankruptcyRefusal(player, null) == null;
+            && Bank.BankruptcyRefusal(Matches.Current, player, null) == null;
         buttonBankrupt.SetActive(offered);
         buttonCancel.X = offered ? -165 : 0;
         buttonCancel.Width = offered ? 300 : 420;
@@ -363,7 +363,7 @@ public sealed partial class ScreenMachine : Component
         }
         if (player != null)
         {
-            var read = MyUtil.GetPlayerByColorEnum(pinColor);
+            var read = Matches.Current.GetPlayerByColorEnum(pinColor);
             if (read == null || read.pinColorEnum != player.pinColorEnum)
             {
                 ShowError();
@@ -372,13 +372,13 @@ public sealed partial class ScreenMachine : Component
         }
         else
         {
-            player = MyUtil.GetPlayerByColorEnum(pinColor);
+            player = Matches.Current.GetPlayerByColorEnum(pinColor);
             if (player == null)
             {
                 ShowError();
                 return;
             }
-            if (Bankruptcies.HasLeft(player))
+            if (Matches.Current.bankruptcies.HasLeft(player))
             {
                 var left = player;
                 player = null;
@@ -410,13 +410,13 @@ public sealed partial class ScreenMachine : Component
 
     private void ReadPayingPlayer(IMachineTable game, ColorPinType pinColor)
     {
-        var read = MyUtil.GetPlayerByColorEnum(pinColor);
+        var read = Matches.Current.GetPlayerByColorEnum(pinColor);
         if (read == null)
         {
             EnableCardRead(1);
             return;
         }
-        if (Bankruptcies.HasLeft(read))
+        if (Matches.Current.bankruptcies.HasLeft(read))
         {
             ShowMessage(Bankruptcies.LeftText(read), "");
             return;
@@ -461,13 +461,13 @@ public sealed partial class ScreenMachine : Component
 
     private void ReadIdentity(ColorPinType pinColor)
     {
-        var read = MyUtil.GetPlayerByColorEnum(pinColor);
+        var read = Matches.Current.GetPlayerByColorEnum(pinColor);
         if (read == null)
         {
             ShowError();
             return;
         }
-        if (Bankruptcies.HasLeft(read))
+        if (Matches.Current.bankruptcies.HasLeft(read))
         {
             ShowMessage(Bankruptcies.LeftText(read), "");
             return;

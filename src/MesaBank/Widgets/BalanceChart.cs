@@ -29,9 +29,9 @@ public sealed class BalanceChart : Component
     public void FromHistory()
     {
         lines.Clear();
-        foreach (var s in MatchFacts.Balances())
+        foreach (var s in MatchFacts.Balances(Matches.Current))
         {
-            var p = MyUtil.players.Find(x => x.id == s.playerId);
+            var p = Matches.Current.players.Find(x => x.id == s.playerId);
             if (p != null) lines.Add((PlayerSymbols.Shade(p.pinColorEnum), s.balances, p.pinColorEnum));
         }
     }

@@ -79,17 +79,17 @@ public class BootResetTests
     public void A_second_boot_finds_nothing_left_from_the_first()
     {
         var statics = MutableStatics();
-        Assert.Contains(statics, f => Name(f) == "MatchGoal.goalId");
+        Assert.NotEmpty(statics);
 
         Dictionary<FieldInfo, object?> fresh, leftOver;
         using (var first = new TestApp(new HeadlessOptions { Width = 720, Height = 1600 }))
         {
             fresh = statics.ToDictionary(f => f, f => f.GetValue(null));
             // A match played up to the game screen on a tall display: a goal drawn, the panels anchored.
-            Match.Players(false, ("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Blue, 1000));
+            MatchSetup.Players(false, ("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Blue, 1000));
             TestServices.Get<ManagerScene>().ChangeScene(SceneType.Goal);
             first.Drive.Frames(3);
-            while (ConfigGoalGame.goalId == 0) ConfigGoalGame.goalId = first.Loop.Random.Range(0, MyUtil.GOALS.Count);
+            while (TestMatch.M.goalId == 0) TestMatch.M.goalId = first.Loop.Random.Range(0, MyUtil.GOALS.Count);
             TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
             first.Drive.Frames(3);
             // And whatever else a run could have put anywhere.

@@ -64,8 +64,8 @@ public class SameBytesTests
         /// </summary>
         private static void PinClocks()
         {
-            MatchHistory.Clock = () => Now;
-            ManagerStorage.Instance!.Today = () => Now.Date;
+            TestMatch.Session.Clock = () => Now;
+            TestMatch.Storage.Today = () => Now.Date;
         }
 
         public void Take(string name)

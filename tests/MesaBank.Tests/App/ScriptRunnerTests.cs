@@ -31,7 +31,7 @@ public class ScriptRunnerTests
         var host = new Host(new TestApp());
         try
         {
-            Match.Players(true, ("Ana", ColorPinType.Red, 500000));
+            MatchSetup.Players(true, ("Ana", ColorPinType.Red, 500000));
             TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
             var path = Script("""
                 # pay the bank 1.000
@@ -52,7 +52,7 @@ public class ScriptRunnerTests
                 """);
             var runner = new ScriptRunner(host, host.App.Host.Log);
             runner.Run(path);
-            Assert.Equal(499000, MyUtil.players[0].money);
+            Assert.Equal(499000, TestMatch.M.players[0].money);
             Assert.Equal(new[] { "receipt.png" }, host.Shots);
             Assert.Equal(14, runner.StepsDone);
         }

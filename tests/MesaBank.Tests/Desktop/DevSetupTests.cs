@@ -25,7 +25,7 @@ public class DevSetupTests
     public void The_sample_match_is_saved_before_the_main_menu_opens()
     {
         using var app = new TestApp(dev: new DevOptions { SampleMatch = true });
-        var saved = ManagerStorage.Instance!.GetSavedGameData();
+        var saved = TestMatch.Session.Storage!.GetSavedGameData();
         Assert.Equal(new[] { "Ana", "Bruno", "Carla" }, saved!.players.Select(p => p.name));
         Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
     }
@@ -39,7 +39,7 @@ public class DevSetupTests
         using var app = new TestApp(dev: dev);
         app.Drive.Frames(5);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
-        Assert.Equal(players, MyUtil.players.Count);
+        Assert.Equal(players, TestMatch.M.players.Count);
         // Once: a later visit to the menu is the player's own.
         TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
         app.Drive.Frames(5);
@@ -53,7 +53,7 @@ public class DevSetupTests
         app.Drive.Frames(3);
         Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
         Assert.Null(app.Loop.FindInScene("DevStart"));
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
     }
 
     public static TheoryData<string> AccountViews() => new(DemoAccounts.Views);
@@ -65,7 +65,7 @@ public class DevSetupTests
         using var app = new TestApp(dev: new DevOptions { DemoAccounts = view });
         app.Drive.Seconds(4);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
-        Assert.NotEmpty(MyUtil.players);
+        Assert.NotEmpty(TestMatch.M.players);
         Assert.Equal(0, app.Loop.ErrorCount);
     }
 }

@@ -21,7 +21,7 @@ public sealed class EventGame : IDisposable
         App.Loop.Random = Random;
         App.Host.Preferences.SetInt(ManagerStorage.KEY_UNEXPECTED_GAME, unexpectedGame);
         App.Host.Preferences.SetString(ManagerStorage.KEY_TIPO_TABULEIRO, board);
-        Match.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        MatchSetup.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
         TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         Drive.Frames(2);
         Drive.Tap("COMEÇAR");

@@ -119,7 +119,7 @@ public class PopupCardTests
         app.Loop.RegisterScene("Blank", _ => { });
         app.Loop.LoadScene("Blank");
         app.Drive.Frame();
-        var data = MyUtil.GetListCards()[index];
+        var data = MyUtil.GetListCards(TestMatch.M)[index];
         var card = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().TemplatePopupCard).RequireComponent<PopupCard>();
         card.Config(data);
         card.popupAnimator.Play(PopupCard.STATE_CARD);

@@ -69,12 +69,12 @@ public class KeyboardTests
         d.PressKey(Key.Enter);
         d.Seconds(1.2f);
         // The cards still lay by their keys.
-        d.PressKey(Match.CardKey(ColorPinType.Red));
+        d.PressKey(MatchSetup.CardKey(ColorPinType.Red));
         d.Seconds(2.8f);
         TabTo(d, "REGISTRAR OUTRO");
         d.PressKey(Key.Enter);
         d.Seconds(1);
-        Assert.Contains(MyUtil.players, p => p.name == "Ana" && p.pinColorEnum == ColorPinType.Red);
+        Assert.Contains(TestMatch.M.players, p => p.name == "Ana" && p.pinColorEnum == ColorPinType.Red);
     }
 
     /// <summary>The volume sliders of CONFIGURAÇÕES from the keyboard: the arrows move the knob in the ring.</summary>

@@ -42,7 +42,7 @@ public class LargeTextTests
     public void On_a_short_display_the_text_stays_normal()
     {
         using var app = new TestApp(new HeadlessOptions { Width = 600, Height = 800 });
-        ManagerStorage.Instance!.SetLargeText(true);
+        TestMatch.Session.Storage!.SetLargeText(true);
         Assert.Equal(1f, app.Loop.TextScale);
     }
 

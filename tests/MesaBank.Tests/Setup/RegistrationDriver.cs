@@ -27,7 +27,7 @@ internal static class RegistrationDriver
     public static TestApp Open(bool cards, bool newPlayerPopup = false, HeadlessOptions? options = null)
     {
         var app = new TestApp(options, new AppOptions { NewPlayerPopup = newPlayerPopup });
-        MyUtil.playWithCards = cards;
+        TestMatch.M.playWithCards = cards;
         TestServices.Get<ManagerScene>().ChangeScene(SceneType.RegisterPlayers);
         app.Drive.Until(() => TestServices.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
         return app;
@@ -59,10 +59,10 @@ internal static class RegistrationDriver
                 d.Frames(3);
                 break;
             case Identify.Card:
-                Match.LayCard(d, color);
+                MatchSetup.LayCard(d, color);
                 break;
             case Identify.Key:
-                d.PressKey(Match.CardKey(color));
+                d.PressKey(MatchSetup.CardKey(color));
                 break;
             default:
                 d.Tap("PlayerColor" + color);

@@ -100,9 +100,9 @@ public class SettingsTests
         var (app, s) = Open(SceneType.Game);
         using var _ = app;
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 5000000), ("Carla", ColorPinType.Grey, 77));
-        MyUtil.players[1].places.Add(MyUtil.PLACES_2018[3]);
-        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 999);
-        var before = MyUtil.players;
+        TestMatch.M.players[1].places.Add(MyUtil.PLACES_2018[3]);
+        Statements.Append(TestMatch.M, TestMatch.M.players[0], TransactionType.PayBank, 999);
+        var before = TestMatch.M.players;
         var d = app.Drive;
 
         d.Tap("REINICIAR PARTIDA");
@@ -114,9 +114,9 @@ public class SettingsTests
         d.Tap("ButtonYes");
 
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
-        Assert.Equal(before, MyUtil.players);
+        Assert.Equal(before, TestMatch.M.players);
         Assert.Equal(new[] { (1, "Ana", ColorPinType.Red), (2, "Bruno", ColorPinType.Blue), (3, "Carla", ColorPinType.Grey) },
-            MyUtil.players.Select(p => (p.id, p.name, p.pinColorEnum)));
+            TestMatch.M.players.Select(p => (p.id, p.name, p.pinColorEnum)));
 
         // Past card mode and registration, straight to the starting money, everyone back to it.
         d.Frames(2);
@@ -125,13 +125,13 @@ public class SettingsTests
         Assert.False(d.IsShown("ENTENDI"));
         d.Tap("CONFIRMAR");
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
-        Assert.All(MyUtil.players, p => Assert.Empty(p.places));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, p.money));
+        Assert.All(TestMatch.M.players, p => Assert.Empty(p.places));
         Assert.False(app.Get<ManagerScene>().keepPlayers);
         d.Tap("MANTER VALOR");
         Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.Equal(3, MyUtil.players.Count);
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
+        Assert.Equal(3, TestMatch.M.players.Count);
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, Assert.Single(TestMatch.M.transactions[p.id]).valuePrice));
     }
 
     [Theory]
@@ -148,15 +148,15 @@ public class SettingsTests
         Assert.False(app.Get<ManagerScene>().keepPlayers);
         // Money spent since (an auction purchase), then a second restart on a later screen.
         d.Tap("MANTER VALOR");
-        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 500000);
-        MyUtil.players[0].money -= 500000;
+        Statements.Append(TestMatch.M, TestMatch.M.players[0], TransactionType.PayBank, 500000);
+        TestMatch.M.players[0].money -= 500000;
         SetupStubs.Open(app, where);
         RestartAndConfirmModes(d, openSettings: true);
 
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, p.money));
         d.Tap("MANTER VALOR");
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, Assert.Single(TestMatch.M.transactions[p.id]).valuePrice));
     }
 
     [Fact]
@@ -169,14 +169,14 @@ public class SettingsTests
         d.Tap("ENCERRAR PARTIDA");
         d.Tap("ButtonYes");
         d.Frames(2);
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
         d.Tap("JOGAR");
         d.Frames(2);
         d.Tap("ENTENDI");
         RestartAndConfirmModes(d, openSettings: true);
         // A new group registers.
         Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
     }
 
     [Theory]
@@ -187,7 +187,7 @@ public class SettingsTests
         var (app, _) = Open(scene);
         using var __ = app;
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
-        Assert.True(ManagerStorage.Require().HasSavedGame());
+        Assert.True(TestMatch.Storage.HasSavedGame());
         app.Drive.Tap("ENCERRAR PARTIDA");
         // The title says what it ends, and its verb stands on the red button.
         Assert.True(app.Drive.IsShown("ENCERRAR PARTIDA?"));
@@ -197,7 +197,7 @@ public class SettingsTests
         Assert.Equal(Theme.CardLine, question.Node.FindDeep("ButtonNo")!.RequireComponent<Image>().Color);
         app.Drive.Tap("ENCERRAR");
         Assert.Equal("MainMenu", SetupStubs.Scene(app));
-        Assert.False(ManagerStorage.Require().HasSavedGame());
+        Assert.False(TestMatch.Storage.HasSavedGame());
         app.Drive.Tap("JOGAR");
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
     }

@@ -64,7 +64,7 @@ public class SetupPopupTests
     {
         using var app = At(SceneType.ChooseGameMode);
         foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
-        var storage = ManagerStorage.Require();
+        var storage = TestMatch.Storage;
         app.Drive.Tap("TABULEIRO");
         var board = app.Loop.FindComponents<PopupTabuleiro>().Single();
         Assert.True(board.toggle2018.IsOn);
@@ -89,7 +89,7 @@ public class SetupPopupTests
         app.Drive.Tap("FECHAR");
         app.Drive.Tap("CONFIRMAR");
         Assert.Equal("app", storage.GetTabuleiro());
-        Assert.Same(MyUtil.PLACES_APP, MyUtil.GetListPlaces());
+        Assert.Same(TestMatch.M.Deeds(board2018: false), MyUtil.GetListPlaces(TestMatch.M));
     }
 
     [Fact]
@@ -139,15 +139,15 @@ public class SetupPopupTests
             Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
         }
         else Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.Equal(2558000, ManagerStorage.Require().GetInitialMoney());
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        Assert.Equal(2558000, TestMatch.Storage.GetInitialMoney());
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, p.money));
     }
 
     [Fact]
     public void Closing_the_editor_stays_on_the_screen_and_the_default_button_restores_the_default()
     {
         using var app = At(SceneType.ChangeInitial);
-        var storage = ManagerStorage.Require();
+        var storage = TestMatch.Storage;
         app.Drive.Tap("EDITAR VALOR");
         var p = app.Loop.FindComponents<PopupChangeInitialValue>().Single();
         Assert.False(p.buttonDefult.ActiveSelf);
@@ -178,8 +178,8 @@ public class SetupPopupTests
         var p = Open<PopupChangeInitialValue>(app, TestServices.Get<ManagerPopup>().templateChangeInitialValue);
         app.Drive.Type("1000");
         app.Drive.Tap("CONFIRMAR");
-        Assert.Equal(1000, ManagerStorage.Require().GetInitialMoney());
-        Assert.All(MyUtil.players, pl => Assert.Equal(2558000, pl.money));
+        Assert.Equal(1000, TestMatch.Storage.GetInitialMoney());
+        Assert.All(TestMatch.M.players, pl => Assert.Equal(2558000, pl.money));
         Assert.True(p.Node.IsDestroyed);
     }
 
@@ -189,7 +189,7 @@ public class SetupPopupTests
     public void The_goal_is_drawn_from_the_injected_random_source_and_shown_again_by_the_goal_popup(int drawn)
     {
         using var app = At(SceneType.Goal, new HeadlessOptions { Random = new FixedRandom(drawn) });
-        Assert.Equal(drawn, ConfigGoalGame.goalId);
+        Assert.Equal(drawn, TestMatch.M.goalId);
         Assert.True(app.Drive.IsShown(MyUtil.GOALS[drawn]));
         Assert.Contains(app.Host.Log.Lines, l => l.Contains("random: " + drawn));
 
@@ -204,9 +204,9 @@ public class SetupPopupTests
     public void Choosing_no_cards_clears_the_flag_of_an_earlier_match()
     {
         using var app = At(SceneType.ChooseCardMode);
-        MyUtil.playWithCards = true;
+        TestMatch.M.playWithCards = true;
         app.Drive.Tap("SEM CARTÕES");
-        Assert.False(MyUtil.playWithCards);
+        Assert.False(TestMatch.M.playWithCards);
         Assert.Equal("RegisterPlayers", SetupStubs.Scene(app));
     }
 

@@ -31,7 +31,7 @@ internal static class SetupStubs
         {
             var canvas = Screen(root, "REGISTRO");
             // As registration does: a fresh list of players, each with his statement entry and the stored money.
-            MyUtil.players = new List<Player>();
+            TestMatch.M.players = new List<Player>();
             Ui.Button(canvas, "ButtonStart", "COMEÇAR PARTIDA", 0, 0, 480, 96, () =>
             {
                 RegisterGroup();
@@ -52,8 +52,8 @@ internal static class SetupStubs
 
     public static void RegisterGroup()
     {
-        long money = ManagerStorage.Require().GetInitialMoney();
-        foreach (var (name, color) in Group) Assert.NotNull(Registration.Register(name, color, money));
+        long money = TestMatch.Storage.GetInitialMoney();
+        foreach (var (name, color) in Group) Assert.NotNull(Registration.Register(TestMatch.M, name, color, money));
     }
 
     private static Node Screen(Node root, string title)
@@ -78,10 +78,10 @@ internal static class SetupStubs
     /// <summary>A match in play, saved on a known day.</summary>
     public static void SaveMatch(DateTime day, params (string name, ColorPinType color, long money)[] players)
     {
-        Registration.StartMatch(players);
-        var storage = ManagerStorage.Require();
+        Registration.StartMatch(TestMatch.Session, players);
+        var storage = TestMatch.Storage;
         storage.Today = () => day;
-        Assert.True(storage.SaveGame());
+        Assert.True(storage.SaveGame(TestMatch.M));
     }
 
     public static string Scene(TestApp app) => app.Loop.CurrentSceneName!;

@@ -63,11 +63,11 @@ public class AnswersFlowTests
         g.Drive.Frames(2);
         // The goal is drawn again for the new match.
         Assert.Equal("Goal", g.App.Loop.CurrentSceneName);
-        Assert.Equal(new[] { ("Ana", 2558000L), ("Beto", 2558000L), ("Caio", 2558000L) }, MyUtil.players.Select(p => (p.name, p.money)));
-        Assert.All(MyUtil.players, p => Assert.Equal(TransactionType.InitialMoney, MyUtil.transactions[p.id].Single().transactionType));
-        Assert.Empty(Bankruptcies.All);
+        Assert.Equal(new[] { ("Ana", 2558000L), ("Beto", 2558000L), ("Caio", 2558000L) }, TestMatch.M.players.Select(p => (p.name, p.money)));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(TransactionType.InitialMoney, TestMatch.M.transactions[p.id].Single().transactionType));
+        Assert.Empty(TestMatch.M.bankruptcies.All);
         Assert.Equal(1, prefs.GetInt(ManagerStorage.KEY_UNEXPECTED_GAME, 0));
-        Assert.Equal(HistoryKind.Opening, Assert.Single(MatchHistory.Entries).kind);
+        Assert.Equal(HistoryKind.Opening, Assert.Single(TestMatch.M.history.Entries).kind);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class AnswersFlowTests
         d.Seconds(1.1f);
         Assert.True(d.IsShown(Registration.NAME_TAKEN));
         Assert.Equal(1, Popup.step);
-        Assert.Null(Registration.Register("ana", ColorPinType.Blue, 1));
+        Assert.Null(Registration.Register(TestMatch.M, "ana", ColorPinType.Blue, 1));
         // Another name goes on.
         Popup.inputName.Text = "";
         EnterName(d, "Anabela");

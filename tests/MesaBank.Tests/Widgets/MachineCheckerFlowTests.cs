@@ -19,7 +19,7 @@ public class MachineCheckerFlowTests
     public void The_logo_leaves_while_the_card_machine_is_in_view_and_comes_back_when_it_slides_away(string leaveBy)
     {
         using var app = new TestApp();
-        var players = Match.Players(true, ("Ana", ColorPinType.Red, 500000));
+        var players = MatchSetup.Players(true, ("Ana", ColorPinType.Red, 500000));
         TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         var drive = app.Drive;
         drive.Frames(2);
@@ -41,7 +41,7 @@ public class MachineCheckerFlowTests
 
         if (leaveBy == "CONCLUIR")
         {
-            Match.LayCard(drive, ColorPinType.Red);
+            MatchSetup.LayCard(drive, ColorPinType.Red);
             drive.Seconds(2.6f);
         }
         drive.Tap(leaveBy);

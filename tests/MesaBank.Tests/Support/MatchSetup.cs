@@ -5,13 +5,13 @@ using MesaBank.Engine;
 namespace MesaBank.Tests.Support;
 
 /// <summary>A match set up in the store the way the setup screens leave it.</summary>
-public static class Match
+public static class MatchSetup
 {
     public static List<Player> Players(bool withCards, params (string name, ColorPinType color, long money)[] players)
     {
-        Registration.StartMatch(players);
-        MyUtil.playWithCards = withCards;
-        return MyUtil.players.ToList();
+        Registration.StartMatch(TestMatch.Session, players);
+        TestMatch.M.playWithCards = withCards;
+        return TestMatch.M.players.ToList();
     }
 
     /// <summary>Lays a player card of the colour on the reader, as its two dots, for two frames, then lifts it.</summary>
