@@ -461,6 +461,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         }
         renderer.EndFrame();
         buildTicks += Stopwatch.GetTimestamp() - tb;
+        if (FramesDrawn == 0) StartTrace.Mark("the first frame's tree, glyphs and geometry calls");
         FramesDrawn++;
         // Text drawn from glyphs of another size (it was changing size) is drawn again at its own.
         windowDirty = renderer.NeedsRedraw;
