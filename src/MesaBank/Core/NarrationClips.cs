@@ -21,7 +21,7 @@ public abstract class NarrationClips
     private static FieldInfo[] SlotFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type record) =>
         record.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .Where(f => f.FieldType == typeof(IAudioClip))
-            // An ahead-of-time build has no tokens; its field list keeps the declaration order already.
+            // An ahead-of-time build has no tokens: there the order is the field list's, and slots are found by name.
             .OrderBy(f => f.HasMetadataToken() ? f.MetadataToken : 0)
             .ToArray();
 
