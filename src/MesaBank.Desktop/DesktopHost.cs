@@ -61,6 +61,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
 
     public DesktopHost(DesktopOptions options, Action<GameLoop> boot)
     {
+        StartTrace.Mark("the runtime and the command line");
         this.options = options;
         this.boot = boot;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DesktopOptions.DefaultDataDir());
@@ -75,6 +76,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         ShotsDirectory = Path.GetFullPath(options.ShotsDir ?? Path.Combine(DataDirectory, "screenshots"));
         Interactive = options.Script == null && options.Screenshot == null;
 
+        // Asking fontconfig takes two processes' time: they answer while SDL opens the window.
+        var fontFiles = Task.Run(FontFiles.Find);
         // Real touches arrive as fingers; SDL must not also turn them into mouse clicks.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
@@ -83,6 +86,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             CannotOpen("não há tela onde abrir a janela");
+        StartTrace.Mark("SDL's video");
 
         var remembered = Interactive && !options.SizeGiven ? WindowState.Load(StatePath, log) : null;
         var displays = WindowScreen.UsableDisplays();
@@ -95,6 +99,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         minimumSize = MinimumSize(WindowScreen.UsableAreaOf(window) ?? (displays.Count > 0 ? displays[0] : null), w, h);
         SDL_SetWindowMinimumSize(window, minimumSize.w, minimumSize.h);
         WindowIcon.Set(window, log);
+        StartTrace.Mark("the window and its icon");
         sdlRenderer = SDL_CreateRenderer(window, (string?)null);
         if (sdlRenderer == null) CannotOpen("a janela não tem como desenhar (nenhum renderizador de vídeo)");
         SDL_SetRenderVSync(sdlRenderer, 0);
@@ -103,6 +108,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         if (remembered is { FullScreen: true }) SDL_SetWindowFullscreen(window, true);
         SDL_StartTextInput(window);
         WatchDisplay();
+        StartTrace.Mark("the renderer, the window shown");
         // The end of a session (SIGTERM, SIGHUP) or Ctrl+C closes the window as its close button does, so
         // nothing is lost; the runtime would otherwise end the process on the spot.
         // A second signal, or a window that has not closed QuitWaitSeconds after the first (a frame stuck on a
@@ -129,12 +135,15 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             }));
 
         log.Info($"Window {w}x{h}{(savedState is { } at ? $" at {at.X},{at.Y}" : "")}, renderer {SDL_GetRendererName(sdlRenderer)}, video {SDL_GetCurrentVideoDriver()}");
-        renderer = new SdlRenderer(sdlRenderer, FontFiles.Find(), log);
+        renderer = new SdlRenderer(sdlRenderer, fontFiles.Result, log);
         hash = new DrawHash(renderer);
+        StartTrace.Mark("the fonts");
         audio = new SdlAudio(log);
+        StartTrace.Mark("the audio");
         device = new DesktopDevice(window) { ScreenWidth = options.DisplayWidth, ScreenHeight = options.DisplayHeight };
         Loop = Start();
         Driver = new Driver(this);
+        StartTrace.Mark("the boot");
     }
 
     private static void AlreadyOpen(string dir)
@@ -368,6 +377,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         long ts = Stopwatch.GetTimestamp();
         Loop.Step(dt, frameInput, maxStep);
         stepTicks += Stopwatch.GetTimestamp() - ts;
+        if (framesRun == 0) StartTrace.Mark("the first frame's update");
         NextInput.EndFrame();
         audio.Update();
         framesRun++;
@@ -403,6 +413,8 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         {
             firstMenuFrameLogged = true;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            StartTrace.Mark("the first frame drawn and presented");
+            StartTrace.Write(log);
             log.Info($"First frame of the main menu {since.TotalMilliseconds:F0} ms after the process started");
         }
     }
@@ -449,6 +461,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         }
         renderer.EndFrame();
         buildTicks += Stopwatch.GetTimestamp() - tb;
+        if (FramesDrawn == 0) StartTrace.Mark("the first frame's tree, glyphs and geometry calls");
         FramesDrawn++;
         // Text drawn from glyphs of another size (it was changing size) is drawn again at its own.
         windowDirty = renderer.NeedsRedraw;

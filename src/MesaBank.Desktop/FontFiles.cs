@@ -7,8 +7,10 @@ public sealed record FontFiles(string? Regular, string? Bold)
     {
         string? reg = Existing(Environment.GetEnvironmentVariable("MESABANK_FONT"));
         string? bold = Existing(Environment.GetEnvironmentVariable("MESABANK_FONT_BOLD"));
+        // Both questions at once: each is a process of its own.
+        var boldMatch = bold == null ? Task.Run(() => FcMatch("sans-serif:style=Bold")) : null;
         reg ??= FcMatch("sans-serif:style=Regular");
-        bold ??= FcMatch("sans-serif:style=Bold");
+        bold ??= boldMatch?.Result;
         // Asked of the system: Windows may live on another drive than C:.
         string windows = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.Fonts) : "";
         string[] regulars =

@@ -40,10 +40,8 @@ public sealed unsafe class SdlAudio : IAudio, IDisposable
 
     public IAudioClip LoadClip(string path)
     {
-        float length = ClipLength.Read(path);
-        var name = Path.GetFileNameWithoutExtension(path);
-        if (!Available || !File.Exists(path)) return new SilentClip(name, length);
-        return new FileClip(name, length, path);
+        // Every clip is named at start, few are played soon: each file is looked at when its clip is first used.
+        return new FileClip(Path.GetFileNameWithoutExtension(path), path, Available);
     }
 
     public IAudioOutput CreateOutput(string name)
@@ -97,11 +95,18 @@ public sealed unsafe class SdlAudio : IAudio, IDisposable
 }
 
 /// <summary>A clip is only its file and length: it is decoded while it plays, never kept.</summary>
-internal sealed class FileClip(string name, float length, string path) : IAudioClip
+internal sealed class FileClip(string name, string path, bool device) : IAudioClip
 {
+    private float? length;
+
     public string Name { get; } = name;
-    public float Length { get; } = length;
+    /// <summary>Read from the file the first time it is asked for.</summary>
+    public float Length => length ??= ClipLength.Read(Path);
     public string Path { get; } = path;
+    /// <summary>There is a device to play it on and a file to play; otherwise the clip is silent. A pipe, a
+    /// device or a link in a clip's place is never opened: a pipe would hold the window waiting for a writer.</summary>
+    public bool Playable => playable ??= device && DataFile.Inspect(Path).Kind == DataFileKind.Regular;
+    private bool? playable;
 }
 
 public sealed unsafe class SdlOutput : IAudioOutput, IDisposable
@@ -144,7 +149,7 @@ public sealed unsafe class SdlOutput : IAudioOutput, IDisposable
     public void Play()
     {
         Stop();
-        if (clip is not FileClip c) return;
+        if (clip is not FileClip { Playable: true } c) return;
         try
         {
             reader = new VorbisReader(c.Path);

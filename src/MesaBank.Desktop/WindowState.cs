@@ -41,7 +41,7 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool FullS
                 log.Warn($"Window state: {path} grew past {MaxFileBytes} bytes while read, ignored");
                 return null;
             }
-            var s = JsonSerializer.Deserialize<WindowState>(bytes);
+            var s = JsonSerializer.Deserialize(bytes, WindowStateJson.Default.WindowState);
             if (s == null || s.Width <= 0 || s.Height <= 0 || s.Width > MaxCoordinate || s.Height > MaxCoordinate ||
                 Math.Abs((long)s.X) > MaxCoordinate || Math.Abs((long)s.Y) > MaxCoordinate)
             {
@@ -69,10 +69,14 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool FullS
 
     public void Save(string path, ILog log)
     {
-        try { AtomicFile.WriteText(path, JsonSerializer.Serialize(this)); }
+        try { AtomicFile.WriteText(path, JsonSerializer.Serialize(this, WindowStateJson.Default.WindowState)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warn("Window state not written: " + ex.Message);
         }
     }
 }
+
+/// <summary>The file's reader and writer made at build time: no reflection, so it works ahead of time and starts sooner.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(WindowState))]
+internal sealed partial class WindowStateJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Builds the release packages: self-contained, single-file, ReadyToRun, Release; one archive per platform,
-# named with the version of Directory.Build.props, and for Linux a .deb, for Windows an installer. Needs the .NET SDK,
-# tar and gzip; dpkg-deb for Linux; zip for Windows and macOS; makensis (Debian's nsis) for Windows.
+# Builds the release packages: self-contained, Release, linux-x64 compiled ahead of time (else ReadyToRun), the others
+# single-file and ReadyToRun; one archive per platform named with the version of Directory.Build.props, for Linux a
+# .deb, for Windows an installer. Needs the .NET SDK, tar and gzip; dpkg-deb for Linux and gcc or clang to link it;
+# zip for Windows and macOS; makensis (Debian's nsis) for Windows.
 #
 #   tools/release/build-packages.sh [--out DIR] [RID ...]
 #
@@ -15,7 +16,7 @@ out="$root/dist"
 all=(linux-x64 win-x64 osx-arm64 osx-x64)
 rids=()
 
-usage() { sed -n '2,8s/^# \{0,1\}//p' "$0"; }
+usage() { sed -n '2,9s/^# \{0,1\}//p' "$0"; }
 while [ $# -gt 0 ]; do
   case "$1" in
     --out) [ $# -ge 2 ] || { usage >&2; exit 2; }; out="$2"; shift 2 ;;
@@ -53,11 +54,17 @@ epoch="$(git -C "$root" log -1 --format=%ct 2>/dev/null || date +%s)"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 # One publish; its objects go to the work folder, so the source tree's bin/ and obj/ are never touched.
+# MODE: aot (compiled ahead of time, one native executable), r2r (single file, ReadyToRun) or jit (single file).
 publish() {
-  local rid="$1" r2r="$2" log="$work/publish-$1.log"
+  local rid="$1" mode="$2" log="$work/publish-$1.log" how
+  case "$mode" in
+    aot) how=(-p:PublishAot=true) ;;
+    r2r) how=(-p:PublishSingleFile=true -p:PublishReadyToRun=true) ;;
+    *) how=(-p:PublishSingleFile=true -p:PublishReadyToRun=false) ;;
+  esac
   rm -rf "$work/publish/$rid"
   dotnet publish "$root/src/MesaBank.Desktop/MesaBank.Desktop.csproj" -c Release -r "$rid" --self-contained true \
-    -p:PublishSingleFile=true -p:PublishReadyToRun="$r2r" -p:DebugType=none -p:DebugSymbols=false \
+    "${how[@]}" -p:DebugType=none -p:DebugSymbols=false \
     -p:DisableTransitiveFrameworkReferenceDownloads=true \
     -nodeReuse:false --artifacts-path "$work/artifacts" -o "$work/publish/$rid" >"$log" 2>&1
 }
@@ -215,8 +222,20 @@ zip_dir() { # zip_dir PARENT ENTRY ARCHIVE
 for rid in "${rids[@]}"; do
   name="MesaBank-$version-$rid"
   echo "== $name"
-  r2r=true
-  if ! publish "$rid" true; then
+  # Linux is compiled ahead of time (it starts sooner and takes less memory; the compiler needs this platform's
+  # own linker, so the other platforms cannot be cross-compiled): where that fails, ReadyToRun as elsewhere.
+  case "$rid" in linux-x64) mode=aot ;; *) mode=r2r ;; esac
+  if [ "$mode" = aot ] && ! publish "$rid" aot; then
+    if unrestorable "$rid"; then
+      tail -n 20 "$work/publish-$rid.log" >&2
+      echo "build-packages: the runtime pack for $rid cannot be restored from the configured NuGet sources" >&2
+      exit 3
+    fi
+    echo "   The ahead-of-time build failed for $rid; building it with ReadyToRun (see below)" >&2
+    grep -E "error" "$work/publish-$rid.log" | head -n 5 >&2 || true
+    mode=r2r
+  fi
+  if [ "$mode" = r2r ] && ! publish "$rid" r2r; then
     if unrestorable "$rid"; then
       tail -n 20 "$work/publish-$rid.log" >&2
       echo "build-packages: the runtime pack for $rid cannot be restored from the configured NuGet sources" >&2
@@ -225,8 +244,8 @@ for rid in "${rids[@]}"; do
     # ReadyToRun needs crossgen for the target; where it cannot run, the package starts with the JIT alone.
     echo "   ReadyToRun failed for $rid; building it without ReadyToRun (see below)" >&2
     grep -E "error" "$work/publish-$rid.log" | head -n 5 >&2 || true
-    r2r=false
-    if ! publish "$rid" false; then
+    mode=jit
+    if ! publish "$rid" jit; then
       tail -n 30 "$work/publish-$rid.log" >&2
       echo "build-packages: publishing $rid failed" >&2
       exit 1
@@ -290,7 +309,7 @@ for rid in "${rids[@]}"; do
   for built in "${made[@]}"; do
     size=$(stat -c %s "$built")
     printf '   %s  %s bytes (%s MiB)%s\n' "$(basename "$built")" "$size" "$(awk "BEGIN { printf \"%.1f\", $size / 1048576 }")" \
-      "$([ "$r2r" = true ] || echo ', without ReadyToRun')"
+      "$(case "$mode" in aot) echo ', compiled ahead of time' ;; jit) echo ', without ReadyToRun' ;; esac)"
   done
 done
 echo "Packages in $out"

@@ -6,6 +6,8 @@ namespace MesaBank.Engine;
 /// Behaviour attached to a node: <see cref="Awake"/> when added, <see cref="Start"/> before its first frame,
 /// <see cref="Update"/> every frame while active, <see cref="OnDestroy"/> when its node goes away.
 /// </summary>
+// Keeps every component's public methods in a trimmed or ahead-of-time build: HasUpdate and DrawsAfterChildren look theirs up.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     private Node? node;
@@ -33,7 +35,6 @@ public abstract class Component
             {
                 if (!updates.TryGetValue(t, out var has))
                 {
-                    // A trimmed build may have dropped the method's description: then the step is assumed.
                     has = t.GetMethod(nameof(Update), Type.EmptyTypes)?.DeclaringType != typeof(Component);
                     updates[t] = has;
                 }

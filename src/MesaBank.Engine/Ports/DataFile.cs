@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace MesaBank.Engine;
 
@@ -103,7 +102,8 @@ public static class DataFile
     public static string TemporaryName(string path, int processId)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+        // A new Guid comes from the system's secure random source; RandomNumberGenerator would load OpenSSL at the first save.
+        var token = Guid.NewGuid().ToString("N")[..16];
         return Path.Combine(dir, "." + Path.GetFileName(path) + "." + processId.ToString(CultureInfo.InvariantCulture) + "." + token + ".tmp");
     }
 

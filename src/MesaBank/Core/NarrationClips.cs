@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using MesaBank.Engine;
 
@@ -8,6 +9,8 @@ namespace MesaBank.Core;
 /// design lists them. Both boards look their slots up and fill them the same way, so that is written here once
 /// and each board's record is only its list of fields.
 /// </summary>
+// A trimmed or ahead-of-time build keeps each record's clip fields, which are found by reflection.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class NarrationClips
 {
     private readonly FieldInfo[] slots;
@@ -15,14 +18,15 @@ public abstract class NarrationClips
     protected NarrationClips() => slots = SlotFields(GetType());
 
     /// <summary>The clip fields of a record, in the order of its source (the metadata keeps declaration order).</summary>
-    private static FieldInfo[] SlotFields(Type record) =>
+    private static FieldInfo[] SlotFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type record) =>
         record.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .Where(f => f.FieldType == typeof(IAudioClip))
-            .OrderBy(f => f.MetadataToken)
+            // An ahead-of-time build has no tokens: there the order is the field list's, and slots are found by name.
+            .OrderBy(f => f.HasMetadataToken() ? f.MetadataToken : 0)
             .ToArray();
 
     /// <summary>The slot names of a record, in field order.</summary>
-    protected static IReadOnlyList<string> SlotNamesOf(Type record) => Array.AsReadOnly(SlotFields(record).Select(f => f.Name).ToArray());
+    protected static IReadOnlyList<string> SlotNamesOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type record) => Array.AsReadOnly(SlotFields(record).Select(f => f.Name).ToArray());
 
     /// <summary>The clip of a slot; false for a name that is no slot of this record.</summary>
     public bool TryGetClip(string slot, out IAudioClip? clip)

@@ -1,6 +1,7 @@
 using MesaBank.Desktop;
 using MesaBank.Engine;
 using MesaBank.Services;
+using MesaBank.Tests.Support;
 
 namespace MesaBank.Tests.Desktop;
 
@@ -57,5 +58,34 @@ public class SdlAudioTests
         o.Clip = clip;
         o.Play();
         audio.Update();
+    }
+
+    [Fact]
+    public async Task A_clip_is_looked_at_when_first_used_and_a_missing_file_or_a_pipe_plays_silently()
+    {
+        var dir = Directory.CreateTempSubdirectory("mesabank-clip-").FullName;
+        try
+        {
+            using var audio = new SdlAudio(new MemoryLog(), driver: "dummy");
+            var path = Path.Combine(dir, "later.ogg");
+            var missing = audio.LoadClip(Path.Combine(dir, "missing.ogg"));
+            SpecialFiles.Fifo(Path.Combine(dir, "pipe.ogg"));
+            var pipe = audio.LoadClip(Path.Combine(dir, "pipe.ogg"));
+            // Named before its file is there: the length is the file's as it is when first asked for.
+            var later = audio.LoadClip(path);
+            File.Copy(Assets.Path("sounds", "effects", "click1.ogg"), path);
+            Assert.True(later.Length > 0);
+            Assert.Equal(0, missing.Length);
+            var output = (SdlOutput)audio.CreateOutput("effects");
+            foreach (var silent in new[] { missing, pipe })
+            {
+                output.Clip = silent;
+                // A pipe opened would block until a writer came.
+                var play = Task.Run(output.Play);
+                Assert.Same(play, await Task.WhenAny(play, Task.Delay(TimeSpan.FromSeconds(10))));
+                Assert.False(output.IsPlaying);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -26,8 +26,11 @@ public class PackageTests : IClassFixture<LinuxPackage>
         foreach (var expected in new[] { "MesaBank", $"{AppId}.desktop", $"{AppId}.metainfo.xml", "install.sh", "uninstall.sh", "assets/sounds/manifest.tsv", "assets/sounds/music/soundtrack1.ogg" })
             Assert.Contains(expected, files);
         foreach (var size in IconSizes) Assert.Contains($"assets/icons/mesabank-{size}.png", files);
-        // Single-file: the managed code is inside the executable; no debug symbols ship.
+        // One executable (compiled ahead of time, or single-file): no managed assembly beside it, no debug symbols.
         Assert.DoesNotContain(files, f => f.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".pdb", StringComparison.Ordinal));
+        // With a linker at hand the app is compiled ahead of time, not left to the slower ReadyToRun fallback.
+        if (LinuxPackage.FindOnPath("gcc") != null || LinuxPackage.FindOnPath("clang") != null)
+            Assert.Contains(package.BuildOutput.Split('\n'), l => l.Contains($"MesaBank-{package.Version}-linux-x64.tar.gz", StringComparison.Ordinal) && l.Contains("compiled ahead of time", StringComparison.Ordinal));
         foreach (var exe in new[] { "MesaBank", "install.sh", "uninstall.sh" })
             Assert.True(OperatingSystem.IsLinux() && File.GetUnixFileMode(Path.Combine(package.Folder, exe)).HasFlag(UnixFileMode.UserExecute), exe + " is not executable");
 
