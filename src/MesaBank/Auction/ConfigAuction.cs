@@ -471,9 +471,8 @@ public sealed partial class ConfigAuction : Component
         step3b.AddChild(view);
         view.Position = new Vector2(POS_POPUP_MACHINE.X, POS_POPUP_MACHINE.Y);
         machine = view;
-        view.RequireComponent<ScreenMachine>().Configure(ActionType.Payment, player, price, buyer =>
+        view.RequireComponent<ScreenMachine>().Configure(ActionType.Payment, player, price, _ =>
         {
-            Bank.CompleteAuctionPurchase(Matches.Current, buyer, price, deed);
             lotOpen = false;
             // The machine rides away with the strip and goes once it is out of sight.
             Slide(POS_X_POPUP_FINGER_POINTS, () =>
@@ -482,6 +481,7 @@ public sealed partial class ConfigAuction : Component
                 if (machine == view) machine = null;
             });
             ActiveNextPlace(false);
-        }, () => throw new ErroException("ConfigAuction", "O jogador sem saldo não pode leiloar (era pra aparecer um X no botão dele)"), null, true);
+        }, () => throw new ErroException("ConfigAuction", "O jogador sem saldo não pode leiloar (era pra aparecer um X no botão dele)"), null, true,
+            buyer => Bank.AuctionPurchase(Matches.Current, buyer, price, deed));
     }
 }

@@ -20,8 +20,7 @@ public class BankruptcyTests : CoreTestBase
 
     private static void Mortgage(Player p, Place place)
     {
-        Bank.ApplyDone(ActionType.MortgageSave, p, place.hypothecPrice);
-        Bank.CompleteMortgage(TestMatch.M, p, place);
+        Bank.Mortgage(TestMatch.M, p, place);
     }
 
     /// <summary>What the match holds, by ids (a resumed match's lines name copies of the players as they were saved).</summary>

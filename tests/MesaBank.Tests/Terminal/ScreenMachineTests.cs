@@ -22,7 +22,9 @@ public class ScreenMachineTests
             var node = ManagerPopup.Instance!.TemplateScreenMachine!.Build();
             App.Loop.SceneRoot.Require("Canvas").AddChild(node);
             Machine = node.RequireComponent<ScreenMachine>();
-            Machine.Configure(action, expected, amount, p => Done.Add(p), () => Cancels++, player2, startRead);
+            // The opener's operation: the bank's payment or receipt of the amount, as the machine's receipt announced.
+            Machine.Configure(action, expected, amount, p => Done.Add(p), () => Cancels++, player2, startRead,
+                p => action is ActionType.Deposit or ActionType.MortgageSave ? Bank.ReceiveBank(TestMatch.M, p, amount) : Bank.PayBank(TestMatch.M, p, amount));
             Drive.Frames(2);
             return Machine;
         }
