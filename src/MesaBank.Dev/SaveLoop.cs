@@ -45,7 +45,7 @@ public static class SaveLoop
             bool saved = (n % 3) switch
             {
                 1 => Bank.DeclareBankruptcy(session.Current, ps[2], ps[1]).Saved,
-                2 => MatchUndo.UndoLast(session.Current) && storage.LastSaveFailure == null,
+                2 => MatchUndo.UndoLast(session.Current).Applied && storage.LastSaveFailure == null,
                 _ => Bank.ReceiveSalary(session.Current, ps[0], n).Saved,
             };
             if (!saved) return 1;

@@ -107,7 +107,7 @@ public sealed partial class ConfigAuction : Component
 
     public override void OnDestroy()
     {
-        if (lotOpen && place != null) place.price = originalPrice;
+        if (lotOpen && place != null) Bank.CloseUnsoldLot(place, originalPrice);
         if (Instance == this) Instance = null;
     }
 
@@ -197,7 +197,7 @@ public sealed partial class ConfigAuction : Component
     {
         Play(SoundEffectTypes.Click1);
         if (actualStep != 1) return;
-        Matches.Current.placesOnAuction = amount;
+        Bank.SetDeedsOnAuction(Matches.Current, amount);
         textBoard.Text = BoardExplanation(amount, BoardCount, Matches.Storage.GetTabuleiro());
         ChangeToStep(2);
     }
@@ -325,9 +325,7 @@ public sealed partial class ConfigAuction : Component
         textTitle.Node.SetActive(false);
         step3a.SetActive(false);
         step3b.SetActive(true);
-        var list = new List<Place>(MyUtil.GetListPlaces(Matches.Current));
-        MyUtil.MyShuffle(Matches.Current, list);
-        Matches.Current.placesGame = list;
+        Bank.ShuffleDeedsForAuction(Matches.Current);
         amountPlacesAuctioned = -1;
         ActiveNextPlace(false);
     }
@@ -344,8 +342,7 @@ public sealed partial class ConfigAuction : Component
         }
         var p = Matches.Current.placesGame[amountPlacesAuctioned];
         place = p;
-        originalPrice = p.price;
-        p.price *= 2;
+        originalPrice = Bank.OpenLot(p);
         lotOpen = true;
 
         textNamePlace1.Text = p.name;
@@ -414,9 +411,8 @@ public sealed partial class ConfigAuction : Component
         {
             yield return WaitUncovered(PRICE_STEP_SECONDS);
             if (!auctionRunning || place == null) yield break;
-            if (place.price > originalPrice)
+            if (Bank.LowerLotPrice(place, originalPrice, PRICE_STEP))
             {
-                place.price = Math.Max(originalPrice, place.price - PRICE_STEP);
                 ShowPrice();
                 UpdateButtons(withColour: false);
                 continue;

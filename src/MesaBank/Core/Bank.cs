@@ -187,6 +187,15 @@ public static partial class Bank
     /// goal at once, so that a resume shows the goal the players read. A match without an operation yet
     /// writes nothing (null), as registration does not.
     /// </summary>
+    public static SaveResult? DrawGoal(Match m, int goalId)
+    {
+        if (goalId < 0 || goalId >= MyUtil.GOALS.Count) throw new ErroException("Bank", "Objetivo inexistente");
+        m.goalId = goalId;
+        m.goalDrawn = true;
+        return GoalDrawn(m);
+    }
+
+    /// <summary>The goal of the match was drawn: saved at once when the match has an operation on disk (see <see cref="DrawGoal"/>).</summary>
     public static SaveResult? GoalDrawn(Match m)
     {
         bool operated = m.transactions.Any(statement => statement.Count > 1);
@@ -218,6 +227,12 @@ public static partial class Bank
         pending.Add(player, delta);
         return true;
     }
+
+    /// <summary>
+    /// The final balance screen opens: the match's adjustments start empty, so stepping back and coming again
+    /// discards what was typed before.
+    /// </summary>
+    public static FinalAdjustments StartFinalBalance(Match m) => m.finalAdjustments = new FinalAdjustments();
 
     /// <summary>What the player finishes with: his balance and the adjustments typed for him.</summary>
     public static long FinalBalance(FinalAdjustments pending, Player player) => player.money + pending.Of(player);

@@ -33,7 +33,7 @@ public sealed class ConfigRegisterPlayers : Component
     {
         Instance = this;
         // The players of any earlier match are dropped; their statements are the game-mode screen's business.
-        Matches.Current.players = new List<Player>();
+        Registration.StartRegistering(Matches.Current);
     }
 
     public override void OnDestroy()

@@ -106,7 +106,7 @@ public sealed class PopupChangeInitialValue : Component
             {
                 Matches.Storage.SetInitialMoney(amount);
                 if (ManagerScene.Instance?.actualScene == SceneType.ChangeInitial)
-                    foreach (var p in Matches.Current.players) p.money = amount;
+                    Registration.SetStartingMoney(Matches.Current, amount);
             }
             ConfigChangeValue.Instance?.ShowAmount();
         }

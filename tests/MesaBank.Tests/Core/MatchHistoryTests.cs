@@ -26,7 +26,7 @@ public class MatchHistoryTests : CoreTestBase
     public void Each_save_is_followed_by_the_history_and_a_load_brings_it_back_whole()
     {
         Played();
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         var written = File.ReadAllLines(HistoryPath);
         Assert.Equal(5, written.Length);
         Assert.DoesNotContain("$type", File.ReadAllText(HistoryPath));
@@ -102,7 +102,7 @@ public class MatchHistoryTests : CoreTestBase
         // An auction purchase leaves the same line as a payment to the bank, and is undone the same way.
         Assert.Equal(kind switch { HistoryKind.AuctionPurchase => HistoryKind.PayBank, HistoryKind.Opening => HistoryKind.PayPlayer, _ => kind }, TestMatch.M.history.Entries[^1].kind);
         Assert.Equal(TestMatch.M.history.CurrentState().players, TestMatch.M.history.Entries[^1].players);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M), MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied, MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
         Assert.Equal(before, Store());
         // And the undo before it still reaches back to the opening.
         Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next(TestMatch.M)!.kind);
@@ -124,7 +124,7 @@ public class MatchHistoryTests : CoreTestBase
         TestMatch.Reset();
         Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(HistoryKind.Bankruptcy, TestMatch.M.history.Entries[^1].kind);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M), MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied, MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
         Assert.Equal(before, Store());
         Assert.Empty(TestMatch.M.bankruptcies.All);
     }
@@ -165,7 +165,7 @@ public class MatchHistoryTests : CoreTestBase
     {
         Played();
         var lines = File.ReadAllLines(HistoryPath);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         File.WriteAllLines(HistoryPath, lines);
         TestMatch.Reset();
         Assert.True(Storage.LoadGame(TestMatch.Session));
@@ -355,7 +355,7 @@ public class MatchHistoryTests : CoreTestBase
     public void An_operation_costs_the_change_it_made_and_a_history_of_whole_lines_from_before_still_resumes_with_its_undo()
     {
         Played();
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         // After the opening every line names only what changed.
         var lines = File.ReadAllLines(HistoryPath);
         Assert.Contains("\"players\"", lines[0], StringComparison.Ordinal);
@@ -370,12 +370,12 @@ public class MatchHistoryTests : CoreTestBase
         Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer*" }, Kinds());
         Assert.Equal(old, File.ReadAllText(HistoryPath));
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.StartsWith(old, File.ReadAllText(HistoryPath), StringComparison.Ordinal);
         TestMatch.Reset();
         Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage*", "PayPlayer*" }, Kinds());
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(new[] { "Opening", "PayBank*", "Mortgage*", "PayPlayer*" }, Kinds());
     }
 
@@ -415,7 +415,7 @@ public class MatchHistoryTests : CoreTestBase
         Assert.Equal(TimeSpan.FromHours(6), MatchFacts.Duration(TestMatch.M, clock.AddHours(1)));
         var last = MatchUndo.Next(TestMatch.M)!;
         Assert.Equal(HistoryFile.MaxRecords + 1 - 2, last.order);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(money[last.playerId] + last.amount, TestMatch.M.players.Single(p => p.id == last.playerId).money);
         // Only the undo was added to the file.
         var after = File.ReadAllBytes(HistoryPath);
@@ -460,7 +460,7 @@ public class MatchHistoryTests : CoreTestBase
             Assert.True(Storage.LoadGame(TestMatch.Session));
         }
 
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(deeds, TestMatch.M.placesMortgageds.Select(m => m.place.name));
         Assert.Equal(new[] { 1, 2, 1 }, TestMatch.M.placesMortgageds.Select(m => m.owner.id));
         // The saved match holds the list in that order too (byte for byte while the app runs: after a restart the
@@ -516,11 +516,11 @@ public class MatchHistoryTests : CoreTestBase
         Step(() => { Bank.AuctionPurchase(TestMatch.M, ps[1], 4, "Av. Paulista"); });
         for (int i = snapshots.Count - 1; i >= 0; i--)
         {
-            Assert.True(MatchUndo.UndoLast(TestMatch.M));
+            Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
             snapshots[i].AssertSame(StoreSnapshot.Take());
         }
         Assert.Null(MatchUndo.Next(TestMatch.M));
-        Assert.False(MatchUndo.UndoLast(TestMatch.M));
+        Assert.False(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(7, TestMatch.M.history.Entries.Count(e => e.undone));
     }
 }

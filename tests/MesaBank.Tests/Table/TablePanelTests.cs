@@ -55,7 +55,7 @@ public class TablePanelTests
         using var g = new AccountsGame(SidePanel.DisplayOf(1366, 768), false, "app", ("Ana", ColorPinType.Red, 450_000), ("Beto", ColorPinType.Blue, 300_000), ("Caio", ColorPinType.Green, 100_000));
         Assert.True(Bank.DeclareBankruptcy(TestMatch.M, g.Player("Caio"), g.Player("Ana")).Saved);
         Shows(g, ("Ana", "$550.000"), ("Beto", "$300.000"), ("Caio", Bankruptcies.BANKRUPT));
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"), ("Caio", "$100.000"));
     }
 
