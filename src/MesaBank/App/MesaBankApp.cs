@@ -56,9 +56,6 @@ public static class MesaBankApp
         ManagerPopup.ResetStatics();
         ManagerInput.ResetStatics();
         PopupTemplates.Clear();
-        // The clips the card catalogues bind to.
-        CardClips.Reset();
-        MyUtil.BuildCatalogues();
         // The screens' controllers and what they keep between screens.
         ConfigIntro.ResetStatics();
         ConfigMainMenu.ResetStatics();
