@@ -501,16 +501,19 @@ public sealed partial class ScreenMachine : Component
         EnableCardRead(1);
     }
 
-    /// <summary>The bank refused at Done: its reason, and what the player lacks when money is the reason.</summary>
+    /// <summary>
+    /// The bank refused at Done (the match changed under the receipt): the receipt turns into the refusal, with
+    /// what the player lacks when money is the reason, and only Cancel is left.
+    /// </summary>
     private void ShowRefusal(BankResult refused)
     {
-        string lacks = refused.Shortfall > 0 ? "Faltam $" + MyUtil.FormatTextMoney(refused.Shortfall) + "." : "";
-        player = null;
         answered = false;
-        IsPrinted = false;
-        identified = false;
-        buttonDone.SetActive(false);
-        ShowMessage(refused.Reason ?? "", lacks);
+        NoMoneyReceipt();
+        if (refused.Reason == Bank.NO_FUNDS) return;
+        ShowBankruptButton(false);
+        textNoMoney.Text = refused.Reason ?? "";
+        paperNoMoney.Find("Missing")?.SetActive(false);
+        textNoMoneyMissing.Node.SetActive(false);
     }
 
     private void ShowError()
