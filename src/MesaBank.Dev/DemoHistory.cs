@@ -51,32 +51,27 @@ public sealed class DemoHistory : Component
                 case 0:
                 case 3:
                     if (!Bank.HasSufficientFunds(p, v)) goto case 1;
-                    Bank.ApplyDone(ActionType.Payment, p, v);
-                    Bank.CompletePayBank(Matches.Current, p, v);
+                    Bank.PayBank(Matches.Current, p, v);
                     break;
                 case 1:
-                    Bank.ApplyDone(ActionType.Deposit, p, v);
-                    Bank.CompleteReceiveBank(Matches.Current, p, v);
+                    Bank.ReceiveBank(Matches.Current, p, v);
                     break;
                 case 2:
                 case 5:
                     var to = ps[(ps.IndexOf(p) + 1 + random.Next(ps.Count - 1)) % ps.Count];
-                    if (!Bank.ChargePayer(p, v)) goto case 1;
-                    Bank.ApplyDone(ActionType.Deposit, to, v);
-                    Bank.CompletePayPlayer(Matches.Current, p, to, v);
+                    if (!Bank.HoldTransfer(Matches.Current, p, v).Applied) goto case 1;
+                    Bank.PayPlayer(Matches.Current, to);
                     break;
                 default:
                     var mortgaged = Matches.Current.placesMortgageds.Find(m => m.owner.id == p.id);
                     if (mortgaged != null && Bank.HasSufficientFunds(p, Bank.RetrievalPrice(mortgaged.place.hypothecPrice)))
                     {
-                        Bank.ApplyDone(ActionType.MortgageWithdraw, p, Bank.RetrievalPrice(mortgaged.place.hypothecPrice));
-                        Bank.CompleteRetrieve(Matches.Current, p, mortgaged.place);
+                        Bank.Retrieve(Matches.Current, p, mortgaged.place);
                     }
                     else
                     {
                         var place = places[deed++ % places.Count];
-                        Bank.ApplyDone(ActionType.MortgageSave, p, place.hypothecPrice);
-                        Bank.CompleteMortgage(Matches.Current, p, place);
+                        Bank.Mortgage(Matches.Current, p, place);
                     }
                     break;
             }

@@ -22,11 +22,8 @@ public static class SaveLoop
         {
             var p = session.Current.players[(int)(n % 4)];
             // Deposits only, so the match never runs dry however long it plays.
-            Bank.ApplyDone(ActionType.Deposit, p, n);
-            Statements.Append(session.Current, p, TransactionType.ReceiveBank, n);
-            session.Current.history.Record(HistoryKind.ReceiveBank, p, n);
-            // The save writes the match, then its history.
-            if (!storage.SaveGame(session.Current)) return 1;
+            // The bank's own call: the line, the history, and the save (the match, then its history).
+            if (!Bank.ReceiveBank(session.Current, p, n).Saved) return 1;
             Console.Out.WriteLine("saved " + n);
             Console.Out.Flush();
         }
@@ -48,7 +45,7 @@ public static class SaveLoop
             bool saved = (n % 3) switch
             {
                 1 => Bank.DeclareBankruptcy(session.Current, ps[2], ps[1]).Saved,
-                2 => MatchUndo.UndoLast(session.Current) && storage.LastSaveFailure == null,
+                2 => MatchUndo.UndoLast(session.Current).Applied && storage.LastSaveFailure == null,
                 _ => Bank.ReceiveSalary(session.Current, ps[0], n).Saved,
             };
             if (!saved) return 1;

@@ -21,7 +21,8 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     public Scroll scrollableArea = null!;
     public Node buttonFinish = null!;
     /// <summary>What the rows have typed, apart from the bank's balances until the match is finished.</summary>
-    public readonly FinalAdjustments adjustments = new();
+    // The match holds them; each opening of this screen starts them empty.
+    public readonly FinalAdjustments adjustments = Bank.StartFinalBalance(Matches.Current);
     private Node? question;
     private bool finished;
 

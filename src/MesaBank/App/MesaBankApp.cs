@@ -54,9 +54,7 @@ public static class MesaBankApp
     /// </summary>
     public static void ResetStatics()
     {
-        // The clips the card catalogues bind to.
-        CardClips.Reset();
-        MyUtil.BuildCatalogues();
+        // Nothing: the match, the services and the screens are the loop's.
     }
 
     /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>

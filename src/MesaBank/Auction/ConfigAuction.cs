@@ -95,7 +95,7 @@ public sealed partial class ConfigAuction : Component
 
     public override void OnDestroy()
     {
-        if (lotOpen && place != null) place.price = originalPrice;
+        if (lotOpen && place != null) Bank.CloseUnsoldLot(place, originalPrice);
         Loop.Release(this);
     }
 
@@ -185,7 +185,7 @@ public sealed partial class ConfigAuction : Component
     {
         Play(SoundEffectTypes.Click1);
         if (actualStep != 1) return;
-        Matches.Current.placesOnAuction = amount;
+        Bank.SetDeedsOnAuction(Matches.Current, amount);
         textBoard.Text = BoardExplanation(amount, BoardCount, Matches.Storage.GetTabuleiro());
         ChangeToStep(2);
     }
@@ -313,9 +313,7 @@ public sealed partial class ConfigAuction : Component
         textTitle.Node.SetActive(false);
         step3a.SetActive(false);
         step3b.SetActive(true);
-        var list = new List<Place>(MyUtil.GetListPlaces(Matches.Current));
-        MyUtil.MyShuffle(Matches.Current, list);
-        Matches.Current.placesGame = list;
+        Bank.ShuffleDeedsForAuction(Matches.Current);
         amountPlacesAuctioned = -1;
         ActiveNextPlace(false);
     }
@@ -332,8 +330,7 @@ public sealed partial class ConfigAuction : Component
         }
         var p = Matches.Current.placesGame[amountPlacesAuctioned];
         place = p;
-        originalPrice = p.price;
-        p.price *= 2;
+        originalPrice = Bank.OpenLot(p);
         lotOpen = true;
 
         textNamePlace1.Text = p.name;
@@ -402,9 +399,8 @@ public sealed partial class ConfigAuction : Component
         {
             yield return WaitUncovered(PRICE_STEP_SECONDS);
             if (!auctionRunning || place == null) yield break;
-            if (place.price > originalPrice)
+            if (Bank.LowerLotPrice(place, originalPrice, PRICE_STEP))
             {
-                place.price = Math.Max(originalPrice, place.price - PRICE_STEP);
                 ShowPrice();
                 UpdateButtons(withColour: false);
                 continue;
@@ -459,9 +455,8 @@ public sealed partial class ConfigAuction : Component
         step3b.AddChild(view);
         view.Position = new Vector2(POS_POPUP_MACHINE.X, POS_POPUP_MACHINE.Y);
         machine = view;
-        view.RequireComponent<ScreenMachine>().Configure(ActionType.Payment, player, price, buyer =>
+        view.RequireComponent<ScreenMachine>().Configure(ActionType.Payment, player, price, _ =>
         {
-            Bank.CompleteAuctionPurchase(Matches.Current, buyer, price, deed);
             lotOpen = false;
             // The machine rides away with the strip and goes once it is out of sight.
             Slide(POS_X_POPUP_FINGER_POINTS, () =>
@@ -470,6 +465,7 @@ public sealed partial class ConfigAuction : Component
                 if (machine == view) machine = null;
             });
             ActiveNextPlace(false);
-        }, () => throw new ErroException("ConfigAuction", "O jogador sem saldo não pode leiloar (era pra aparecer um X no botão dele)"), null, true);
+        }, () => throw new ErroException("ConfigAuction", "O jogador sem saldo não pode leiloar (era pra aparecer um X no botão dele)"), null, true,
+            buyer => Bank.AuctionPurchase(Matches.Current, buyer, price, deed));
     }
 }

@@ -11,7 +11,7 @@ public static partial class Bank
     /// <summary>Why the player may not receive the salary now; none when he may.</summary>
     public static string? SalaryRefusal(Match m, Player player, long amount)
     {
-        if (!InMatch(m, player)) return "Esse jogador não está na partida.";
+        if (!InMatch(m, player)) return NOT_IN_MATCH;
         if (m.bankruptcies.HasLeft(player)) return Bankruptcies.LeftText(player);
         if (amount <= 0) return "O salário precisa ser maior que zero.";
         if (WouldOverflow(ActionType.Deposit, player, amount)) return TOO_LARGE;
@@ -19,23 +19,20 @@ public static partial class Bank
     }
 
     /// <summary>The salary from the bank: a receipt from the bank in his statement and in the history, then the save.</summary>
-    public static SaveResult ReceiveSalary(Match m, Player player, long amount)
+    public static BankResult ReceiveSalary(Match m, Player player, long amount)
     {
-        if (SalaryRefusal(m, player, amount) is { } why) throw new ErroException("Bank", why);
-        player.money += amount;
-        Statements.Append(m, player, TransactionType.ReceiveBank, amount);
-        m.history.Record(HistoryKind.Salary, player, amount);
-        return Save(m);
+        if (SalaryRefusal(m, player, amount) is { } why) return BankResult.Refused(why);
+        return WithBank(m, ActionType.Deposit, player, amount, TransactionType.ReceiveBank, HistoryKind.Salary);
     }
 
     /// <summary>Why the debtor may not leave to that creditor (null for the bank) now; none when he may.</summary>
     public static string? BankruptcyRefusal(Match m, Player debtor, Player? creditor)
     {
-        if (!InMatch(m, debtor)) return "Esse jogador não está na partida.";
+        if (!InMatch(m, debtor)) return NOT_IN_MATCH;
         if (m.bankruptcies.HasLeft(debtor)) return Bankruptcies.LeftText(debtor);
         if (m.bankruptcies.Standing().Count < 2) return LAST_STANDING;
         if (creditor == null) return null;
-        if (!InMatch(m, creditor)) return "Esse jogador não está na partida.";
+        if (!InMatch(m, creditor)) return NOT_IN_MATCH;
         if (creditor.id == debtor.id) return "Quem sai da partida não pode receber o próprio saldo.";
         if (m.bankruptcies.HasLeft(creditor)) return Bankruptcies.LeftText(creditor);
         if (Overflows(creditor.money, debtor.money, out _)) return TOO_LARGE;

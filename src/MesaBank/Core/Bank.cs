@@ -1,11 +1,11 @@
 namespace MesaBank.Core;
 
 /// <summary>
-/// The money rules, in one place for the card machine and its openers. The machine tests
-/// <see cref="HasSufficientFunds"/> and applies <see cref="ApplyDone"/> when the player confirms; the
-/// opener's done-callback then calls the matching completion, which updates the mortgage list, appends
-/// the statement lines and saves the match through its <see cref="Match.Saver"/>, in that order. Money arithmetic
-/// is checked: what would not fit in an amount is refused, never wrapped round.
+/// The money rules, in one place for the card machine and its openers. The machine asks <see cref="Check"/>
+/// before it prints a receipt; its Done runs the operation, one call that checks again, applies the balance
+/// and the mortgage list, appends the statement lines, records the history and saves the match through its
+/// <see cref="Match.Saver"/>, and answers one <see cref="BankResult"/>. Money arithmetic is checked: what
+/// would not fit in an amount is refused, never wrapped round.
 /// </summary>
 public static partial class Bank
 {
@@ -74,87 +74,102 @@ public static partial class Bank
     /// <summary>What the player lacks for the amount; 0 when his money suffices.</summary>
     public static long Shortfall(Player player, long amount) => HasSufficientFunds(player, amount) ? 0 : amount - player.money;
 
+    /// <summary>What the bank answers to a player who is no longer, or never was, in the match.</summary>
+    public const string NOT_IN_MATCH = "Esse jogador não está na partida.";
+    /// <summary>What the bank answers to a payment the player's money does not cover; the shortfall goes with it.</summary>
+    public const string NO_FUNDS = "Saldo insuficiente";
+    /// <summary>What the bank answers to a retrieval of a deed that is not mortgaged to that player.</summary>
+    public const string NOT_MORTGAGED = "Esse título não está hipotecado por esse jogador.";
+
+    /// <summary>Why the player may not take part in an operation now: not in the match, or left it.</summary>
+    private static string? PlayerRefusal(Match m, Player p) =>
+        !InMatch(m, p) ? NOT_IN_MATCH : m.bankruptcies.HasLeft(p) ? Bankruptcies.LeftText(p) : null;
+
+    /// <summary>Why the operation may not happen now; none when it may. The card machine shows its receipt only then.</summary>
+    public static BankResult Check(Match m, ActionType actionType, Player player, long amount)
+    {
+        if (amount < 0) return BankResult.Refused("Valor inválido.");
+        if (PlayerRefusal(m, player) is { } who) return BankResult.Refused(who);
+        if (WouldOverflow(actionType, player, amount)) return BankResult.Refused(TOO_LARGE);
+        if (actionType is ActionType.Payment or ActionType.MortgageWithdraw && !HasSufficientFunds(player, amount))
+            return BankResult.Refused(NO_FUNDS, Shortfall(player, amount));
+        return BankResult.Approved;
+    }
+
+    /// <summary>Checks, changes the balance, writes the line, records the history and saves: one operation with the bank.</summary>
+    private static BankResult WithBank(Match m, ActionType actionType, Player player, long amount, TransactionType line,
+        HistoryKind kind, string place = "", Action? alsoApply = null, int mortgageIndex = -1, MortgagedPlace? removed = null)
+    {
+        var check = Check(m, actionType, player, amount);
+        if (!check.Applied) return check;
+        player.money += actionType is ActionType.Deposit or ActionType.MortgageSave ? amount : -amount;
+        alsoApply?.Invoke();
+        Statements.Append(m, player, line, amount);
+        m.history.Record(kind, player, amount, place: place, mortgageIndex: mortgageIndex, removedMortgage: removed);
+        return BankResult.After(Save(m));
+    }
+
+    /// <summary>A payment to the bank.</summary>
+    public static BankResult PayBank(Match m, Player payer, long amount) =>
+        WithBank(m, ActionType.Payment, payer, amount, TransactionType.PayBank, HistoryKind.PayBank);
+
+    /// <summary>A payment from the bank.</summary>
+    public static BankResult ReceiveBank(Match m, Player receiver, long amount) =>
+        WithBank(m, ActionType.Deposit, receiver, amount, TransactionType.ReceiveBank, HistoryKind.ReceiveBank);
+
     /// <summary>
-    /// The balance change of the card machine's Done. A change whose result would not fit raises before
-    /// anything changes (the machine refuses such an operation before its receipt).
+    /// Pass 1 of paying another player: the payer is known and his money covers the amount. Nothing is charged
+    /// yet; the match holds the transfer until pass 2 names the receiver (<see cref="PayPlayer"/>).
     /// </summary>
-    public static void ApplyDone(ActionType actionType, Player player, long amount)
+    public static BankResult HoldTransfer(Match m, Player payer, long amount)
     {
-        if (WouldOverflow(actionType, player, amount)) throw new ErroException("Bank", "Saldo fora do limite");
-        switch (actionType)
-        {
-            case ActionType.Deposit:
-            case ActionType.MortgageSave:
-                player.money += amount;
-                break;
-            case ActionType.Payment:
-            case ActionType.MortgageWithdraw:
-                player.money -= amount;
-                break;
-            default:
-                throw new ErroException("Bank", "Tipo de ação inexistente");
-        }
+        var check = Check(m, ActionType.Payment, payer, amount);
+        m.pendingTransfer = check.Applied ? new PendingTransfer(payer, amount) : null;
+        return check;
     }
 
-    /// <summary>After Done of a payment to the bank.</summary>
-    public static SaveResult CompletePayBank(Match m, Player payer, long amount)
+    /// <summary>Why the held transfer may not go to that receiver; none when it may.</summary>
+    public static BankResult TransferCheck(Match m, Player receiver)
     {
-        Statements.Append(m, payer, TransactionType.PayBank, amount);
-        m.history.Record(HistoryKind.PayBank, payer, amount);
-        return Save(m);
-    }
-
-    /// <summary>After Done of a payment from the bank.</summary>
-    public static SaveResult CompleteReceiveBank(Match m, Player receiver, long amount)
-    {
-        Statements.Append(m, receiver, TransactionType.ReceiveBank, amount);
-        m.history.Record(HistoryKind.ReceiveBank, receiver, amount);
-        return Save(m);
+        if (m.pendingTransfer is not { } t) return BankResult.Refused("Nenhum pagamento em andamento.");
+        if (t.payer.id == receiver.id) return BankResult.Refused("Esse cartão é de quem está pagando.");
+        var payer = Check(m, ActionType.Payment, t.payer, t.amount);
+        if (!payer.Applied) return payer;
+        return Check(m, ActionType.Deposit, receiver, t.amount);
     }
 
     /// <summary>
-    /// Pass 1 of paying another player: charges the payer at once, without a line or a save. False when
-    /// his money does not suffice; then nothing changes and the machine waits for another card.
+    /// Pass 2's Done of paying another player: both sides of the held transfer in one call, the payer's line,
+    /// then the receiver's, the history and the save.
     /// </summary>
-    public static bool ChargePayer(Player payer, long amount)
+    public static BankResult PayPlayer(Match m, Player receiver)
     {
-        if (!HasSufficientFunds(payer, amount) || WouldOverflow(ActionType.Payment, payer, amount)) return false;
+        var check = TransferCheck(m, receiver);
+        if (!check.Applied) return check;
+        var (payer, amount) = m.pendingTransfer!;
+        m.pendingTransfer = null;
         payer.money -= amount;
-        return true;
-    }
-
-    /// <summary>After Done of pass 2, which has credited the receiver: the payer's line, then the receiver's.</summary>
-    public static SaveResult CompletePayPlayer(Match m, Player payer, Player receiver, long amount)
-    {
+        receiver.money += amount;
         Statements.Append(m, payer, TransactionType.PayPlayer, amount, receiver);
         Statements.Append(m, receiver, TransactionType.ReceivePlayer, amount, payer);
         m.history.Record(HistoryKind.PayPlayer, payer, amount, receiver);
-        return Save(m);
+        return BankResult.After(Save(m));
     }
 
-    /// <summary>After Done of a mortgage: the identified player becomes the deed's owner at the bank.</summary>
-    public static SaveResult CompleteMortgage(Match m, Player owner, Place place)
-    {
-        m.placesMortgageds.Add(new MortgagedPlace(place, owner));
-        Statements.Append(m, owner, TransactionType.MortgagePlace, place.hypothecPrice);
-        m.history.Record(HistoryKind.Mortgage, owner, place.hypothecPrice, place: place.name);
-        return Save(m);
-    }
+    /// <summary>A mortgage: the bank pays the mortgage value and the identified player becomes the deed's owner at the bank.</summary>
+    public static BankResult Mortgage(Match m, Player owner, Place place) =>
+        WithBank(m, ActionType.MortgageSave, owner, place.hypothecPrice, TransactionType.MortgagePlace, HistoryKind.Mortgage,
+            place.name, () => m.placesMortgageds.Add(new MortgagedPlace(place, owner)));
 
-    /// <summary>
-    /// After Done of a retrieval. A missing mortgage entry is a programming error, raised after the
-    /// balance was already reduced, with no line and no save.
-    /// </summary>
-    public static SaveResult CompleteRetrieve(Match m, Player owner, Place place)
+    /// <summary>A retrieval: the owner pays the mortgage value and the interest and takes the deed back from the bank.</summary>
+    public static BankResult Retrieve(Match m, Player owner, Place place)
     {
-        var entry = FindMortgage(m, place.name, owner.id)
-            ?? throw new ErroException("ManagerGame", "Não foi encontrado a hipoteca");
+        if (!TryRetrievalPrice(place.hypothecPrice, out long price)) return BankResult.Refused(TOO_LARGE);
+        var entry = FindMortgage(m, place.name, owner.id);
+        if (entry == null) return BankResult.Refused(NOT_MORTGAGED);
         int index = m.placesMortgageds.IndexOf(entry);
-        m.placesMortgageds.RemoveAt(index);
-        long price = RetrievalPrice(place.hypothecPrice);
-        Statements.Append(m, owner, TransactionType.RetrievePlace, price);
-        m.history.Record(HistoryKind.Retrieve, owner, price, place: place.name, mortgageIndex: index, removedMortgage: entry);
-        return Save(m);
+        return WithBank(m, ActionType.MortgageWithdraw, owner, price, TransactionType.RetrievePlace, HistoryKind.Retrieve,
+            place.name, () => m.placesMortgageds.RemoveAt(index), index, entry);
     }
 
     /// <summary>
@@ -163,19 +178,24 @@ public static partial class Bank
     /// </summary>
     public static bool MayBid(Player player, long price) => player.money > price;
 
-    /// <summary>After the auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
-    public static SaveResult CompleteAuctionPurchase(Match m, Player buyer, long price, string place = "")
-    {
-        Statements.Append(m, buyer, TransactionType.PayBank, price);
-        m.history.Record(HistoryKind.AuctionPurchase, buyer, price, place: place);
-        return Save(m);
-    }
+    /// <summary>The auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
+    public static BankResult AuctionPurchase(Match m, Player buyer, long price, string place = "") =>
+        WithBank(m, ActionType.Payment, buyer, price, TransactionType.PayBank, HistoryKind.AuctionPurchase, place);
 
     /// <summary>
     /// The goal is drawn after the auction, whose purchases are already on disk: such a match takes the
     /// goal at once, so that a resume shows the goal the players read. A match without an operation yet
     /// writes nothing (null), as registration does not.
     /// </summary>
+    public static SaveResult? DrawGoal(Match m, int goalId)
+    {
+        if (goalId < 0 || goalId >= MyUtil.GOALS.Count) throw new ErroException("Bank", "Objetivo inexistente");
+        m.goalId = goalId;
+        m.goalDrawn = true;
+        return GoalDrawn(m);
+    }
+
+    /// <summary>The goal of the match was drawn: saved at once when the match has an operation on disk (see <see cref="DrawGoal"/>).</summary>
     public static SaveResult? GoalDrawn(Match m)
     {
         bool operated = m.transactions.Any(statement => statement.Count > 1);
@@ -207,6 +227,12 @@ public static partial class Bank
         pending.Add(player, delta);
         return true;
     }
+
+    /// <summary>
+    /// The final balance screen opens: the match's adjustments start empty, so stepping back and coming again
+    /// discards what was typed before.
+    /// </summary>
+    public static FinalAdjustments StartFinalBalance(Match m) => m.finalAdjustments = new FinalAdjustments();
 
     /// <summary>What the player finishes with: his balance and the adjustments typed for him.</summary>
     public static long FinalBalance(FinalAdjustments pending, Player player) => player.money + pending.Of(player);

@@ -42,7 +42,7 @@ public sealed class Match
     public readonly MatchHistory history;
 
     /// <summary>What the players add or subtract at the end, apart from the balances until the match is finished.</summary>
-    public readonly FinalAdjustments finalAdjustments = new();
+    public FinalAdjustments finalAdjustments = new();
 
     /// <summary>Pass 1 of paying another player, waiting for the receiver's card.</summary>
     public PendingTransfer? pendingTransfer;

@@ -77,15 +77,14 @@ public static class MatchUndo
         return null;
     }
 
-    /// <summary>Takes back <see cref="Next"/> and saves; false, with nothing changed, when <see cref="Refusal"/> has a reason.</summary>
-    public static bool UndoLast(Match match)
+    /// <summary>Takes back <see cref="Next"/> and saves, in one call; refused, with nothing changed, when <see cref="Refusal"/> has a reason.</summary>
+    public static BankResult UndoLast(Match match)
     {
         var e = Next(match);
-        if (Refusal(match, e) != null) return false;
+        if (Refusal(match, e) is { } why) return BankResult.Refused(why);
         Revert(match, e!);
         match.history.MarkUndone(e!);
-        Bank.Save(match);
-        return true;
+        return BankResult.After(Bank.Save(match));
     }
 
     private static HistoryEntry? LastBarrier(Match match)

@@ -28,7 +28,7 @@ public static partial class MyUtil
     {
         PLACES_APP = BuildPlaces(PlacesAppRows).ToList();
         PLACES_2018 = BuildPlaces(Places2018Rows).ToList();
-        BuildCatalogues();
+        BuildCards();
     }
 
     public static readonly List<string> GOALS =
@@ -55,32 +55,25 @@ public static partial class MyUtil
 
     internal static bool IsBoard2018(Match match) => (match.Storage ?? throw ManagerStorage.Missing()).GetTabuleiro() == "2018";
 
-    /// <summary>
-    /// Builds the card catalogues again in place (the lists keep their identity), bound to the clips that
-    /// <see cref="CardClips"/> holds now.
-    /// </summary>
-    public static void BuildCatalogues()
+    // The decks, in the order of the card table; each card names its board's narration slot.
+    private static void BuildCards()
     {
-        CARDS_APP.Clear();
-        CARDS_2018.Clear();
         foreach (var row in CardTexts.Rows)
         {
-            if (row.Board == CardTexts.BoardApp)
-                CARDS_APP.Add(BuildCard(row, CardClips.App.TryGetClip(row.Clip, out var clip), clip));
-            else if (row.Board == CardTexts.Board2018)
-                CARDS_2018.Add(BuildCard(row, CardClips.Y2018.TryGetClip(row.Clip, out var clip), clip));
+            if (row.Board == CardTexts.BoardApp) CARDS_APP.Add(BuildCard(row, CardTexts.BoardApp, AudioImprevistoApp.SlotNames));
+            else if (row.Board == CardTexts.Board2018) CARDS_2018.Add(BuildCard(row, CardTexts.Board2018, AudioImprevisto2018.SlotNames));
         }
+    }
+
+    private static CardUnexpected BuildCard(CardTexts.Row row, string board, IReadOnlyList<string> slots)
+    {
+        if (!slots.Contains(row.Clip)) throw new ErroException("MyUtil", "Áudio do imprevisto inexistente: " + row.Clip);
+        return new CardUnexpected(row.Title, row.Message, row.Action, board, row.Clip, row.Good);
     }
 
     /// <summary>A match's own copy of a board's deeds, at their printed prices.</summary>
     internal static List<Place> NewDeeds(List<Place> catalogue) =>
         catalogue.Select(p => new Place(p.id, p.name, p.price, new List<long>(p.rent), p.housePrice, p.hotelPrice, p.hypothecPrice, p.colorPlace, p.colorPlaceEnum)).ToList();
-
-    private static CardUnexpected BuildCard(CardTexts.Row row, bool slotExists, IAudioClip? clip)
-    {
-        if (!slotExists) throw new ErroException("MyUtil", "Áudio do imprevisto inexistente: " + row.Clip);
-        return new CardUnexpected(row.Title, row.Message, row.Action, clip, row.Good);
-    }
 
     private static IEnumerable<Place> BuildPlaces((string name, long price, long[] rent, long house, long hotel, long hypothec, ColorPlaceType color)[] rows)
     {

@@ -36,6 +36,18 @@ public static class Registration
         return player;
     }
 
+    /// <summary>The registration screen opens: the players of any earlier match are dropped (their statements are the game-mode screen's).</summary>
+    public static void StartRegistering(Match m) => m.players = new List<Player>();
+
+    /// <summary>
+    /// The starting money changed on its screen: every player starts with it. The opening lines follow when the
+    /// screen is left (<see cref="Statements.WriteOpeningBalances"/>).
+    /// </summary>
+    public static void SetStartingMoney(Match m, long money)
+    {
+        foreach (var p in m.players) p.money = money;
+    }
+
     /// <summary>What the name step says of a name a registered player has already.</summary>
     public const string NAME_TAKEN = "Já há um jogador com esse nome.";
 

@@ -87,7 +87,7 @@ public sealed partial class PopupCard : Component
     {
         while (popupAnimator.CurrentState != STATE_CARD)
             yield return new WaitSeconds(NARRATION_CHECK_SECONDS);
-        if (cardUnexpected?.sound is { } clip)
+        if (cardUnexpected != null && Loop.Sounds()?.Narration(cardUnexpected) is { } clip)
         {
             audioCard.Clip = clip;
             audioCard.Loop = false;

@@ -73,14 +73,17 @@ public sealed class ManagerAudio : Component, IClickSound
 
         FillNarration(audioImprevistoApp, "app", audio);
         FillNarration(audioImprevisto2018, "2018", audio);
-        // The card catalogues take their clips from these records when they are built.
-        CardClips.App = audioImprevistoApp;
-        CardClips.Y2018 = audioImprevisto2018;
-        MyUtil.BuildCatalogues();
     }
 
     private static void FillNarration(NarrationClips record, string board, IAudio audio) =>
         record.Fill(slot => audio.LoadClip(Assets.Path("sounds", "narration", board, slot + ".ogg")));
+
+    /// <summary>The narration of an event card: its board's clip of its slot; none before the clips are loaded.</summary>
+    public IAudioClip? Narration(CardUnexpected card)
+    {
+        NarrationClips record = card.board == CardTexts.Board2018 ? audioImprevisto2018 : audioImprevistoApp;
+        return record.TryGetClip(card.clip, out var clip) ? clip : null;
+    }
 
     /// <summary>The clip an effect plays.</summary>
     public IAudioClip Clip(SoundEffectTypes sound) =>

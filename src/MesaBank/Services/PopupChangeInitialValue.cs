@@ -105,7 +105,7 @@ public sealed class PopupChangeInitialValue : Component
             {
                 Matches.Storage.SetInitialMoney(amount);
                 if (Loop.Scenes()?.actualScene == SceneType.ChangeInitial)
-                    foreach (var p in Matches.Current.players) p.money = amount;
+                    Registration.SetStartingMoney(Matches.Current, amount);
             }
             foreach (var screen in Loop.FindComponents<IShowsStartingMoney>()) screen.ShowAmount();
         }

@@ -13,12 +13,10 @@ public sealed class ConfigGoalGame : Component
 
     public override void Start()
     {
-        var match = Matches.Current;
-        match.goalId = Loop.Random.Range(0, MyUtil.GOALS.Count);
-        Loop.Log.Info("random: " + match.goalId);
-        textGoal.Text = MyUtil.GOALS[match.goalId];
-        match.goalDrawn = true;
-        Bank.GoalDrawn(match);
+        int goal = Loop.Random.Range(0, MyUtil.GOALS.Count);
+        Loop.Log.Info("random: " + goal);
+        textGoal.Text = MyUtil.GOALS[goal];
+        Bank.DrawGoal(Matches.Current, goal);
     }
 
     public void OnClickContinue()

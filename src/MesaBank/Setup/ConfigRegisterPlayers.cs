@@ -25,7 +25,7 @@ public sealed class ConfigRegisterPlayers : Component
     {
         Loop.Services.Set(this);
         // The players of any earlier match are dropped; their statements are the game-mode screen's business.
-        Matches.Current.players = new List<Player>();
+        Registration.StartRegistering(Matches.Current);
     }
 
     public override void OnDestroy()

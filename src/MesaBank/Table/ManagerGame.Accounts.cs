@@ -92,12 +92,8 @@ public sealed partial class ManagerGame
         else return;
         ClearStep(k);
         var machine = PlaceMachine(k);
-        machine.Configure(actionType, player, amount, p =>
-        {
-            ReturnToMenu();
-            if (actionType == ActionType.MortgageWithdraw) Bank.CompleteRetrieve(Matches.Current, p, place);
-            else Bank.CompleteMortgage(Matches.Current, p, place);
-        }, () => ReturnToMenu(), null, true);
+        machine.Configure(actionType, player, amount, _ => ReturnToMenu(), () => ReturnToMenu(), null, true,
+            p => actionType == ActionType.MortgageWithdraw ? Bank.Retrieve(Matches.Current, p, place) : Bank.Mortgage(Matches.Current, p, place));
         Open(k);
     }
 

@@ -36,7 +36,7 @@ public sealed partial class ManagerGame
             {
                 question.Destroy();
                 // The match may have moved while the question was open: the core checks again.
-                if (MatchUndo.Next(Matches.Current) != entry || !MatchUndo.UndoLast(Matches.Current)) return;
+                if (MatchUndo.Next(Matches.Current) != entry || !MatchUndo.UndoLast(Matches.Current).Applied) return;
                 Play(SoundEffectTypes.Redo);
                 // What was undone and where it left the balance, so nobody has to guess.
                 var notice = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);

@@ -32,12 +32,8 @@ public sealed partial class ManagerGame
         long salary = Matches.Storage.GetSalary();
         var machine = PlaceMachine(2);
         // The bank's salary call checks and applies it whole; the machine only identifies and prints.
-        machine.coreApplies = true;
-        machine.Configure(ActionType.Deposit, null, salary, p =>
-        {
-            ReturnToMenu();
-            Bank.ReceiveSalary(Matches.Current, p, salary);
-        }, () => ReturnToMenu(), null, true);
+        machine.Configure(ActionType.Deposit, null, salary, _ => ReturnToMenu(), () => ReturnToMenu(), null, true,
+            p => Bank.ReceiveSalary(Matches.Current, p, salary));
         Open(2);
         isPayingPlayer = false;
     }

@@ -265,11 +265,8 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
     {
         ClearStep(3);
         var machine = PlaceMachine(3);
-        machine.Configure(ActionType.Payment, null, v, p =>
-        {
-            ReturnToMenu();
-            Bank.CompletePayBank(Matches.Current, p, v);
-        }, () => ReturnToMenu(-720), null, true);
+        machine.Configure(ActionType.Payment, null, v, _ => ReturnToMenu(), () => ReturnToMenu(-720), null, true,
+            p => Bank.PayBank(Matches.Current, p, v));
         Open(3);
     }
 
@@ -277,11 +274,8 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
     {
         ClearStep(3);
         var machine = PlaceMachine(3);
-        machine.Configure(ActionType.Deposit, null, v, p =>
-        {
-            ReturnToMenu();
-            Bank.CompleteReceiveBank(Matches.Current, p, v);
-        }, ReceiveCancel, null, true);
+        machine.Configure(ActionType.Deposit, null, v, _ => ReturnToMenu(), ReceiveCancel, null, true,
+            p => Bank.ReceiveBank(Matches.Current, p, v));
         Open(3);
     }
 
@@ -306,11 +300,8 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
     {
         ClearStep(4);
         var receiverMachine = PlaceMachine(4);
-        receiverMachine.Configure(ActionType.Deposit, null, v, receiver =>
-        {
-            ReturnToMenu();
-            Bank.CompletePayPlayer(Matches.Current, payer, receiver, v);
-        }, ReceiveCancel, payer, false);
+        receiverMachine.Configure(ActionType.Deposit, null, v, _ => ReturnToMenu(), ReceiveCancel, payer, false,
+            receiver => Bank.PayPlayer(Matches.Current, receiver));
         SlideTo(4, -2160);
         step = 4;
         buttonBack.SetActive(false);

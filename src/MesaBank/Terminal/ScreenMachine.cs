@@ -9,7 +9,8 @@ namespace MesaBank.Terminal;
 
 /// <summary>
 /// The card machine: shows the operation and the amount, identifies the player by card or colour,
-/// tests his money and prints the receipt. Done applies the balance change and hands the player to the opener.
+/// asks the bank whether the operation may happen and prints the receipt. Done runs the opener's operation, one call
+/// on the bank, and hands the player to the opener once it was applied.
 /// </summary>
 public sealed partial class ScreenMachine : Component
 {
@@ -23,6 +24,8 @@ public sealed partial class ScreenMachine : Component
     public Player? player2;
     public long amount;
     public Action<Player>? callbackDone;
+    /// <summary>The operation Done runs on the identified player; the callback follows only when it was applied.</summary>
+    public Func<Player, BankResult>? operation;
     public Action? callbackCancel;
 
     public CardPosition cardPosition = null!;
@@ -72,8 +75,6 @@ public sealed partial class ScreenMachine : Component
     /// <summary>Set with the template: all six colour buttons stay visible.</summary>
     public bool dontDisable;
 
-    /// <summary>Done leaves the balance to the opener's core call, which checks and applies the operation whole (the salary).</summary>
-    public bool coreApplies;
     // Only tells who the player is, without an amount or a receipt (who leaves the match, and to whom).
     private bool identifyOnly;
     private Player? excluded;
@@ -102,8 +103,10 @@ public sealed partial class ScreenMachine : Component
 
     // ---- configuration ----
 
-    public void Configure(ActionType actionType, Player? player, long amount, Action<Player>? callbackDone, Action? callbackCancel, Player? player2, bool startCardRead)
+    public void Configure(ActionType actionType, Player? player, long amount, Action<Player>? callbackDone, Action? callbackCancel, Player? player2, bool startCardRead,
+        Func<Player, BankResult>? operation = null)
     {
+        this.operation = operation;
         this.actionType = actionType;
         this.player = player;
         this.amount = amount;
@@ -336,9 +339,9 @@ public sealed partial class ScreenMachine : Component
         textPPBalance.Text = "$" + MyUtil.FormatTextMoney(amount);
         PlayerSymbols.Mark(spritePPPlayer1Color, payer.pinColorEnum);
         textPPPlayer1Name.Text = payer.name;
-        // The payer was charged when his card was read.
-        textPPPlayer1OldBalance.Text = "$" + MyUtil.FormatTextMoney(payer.money + amount);
-        textPPPlayer1NewBalance.Text = "$" + MyUtil.FormatTextMoney(payer.money);
+        // Both sides change at Done, in one call.
+        textPPPlayer1OldBalance.Text = "$" + MyUtil.FormatTextMoney(payer.money);
+        textPPPlayer1NewBalance.Text = "$" + MyUtil.FormatTextMoney(payer.money - amount);
         PlayerSymbols.Mark(spritePPPlayer2Color, receiver.pinColorEnum);
         textPPPlayer2Name.Text = receiver.name;
         textPPPlayer2OldBalance.Text = "$" + MyUtil.FormatTextMoney(receiver.money);
@@ -445,9 +448,11 @@ public sealed partial class ScreenMachine : Component
         }
         else if (actionType == ActionType.Payment)
         {
-            if (!Bank.ChargePayer(read, amount))
+            // Pass 1 charges nobody: the match holds the transfer until the receiver's Done.
+            var held = Bank.HoldTransfer(Matches.Current, read, amount);
+            if (!held.Applied)
             {
-                ShowMessage("Saldo insuficiente", "");
+                ShowMessage(held.Reason ?? Bank.NO_FUNDS, "");
                 return;
             }
             identified = true;
@@ -492,6 +497,21 @@ public sealed partial class ScreenMachine : Component
         stepMachine1.SetActive(false);
         stepMachine2.SetActive(true);
         EnableCardRead(1);
+    }
+
+    /// <summary>
+    /// The bank refused at Done (the match changed under the receipt): the receipt turns into the refusal, with
+    /// what the player lacks when money is the reason, and only Cancel is left.
+    /// </summary>
+    private void ShowRefusal(BankResult refused)
+    {
+        answered = false;
+        NoMoneyReceipt();
+        if (refused.Reason == Bank.NO_FUNDS) return;
+        ShowBankruptButton(false);
+        textNoMoney.Text = refused.Reason ?? "";
+        paperNoMoney.Find("Missing")?.SetActive(false);
+        textNoMoneyMissing.Node.SetActive(false);
     }
 
     private void ShowError()
@@ -554,7 +574,12 @@ public sealed partial class ScreenMachine : Component
         Audio?.PlaySound(SoundEffectTypes.Click1);
         if (player == null) return;
         answered = true;
-        if (!coreApplies) Bank.ApplyDone(actionType, player, amount);
+        if (operation?.Invoke(player) is { Applied: false } refused)
+        {
+            // The match changed under the receipt: the bank's answer is shown and nothing was applied.
+            ShowRefusal(refused);
+            return;
+        }
         callbackDone?.Invoke(player);
     }
 

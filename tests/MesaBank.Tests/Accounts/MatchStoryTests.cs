@@ -150,8 +150,7 @@ public class MatchStoryTests
         var ana = g.Player("Ana");
         for (int i = 1; i <= 70; i++)
         {
-            Bank.ApplyDone(ActionType.Deposit, ana, i);
-            Bank.CompleteReceiveBank(TestMatch.M, ana, i);
+            Bank.ReceiveBank(TestMatch.M, ana, i);
         }
         g.Drive.Tap("HISTÓRICO");
         g.Settle();

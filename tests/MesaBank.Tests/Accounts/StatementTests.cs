@@ -26,12 +26,12 @@ public class StatementTests
     /// <summary>Operations after the opening line, in order; Beto is the other player.</summary>
     private static readonly Action<Player, Player>[] Operations =
     {
-        (ana, beto) => { ana.money -= 20000; Bank.CompletePayBank(TestMatch.M, ana, 20000); },
-        (ana, beto) => { ana.money += 35000; Bank.CompleteReceiveBank(TestMatch.M, ana, 35000); },
-        (ana, beto) => { ana.money -= 50000; beto.money += 50000; Bank.CompletePayPlayer(TestMatch.M, ana, beto, 50000); },
-        (ana, beto) => { ana.money += 7000; beto.money -= 7000; Bank.CompletePayPlayer(TestMatch.M, beto, ana, 7000); },
-        (ana, beto) => { ana.money += 100000; Bank.CompleteMortgage(TestMatch.M, ana, MyUtil.PLACES_APP[4]); },
-        (ana, beto) => { ana.money -= 120000; Bank.CompleteRetrieve(TestMatch.M, ana, MyUtil.PLACES_APP[4]); },
+        (ana, beto) => { Bank.PayBank(TestMatch.M, ana, 20000); },
+        (ana, beto) => { Bank.ReceiveBank(TestMatch.M, ana, 35000); },
+        (ana, beto) => { TestBank.PayPlayer(TestMatch.M, ana, beto, 50000); },
+        (ana, beto) => { TestBank.PayPlayer(TestMatch.M, beto, ana, 7000); },
+        (ana, beto) => { Bank.Mortgage(TestMatch.M, ana, MyUtil.PLACES_APP[4]); },
+        (ana, beto) => { Bank.Retrieve(TestMatch.M, ana, MyUtil.PLACES_APP[4]); },
     };
 
     private static readonly (string, string)[] Lines =
@@ -71,9 +71,7 @@ public class StatementTests
     public void A_payment_reads_with_the_other_players_name_in_both_statements()
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        g.Player("Beto").money -= 50000;
-        g.Player("Ana").money += 50000;
-        Bank.CompletePayPlayer(TestMatch.M, g.Player("Beto"), g.Player("Ana"), 50000);
+        TestBank.PayPlayer(TestMatch.M, g.Player("Beto"), g.Player("Ana"), 50000);
 
         var beto = OpenStatement(g, ColorPinType.Blue);
         Assert.Equal(("Pagamento para Ana", "-50.000"), Rows(beto)[1]);

@@ -79,7 +79,7 @@ public class BootResetTests
     public void A_second_boot_finds_nothing_left_from_the_first()
     {
         var statics = MutableStatics();
-        Assert.NotEmpty(statics);
+        Assert.True(statics.Count == 0, "static state outside the loop: " + string.Join(", ", statics.Select(Name)));
 
         Dictionary<FieldInfo, object?> fresh, leftOver;
         using (var first = new TestApp(new HeadlessOptions { Width = 720, Height = 1600 }))

@@ -15,8 +15,7 @@ public class BankTests : CoreTestBase
         var a = Register(("Ana", ColorPinType.Red, 100000), ("Bia", ColorPinType.Grey, 1))[0];
 
         Assert.True(Bank.HasSufficientFunds(a, 100000));
-        Bank.ApplyDone(ActionType.Payment, a, 100000);
-        Bank.CompletePayBank(TestMatch.M, a, 100000);
+        Bank.PayBank(TestMatch.M, a, 100000);
 
         Assert.Equal(0, a.money);
         Assert.Equal([(TransactionType.InitialMoney, 100000L, (int?)null), (TransactionType.PayBank, 100000L, null)], Lines(a));
@@ -36,10 +35,8 @@ public class BankTests : CoreTestBase
     {
         var a = Register(("Ana", ColorPinType.Blue, 0), ("Bia", ColorPinType.Grey, 1))[0];
 
-        Bank.ApplyDone(ActionType.Deposit, a, 0);
-        Bank.CompleteReceiveBank(TestMatch.M, a, 0);
-        Bank.ApplyDone(ActionType.Deposit, a, 7000);
-        Bank.CompleteReceiveBank(TestMatch.M, a, 7000);
+        Bank.ReceiveBank(TestMatch.M, a, 0);
+        Bank.ReceiveBank(TestMatch.M, a, 7000);
 
         Assert.Equal(7000, a.money);
         Assert.Equal([(TransactionType.InitialMoney, 0L, (int?)null), (TransactionType.ReceiveBank, 0L, null), (TransactionType.ReceiveBank, 7000L, null)], Lines(a));
@@ -47,21 +44,25 @@ public class BankTests : CoreTestBase
     }
 
     [Fact]
-    public void Paying_another_player_charges_in_pass_one_and_writes_both_lines_after_pass_two()
+    public void Paying_another_player_holds_the_transfer_in_pass_one_and_applies_both_sides_at_pass_two()
     {
         var ps = Register(("Ana", ColorPinType.Red, 90000), ("Bia", ColorPinType.Green, 10000), ("Caio", ColorPinType.Grey, 40000));
         var (a, b, c) = (ps[0], ps[1], ps[2]);
 
-        // A payer short of money is refused and nothing is charged; another payer can then lay his card.
-        Assert.False(Bank.ChargePayer(c, 50000));
-        Assert.Equal(40000, c.money);
-        Assert.True(Bank.ChargePayer(a, 30000));
-        Assert.Equal(60000, a.money);
+        // A payer short of money is refused, with what he lacks; another payer can then lay his card.
+        Assert.Equal(BankResult.Refused(Bank.NO_FUNDS, 10000), Bank.HoldTransfer(TestMatch.M, c, 50000));
+        Assert.Null(TestMatch.M.pendingTransfer);
+        Assert.True(Bank.HoldTransfer(TestMatch.M, a, 30000).Applied);
+        // Pass 1 charges nobody: the match only holds the transfer.
+        Assert.Equal(new PendingTransfer(a, 30000), TestMatch.M.pendingTransfer);
+        Assert.Equal(90000, a.money);
         Assert.Single(StatementOf(a));
         Assert.False(File.Exists(SavePath));
+        // The payer's own card is no receiver.
+        Assert.False(Bank.PayPlayer(TestMatch.M, a).Applied);
 
-        Bank.ApplyDone(ActionType.Deposit, b, 30000);
-        Bank.CompletePayPlayer(TestMatch.M, a, b, 30000);
+        Assert.True(Bank.PayPlayer(TestMatch.M, b).Saved);
+        Assert.Null(TestMatch.M.pendingTransfer);
 
         Assert.Equal((60000L, 40000L, 40000L), (a.money, b.money, c.money));
         Assert.Equal((TransactionType.PayPlayer, 30000L, (int?)b.id), Lines(a)[^1]);
@@ -77,8 +78,7 @@ public class BankTests : CoreTestBase
         var a = Register(("Ana", ColorPinType.Purple, 0), ("Bia", ColorPinType.Grey, 1))[0];
         var deed = Deed("Av. Rio Branco");
 
-        Bank.ApplyDone(ActionType.MortgageSave, a, deed.hypothecPrice);
-        Bank.CompleteMortgage(TestMatch.M, a, deed);
+        Bank.Mortgage(TestMatch.M, a, deed);
 
         Assert.Equal(100000, a.money);
         var entry = Assert.Single(TestMatch.M.placesMortgageds);
@@ -89,10 +89,11 @@ public class BankTests : CoreTestBase
         long price = Bank.RetrievalPrice(deed.hypothecPrice);
         Assert.Equal(120000, price);
         Assert.False(Bank.HasSufficientFunds(a, price));
-        Bank.ApplyDone(ActionType.Deposit, a, 20000);
+        Assert.Equal(BankResult.Refused(Bank.NO_FUNDS, 20000), Bank.Retrieve(TestMatch.M, a, deed));
+        Assert.Single(TestMatch.M.placesMortgageds);
+        Bank.ReceiveBank(TestMatch.M, a, 20000);
         Assert.True(Bank.HasSufficientFunds(a, price));
-        Bank.ApplyDone(ActionType.MortgageWithdraw, a, price);
-        Bank.CompleteRetrieve(TestMatch.M, a, deed);
+        Assert.True(Bank.Retrieve(TestMatch.M, a, deed).Saved);
 
         Assert.Equal(0, a.money);
         Assert.Empty(TestMatch.M.placesMortgageds);
@@ -103,7 +104,7 @@ public class BankTests : CoreTestBase
     [Fact]
     public void Retrieval_takes_the_last_entry_of_that_deed_and_owner_by_name_and_id()
     {
-        var ps = Register(("Ana", ColorPinType.Red, 0), ("Bia", ColorPinType.Blue, 0));
+        var ps = Register(("Ana", ColorPinType.Red, 200000), ("Bia", ColorPinType.Blue, 0));
         var deed = Deed("Leblon");
         var copyOfDeed = ManagerStorage.CastToPlace(ManagerStorage.CastToPlaceModel(deed))!;
         var copyOfAna = ManagerStorage.CastToPlayer(ManagerStorage.CastToPlayerModel(ps[0]))!;
@@ -112,7 +113,7 @@ public class BankTests : CoreTestBase
         ]);
         var last = TestMatch.M.placesMortgageds[2];
 
-        Bank.CompleteRetrieve(TestMatch.M, ps[0], deed);
+        Bank.Retrieve(TestMatch.M, ps[0], deed);
 
         Assert.DoesNotContain(last, TestMatch.M.placesMortgageds);
         Assert.Equal(3, TestMatch.M.placesMortgageds.Count);
@@ -120,17 +121,15 @@ public class BankTests : CoreTestBase
     }
 
     [Fact]
-    public void A_retrieval_without_its_entry_raises_after_the_balance_changed_and_writes_nothing()
+    public void A_retrieval_without_its_entry_is_refused_before_anything_changes()
     {
         var ps = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Blue, 0));
         var deed = Deed("Leblon");
         TestMatch.M.placesMortgageds.Add(new MortgagedPlace(deed, ps[1]));
-        Bank.ApplyDone(ActionType.MortgageWithdraw, ps[0], Bank.RetrievalPrice(deed.hypothecPrice));
 
-        var ex = Assert.Throws<ErroException>(() => Bank.CompleteRetrieve(TestMatch.M, ps[0], deed));
-
-        Assert.Equal("!!! ERRO !!! ManagerGame - Não foi encontrado a hipoteca", ex.Message);
-        Assert.Equal(500000 - 156000, ps[0].money);
+        // Once the balance was taken first and the missing entry raised after it: a balance no line explained.
+        Assert.Equal(BankResult.Refused(Bank.NOT_MORTGAGED), Bank.Retrieve(TestMatch.M, ps[0], deed));
+        Assert.Equal(500000, ps[0].money);
         Assert.Single(TestMatch.M.placesMortgageds);
         Assert.Single(StatementOf(ps[0]));
         Assert.False(File.Exists(SavePath));
@@ -141,8 +140,7 @@ public class BankTests : CoreTestBase
     {
         var a = Register(("Ana", ColorPinType.Yellow, 2558000), ("Bia", ColorPinType.Grey, 1))[0];
 
-        Bank.ApplyDone(ActionType.Payment, a, 180000);
-        Bank.CompleteAuctionPurchase(TestMatch.M, a, 180000);
+        Bank.AuctionPurchase(TestMatch.M, a, 180000);
 
         Assert.Equal(2378000, a.money);
         Assert.Equal((TransactionType.PayBank, 180000L, (int?)null), Lines(a)[^1]);
@@ -190,24 +188,12 @@ public class BankTests : CoreTestBase
     }
 
     [Theory]
-    [InlineData(ActionType.Payment, 1000, 700)]
-    [InlineData(ActionType.MortgageWithdraw, 1000, 700)]
-    [InlineData(ActionType.Deposit, 1000, 1300)]
-    [InlineData(ActionType.MortgageSave, 1000, 1300)]
-    public void Done_changes_the_balance_by_the_operation(ActionType type, long money, long expected)
-    {
-        var p = new Player(1, "Ana", money, default, default, ColorPinType.Red);
-        Bank.ApplyDone(type, p, 300);
-        Assert.Equal(expected, p.money);
-    }
-
-    [Theory]
     [InlineData(ActionType.TOTAL)]
     [InlineData((ActionType)(-1))]
-    public void Done_of_an_unknown_operation_raises_and_leaves_the_balance(ActionType type)
+    public void An_unknown_operation_raises_and_leaves_the_balance(ActionType type)
     {
-        var p = new Player(1, "Ana", 1000, default, default, ColorPinType.Red);
-        var ex = Assert.Throws<ErroException>(() => Bank.ApplyDone(type, p, 300));
+        var p = Register(("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Grey, 1))[0];
+        var ex = Assert.Throws<ErroException>(() => Bank.Check(TestMatch.M, type, p, 300));
         Assert.Equal("!!! ERRO !!! Bank - Tipo de ação inexistente", ex.Message);
         Assert.Equal(1000, p.money);
     }
@@ -272,9 +258,10 @@ public class BankTests : CoreTestBase
     [InlineData(ActionType.MortgageWithdraw, long.MinValue, 1)]
     public void A_balance_that_would_overflow_is_refused_and_left_as_it_was(ActionType type, long money, long amount)
     {
-        var p = new Player(1, "Ana", money, default, default, ColorPinType.Red);
+        var p = Register(("Ana", ColorPinType.Red, 0), ("Bia", ColorPinType.Blue, 0))[0];
+        p.money = money;
         Assert.True(Bank.WouldOverflow(type, p, amount));
-        Assert.Throws<ErroException>(() => Bank.ApplyDone(type, p, amount));
+        Assert.Equal(BankResult.Refused(Bank.TOO_LARGE), Bank.Check(TestMatch.M, type, p, amount));
         Assert.Equal(money, p.money);
         var pending = new FinalAdjustments();
         Assert.False(Bank.AdjustFinalBalance(pending, p, amount, plus: type is ActionType.Deposit or ActionType.MortgageSave));
@@ -297,14 +284,13 @@ public class BankTests : CoreTestBase
         var a = Register(("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Grey, 1))[0];
         var saver = new RecordingSaver(SaveResult.Failed("disco cheio"));
         TestMatch.Session.Saver = saver;
-        Bank.ApplyDone(ActionType.Payment, a, 100);
-        Assert.Equal(SaveResult.Failed("disco cheio"), Bank.CompletePayBank(TestMatch.M, a, 100));
+        Assert.Equal(new BankResult(BankOutcome.NotSaved, Cause: "disco cheio"), Bank.PayBank(TestMatch.M, a, 100));
         Assert.Equal(1, saver.Saves);
         Assert.False(File.Exists(SavePath));
 
         TestMatch.Session.Saver = null;
         TestMatch.Session.Storage = null;
-        var ex = Assert.Throws<ErroException>(() => Bank.CompleteReceiveBank(TestMatch.M, a, 1));
+        var ex = Assert.Throws<ErroException>(() => Bank.ReceiveBank(TestMatch.M, a, 1));
         Assert.StartsWith("!!! ERRO !!! Bank - ", ex.Message);
     }
 
@@ -326,8 +312,7 @@ public class BankTests : CoreTestBase
         var ps = Register(("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
         if (bought)
         {
-            Bank.ApplyDone(ActionType.Payment, ps[0], 40000);
-            Bank.CompleteAuctionPurchase(TestMatch.M, ps[0], 40000, "Av. Paulista");
+            Bank.AuctionPurchase(TestMatch.M, ps[0], 40000, "Av. Paulista");
         }
         var files = Files();
         TestMatch.M.goalId = 9;

@@ -20,8 +20,7 @@ public class BankruptcyTests : CoreTestBase
 
     private static void Mortgage(Player p, Place place)
     {
-        Bank.ApplyDone(ActionType.MortgageSave, p, place.hypothecPrice);
-        Bank.CompleteMortgage(TestMatch.M, p, place);
+        Bank.Mortgage(TestMatch.M, p, place);
     }
 
     /// <summary>What the match holds, by ids (a resumed match's lines name copies of the players as they were saved).</summary>
@@ -82,11 +81,11 @@ public class BankruptcyTests : CoreTestBase
         TestMatch.M.players.Sort((x, y) => x.id.CompareTo(y.id));
 
         Assert.Equal("Beto saiu da partida e pagou $" + MyUtil.FormatTextMoney(betoMoney) + " a Ana", MatchUndo.Describe(MatchUndo.Next(TestMatch.M)!));
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(afterCaio, Store());
         Restart();
         Assert.Equal(afterCaio, Store());
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(start, Store());
         Restart();
         Assert.Equal(start, Store());
@@ -114,7 +113,7 @@ public class BankruptcyTests : CoreTestBase
         Bank.DeclareBankruptcy(TestMatch.M, caio, beto);
         // Before the undo's match is written, the file holds both states; a kill right after the match leaves it so.
         var both = File.ReadAllText(Storage.BankruptcyPath);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.False(File.Exists(Storage.BankruptcyPath));
         File.WriteAllText(Storage.BankruptcyPath, both);
         Restart();
@@ -207,7 +206,7 @@ public class BankruptcyTests : CoreTestBase
         Assert.Equal("Ana recebeu o salário de $200.000", MatchUndo.Describe(MatchUndo.Next(TestMatch.M)!));
         Restart();
         Assert.Equal(HistoryKind.Salary, TestMatch.M.history.Entries[^1].kind);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(500000, TestMatch.M.players[0].money);
         ana.money = long.MaxValue;
         Assert.Equal(Bank.TOO_LARGE, Bank.SalaryRefusal(TestMatch.M, ana, 1));

@@ -149,23 +149,17 @@ public class CatalogueTests : CoreTestBase
     }
 
     [Fact]
-    public void Cards_take_the_clip_of_their_slot_when_the_catalogues_are_built()
+    public void Each_card_names_the_narration_slot_of_its_board()
     {
-        Assert.All(MyUtil.CARDS_APP.Concat(MyUtil.CARDS_2018), c => Assert.Null(c.sound));
-        foreach (var f in typeof(AudioImprevistoApp).GetFields(Slots)) f.SetValue(CardClips.App, new NamedClip("app/" + f.Name));
-        foreach (var f in typeof(AudioImprevisto2018).GetFields(Slots)) f.SetValue(CardClips.Y2018, new NamedClip("2018/" + f.Name));
-        var deck = MyUtil.CARDS_APP;
-
-        MyUtil.BuildCatalogues();
-
-        Assert.Same(deck, MyUtil.CARDS_APP);
-        Assert.Equal("app/aPracaENossa", MyUtil.CARDS_APP[0].sound!.Name);
-        Assert.Equal("app/vaiDeMetroAoMeuCoracao", MyUtil.CARDS_APP[19].sound!.Name);
-        Assert.Equal("2018/apagao", MyUtil.CARDS_2018[1].sound!.Name);
-        Assert.Equal("2018/pegadaEcologica", MyUtil.CARDS_2018[16].sound!.Name);
+        Assert.Equal("aPracaENossa", MyUtil.CARDS_APP[0].clip);
+        Assert.Equal("vaiDeMetroAoMeuCoracao", MyUtil.CARDS_APP[19].clip);
+        Assert.Equal("apagao", MyUtil.CARDS_2018[1].clip);
+        Assert.Equal("pegadaEcologica", MyUtil.CARDS_2018[16].clip);
+        Assert.All(MyUtil.CARDS_APP, c => Assert.Equal(CardTexts.BoardApp, c.board));
+        Assert.All(MyUtil.CARDS_2018, c => Assert.Equal(CardTexts.Board2018, c.board));
         // Each slot serves one card, except the 2018 slot that only the narration uses.
-        Assert.Equal(AudioImprevistoApp.SlotNames.Select(n => "app/" + n), MyUtil.CARDS_APP.Select(c => c.sound!.Name));
-        Assert.Equal(AudioImprevisto2018.SlotNames.Where(n => n != "nuvemDePoeira").Select(n => "2018/" + n), MyUtil.CARDS_2018.Select(c => c.sound!.Name));
+        Assert.Equal(AudioImprevistoApp.SlotNames, MyUtil.CARDS_APP.Select(c => c.clip));
+        Assert.Equal(AudioImprevisto2018.SlotNames.Where(n => n != "nuvemDePoeira"), MyUtil.CARDS_2018.Select(c => c.clip));
     }
 
     [Fact]

@@ -25,8 +25,7 @@ public class HostileFilesTests : CoreTestBase
     private List<Player> Play()
     {
         var ps = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Blue, 300000));
-        Bank.ApplyDone(ActionType.Payment, ps[0], 1000);
-        Assert.True(Bank.CompletePayBank(TestMatch.M, ps[0], 1000).Saved);
+        Assert.True(Bank.PayBank(TestMatch.M, ps[0], 1000).Saved);
         return ps;
     }
 
@@ -85,8 +84,7 @@ public class HostileFilesTests : CoreTestBase
         if (what == "link") File.CreateSymbolicLink(Storage.HistoryPath, victim);
         else SpecialFiles.Fifo(Storage.HistoryPath);
 
-        Bank.ApplyDone(ActionType.Deposit, ps[1], 500);
-        Assert.True(Bank.CompleteReceiveBank(TestMatch.M, ps[1], 500).Saved);
+        Assert.True(Bank.ReceiveBank(TestMatch.M, ps[1], 500).Saved);
 
         Assert.Equal("precious", File.ReadAllText(victim));
         var kept = Storage.HistoryPath + ManagerStorage.CORRUPT_SUFFIX;

@@ -13,13 +13,10 @@ public class MatchHistoryTests : CoreTestBase
     private List<Player> Played()
     {
         var ps = Register(("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        Bank.ApplyDone(ActionType.Payment, ps[0], 50000);
-        Bank.CompletePayBank(TestMatch.M, ps[0], 50000);
-        Bank.ApplyDone(ActionType.MortgageSave, ps[1], 100000);
-        Bank.CompleteMortgage(TestMatch.M, ps[1], Deed("Av. Rio Branco"));
-        Bank.ChargePayer(ps[0], 30000);
-        Bank.ApplyDone(ActionType.Deposit, ps[1], 30000);
-        Bank.CompletePayPlayer(TestMatch.M, ps[0], ps[1], 30000);
+        Bank.PayBank(TestMatch.M, ps[0], 50000);
+        Bank.Mortgage(TestMatch.M, ps[1], Deed("Av. Rio Branco"));
+        Bank.HoldTransfer(TestMatch.M, ps[0], 30000);
+        TestBank.PayPlayer(TestMatch.M, ps[0], ps[1], 30000);
         return ps;
     }
 
@@ -29,7 +26,7 @@ public class MatchHistoryTests : CoreTestBase
     public void Each_save_is_followed_by_the_history_and_a_load_brings_it_back_whole()
     {
         Played();
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         var written = File.ReadAllLines(HistoryPath);
         Assert.Equal(5, written.Length);
         Assert.DoesNotContain("$type", File.ReadAllText(HistoryPath));
@@ -83,19 +80,18 @@ public class MatchHistoryTests : CoreTestBase
     {
         var ps = Played();
         var deed = Deed("Av. Brasil");
-        Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice);
-        Bank.CompleteMortgage(TestMatch.M, ps[0], deed);
+        Bank.Mortgage(TestMatch.M, ps[0], deed);
         var before = Store();
         var history = File.ReadAllBytes(HistoryPath);
         Assert.True((kind switch
         {
-            HistoryKind.PayBank => Done(ActionType.Payment, ps[0], 7, () => Bank.CompletePayBank(TestMatch.M, ps[0], 7)),
-            HistoryKind.ReceiveBank => Done(ActionType.Deposit, ps[1], 9, () => Bank.CompleteReceiveBank(TestMatch.M, ps[1], 9)),
+            HistoryKind.PayBank => Done(ActionType.Payment, ps[0], 7, () => Bank.PayBank(TestMatch.M, ps[0], 7)),
+            HistoryKind.ReceiveBank => Done(ActionType.Deposit, ps[1], 9, () => Bank.ReceiveBank(TestMatch.M, ps[1], 9)),
             HistoryKind.PayPlayer => PayPlayer(ps[1], ps[0], 11),
             HistoryKind.Opening => PayPlayer(ps[1], ps[1], 17),
-            HistoryKind.Mortgage => Done(ActionType.MortgageSave, ps[1], Deed("Av. Paulista").hypothecPrice, () => Bank.CompleteMortgage(TestMatch.M, ps[1], Deed("Av. Paulista"))),
-            HistoryKind.Retrieve => Done(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed("Av. Rio Branco").hypothecPrice), () => Bank.CompleteRetrieve(TestMatch.M, ps[1], Deed("Av. Rio Branco"))),
-            _ => Done(ActionType.Payment, ps[0], 13, () => Bank.CompleteAuctionPurchase(TestMatch.M, ps[0], 13, "Av. Paulista")),
+            HistoryKind.Mortgage => Done(ActionType.MortgageSave, ps[1], Deed("Av. Paulista").hypothecPrice, () => Bank.Mortgage(TestMatch.M, ps[1], Deed("Av. Paulista"))),
+            HistoryKind.Retrieve => Done(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed("Av. Rio Branco").hypothecPrice), () => Bank.Retrieve(TestMatch.M, ps[1], Deed("Av. Rio Branco"))),
+            _ => Done(ActionType.Payment, ps[0], 13, () => Bank.AuctionPurchase(TestMatch.M, ps[0], 13, "Av. Paulista")),
         }).Saved);
         // The kill: the match holds the operation, its history line never came, or came cut short.
         var whole = File.ReadAllBytes(HistoryPath);
@@ -106,7 +102,7 @@ public class MatchHistoryTests : CoreTestBase
         // An auction purchase leaves the same line as a payment to the bank, and is undone the same way.
         Assert.Equal(kind switch { HistoryKind.AuctionPurchase => HistoryKind.PayBank, HistoryKind.Opening => HistoryKind.PayPlayer, _ => kind }, TestMatch.M.history.Entries[^1].kind);
         Assert.Equal(TestMatch.M.history.CurrentState().players, TestMatch.M.history.Entries[^1].players);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M), MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied, MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
         Assert.Equal(before, Store());
         // And the undo before it still reaches back to the opening.
         Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next(TestMatch.M)!.kind);
@@ -119,8 +115,7 @@ public class MatchHistoryTests : CoreTestBase
     {
         var ps = Played();
         var deed = Deed("Av. Brasil");
-        Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice);
-        Bank.CompleteMortgage(TestMatch.M, ps[0], deed);
+        Bank.Mortgage(TestMatch.M, ps[0], deed);
         var before = Store();
         var history = File.ReadAllBytes(HistoryPath);
         Assert.True(Bank.DeclareBankruptcy(TestMatch.M, ps[0], toPlayer ? ps[1] : null).Saved);
@@ -129,7 +124,7 @@ public class MatchHistoryTests : CoreTestBase
         TestMatch.Reset();
         Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(HistoryKind.Bankruptcy, TestMatch.M.history.Entries[^1].kind);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M), MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied, MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
         Assert.Equal(before, Store());
         Assert.Empty(TestMatch.M.bankruptcies.All);
     }
@@ -140,17 +135,17 @@ public class MatchHistoryTests : CoreTestBase
         string.Join(" ", TestMatch.M.transactions.SelectMany(l => l).Select(t => $"{t.player.id}:{t.transactionType}:{t.valuePrice}:{t.playerDestiny?.id}")) + " | " +
         string.Join(" ", TestMatch.M.placesMortgageds.Select(m => $"{m.place.name}:{m.owner.id}"));
 
-    private static SaveResult Done(ActionType action, Player player, long amount, Func<SaveResult> complete)
-    {
-        Bank.ApplyDone(action, player, amount);
-        return complete();
-    }
+    private static BankResult Done(ActionType action, Player player, long amount, Func<BankResult> complete) => complete();
 
-    private static SaveResult PayPlayer(Player payer, Player receiver, long amount)
+    private BankResult PayPlayer(Player payer, Player receiver, long amount)
     {
-        Bank.ChargePayer(payer, amount);
-        Bank.ApplyDone(ActionType.Deposit, receiver, amount);
-        return Bank.CompletePayPlayer(TestMatch.M, payer, receiver, amount);
+        if (payer.id != receiver.id) return TestBank.PayPlayer(TestMatch.M, payer, receiver, amount);
+        // The bank refuses a player paying himself; a match saved before that rule may hold one.
+        var m = TestMatch.M;
+        Statements.Append(m, payer, TransactionType.PayPlayer, amount, receiver);
+        Statements.Append(m, receiver, TransactionType.ReceivePlayer, amount, payer);
+        m.history.Record(HistoryKind.PayPlayer, payer, amount, receiver);
+        return BankResult.After(Storage.SaveMatch(m));
     }
 
     [Fact]
@@ -170,7 +165,7 @@ public class MatchHistoryTests : CoreTestBase
     {
         Played();
         var lines = File.ReadAllLines(HistoryPath);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         File.WriteAllLines(HistoryPath, lines);
         TestMatch.Reset();
         Assert.True(Storage.LoadGame(TestMatch.Session));
@@ -187,8 +182,8 @@ public class MatchHistoryTests : CoreTestBase
         TestMatch.Reset();
         Played();
         var match = File.ReadAllBytes(SavePath);
-        Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 1);
-        Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 2);
+        Bank.ReceiveBank(TestMatch.M, TestMatch.M.players[0], 1);
+        Bank.ReceiveBank(TestMatch.M, TestMatch.M.players[0], 2);
         File.WriteAllBytes(SavePath, match);
         TestMatch.Reset();
         Assert.True(Storage.LoadGame(TestMatch.Session));
@@ -197,7 +192,7 @@ public class MatchHistoryTests : CoreTestBase
         // Another group's history beside this match.
         TestMatch.Reset();
         Register(("Caio", ColorPinType.Green, 100), ("Duda", ColorPinType.Grey, 100));
-        Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 5);
+        Bank.ReceiveBank(TestMatch.M, TestMatch.M.players[0], 5);
         File.WriteAllLines(HistoryPath, full);
         TestMatch.Reset();
         Assert.True(Storage.LoadGame(TestMatch.Session));
@@ -213,7 +208,7 @@ public class MatchHistoryTests : CoreTestBase
         Played();
         File.Copy(HistoryPath, HistoryPath + ".old");
         Register(("Caio", ColorPinType.Green, 100), ("Bia", ColorPinType.Grey, 1));
-        Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 5);
+        Bank.ReceiveBank(TestMatch.M, TestMatch.M.players[0], 5);
         Assert.Equal(2, File.ReadAllLines(HistoryPath).Length);
     }
 
@@ -360,7 +355,7 @@ public class MatchHistoryTests : CoreTestBase
     public void An_operation_costs_the_change_it_made_and_a_history_of_whole_lines_from_before_still_resumes_with_its_undo()
     {
         Played();
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         // After the opening every line names only what changed.
         var lines = File.ReadAllLines(HistoryPath);
         Assert.Contains("\"players\"", lines[0], StringComparison.Ordinal);
@@ -375,12 +370,12 @@ public class MatchHistoryTests : CoreTestBase
         Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer*" }, Kinds());
         Assert.Equal(old, File.ReadAllText(HistoryPath));
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.StartsWith(old, File.ReadAllText(HistoryPath), StringComparison.Ordinal);
         TestMatch.Reset();
         Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage*", "PayPlayer*" }, Kinds());
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(new[] { "Opening", "PayBank*", "Mortgage*", "PayPlayer*" }, Kinds());
     }
 
@@ -420,7 +415,7 @@ public class MatchHistoryTests : CoreTestBase
         Assert.Equal(TimeSpan.FromHours(6), MatchFacts.Duration(TestMatch.M, clock.AddHours(1)));
         var last = MatchUndo.Next(TestMatch.M)!;
         Assert.Equal(HistoryFile.MaxRecords + 1 - 2, last.order);
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(money[last.playerId] + last.amount, TestMatch.M.players.Single(p => p.id == last.playerId).money);
         // Only the undo was added to the file.
         var after = File.ReadAllBytes(HistoryPath);
@@ -454,12 +449,10 @@ public class MatchHistoryTests : CoreTestBase
         for (int i = 0; i < deeds.Length; i++)
         {
             var deed = Deed(deeds[i]);
-            Bank.ApplyDone(ActionType.MortgageSave, ps[i % 2], deed.hypothecPrice);
-            Bank.CompleteMortgage(TestMatch.M, ps[i % 2], deed);
+            Bank.Mortgage(TestMatch.M, ps[i % 2], deed);
         }
         var before = File.ReadAllBytes(SavePath);
-        Bank.ApplyDone(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed(deeds[1]).hypothecPrice));
-        Bank.CompleteRetrieve(TestMatch.M, ps[1], Deed(deeds[1]));
+        Bank.Retrieve(TestMatch.M, ps[1], Deed(deeds[1]));
         Assert.Equal(new[] { deeds[0], deeds[2] }, TestMatch.M.placesMortgageds.Select(m => m.place.name));
         if (restarted)
         {
@@ -467,7 +460,7 @@ public class MatchHistoryTests : CoreTestBase
             Assert.True(Storage.LoadGame(TestMatch.Session));
         }
 
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(deeds, TestMatch.M.placesMortgageds.Select(m => m.place.name));
         Assert.Equal(new[] { 1, 2, 1 }, TestMatch.M.placesMortgageds.Select(m => m.owner.id));
         // The saved match holds the list in that order too (byte for byte while the app runs: after a restart the
@@ -513,21 +506,21 @@ public class MatchHistoryTests : CoreTestBase
             op();
         }
         var deed = Deed("Av. Rio Branco");
-        Step(() => { Bank.ApplyDone(ActionType.Payment, ps[0], 1); Bank.CompletePayBank(TestMatch.M, ps[0], 1); });
-        Step(() => { Bank.ApplyDone(ActionType.Deposit, ps[1], 2); Bank.CompleteReceiveBank(TestMatch.M, ps[1], 2); });
-        Step(() => { Bank.ChargePayer(ps[0], 3); Bank.ApplyDone(ActionType.Deposit, ps[1], 3); Bank.CompletePayPlayer(TestMatch.M, ps[0], ps[1], 3); });
-        Step(() => { Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice); Bank.CompleteMortgage(TestMatch.M, ps[0], deed); });
+        Step(() => { Bank.PayBank(TestMatch.M, ps[0], 1); });
+        Step(() => { Bank.ReceiveBank(TestMatch.M, ps[1], 2); });
+        Step(() => { Bank.HoldTransfer(TestMatch.M, ps[0], 3); TestBank.PayPlayer(TestMatch.M, ps[0], ps[1], 3); });
+        Step(() => { Bank.Mortgage(TestMatch.M, ps[0], deed); });
         var second = Deed("Av. Brasil");
-        Step(() => { Bank.ApplyDone(ActionType.MortgageSave, ps[1], second.hypothecPrice); Bank.CompleteMortgage(TestMatch.M, ps[1], second); });
-        Step(() => { Bank.ApplyDone(ActionType.MortgageWithdraw, ps[0], 120000); Bank.CompleteRetrieve(TestMatch.M, ps[0], deed); });
-        Step(() => { Bank.ApplyDone(ActionType.Payment, ps[1], 4); Bank.CompleteAuctionPurchase(TestMatch.M, ps[1], 4, "Av. Paulista"); });
+        Step(() => { Bank.Mortgage(TestMatch.M, ps[1], second); });
+        Step(() => { Bank.Retrieve(TestMatch.M, ps[0], deed); });
+        Step(() => { Bank.AuctionPurchase(TestMatch.M, ps[1], 4, "Av. Paulista"); });
         for (int i = snapshots.Count - 1; i >= 0; i--)
         {
-            Assert.True(MatchUndo.UndoLast(TestMatch.M));
+            Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
             snapshots[i].AssertSame(StoreSnapshot.Take());
         }
         Assert.Null(MatchUndo.Next(TestMatch.M));
-        Assert.False(MatchUndo.UndoLast(TestMatch.M));
+        Assert.False(MatchUndo.UndoLast(TestMatch.M).Applied);
         Assert.Equal(7, TestMatch.M.history.Entries.Count(e => e.undone));
     }
 }

@@ -21,21 +21,15 @@ internal static class SampleMatch
         TestMatch.M.goalId = 7;
         var (a, b, c) = (TestMatch.M.players[0], TestMatch.M.players[1], TestMatch.M.players[2]);
 
-        Bank.ApplyDone(ActionType.Payment, a, 180000);
-        Bank.CompletePayBank(TestMatch.M, a, 180000);
-        Bank.ApplyDone(ActionType.Deposit, b, 200000);
-        Bank.CompleteReceiveBank(TestMatch.M, b, 200000);
-        Bank.ChargePayer(c, 30000);
-        Bank.ApplyDone(ActionType.Deposit, a, 30000);
-        Bank.CompletePayPlayer(TestMatch.M, c, a, 30000);
+        Bank.PayBank(TestMatch.M, a, 180000);
+        Bank.ReceiveBank(TestMatch.M, b, 200000);
+        Bank.HoldTransfer(TestMatch.M, c, 30000);
+        TestBank.PayPlayer(TestMatch.M, c, a, 30000);
         var copan = MyUtil.PLACES_APP.Single(p => p.name == "Edifício Copan");
         var leblon = MyUtil.PLACES_APP.Single(p => p.name == "Leblon");
-        Bank.ApplyDone(ActionType.MortgageSave, b, copan.hypothecPrice);
-        Bank.CompleteMortgage(TestMatch.M, b, copan);
-        Bank.ApplyDone(ActionType.MortgageSave, c, leblon.hypothecPrice);
-        Bank.CompleteMortgage(TestMatch.M, c, leblon);
-        Bank.ApplyDone(ActionType.MortgageWithdraw, c, Bank.RetrievalPrice(leblon.hypothecPrice));
-        Bank.CompleteRetrieve(TestMatch.M, c, leblon);
+        Bank.Mortgage(TestMatch.M, b, copan);
+        Bank.Mortgage(TestMatch.M, c, leblon);
+        Bank.Retrieve(TestMatch.M, c, leblon);
     }
 
     /// <summary>A large match: six players and the given number of statement lines spread over them.</summary>

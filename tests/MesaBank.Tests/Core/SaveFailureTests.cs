@@ -45,19 +45,16 @@ public class SaveFailureTests : CoreTestBase
     public void A_failed_save_is_reported_with_its_cause_until_a_save_succeeds_and_that_save_holds_everything(Fault fault, string cause)
     {
         var (a, b) = (Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Blue, 300000))) switch { var l => (l[0], l[1]) };
-        Bank.ApplyDone(ActionType.Payment, a, 1000);
-        Assert.True(Bank.CompletePayBank(TestMatch.M, a, 1000).Saved);
+        Assert.True(Bank.PayBank(TestMatch.M, a, 1000).Saved);
         var mend = Break(fault);
         try
         {
-            Bank.ApplyDone(ActionType.Payment, a, 20000);
-            var first = Bank.CompletePayBank(TestMatch.M, a, 20000);
-            Assert.Equal(SaveResult.Failed(cause), first);
+            var first = Bank.PayBank(TestMatch.M, a, 20000);
+            Assert.Equal(new BankResult(BankOutcome.NotSaved, Cause: cause), first);
             Assert.Equal("A partida não foi salva: " + cause + ".", Storage.SaveWarning);
             // The game goes on in memory; every later operation tries again.
             Assert.Equal(479000, a.money);
-            Bank.ApplyDone(ActionType.Deposit, b, 7000);
-            Assert.False(Bank.CompleteReceiveBank(TestMatch.M, b, 7000).Saved);
+            Assert.False(Bank.ReceiveBank(TestMatch.M, b, 7000).Saved);
             Assert.StartsWith(ManagerStorage.NOT_SAVED, Storage.SaveWarning);
             Assert.True(Log.Contains("não foi possível salvar a partida"));
         }
@@ -68,8 +65,7 @@ public class SaveFailureTests : CoreTestBase
         // A failed write leaves no half copy behind.
         Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
 
-        Bank.ApplyDone(ActionType.Payment, b, 500);
-        Assert.True(Bank.CompletePayBank(TestMatch.M, b, 500).Saved);
+        Assert.True(Bank.PayBank(TestMatch.M, b, 500).Saved);
         Assert.Null(Storage.SaveWarning);
         Assert.Null(Storage.LastSaveFailure);
         var saved = Storage.GetSavedGameData()!;
@@ -86,12 +82,10 @@ public class SaveFailureTests : CoreTestBase
         var storage = new Node().AddComponent<ManagerStorage>().Init(file, Prefs, Log);
         TestMatch.Session.Saver = storage;
         var a = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Grey, 1))[0];
-        Bank.ApplyDone(ActionType.Deposit, a, 10);
-        Assert.True(Bank.CompleteReceiveBank(TestMatch.M, a, 10).Saved);
+        Assert.True(Bank.ReceiveBank(TestMatch.M, a, 10).Saved);
         Directory.Delete(file, true);
         File.WriteAllText(file, "x");
-        Bank.ApplyDone(ActionType.Deposit, a, 10);
-        var result = Bank.CompleteReceiveBank(TestMatch.M, a, 10);
+        var result = Bank.ReceiveBank(TestMatch.M, a, 10);
         Assert.False(result.Saved);
         // The table of causes promises one: it is said.
         Assert.Equal("A partida não foi salva: " + ManagerStorage.DATA_FOLDER_IS_A_FILE + ".", storage.SaveWarning);
@@ -130,7 +124,7 @@ public class SaveFailureTests : CoreTestBase
     public void A_negative_starting_money_is_never_written_and_the_warning_says_why()
     {
         var a = Register(("Ana", ColorPinType.Red, -300000), ("Bia", ColorPinType.Grey, 1))[0];
-        var result = Bank.CompleteReceiveBank(TestMatch.M, a, 5000);
+        var result = Bank.ReceiveBank(TestMatch.M, a, 5000);
         Assert.False(result.Saved);
         Assert.Contains("negativo", result.Cause);
         Assert.False(File.Exists(SavePath));

@@ -170,7 +170,7 @@ public class SaveWarningFlowTests
         // The new match saves beside it, never over it.
         app.Drive.Tap("NOVA PARTIDA");
         MatchSetup.Players(false, ("Caio", ColorPinType.Green, 100), ("Duda", ColorPinType.Grey, 100));
-        Assert.True(Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 1).Saved);
+        Assert.True(Bank.ReceiveBank(TestMatch.M, TestMatch.M.players[0], 1).Saved);
         Assert.Equal(before, File.ReadAllBytes(kept));
         Assert.NotEqual(before, File.ReadAllBytes(path));
     }

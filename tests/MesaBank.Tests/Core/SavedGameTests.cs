@@ -60,8 +60,7 @@ public class SavedGameTests : CoreTestBase
         var copan = MyUtil.PLACES_APP.Single(p => p.name == "Edifício Copan");
         long price = Bank.RetrievalPrice(copan.hypothecPrice);
         Assert.True(Bank.HasSufficientFunds(bia, price));
-        Bank.ApplyDone(ActionType.MortgageWithdraw, bia, price);
-        Bank.CompleteRetrieve(TestMatch.M, bia, copan);
+        Bank.Retrieve(TestMatch.M, bia, copan);
 
         Assert.Empty(TestMatch.M.placesMortgageds);
         Assert.Equal((TransactionType.RetrievePlace, 120000L), (StatementOf(bia)[^1].transactionType, StatementOf(bia)[^1].valuePrice));

@@ -50,8 +50,7 @@ public class StatementsTests : CoreTestBase
         Assert.Equal([(TransactionType.InitialMoney, 500000L, 1)], Lines(a));
 
         // After the first purchase the statement is the match's own and stays as it is.
-        Bank.ApplyDone(ActionType.Payment, a, 60000);
-        Bank.CompleteAuctionPurchase(TestMatch.M, a, 60000);
+        Bank.AuctionPurchase(TestMatch.M, a, 60000);
         Statements.WriteOpeningBalances(TestMatch.M);
         Assert.Equal([(TransactionType.InitialMoney, 500000L, 1), (TransactionType.PayBank, 60000L, 1)], Lines(a));
     }
@@ -65,10 +64,9 @@ public class StatementsTests : CoreTestBase
         var b = RegisterOne("Bia", ColorPinType.Blue, 2558000);
         RegisterOne("Caio", ColorPinType.Grey, 2558000);
         Statements.WriteOpeningBalances(TestMatch.M);
-        Bank.ChargePayer(a, 1000);
-        Bank.ApplyDone(ActionType.Deposit, b, 1000);
-        Bank.CompletePayPlayer(TestMatch.M, a, b, 1000);
-        Bank.CompleteMortgage(TestMatch.M, a, Deed("Leblon"));
+        Bank.HoldTransfer(TestMatch.M, a, 1000);
+        TestBank.PayPlayer(TestMatch.M, a, b, 1000);
+        Bank.Mortgage(TestMatch.M, a, Deed("Leblon"));
 
         // The match is finished; a new one is set up with two players.
         Storage.EraseGameData();
@@ -94,9 +92,8 @@ public class StatementsTests : CoreTestBase
         var a = RegisterOne("Ana", ColorPinType.Red, 2558000);
         var b = RegisterOne("Bia", ColorPinType.Blue, 2558000);
         Statements.WriteOpeningBalances(TestMatch.M);
-        Bank.ApplyDone(ActionType.Deposit, a, 5000);
-        Bank.CompleteReceiveBank(TestMatch.M, a, 5000);
-        Bank.CompleteMortgage(TestMatch.M, b, Deed("Leblon"));
+        Bank.ReceiveBank(TestMatch.M, a, 5000);
+        Bank.Mortgage(TestMatch.M, b, Deed("Leblon"));
 
         // The settings' restart: the same players with the starting money, back to the game modes.
         TestMatch.M.players = [a, b];

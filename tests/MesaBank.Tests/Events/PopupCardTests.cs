@@ -66,11 +66,11 @@ public class PopupCardTests
         Assert.InRange(states.Count(s => s == PopupCard.STATE_TURN) / 60f, PopupCard.TURN_SECONDS - 0.05f, PopupCard.TURN_SECONDS + 0.05f);
         // Checked every tenth of a second.
         g.Drive.Seconds(PopupCard.NARRATION_CHECK_SECONDS + 0.02f);
-        Assert.Equal([card.cardUnexpected!.sound!.Name], output.Played);
+        Assert.Equal([TestServices.Get<ManagerAudio>().Narration(card.cardUnexpected!)!.Name], output.Played);
         Assert.False(output.Mute);
         g.Drive.Seconds(30);
         Assert.Single(output.Played);
-        Assert.True(g.Drive.IsShown(card.cardUnexpected.title));
+        Assert.True(g.Drive.IsShown(card.cardUnexpected!.title));
         Assert.True(g.Drive.IsShown("OK"));
     }
 

@@ -41,19 +41,16 @@ public class LongMatchTests : CoreTestBase
             {
                 case 0:
                     if (!Bank.HasSufficientFunds(p, amount)) continue;
-                    Bank.ApplyDone(ActionType.Payment, p, amount);
-                    Bank.CompletePayBank(TestMatch.M, p, amount);
+                    Bank.PayBank(TestMatch.M, p, amount);
                     break;
                 case 1:
-                    Bank.ApplyDone(ActionType.Deposit, p, amount);
-                    Bank.CompleteReceiveBank(TestMatch.M, p, amount);
+                    Bank.ReceiveBank(TestMatch.M, p, amount);
                     break;
                 case 2:
                 {
                     var to = players[random.Next(players.Count)];
-                    if (to == p || !Bank.ChargePayer(p, amount)) continue;
-                    Bank.ApplyDone(ActionType.Deposit, to, amount);
-                    Bank.CompletePayPlayer(TestMatch.M, p, to, amount);
+                    if (to == p || !Bank.HoldTransfer(TestMatch.M, p, amount).Applied) continue;
+                    TestBank.PayPlayer(TestMatch.M, p, to, amount);
                     break;
                 }
                 case 3:
@@ -61,8 +58,7 @@ public class LongMatchTests : CoreTestBase
                     var free = deeds.Where(d => Bank.FindMortgage(TestMatch.M, d.name, p.id) == null && TestMatch.M.placesMortgageds.All(m => m.place.name != d.name)).ToList();
                     if (free.Count == 0) continue;
                     var deed = free[random.Next(free.Count)];
-                    Bank.ApplyDone(ActionType.MortgageSave, p, deed.hypothecPrice);
-                    Bank.CompleteMortgage(TestMatch.M, p, deed);
+                    Bank.Mortgage(TestMatch.M, p, deed);
                     break;
                 }
                 default:
@@ -72,8 +68,7 @@ public class LongMatchTests : CoreTestBase
                     var deed = mine[random.Next(mine.Count)].place;
                     long price = Bank.RetrievalPrice(deed.hypothecPrice);
                     if (!Bank.HasSufficientFunds(p, price)) continue;
-                    Bank.ApplyDone(ActionType.MortgageWithdraw, p, price);
-                    Bank.CompleteRetrieve(TestMatch.M, p, deed);
+                    Bank.Retrieve(TestMatch.M, p, deed);
                     break;
                 }
             }

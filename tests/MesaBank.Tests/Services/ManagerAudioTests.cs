@@ -114,8 +114,8 @@ public class ManagerAudioTests
     {
         using var app = new TestApp();
         var audio = TestServices.Get<ManagerAudio>();
-        Assert.All(MyUtil.CARDS_APP.Concat(MyUtil.CARDS_2018), c => Assert.NotNull(c.sound));
-        Assert.Same(audio.audioImprevisto2018.IPTU, MyUtil.CARDS_2018.Single(c => c.title == "IPTU").sound);
-        Assert.Same(audio.audioImprevistoApp.IPTU, MyUtil.CARDS_APP.Single(c => c.title == "IPTU").sound);
+        Assert.All(MyUtil.CARDS_APP.Concat(MyUtil.CARDS_2018), c => Assert.NotNull(audio.Narration(c)));
+        Assert.Same(audio.audioImprevisto2018.IPTU, audio.Narration(MyUtil.CARDS_2018.Single(c => c.title == "IPTU")));
+        Assert.Same(audio.audioImprevistoApp.IPTU, audio.Narration(MyUtil.CARDS_APP.Single(c => c.title == "IPTU")));
     }
 }

@@ -20,7 +20,7 @@ public static class LongHistory
         {
             if (undoAt?.Invoke(line) == true)
             {
-                Assert.True(MatchUndo.UndoLast(TestMatch.M));
+                Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
                 continue;
             }
             var p = TestMatch.M.players[i % TestMatch.M.players.Count];

@@ -132,7 +132,9 @@ public class GameFlowTests
         g.Drive.Seconds(1.1f);
         if (withCards) MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         else g.Drive.Tap("PlayerColorRed");
-        Assert.Equal(60000, g.Players[0].money);
+        // Pass 1 charges nobody: the match holds the transfer until the receiver's Done.
+        Assert.Equal(90000, g.Players[0].money);
+        Assert.Equal(new PendingTransfer(g.Players[0], 30000), TestMatch.M.pendingTransfer);
         Assert.Equal(4, g.G.step);
         Assert.False(g.G.buttonBack.ActiveSelf);
         g.Settle();
@@ -235,7 +237,8 @@ public class GameFlowTests
         // A later touch while the machine slides away is not a reading either.
         g.Drive.TapAt(CentreOf(g, "PlayerColorBlue"));
 
-        Assert.Equal(new long[] { 60000, 90000, 90000 }, Balances(g.Players));
+        Assert.Equal(new long[] { 90000, 90000, 90000 }, Balances(g.Players));
+        Assert.Equal(g.Players[0], TestMatch.M.pendingTransfer!.payer);
         Assert.Single(g.App.Loop.FindComponents<PopupHelpPayPlayer>());
         g.Settle();
         g.Drive.Tap("OK");
@@ -261,7 +264,8 @@ public class GameFlowTests
         MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         Assert.True(g.Drive.IsShown(ScreenMachine.PAYER_AS_RECEIVER_A));
         Assert.False(g.Machine(4).IsPrinted);
-        Assert.Equal(new long[] { 60000, 10000 }, Balances(g.Players));
+        Assert.Equal(new long[] { 90000, 10000 }, Balances(g.Players));
+        Assert.Equal(g.Players[0], TestMatch.M.pendingTransfer!.payer);
 
         g.Drive.Seconds(1.1f);
         MatchSetup.LayCard(g.Drive, ColorPinType.Blue);
@@ -280,7 +284,8 @@ public class GameFlowTests
         g.Drive.Tap("OK");
         g.Drive.Tap("PlayerColorRed");
         Assert.False(g.Drive.IsShown("Saldo insuficiente"));
-        Assert.Equal(0, g.Players[0].money);
+        Assert.Equal(new PendingTransfer(g.Players[0], 30000), TestMatch.M.pendingTransfer);
+        Assert.Equal(30000, g.Players[0].money);
         Assert.Equal(4, g.G.step);
     }
 

@@ -21,7 +21,7 @@ public class TablePanelTests
         UndoFlowTests.PayBank(g, ColorPinType.Red, "50000");
         Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"));
 
-        // Ana pays Beto: her Done takes the money in the store, but the operation is saved only at Beto's.
+        // Ana pays Beto: her card only holds the transfer in the match; both sides change and are saved at Beto's Done.
         g.Drive.Tap("PAGAR JOGADOR");
         g.Settle();
         g.TypeAmount("70000");
@@ -31,7 +31,8 @@ public class TablePanelTests
         g.Settle();
         g.Drive.Tap("OK");
         g.Drive.Frame();
-        Assert.Equal(380_000, g.Player("Ana").money);
+        Assert.Equal(450_000, g.Player("Ana").money);
+        Assert.Equal(70_000, TestMatch.M.pendingTransfer!.amount);
         Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"));
         g.Drive.Tap("PlayerColorBlue");
         g.Confirm();
@@ -54,7 +55,7 @@ public class TablePanelTests
         using var g = new AccountsGame(SidePanel.DisplayOf(1366, 768), false, "app", ("Ana", ColorPinType.Red, 450_000), ("Beto", ColorPinType.Blue, 300_000), ("Caio", ColorPinType.Green, 100_000));
         Assert.True(Bank.DeclareBankruptcy(TestMatch.M, g.Player("Caio"), g.Player("Ana")).Saved);
         Shows(g, ("Ana", "$550.000"), ("Beto", "$300.000"), ("Caio", Bankruptcies.BANKRUPT));
-        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M).Applied);
         Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"), ("Caio", "$100.000"));
     }
 
@@ -65,11 +66,9 @@ public class TablePanelTests
     {
         var (ana, beto) = (Accounts.LongNamesTests.WidestName("W", 0), Accounts.LongNamesTests.WidestName("W", 1));
         using var g = new AccountsGame(SidePanel.DisplayOf(width, height), false, "app", (ana, ColorPinType.Red, 500_000), (beto, ColorPinType.Blue, 300_000));
-        Bank.ApplyDone(ActionType.Payment, g.Player(ana), 110_000);
-        Bank.CompleteAuctionPurchase(TestMatch.M, g.Player(ana), 110_000, "Central de Força e Luz");
-        Bank.ChargePayer(g.Player(ana), 99_000);
-        Bank.ApplyDone(ActionType.Deposit, g.Player(beto), 99_000);
-        Bank.CompletePayPlayer(TestMatch.M, g.Player(ana), g.Player(beto), 99_000);
+        Bank.AuctionPurchase(TestMatch.M, g.Player(ana), 110_000, "Central de Força e Luz");
+        Bank.HoldTransfer(TestMatch.M, g.Player(ana), 99_000);
+        TestBank.PayPlayer(TestMatch.M, g.Player(ana), g.Player(beto), 99_000);
         var (_, drawn, area) = SidePanel.Read(g.Drive.Loop, width, height, fontWidths: true);
         var lines = drawn.Commands.Where(c => c.Kind == DrawKind.Text && c.Text!.StartsWith('#')).ToList();
         Assert.Equal(2, lines.Count);

@@ -17,12 +17,15 @@ public class ScreenMachineTests
 
         public Driver Drive => App.Drive;
 
-        public ScreenMachine Open(ActionType action, long amount, Player? expected = null, Player? player2 = null, bool startRead = true)
+        public ScreenMachine Open(ActionType action, long amount, Player? expected = null, Player? player2 = null, bool startRead = true,
+            Func<Player, BankResult>? operation = null)
         {
             var node = TestServices.Get<ManagerPopup>().TemplateScreenMachine!.Build();
             App.Loop.SceneRoot.Require("Canvas").AddChild(node);
             Machine = node.RequireComponent<ScreenMachine>();
-            Machine.Configure(action, expected, amount, p => Done.Add(p), () => Cancels++, player2, startRead);
+            // The opener's operation: the bank's payment or receipt of the amount, as the machine's receipt announced.
+            Machine.Configure(action, expected, amount, p => Done.Add(p), () => Cancels++, player2, startRead,
+                operation ?? (p => action is ActionType.Deposit or ActionType.MortgageSave ? Bank.ReceiveBank(TestMatch.M, p, amount) : Bank.PayBank(TestMatch.M, p, amount)));
             Drive.Frames(2);
             return Machine;
         }
@@ -69,6 +72,28 @@ public class ScreenMachineTests
         m.OnClickDone();
         Assert.Equal(100000 + change, ana.money);
         Assert.Equal(new[] { ana }, b.Done);
+    }
+
+    [Fact]
+    public void A_refusal_at_Done_turns_the_receipt_into_it_and_the_opener_is_not_called()
+    {
+        using var b = new Bench();
+        var ana = MatchSetup.Players(true, ("Ana", ColorPinType.Red, 100000), ("Beto", ColorPinType.Blue, 0))[0];
+        // Between the receipt and Done the money went elsewhere: the bank's answer decides.
+        var m = b.Open(ActionType.Payment, 60000, operation: p => { p.money = 50000; return Bank.PayBank(TestMatch.M, p, 60000); });
+        b.Drive.PressKey(MatchSetup.CardKey(ColorPinType.Red));
+        b.Drive.Seconds(3);
+        Assert.True(m.paperOk.ActiveInHierarchy);
+
+        m.OnClickDone();
+
+        Assert.Empty(b.Done);
+        Assert.True(m.paperNoMoney.ActiveInHierarchy);
+        Assert.Equal("$10.000", m.textNoMoneyMissing.Text);
+        Assert.Equal(50000, ana.money);
+        Assert.Single(TestMatch.M.transactions[ana.id]);
+        m.OnClickCancel();
+        Assert.Equal(1, b.Cancels);
     }
 
     [Fact]
