@@ -24,6 +24,11 @@ public static class MatchHistory
 
     private static Func<DateTime>? clock;
 
+    private static readonly BalanceSeries series = new();
+
+    /// <summary>Every player's balance through the operations that stand, kept as they are recorded (the chart reads it).</summary>
+    public static BalanceSeries Series => series.Following(entries);
+
     /// <summary>The wall clock of the entries' time of day (tests and demos fix it).</summary>
     public static Func<DateTime> Clock
     {
@@ -50,6 +55,7 @@ public static class MatchHistory
         written = 0;
         bytes = 0;
         rewrite = true;
+        series.Clear();
         StartsAtResume = false;
         Rebuilt = null;
     }
@@ -87,6 +93,7 @@ public static class MatchHistory
     {
         e.undone = true;
         e.undoneTime = Clock();
+        series.Undo(e);
         var state = CurrentState();
         string text = lines.Count > 0 && HistoryFile.SamePlayers(lines[^1].State, state)
             ? HistoryFile.UndoChangeLine(e, state, lines[^1].State, lines[^1].Time)
@@ -362,6 +369,7 @@ public static class MatchHistory
         {
             AddLine(new Line(r.Line, r.Entry.order, false, r.State, r.Entry.time));
             entries.Add(r.Entry);
+            series.Add(r.Entry);
             return;
         }
         AddLine(new Line(r.Line, r.UndoOrder, true, r.State, r.UndoTime));
@@ -369,12 +377,14 @@ public static class MatchHistory
         {
             target.undone = true;
             target.undoneTime = r.UndoTime;
+            series.Undo(target);
         }
     }
 
     private static void Add(HistoryEntry e)
     {
         entries.Add(e);
+        series.Add(e);
         // An operation is written as the change it made; the first line, and one after the players changed, whole.
         string text = !e.IsBarrier && lines.Count > 0 && HistoryFile.SamePlayers(lines[^1].State, e)
             ? HistoryFile.ChangeLine(e, lines[^1].State, lines[^1].Time)
@@ -442,6 +452,7 @@ public static class MatchHistory
         foreach (var l in keptLines) AddLine(l);
         written = 0;
         rewrite = true;
+        series.Rebuild(entries);
         return summed;
     }
 

@@ -1,0 +1,131 @@
+using MesaBank.Core;
+using MesaBank.Tests.Support;
+using MesaBank.Widgets;
+
+namespace MesaBank.Tests.Core;
+
+/// <summary>The chart's series, kept as the history grows: what it holds against the history's own balances.</summary>
+public class BalanceSeriesTests : CoreTestBase
+{
+    /// <summary>Every point of every player, as the whole history gives them.</summary>
+    private static Dictionary<int, long[]> Exact() => MatchFacts.Balances().ToDictionary(s => s.playerId, s => s.balances);
+
+    private static List<(int index, long value)> Kept(Player p)
+    {
+        var into = new List<(int, long)>();
+        MatchHistory.Series.Points(p.id, p.money, into);
+        return into;
+    }
+
+    private static void AssertSameAsHistory()
+    {
+        var exact = Exact();
+        Assert.Equal(exact.Values.First().Length, MatchHistory.Series.Count);
+        foreach (var p in MyUtil.players)
+            Assert.Equal(exact[p.id].Select((v, i) => (i, v)), Kept(p));
+    }
+
+    /// <summary>Payments of varying amounts between the bank and the players, so the lines move both ways.</summary>
+    private static void Play(int operations, int seed)
+    {
+        var random = new Random(seed);
+        for (int i = 0; i < operations; i++)
+        {
+            var p = MyUtil.players[random.Next(MyUtil.players.Count)];
+            long amount = 1 + random.Next(50_000);
+            if (random.Next(2) == 0 && p.money >= amount)
+            {
+                p.money -= amount;
+                Statements.Append(p, TransactionType.PayBank, amount);
+                MatchHistory.Record(HistoryKind.PayBank, p, amount);
+            }
+            else
+            {
+                p.money += amount;
+                Statements.Append(p, TransactionType.ReceiveBank, amount);
+                MatchHistory.Record(HistoryKind.ReceiveBank, p, amount);
+            }
+        }
+    }
+
+    [Fact]
+    public void It_follows_the_history_through_operations_undos_beyond_the_points_kept_whole_and_a_resume()
+    {
+        Register(LongHistory.WidePlayers());
+        Statements.WriteOpeningBalances();
+        Play(300, 1);
+        AssertSameAsHistory();
+        // Undos one after another, more than the series keeps whole: it builds itself again.
+        for (int i = 0; i < BalanceSeries.TailPoints + 6; i++)
+        {
+            Assert.True(MatchUndo.UndoLast());
+            if (i % 17 == 0) AssertSameAsHistory();
+        }
+        AssertSameAsHistory();
+        Play(40, 2);
+        Assert.True(MatchUndo.UndoLast());
+        Assert.True(Storage.SaveGame());
+        AssertSameAsHistory();
+
+        MyUtil.Reset();
+        Assert.True(Storage.LoadGame());
+        Assert.Contains(MatchHistory.Entries, e => e.undone);
+        AssertSameAsHistory();
+        Play(5, 3);
+        AssertSameAsHistory();
+    }
+
+    [Fact]
+    public void A_long_match_keeps_a_bounded_series_of_true_points_whose_chart_shows_each_column_s_range_or_a_pixel_aside()
+    {
+        var players = Register(("Ana", ColorPinType.Red, 5_000_000), ("Beto", ColorPinType.Blue, 5_000_000), ("Caio", ColorPinType.Green, 5_000_000));
+        Statements.WriteOpeningBalances();
+        Play(4 * BalanceSeries.MaxBuckets + 500, 7);
+        var exact = Exact();
+        var series = MatchHistory.Series;
+        Assert.True(series.Merged);
+        const float width = 500;
+        int differing = 0;
+        foreach (var p in players)
+        {
+            var all = exact[p.id];
+            var kept = Kept(p);
+            Assert.InRange(kept.Count, 2, 2 * BalanceSeries.MaxBuckets + BalanceSeries.TailPoints + 2);
+            Assert.All(kept, q => Assert.Equal(all[q.index], q.value));
+            Assert.Equal((0, all[0]), kept[0]);
+            Assert.Equal((all.Length - 1, all[^1]), kept[^1]);
+            Assert.Equal((all.Min(), all.Max()), (kept.Min(q => q.value), kept.Max(q => q.value)));
+
+            // The chart's columns: what the kept points show never leaves what the whole history shows there.
+            var fromAll = new List<(int index, long value)>();
+            var fromKept = new List<(int index, long value)>();
+            BalanceChart.Reduce(all.Select((v, i) => (i, v)).ToList(), all.Length, width, fromAll);
+            BalanceChart.Reduce(kept, all.Length, width, fromKept);
+            var whole = Columns(fromAll, all.Length, width);
+            var shown = Columns(fromKept, all.Length, width);
+            Assert.Equal(whole.Keys.Order(), shown.Keys.Order());
+            foreach (var (c, range) in shown)
+            {
+                Assert.InRange(range.low, whole[c].low, whole[c].high);
+                Assert.InRange(range.high, whole[c].low, whole[c].high);
+                if (range == whole[c]) continue;
+                // A column whose extreme shares a bucket with its neighbour's: the neighbour shows it, a pixel aside.
+                differing++;
+                var near = Enumerable.Range(c - 1, 3).Where(shown.ContainsKey).Select(k => shown[k]).ToList();
+                Assert.True(near.Min(r => r.low) <= whole[c].low && near.Max(r => r.high) >= whole[c].high, "column " + c);
+            }
+        }
+        Assert.InRange(differing, 0, players.Count * (int)width / 2);
+    }
+
+    private static Dictionary<int, (long low, long high)> Columns(List<(int index, long value)> line, int points, float width)
+    {
+        var columns = new Dictionary<int, (long low, long high)>();
+        foreach (var (i, v) in line)
+        {
+            int c = (int)((long)i * (int)width / points);
+            columns[c] = columns.TryGetValue(c, out var r) ? (Math.Min(r.low, v), Math.Max(r.high, v)) : (v, v);
+        }
+        return columns;
+    }
+}
