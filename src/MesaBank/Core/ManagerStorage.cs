@@ -119,19 +119,12 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     private SaveResult TrySave()
     {
         CleanStaleFiles();
-        var model = new SaveDataModel
-        {
-            players = CastToListPlayerModel(MyUtil.players)!,
-            transactions = CastToTransactionModel(MyUtil.transactions)!,
-            placesMortgageds = CastToListMortgagedPlaceModel(MyUtil.placesMortgageds)!,
-            playWithCards = MyUtil.playWithCards,
-            date = DateTime.SpecifyKind(Today().Date, DateTimeKind.Local),
-            goalId = MatchGoal.goalId,
-        };
-        // The reader's own checks: a file it would refuse is never written.
+        var match = new LiveMatch(MyUtil.players, MyUtil.transactions, MyUtil.placesMortgageds, MyUtil.playWithCards,
+            DateTime.SpecifyKind(Today().Date, DateTimeKind.Local), MatchGoal.goalId);
+        // The reader's own checks: a file it would refuse is never written (told from the store; the reason from the reader).
         try
         {
-            SaveGameDecoder.Validate(model);
+            if (!match.Passes(MyUtil.GOALS.Count, MyUtil.amountMaxPlayers)) SaveGameDecoder.Validate(match.ToModel());
         }
         catch (InvalidDataException ex)
         {
@@ -149,7 +142,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         try
         {
             using var writer = new NrbfWriter();
-            SaveGameEncoder.Encode(model, writer);
+            SaveGameEncoder.Encode(match, writer);
             if (writer.Length > SaveGameDecoder.MaxFileBytes)
             {
                 Log.Error("ManagerStorage - partida não salva: " + writer.Length + " bytes passam do limite do arquivo");

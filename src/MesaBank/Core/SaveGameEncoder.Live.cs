@@ -1,0 +1,146 @@
+using MesaBank.Engine;
+
+namespace MesaBank.Core;
+
+// The store's match written straight from its records: byte for byte what the encoder writes of its saved
+// records (LiveMatch.ToModel), without making them. Every line names its players, so their texts are looked up
+// once per player and colour, not once a line.
+public sealed partial class SaveGameEncoder
+{
+    private readonly (string? name, int id)[] nameIds = new (string?, int)[SaveGameDecoder.MaxStatements];
+    private readonly List<(Color4 colour, int id)> colourIds = new();
+
+    internal static void Encode(LiveMatch match, NrbfWriter writer) => new SaveGameEncoder(writer).WriteStream(match);
+
+    public static byte[] Encode(LiveMatch match)
+    {
+        using var writer = new NrbfWriter();
+        Encode(match, writer);
+        return writer.ToArray();
+    }
+
+    private void WriteStream(LiveMatch m)
+    {
+        w.Byte(SerializedStreamHeader);
+        w.Int32(RootId);
+        w.Int32(-1);
+        w.Int32(1);
+        w.Int32(0);
+        w.Byte(BinaryLibrary);
+        w.Int32(LibraryId);
+        w.String(LibraryName);
+
+        w.Byte(ClassWithMembersAndTypes);
+        w.Int32(RootId);
+        w.Raw(RootShape);
+        WriteList(m.players, m.players?.Count ?? 0, Items.Players, ref playersListShape, ListOfPlayersShape);
+        WriteList(m.transactions, m.transactions?.Count ?? 0, Items.Statements, ref statementsListShape, ListOfStatementsShape);
+        WriteList(m.placesMortgageds, m.placesMortgageds?.Count ?? 0, Items.Mortgages, ref mortgagesListShape, ListOfMortgagesShape);
+        w.Bool(m.playWithCards);
+        w.Int64((long)((ulong)m.date.Ticks | ((ulong)m.date.Kind << 62)));
+        w.Int32(m.goalId);
+        WritePendingLiveItems();
+        w.Byte(MessageEnd);
+    }
+
+    private void WritePendingLiveItems()
+    {
+        while (pendingItems.TryDequeue(out var pending))
+        {
+            switch (pending.kind)
+            {
+                case Items.Players:
+                    WriteItems((List<Player>)pending.list, pending.id, PlayerItems, static (e, p) => e.WriteLivePlayer(p));
+                    break;
+                case Items.Statements:
+                    WriteItems((List<List<Transaction>>)pending.list, pending.id, StatementItems,
+                        static (e, s) => e.WriteList(s, s.Count, Items.Transactions, ref e.transactionsListShape, ListOfTransactionsShape));
+                    break;
+                case Items.Transactions:
+                    WriteItems((List<Transaction>)pending.list, pending.id, TransactionItems, static (e, t) => e.WriteLiveTransaction(t));
+                    break;
+                case Items.Mortgages:
+                    WriteItems((List<MortgagedPlace>)pending.list, pending.id, MortgageItems, static (e, m) => e.WriteLiveMortgage(m));
+                    break;
+                case Items.Longs:
+                    var longs = (List<long>)pending.list;
+                    w.Byte(ArraySinglePrimitive);
+                    w.Int32(pending.id);
+                    w.Int32(longs.Count);
+                    w.Byte(PrimInt64);
+                    foreach (var v in longs) w.Int64(v);
+                    break;
+            }
+        }
+    }
+
+    private void WriteLivePlayer(Player? p)
+    {
+        if (!BeginObject(p, ref playerShape, PlayerShape)) return;
+        w.Int32(p!.id);
+        WriteName(p);
+        w.Int64(p.money);
+        WriteColour(p.pinColor);
+        WriteColour(p.pinColorDisable);
+        w.Int32((int)p.pinColorEnum);
+    }
+
+    private void WriteLivePlace(Place? p)
+    {
+        if (!BeginObject(p, ref placeShape, PlaceShape)) return;
+        w.Int32(p!.id);
+        WriteString(p.name);
+        w.Int64(p.price);
+        WriteList(p.rent, p.rent?.Count ?? 0, Items.Longs, ref longsListShape, ListOfLongsShape);
+        w.Int64(p.housePrice);
+        w.Int64(p.hotelPrice);
+        w.Int64(p.hypothecPrice);
+        WriteColour(p.colorPlace);
+        w.Int32((int)p.colorPlaceEnum);
+    }
+
+    private void WriteLiveTransaction(Transaction? t)
+    {
+        if (!BeginObject(t, ref transactionShape, TransactionShape)) return;
+        WriteLivePlayer(t!.player);
+        w.Int32((int)t.transactionType);
+        w.Int64(t.valuePrice);
+        WriteLivePlayer(t.playerDestiny);
+    }
+
+    private void WriteLiveMortgage(MortgagedPlace? m)
+    {
+        if (!BeginObject(m, ref mortgageShape, MortgageShape)) return;
+        WriteLivePlace(m!.place);
+        WriteLivePlayer(m.owner);
+    }
+
+    /// <summary>A player's name: after its first time, the reference the last copy of that player wrote.</summary>
+    private void WriteName(Player p)
+    {
+        int slot = (int)((uint)p.id % (uint)nameIds.Length);
+        var (name, id) = nameIds[slot];
+        if (p.name != null && ReferenceEquals(name, p.name))
+        {
+            w.Byte(MemberReference);
+            w.Int32(id);
+            return;
+        }
+        WriteString(p.name);
+        if (p.name != null) nameIds[slot] = (p.name, strings[p.name]);
+    }
+
+    private void WriteColour(Color4 c)
+    {
+        foreach (var (colour, id) in colourIds)
+            if (LiveMatch.SameBits(colour, c))
+            {
+                w.Byte(MemberReference);
+                w.Int32(id);
+                return;
+            }
+        var text = ColorText.Write(c);
+        WriteString(text);
+        if (colourIds.Count < 32) colourIds.Add((c, strings[text]));
+    }
+}
