@@ -69,6 +69,14 @@ internal static class LongMatch
         MyUtil.Reset();
         var dir = Path.Combine(Path.GetTempPath(), "mesabank-long-" + Guid.NewGuid().ToString("N"));
         var storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
+        Play(operations);
+        if (!storage.SaveGame()) throw new InvalidOperationException("the match was not saved: " + storage.LastSaveFailure);
+        return (storage, dir);
+    }
+
+    /// <summary>The match's operations straight into the store and its history, unsaved.</summary>
+    public static void Play(int operations)
+    {
         Registration.StartMatch(new[] { "Ana Beatriz", "Bruno", "Carla Souza", "Davi" }.Select((n, i) => (n, (ColorPinType)i, 2558000L)).ToArray());
         MatchHistory.Begin();
         var clock = new DateTime(2026, 12, 25, 19, 0, 0);
@@ -102,8 +110,18 @@ internal static class LongMatch
                     break;
             }
         }
+    }
+
+    /// <summary>`long-match DIR [OPERATIONS]`: the match saved with its history into the data folder DIR, for the app to resume.</summary>
+    public static void WriteInto(string dir, int operations)
+    {
+        GameLoop.Current = null;
+        ManagerStorage.ResetStatics();
+        MyUtil.Reset();
+        var storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
+        Play(operations);
         if (!storage.SaveGame()) throw new InvalidOperationException("the match was not saved: " + storage.LastSaveFailure);
-        return (storage, dir);
+        Console.WriteLine(operations + " operations saved in " + dir);
     }
 
     public static SaveDataModel Model() => new()

@@ -84,6 +84,17 @@ public sealed record LiveMatch(List<Player>? players, List<List<Transaction>>? t
         private bool Player(Player? p)
         {
             if (p == null || p.id < 1 || p.id >= SaveGameDecoder.MaxStatements) return false;
+            // The store's lines name the very players of the match: each is looked at once.
+            if (ReferenceEquals(passed[p.id], p)) return true;
+            if (!PlayerFields(p)) return false;
+            passed[p.id] = p;
+            return true;
+        }
+
+        private readonly Player?[] passed = new Player?[SaveGameDecoder.MaxStatements];
+
+        private bool PlayerFields(Player p)
+        {
             if (p.pinColorEnum is < ColorPinType.Yellow or > ColorPinType.Grey) return false;
             if (!ReferenceEquals(names[p.id], p.name))
             {
@@ -103,6 +114,7 @@ public sealed record LiveMatch(List<Player>? players, List<List<Transaction>>? t
 
         private bool Colour(Color4 c)
         {
+            if (colours.Count > 0 && SameBits(colours[^1], c)) return true;
             foreach (var seen in colours)
                 if (SameBits(seen, c)) return true;
             var text = ColorText.Write(c);

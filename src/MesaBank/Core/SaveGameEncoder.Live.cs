@@ -76,6 +76,15 @@ public sealed partial class SaveGameEncoder
 
     private void WriteLivePlayer(Player? p)
     {
+        if (p != null && playerShape != 0 && (uint)p.id < (uint)playerRecords.Length && playerRecords[p.id] is { } known && known.Fits(p))
+        {
+            // A player already written: his record differs from the last one only in its object id and balance.
+            var bytes = known.bytes;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1), nextId++);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(PlayerRecord.MoneyAt), p.money);
+            w.Raw(bytes);
+            return;
+        }
         if (!BeginObject(p, ref playerShape, PlayerShape)) return;
         w.Int32(p!.id);
         WriteName(p);
@@ -83,6 +92,42 @@ public sealed partial class SaveGameEncoder
         WriteColour(p.pinColor);
         WriteColour(p.pinColorDisable);
         w.Int32((int)p.pinColorEnum);
+        if ((uint)p.id < (uint)playerRecords.Length && p.name != null)
+            playerRecords[p.id] = new PlayerRecord(p, playerShape, strings[p.name], strings[ColorText.Write(p.pinColor)], strings[ColorText.Write(p.pinColorDisable)]);
+    }
+
+    private readonly PlayerRecord?[] playerRecords = new PlayerRecord?[SaveGameDecoder.MaxStatements];
+
+    /// <summary>The bytes of a player's record once his texts are all references: the same for every copy of him.</summary>
+    private sealed class PlayerRecord
+    {
+        public const int MoneyAt = 18;
+        private readonly int id;
+        private readonly string name;
+        private readonly Color4 pin, disable;
+        private readonly ColorPinType pinEnum;
+        public readonly byte[] bytes = new byte[40];
+
+        public PlayerRecord(Player p, int shape, int nameId, int pinId, int disableId)
+        {
+            (id, name, pin, disable, pinEnum) = (p.id, p.name, p.pinColor, p.pinColorDisable, p.pinColorEnum);
+            var b = bytes.AsSpan();
+            b[0] = ClassWithId;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[5..], shape);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[9..], p.id);
+            b[13] = MemberReference;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[14..], nameId);
+            b[26] = MemberReference;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[27..], pinId);
+            b[31] = MemberReference;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[32..], disableId);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[36..], (int)p.pinColorEnum);
+        }
+
+        /// <summary>The same player's texts and colours (a copy of him, as a resumed match's lines hold).</summary>
+        public bool Fits(Player p) =>
+            p.id == id && p.pinColorEnum == pinEnum && (ReferenceEquals(p.name, name) || string.Equals(p.name, name, StringComparison.Ordinal))
+            && LiveMatch.SameBits(p.pinColor, pin) && LiveMatch.SameBits(p.pinColorDisable, disable);
     }
 
     private void WriteLivePlace(Place? p)
