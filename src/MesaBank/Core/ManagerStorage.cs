@@ -23,6 +23,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     private bool staleFilesCleaned;
     // A saved match that exists but could not be opened and could not be moved aside: it must survive us.
     private string? protectedPath;
+    private int lastSaveBytes;
 
     /// <summary>The clock of the saved date; the local day is taken from it.</summary>
     public Func<DateTime> Today { get; set; } = () => DateTime.Today;
@@ -141,8 +142,10 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         if (!before.Saved) return before;
         try
         {
-            using var writer = new NrbfWriter();
+            // The last save's size: a match only grows by a few lines, so the buffer is not grown and copied again.
+            using var writer = new NrbfWriter(lastSaveBytes + 4096);
             SaveGameEncoder.Encode(match, writer);
+            lastSaveBytes = writer.Length;
             if (writer.Length > SaveGameDecoder.MaxFileBytes)
             {
                 Log.Error("ManagerStorage - partida não salva: " + writer.Length + " bytes passam do limite do arquivo");

@@ -74,15 +74,16 @@ public sealed partial class SaveGameEncoder
         }
     }
 
+    /// <summary>The record of a player already written whole, when <paramref name="p"/> is he or a copy of him.</summary>
+    private PlayerRecord? Written(Player? p) =>
+        p != null && (uint)p.id < (uint)playerRecords.Length && playerRecords[p.id] is { } known && known.Fits(p) ? known : null;
+
     private void WriteLivePlayer(Player? p)
     {
-        if (p != null && playerShape != 0 && (uint)p.id < (uint)playerRecords.Length && playerRecords[p.id] is { } known && known.Fits(p))
+        if (Written(p) is { } known)
         {
             // A player already written: his record differs from the last one only in its object id and balance.
-            var bytes = known.bytes;
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1), nextId++);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(PlayerRecord.MoneyAt), p.money);
-            w.Raw(bytes);
+            known.WriteTo(w.Take(PlayerRecord.Length), nextId++, p!.money);
             return;
         }
         if (!BeginObject(p, ref playerShape, PlayerShape)) return;
@@ -101,12 +102,13 @@ public sealed partial class SaveGameEncoder
     /// <summary>The bytes of a player's record once his texts are all references: the same for every copy of him.</summary>
     private sealed class PlayerRecord
     {
-        public const int MoneyAt = 18;
+        public const int Length = 40;
+        private Player? fitted;
         private readonly int id;
         private readonly string name;
         private readonly Color4 pin, disable;
         private readonly ColorPinType pinEnum;
-        public readonly byte[] bytes = new byte[40];
+        private readonly byte[] bytes = new byte[Length];
 
         public PlayerRecord(Player p, int shape, int nameId, int pinId, int disableId)
         {
@@ -125,9 +127,22 @@ public sealed partial class SaveGameEncoder
         }
 
         /// <summary>The same player's texts and colours (a copy of him, as a resumed match's lines hold).</summary>
-        public bool Fits(Player p) =>
-            p.id == id && p.pinColorEnum == pinEnum && (ReferenceEquals(p.name, name) || string.Equals(p.name, name, StringComparison.Ordinal))
-            && LiveMatch.SameBits(p.pinColor, pin) && LiveMatch.SameBits(p.pinColorDisable, disable);
+        public bool Fits(Player p)
+        {
+            // Nothing changes while a match is written: the same player fits again.
+            if (ReferenceEquals(p, fitted)) return true;
+            if (p.id != id || p.pinColorEnum != pinEnum || !(ReferenceEquals(p.name, name) || string.Equals(p.name, name, StringComparison.Ordinal))
+                || !LiveMatch.SameBits(p.pinColor, pin) || !LiveMatch.SameBits(p.pinColorDisable, disable)) return false;
+            fitted = p;
+            return true;
+        }
+
+        public void WriteTo(Span<byte> into, int objectId, long money)
+        {
+            bytes.CopyTo(into);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(into[1..], objectId);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(into[18..], money);
+        }
     }
 
     private void WriteLivePlace(Place? p)
@@ -146,6 +161,24 @@ public sealed partial class SaveGameEncoder
 
     private void WriteLiveTransaction(Transaction? t)
     {
+        // Once every player of the line was written: the line's record in one piece, its players from their bytes.
+        if (t != null && transactionShape != 0 && Written(t.player) is { } who)
+        {
+            var other = Written(t.playerDestiny);
+            if (t.playerDestiny == null || other != null)
+            {
+                var b = w.Take(9 + PlayerRecord.Length + 12 + (other == null ? 1 : PlayerRecord.Length));
+                b[0] = ClassWithId;
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[1..], nextId++);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[5..], transactionShape);
+                who.WriteTo(b[9..], nextId++, t.player.money);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[49..], (int)t.transactionType);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(b[53..], t.valuePrice);
+                if (other == null) b[61] = ObjectNull;
+                else other.WriteTo(b[61..], nextId++, t.playerDestiny!.money);
+                return;
+            }
+        }
         if (!BeginObject(t, ref transactionShape, TransactionShape)) return;
         WriteLivePlayer(t!.player);
         w.Int32((int)t.transactionType);
