@@ -48,6 +48,9 @@ public class ChartBenchmarks
         chart.FromHistory();
     }
 
+    /// <summary>The draw calls of the last frame.</summary>
+    public int Calls => host.Renderer.CallCount;
+
     [GlobalCleanup]
     public void Cleanup()
     {

@@ -189,3 +189,45 @@ internal static class LongMatch
         }
     }
 }
+
+/// <summary>`memory`: what each part of resuming the long match allocates and keeps, in the process's own accounting.</summary>
+internal static class LongMatchMemory
+{
+    public static void Print(int operations)
+    {
+        var (storage, dir) = LongMatch.Saved(operations);
+        try
+        {
+            MyUtil.Reset();
+            Step("before", () => { });
+            SaveDataModel? m = null;
+            Step("the saved match read and decoded", () => m = storage.GetSavedGameData());
+            Step("put in the store with its history", () => storage.LoadGame(m));
+            m = null;
+            Step("the decoded records let go", () => { });
+            Step("the chart's lines", () => new MesaBank.Widgets.BalanceChart().FromHistory());
+            var bench = new ChartBenchmarks { Operations = operations };
+            bench.Setup();
+            bench.ChartFrame();
+            Console.WriteLine("the chart's frame: " + bench.Calls + " draw calls");
+            bench.Cleanup();
+            Step("a save", () => storage.SaveGame());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void Step(string what, Action a)
+    {
+        long before = GC.GetTotalAllocatedBytes(true);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        a();
+        sw.Stop();
+        long allocated = GC.GetTotalAllocatedBytes(true) - before;
+        long kept = GC.GetTotalMemory(true);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{what}: allocated {allocated / 1048576.0:F1} MiB, heap after a full collection {kept / 1048576.0:F1} MiB ({sw.Elapsed.TotalMilliseconds:F0} ms)"));
+    }
+}

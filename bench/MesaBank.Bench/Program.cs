@@ -16,6 +16,11 @@ if (args is ["save", ..])
         args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 25);
     return;
 }
+if (args is ["memory", ..])
+{
+    MesaBank.Bench.LongMatchMemory.Print(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10_000);
+    return;
+}
 if (args is ["long-match", var into, ..])
 {
     MesaBank.Bench.LongMatch.WriteInto(into, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10_000);
