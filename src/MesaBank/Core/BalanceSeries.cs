@@ -123,6 +123,7 @@ public sealed class BalanceSeries
         into.Clear();
         int count = Count;
         if (count == 0) return;
+        into.EnsureCapacity(2 * bucketCount + tail.Count + 3);
         var line = lines.Find(l => l.id == playerId);
         int first = line?.first ?? count;
         if (first > 0)

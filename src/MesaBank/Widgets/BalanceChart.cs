@@ -35,6 +35,7 @@ public sealed class BalanceChart : Component
     public void FromHistory()
     {
         lines.Clear();
+        reducedFor = (-1, -1, -1);
         var series = MatchHistory.Series;
         points = series.Count;
         foreach (var p in MyUtil.players.OrderBy(p => p.id))
@@ -94,12 +95,20 @@ public sealed class BalanceChart : Component
             if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), X(points - 1), plot, a, false);
         }
         float thick = points > 60 ? 3 : 4;
-        foreach (var (color, values, pin) in lines)
+        // The lines reduced to the plot's columns once for its width: the frames after the first only draw them.
+        if (reducedFor != (plot.W, points, lines.Count))
         {
+            reducedFor = (plot.W, points, lines.Count);
+            while (reduced.Count < lines.Count) reduced.Add(new List<(int, long)>());
+            for (int n = 0; n < lines.Count; n++) Reduce(lines[n].points, points, plot.W, reduced[n]);
+        }
+        for (int n = 0; n < lines.Count; n++)
+        {
+            var (color, values, pin) = lines[n];
+            var reducedPoints = reduced[n];
             var c = color.Fade(a);
             var dash = pin is { } pc && (int)pc is >= 0 and < 6 ? Dashes[(int)pc] : Dashes[0];
             float along = 0;
-            Reduce(values, points, plot.W, reducedPoints);
             for (int k = 1; k < reducedPoints.Count; k++)
             {
                 var (i0, v0) = reducedPoints[k - 1];
@@ -143,7 +152,8 @@ public sealed class BalanceChart : Component
         return along + length;
     }
 
-    private readonly List<(int index, long value)> reducedPoints = new();
+    private readonly List<List<(int index, long value)>> reduced = new();
+    private (float width, int points, int lines) reducedFor = (-1, -1, -1);
 
     /// <summary>
     /// The points of a line that a plot of that width can show: where several operations share a pixel column,
