@@ -128,4 +128,38 @@ public class BalanceSeriesTests : CoreTestBase
         }
         return columns;
     }
+
+    [Fact]
+    public void A_player_who_joins_the_history_late_or_misses_from_an_entry_reads_as_the_whole_history_gives_him()
+    {
+        // Player 3 is known from point 100 on, player 2 misses from every third point, player 4 never shows.
+        var series = new BalanceSeries();
+        var rows = new List<Dictionary<int, long>>();
+        for (int i = 0; i < 3 * BalanceSeries.MaxBuckets; i++)
+        {
+            var row = new Dictionary<int, long> { [1] = 1_000 + i % 37 * 10 };
+            if (i % 3 != 2) row[2] = 5_000 - i % 101;
+            if (i >= 100) row[3] = 3_000 + i % 53;
+            rows.Add(row);
+            series.Add(new HistoryEntry
+            {
+                order = i + 1, kind = i == 0 ? HistoryKind.Opening : HistoryKind.PayBank,
+                players = row.OrderBy(r => r.Key).Select(r => new HistoryPlayerState(r.Key, "J" + r.Key, r.Value, 1)).ToArray(),
+            });
+        }
+        const long present = 777;
+        foreach (int id in new[] { 1, 2, 3, 4 })
+        {
+            // As the history's balances give them: before he is known his present balance, then his last one.
+            var all = new long[rows.Count];
+            long last = rows[0].GetValueOrDefault(id, present);
+            for (int i = 0; i < rows.Count; i++) all[i] = last = rows[i].GetValueOrDefault(id, last);
+            var kept = new List<(int index, long value)>();
+            series.Points(id, present, kept);
+            Assert.Equal((0, all[0]), kept[0]);
+            Assert.Equal((all.Length - 1, all[^1]), kept[^1]);
+            Assert.All(kept, q => Assert.Equal(all[q.index], q.value));
+            Assert.Equal((all.Min(), all.Max()), (kept.Min(q => q.value), kept.Max(q => q.value)));
+        }
+    }
 }
