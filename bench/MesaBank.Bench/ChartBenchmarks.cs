@@ -25,8 +25,8 @@ public class ChartBenchmarks
     public void Setup()
     {
         GameLoop.Current = null;
-        MyUtil.Reset();
-        var players = Registration.StartMatch(Enumerable.Range(0, 4).Select(i => ("Jogador " + (i + 1), (ColorPinType)i, 2558000L)).ToArray());
+        BenchMatch.Reset();
+        var players = Registration.StartMatch(BenchMatch.Session, Enumerable.Range(0, 4).Select(i => ("Jogador " + (i + 1), (ColorPinType)i, 2558000L)).ToArray());
         var random = new Random(3);
         for (int i = 0; i < Operations; i++)
         {
@@ -36,10 +36,11 @@ public class ChartBenchmarks
             if (a.money < amount) (a, b) = (b, a);
             a.money -= amount;
             b.money += amount;
-            MatchHistory.Record(HistoryKind.PayPlayer, a, amount, b);
+            BenchMatch.M.history.Record(HistoryKind.PayPlayer, a, amount, b);
         }
         host = new HeadlessHost(loop =>
         {
+            loop.Services.Set(BenchMatch.Session);
             loop.RegisterScene("Bench", root => chart = root.CreateChild("Chart", 0, 0, 620, 700).AddComponent(new BalanceChart()));
             loop.LoadSceneNow("Bench");
         }, new HeadlessOptions { Draw = false });
@@ -55,7 +56,7 @@ public class ChartBenchmarks
     public void Cleanup()
     {
         host.Dispose();
-        MyUtil.Reset();
+        BenchMatch.Reset();
     }
 
     [Benchmark]

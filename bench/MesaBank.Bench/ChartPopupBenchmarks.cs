@@ -3,6 +3,7 @@ using MesaBank.Accounts;
 using MesaBank.App;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 
 namespace MesaBank.Bench;
@@ -27,8 +28,8 @@ public class ChartPopupBenchmarks
         host = new HeadlessHost(loop => MesaBankApp.Boot(loop), new HeadlessOptions { Draw = false });
         var drive = new Driver(host);
         drive.Frames(3);
-        LongMatch.Play(Operations);
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        LongMatch.Play(MatchSession.Of(host.Loop), Operations);
+        host.Loop.ChangeScene(SceneType.Game);
         drive.Frames(3);
         drive.Tap("COMEÇAR");
         drive.Frames(3);
@@ -36,11 +37,7 @@ public class ChartPopupBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        MyUtil.Reset();
-    }
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public int OpenChart()

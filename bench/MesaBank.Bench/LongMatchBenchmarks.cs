@@ -35,7 +35,7 @@ public class LongMatchBenchmarks
     public void Cleanup() => Directory.Delete(dir, true);
 
     [Benchmark]
-    public bool Resume() => storage.LoadGame();
+    public bool Resume() => storage.LoadGame(BenchMatch.Session);
 
     /// <summary>The resume's first part: the saved match read and decoded.</summary>
     [Benchmark]
@@ -46,7 +46,7 @@ public class LongMatchBenchmarks
     public bool HistoryOnly()
     {
         var records = HistoryFile.Read(storage.HistoryPath, out var refused);
-        return MatchHistory.Resume(records, refused == null);
+        return BenchMatch.M.history.Resume(records, refused == null);
     }
 
 #pragma warning disable SYSLIB0011 // the reference serialiser, for comparison only
@@ -65,48 +65,48 @@ internal static class LongMatch
     public static (ManagerStorage storage, string dir) Saved(int operations)
     {
         GameLoop.Current = null;
-        ManagerStorage.ResetStatics();
-        MyUtil.Reset();
+        BenchMatch.Reset();
         var dir = Path.Combine(Path.GetTempPath(), "mesabank-long-" + Guid.NewGuid().ToString("N"));
         var storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
-        Play(operations);
-        if (!storage.SaveGame()) throw new InvalidOperationException("the match was not saved: " + storage.LastSaveFailure);
+        Play(BenchMatch.Session, operations);
+        if (!storage.SaveGame(BenchMatch.M)) throw new InvalidOperationException("the match was not saved: " + storage.LastSaveFailure);
         return (storage, dir);
     }
 
-    /// <summary>The match's operations straight into the store and its history, unsaved.</summary>
-    public static void Play(int operations)
+    /// <summary>The match's operations straight into the session's match and its history, unsaved.</summary>
+    public static void Play(MatchSession session, int operations)
     {
-        Registration.StartMatch(new[] { "Ana Beatriz", "Bruno", "Carla Souza", "Davi" }.Select((n, i) => (n, (ColorPinType)i, 2558000L)).ToArray());
-        MatchHistory.Begin();
+        Registration.StartMatch(session, new[] { "Ana Beatriz", "Bruno", "Carla Souza", "Davi" }.Select((n, i) => (n, (ColorPinType)i, 2558000L)).ToArray());
+        var match = session.Current;
+        match.history.Begin();
         var clock = new DateTime(2026, 12, 25, 19, 0, 0);
-        MatchHistory.Clock = () => clock;
+        session.Clock = () => clock;
         for (int i = 0; i < operations; i++)
         {
             clock = clock.AddSeconds(20 + i % 41);
             // Each player in turn does each kind; the balances stay about where they started.
-            var p = MyUtil.players[(i + i / 4) % 4];
-            var q = MyUtil.players[(i + i / 4 + 1 + i / 16 % 3) % 4];
+            var p = match.players[(i + i / 4) % 4];
+            var q = match.players[(i + i / 4 + 1 + i / 16 % 3) % 4];
             long amount = 1000 * (1 + i % 250);
             // Payments between players, to and from the bank, as a match mostly is.
             switch (i % 4)
             {
                 case 0:
                     p.money -= amount;
-                    Statements.Append(p, TransactionType.PayBank, amount);
-                    MatchHistory.Record(HistoryKind.PayBank, p, amount);
+                    Statements.Append(match, p, TransactionType.PayBank, amount);
+                    match.history.Record(HistoryKind.PayBank, p, amount);
                     break;
                 case 1:
                     p.money += amount;
-                    Statements.Append(p, TransactionType.ReceiveBank, amount);
-                    MatchHistory.Record(HistoryKind.ReceiveBank, p, amount);
+                    Statements.Append(match, p, TransactionType.ReceiveBank, amount);
+                    match.history.Record(HistoryKind.ReceiveBank, p, amount);
                     break;
                 default:
                     p.money -= amount;
                     q.money += amount;
-                    Statements.Append(p, TransactionType.PayPlayer, amount, q);
-                    Statements.Append(q, TransactionType.ReceivePlayer, amount, p);
-                    MatchHistory.Record(HistoryKind.PayPlayer, p, amount, q);
+                    Statements.Append(match, p, TransactionType.PayPlayer, amount, q);
+                    Statements.Append(match, q, TransactionType.ReceivePlayer, amount, p);
+                    match.history.Record(HistoryKind.PayPlayer, p, amount, q);
                     break;
             }
         }
@@ -116,19 +116,18 @@ internal static class LongMatch
     public static void WriteInto(string dir, int operations)
     {
         GameLoop.Current = null;
-        ManagerStorage.ResetStatics();
-        MyUtil.Reset();
+        BenchMatch.Reset();
         var storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
-        Play(operations);
-        if (!storage.SaveGame()) throw new InvalidOperationException("the match was not saved: " + storage.LastSaveFailure);
+        Play(BenchMatch.Session, operations);
+        if (!storage.SaveGame(BenchMatch.M)) throw new InvalidOperationException("the match was not saved: " + storage.LastSaveFailure);
         Console.WriteLine(operations + " operations saved in " + dir);
     }
 
     public static SaveDataModel Model() => new()
     {
-        players = ManagerStorage.CastToListPlayerModel(MyUtil.players)!,
-        transactions = ManagerStorage.CastToTransactionModel(MyUtil.transactions)!,
-        placesMortgageds = ManagerStorage.CastToListMortgagedPlaceModel(MyUtil.placesMortgageds)!,
+        players = ManagerStorage.CastToListPlayerModel(BenchMatch.M.players)!,
+        transactions = ManagerStorage.CastToTransactionModel(BenchMatch.M.transactions)!,
+        placesMortgageds = ManagerStorage.CastToListMortgagedPlaceModel(BenchMatch.M.placesMortgageds)!,
         playWithCards = true,
         date = DateTime.Today,
     };
@@ -179,7 +178,7 @@ internal static class LongMatch
         try
         {
             long saved = new FileInfo(storage.SavedGamePath).Length, history = new FileInfo(storage.HistoryPath).Length;
-            int lines = MyUtil.transactions.Sum(t => t.Count);
+            int lines = BenchMatch.M.transactions.Sum(t => t.Count);
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{operations} operations, {lines} statement lines: saved file {saved} B ({(double)saved / operations:F1} B an operation, {(double)saved / lines:F1} B a line); history {history} B ({(double)history / operations:F1} B an operation)"));
         }
@@ -198,20 +197,22 @@ internal static class LongMatchMemory
         var (storage, dir) = LongMatch.Saved(operations);
         try
         {
-            MyUtil.Reset();
+            // The resumed match's own session: the chart's frame below starts a session of its own for its match.
+            BenchMatch.Reset();
+            var session = BenchMatch.Session;
             Step("before", () => { });
             SaveDataModel? m = null;
             Step("the saved match read and decoded", () => m = storage.GetSavedGameData());
-            Step("put in the store with its history", () => storage.LoadGame(m));
+            Step("put in the store with its history", () => storage.LoadGame(session, m));
             m = null;
             Step("the decoded records let go", () => { });
-            Step("the chart's lines", () => new MesaBank.Widgets.BalanceChart().FromHistory());
+            Step("the chart's lines", () => new MesaBank.Widgets.BalanceChart().FromHistory(session.Current));
             var bench = new ChartBenchmarks { Operations = operations };
             bench.Setup();
             bench.ChartFrame();
             Console.WriteLine("the chart's frame: " + bench.Calls + " draw calls");
             bench.Cleanup();
-            Step("a save", () => storage.SaveGame());
+            Step("a save", () => storage.SaveGame(session.Current));
         }
         finally
         {

@@ -18,32 +18,32 @@ public class SaveGameBenchmarks
     {
         // The benchmark runs in a project of its own, which does not carry the bench project's switch.
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
-        MyUtil.Reset();
+        BenchMatch.Reset();
         BenchMatch.SixPlayers();
         for (int lines = 6, i = 0; lines < 1000; i++)
         {
-            var p = MyUtil.players[i % 6];
-            var q = MyUtil.players[(i + 1) % 6];
+            var p = BenchMatch.M.players[i % 6];
+            var q = BenchMatch.M.players[(i + 1) % 6];
             if (i % 2 == 0)
             {
-                Statements.Append(p, TransactionType.PayPlayer, 1000 + i, q);
-                Statements.Append(q, TransactionType.ReceivePlayer, 1000 + i, p);
+                Statements.Append(BenchMatch.M, p, TransactionType.PayPlayer, 1000 + i, q);
+                Statements.Append(BenchMatch.M, q, TransactionType.ReceivePlayer, 1000 + i, p);
                 lines += 2;
             }
             else
             {
-                Statements.Append(p, TransactionType.PayBank, 2000 + i);
+                Statements.Append(BenchMatch.M, p, TransactionType.PayBank, 2000 + i);
                 lines++;
             }
         }
         foreach (var place in MyUtil.PLACES_2018.Take(6))
-            MyUtil.placesMortgageds.Add(new MortgagedPlace(place, MyUtil.players[place.id % 6]));
+            BenchMatch.M.placesMortgageds.Add(new MortgagedPlace(place, BenchMatch.M.players[place.id % 6]));
 
         model = new SaveDataModel
         {
-            players = ManagerStorage.CastToListPlayerModel(MyUtil.players)!,
-            transactions = ManagerStorage.CastToTransactionModel(MyUtil.transactions)!,
-            placesMortgageds = ManagerStorage.CastToListMortgagedPlaceModel(MyUtil.placesMortgageds)!,
+            players = ManagerStorage.CastToListPlayerModel(BenchMatch.M.players)!,
+            transactions = ManagerStorage.CastToTransactionModel(BenchMatch.M.transactions)!,
+            placesMortgageds = ManagerStorage.CastToListMortgagedPlaceModel(BenchMatch.M.placesMortgageds)!,
             playWithCards = true,
             date = DateTime.Today,
             goalId = 3,

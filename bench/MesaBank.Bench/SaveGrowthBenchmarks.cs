@@ -21,19 +21,18 @@ public class SaveGrowthBenchmarks
     public void Setup()
     {
         GameLoop.Current = null;
-        ManagerStorage.ResetStatics();
-        MyUtil.Reset();
+        BenchMatch.Reset();
         dir = Path.Combine(Path.GetTempPath(), "mesabank-growth-" + Guid.NewGuid().ToString("N"));
         storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
         BenchMatch.SixPlayers();
         for (int n = 6; n < Lines; n += 2)
         {
-            var a = MyUtil.players[n % 6];
-            var b = MyUtil.players[(n + 1) % 6];
-            Statements.Append(a, TransactionType.PayPlayer, 1000, b);
-            Statements.Append(b, TransactionType.ReceivePlayer, 1000, a);
+            var a = BenchMatch.M.players[n % 6];
+            var b = BenchMatch.M.players[(n + 1) % 6];
+            Statements.Append(BenchMatch.M, a, TransactionType.PayPlayer, 1000, b);
+            Statements.Append(BenchMatch.M, b, TransactionType.ReceivePlayer, 1000, a);
         }
-        storage.SaveGame();
+        storage.SaveGame(BenchMatch.M);
         saved = File.ReadAllBytes(storage.SavedGamePath);
         floorPath = Path.Combine(dir, "floor.dat");
     }
@@ -45,7 +44,7 @@ public class SaveGrowthBenchmarks
     public void Cleanup() => Directory.Delete(dir, true);
 
     [Benchmark]
-    public bool SaveOnce() => storage.SaveGame();
+    public bool SaveOnce() => storage.SaveGame(BenchMatch.M);
 
     [Benchmark]
     public int FloorSameBytesFsyncRename()
@@ -66,7 +65,8 @@ public class SaveGrowthBenchmarks
         try
         {
             var (save, floor, ratio, check, encode) = (new List<double>(), new List<double>(), new List<double>(), new List<double>(), new List<double>());
-            var match = new LiveMatch(MyUtil.players, MyUtil.transactions, MyUtil.placesMortgageds, MyUtil.playWithCards, DateTime.Today, 0);
+            var m = BenchMatch.M;
+            var match = new LiveMatch(m.players, m.transactions, m.placesMortgageds, m.playWithCards, DateTime.Today, 0);
             for (int i = -5; i < rounds; i++)
             {
                 double a = Time(() => bench.SaveOnce()), b = Time(() => bench.FloorSameBytesFsyncRename());

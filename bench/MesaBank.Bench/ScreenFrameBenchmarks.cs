@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using MesaBank.App;
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Setup;
+using MesaBank.Services;
 
 namespace MesaBank.Bench;
 
@@ -28,7 +28,7 @@ public class ScreenFrameBenchmarks
         if (Screen == "GameMachine")
         {
             BenchMatch.SixPlayers();
-            ManagerScene.Instance!.ChangeScene(SceneType.Game);
+            host.Loop.ChangeScene(SceneType.Game);
             drive.Frames(3);
             drive.Tap("COMEÇAR");
             drive.Tap("PAGAR AO BANCO");

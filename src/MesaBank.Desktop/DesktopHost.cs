@@ -198,7 +198,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         log.Info($"MesaBank started, data in {DataDirectory}");
         boot(loop);
         // A folder that takes no writes is said from the start, not at the first operation.
-        if (dirLock.Problem is { } problem) MesaBank.Core.ManagerStorage.Instance?.ReportDataFolderProblem(problem);
+        if (dirLock.Problem is { } problem) loop.Services.Find<MesaBank.Core.MatchSession>()?.Storage?.ReportDataFolderProblem(problem);
         // Each screen change frees what the last screen's drawing used natively.
         loop.SceneLoaded += _ =>
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using MesaBank.App;
+using MesaBank.Services;
 
 namespace MesaBank.Desktop;
 

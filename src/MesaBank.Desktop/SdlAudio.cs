@@ -48,7 +48,7 @@ public sealed unsafe class SdlAudio : IAudio, IDisposable
 
     public IAudioOutput CreateOutput(string name)
     {
-        if (!Available) return new SilentOutput(name);
+        if (!Available) return new SilentOutput(name, () => GameLoop.Current?.Time.RealTime ?? 0);
         var o = new SdlOutput(device, log);
         outputs.Add(o);
         return o;

@@ -2,6 +2,7 @@ using System.Collections;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
 
@@ -28,34 +29,34 @@ public sealed class DemoAccounts : Component
     public static void Register(GameLoop loop, string view) => DevSetup.AtGameScreen(loop, () =>
     {
         Seed(view == "free-2018" ? "2018" : "app");
-        if (view == "machine-colors") MyUtil.playWithCards = false;
-        if (view == "mortgages-empty") MyUtil.placesMortgageds.Clear();
+        if (view == "machine-colors") Matches.Current.playWithCards = false;
+        if (view == "mortgages-empty") Matches.Current.placesMortgageds.Clear();
         loop.SceneRoot.CreateChild("DemoAccounts").AddComponent(new DemoAccounts { view = view });
     });
 
     /// <summary>Three players, six lines for Ana, and three deeds at the bank.</summary>
     public static void Seed(string board)
     {
-        var storage = ManagerStorage.Instance;
+        var storage = Matches.FindStorage();
         storage?.SetTabuleiro(board);
-        Registration.StartMatch(("Ana", ColorPinType.Red, 2500000), ("Bruno", ColorPinType.Blue, 2500000), ("Carla", ColorPinType.Green, 2500000));
-        MyUtil.playWithCards = true;
-        var (ana, bruno, carla) = (MyUtil.players[0], MyUtil.players[1], MyUtil.players[2]);
-        var places = MyUtil.GetListPlaces();
+        Registration.StartMatch(Matches.Session, ("Ana", ColorPinType.Red, 2500000), ("Bruno", ColorPinType.Blue, 2500000), ("Carla", ColorPinType.Green, 2500000));
+        Matches.Current.playWithCards = true;
+        var (ana, bruno, carla) = (Matches.Current.players[0], Matches.Current.players[1], Matches.Current.players[2]);
+        var places = MyUtil.GetListPlaces(Matches.Current);
 
-        void Pay(Player p, long v) { p.money -= v; Statements.Append(p, TransactionType.PayBank, v); }
+        void Pay(Player p, long v) { p.money -= v; Statements.Append(Matches.Current, p, TransactionType.PayBank, v); }
         void Transfer(Player from, Player to, long v)
         {
             from.money -= v;
             to.money += v;
-            Statements.Append(from, TransactionType.PayPlayer, v, to);
-            Statements.Append(to, TransactionType.ReceivePlayer, v, from);
+            Statements.Append(Matches.Current, from, TransactionType.PayPlayer, v, to);
+            Statements.Append(Matches.Current, to, TransactionType.ReceivePlayer, v, from);
         }
         void Mortgage(Player p, Place place)
         {
             p.money += place.hypothecPrice;
-            MyUtil.placesMortgageds.Add(new MortgagedPlace(place, p));
-            Statements.Append(p, TransactionType.MortgagePlace, place.hypothecPrice);
+            Matches.Current.placesMortgageds.Add(new MortgagedPlace(place, p));
+            Statements.Append(Matches.Current, p, TransactionType.MortgagePlace, place.hypothecPrice);
         }
 
         Pay(ana, 120000);
@@ -65,7 +66,7 @@ public sealed class DemoAccounts : Component
         Mortgage(ana, places[20]);
         Transfer(ana, carla, 30000);
         Pay(carla, 400000);
-        storage?.SaveGame();
+        storage?.SaveGame(Matches.Current);
     }
 
     public override void Start() => StartRoutine(Open());
@@ -73,7 +74,7 @@ public sealed class DemoAccounts : Component
     private IEnumerator Open()
     {
         yield return null;
-        var game = ManagerGame.Instance;
+        var game = Loop.OpenScreen<ManagerGame>();
         if (game == null) yield break;
         game.OnClickStart();
         switch (view)
@@ -88,7 +89,7 @@ public sealed class DemoAccounts : Component
             case "statement":
                 game.OnClickStatement();
                 yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
-                game.CreateBalancePopup(MyUtil.players[0]);
+                game.CreateBalancePopup(Matches.Current.players[0]);
                 break;
             case "mortgages":
             case "mortgages-empty":

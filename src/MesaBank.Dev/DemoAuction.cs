@@ -2,6 +2,7 @@ using System.Collections;
 using MesaBank.Auction;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Table;
 
 namespace MesaBank.Dev;
@@ -29,10 +30,10 @@ public sealed class DemoAuction : Component
 
     private static void Seed()
     {
-        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 150000));
-        MyUtil.playWithCards = false;
+        Registration.StartMatch(Matches.Session, ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 150000));
+        Matches.Current.playWithCards = false;
         // The same lots every time.
-        MyUtil.random = new FixedSeed(11);
+        Matches.Session.Random = new FixedSeed(11);
     }
 
     public override void Start() => StartRoutine(Drive());
@@ -48,7 +49,7 @@ public sealed class DemoAuction : Component
     private IEnumerator Drive()
     {
         yield return null;
-        var c = ConfigAuction.Instance;
+        var c = Loop.OpenScreen<ConfigAuction>();
         if (c == null || Reached("amount")) yield break;
         c.OnClickAmount2();
         yield return new WaitSeconds(1.1f);

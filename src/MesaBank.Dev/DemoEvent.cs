@@ -39,22 +39,22 @@ public sealed class DemoEvent : Component
     /// <summary>Two players in the store, as the setup screens would leave them; nothing is saved.</summary>
     public static void SeedPlayers()
     {
-        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 2558000));
-        MyUtil.playWithCards = false;
+        Registration.StartMatch(Matches.Session, ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 2558000));
+        Matches.Current.playWithCards = false;
     }
 
     public override void Update()
     {
         if (framesLeft < 0 || --framesLeft > 0) return;
         framesLeft = -1;
-        ManagerGame.Instance?.OnClickStart();
-        var cards = MyUtil.GetListCards();
+        Loop.OpenScreen<ManagerGame>()?.OnClickStart();
+        var cards = MyUtil.GetListCards(Matches.Current);
         // The longest texts of the kind shown, so the picture proves that every card fits.
         var card = index is { } n ? cards[Math.Min(n, cards.Count - 1)] : cards
             .Where(c => kind == Kind.Down || c.good == (kind == Kind.Good))
             .OrderByDescending(c => c.title.Length + c.message.Length + c.action.Length)
             .First();
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupCard).RequireComponent<PopupCard>();
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupCard).RequireComponent<PopupCard>();
         popup.Config(card);
         if (index != null || kind != Kind.Down) popup.OnClickTurn();
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
 
@@ -29,14 +30,14 @@ public sealed class DemoHistory : Component
     /// <summary>Six players and 48 operations of every kind, two minutes apart from 19:30.</summary>
     public static void Play()
     {
-        ManagerStorage.Instance?.SetTabuleiro("app");
+        Matches.FindStorage()?.SetTabuleiro("app");
         var clock = DateTime.Today.AddHours(19).AddMinutes(30);
-        MatchHistory.Clock = () => clock;
-        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 2558000), ("Carla", ColorPinType.Green, 2558000),
+        Matches.Session.Clock = () => clock;
+        Registration.StartMatch(Matches.Session, ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 2558000), ("Carla", ColorPinType.Green, 2558000),
             ("Davi", ColorPinType.Yellow, 2558000), ("Elisa", ColorPinType.Purple, 2558000), ("Fábio", ColorPinType.Grey, 2558000));
-        MyUtil.playWithCards = false;
-        var ps = MyUtil.players;
-        var places = MyUtil.GetListPlaces();
+        Matches.Current.playWithCards = false;
+        var ps = Matches.Current.players;
+        var places = MyUtil.GetListPlaces(Matches.Current);
         // A fixed sequence, so every run draws the same chart.
         var random = new Random(19);
         int deed = 0;
@@ -51,37 +52,37 @@ public sealed class DemoHistory : Component
                 case 3:
                     if (!Bank.HasSufficientFunds(p, v)) goto case 1;
                     Bank.ApplyDone(ActionType.Payment, p, v);
-                    Bank.CompletePayBank(p, v);
+                    Bank.CompletePayBank(Matches.Current, p, v);
                     break;
                 case 1:
                     Bank.ApplyDone(ActionType.Deposit, p, v);
-                    Bank.CompleteReceiveBank(p, v);
+                    Bank.CompleteReceiveBank(Matches.Current, p, v);
                     break;
                 case 2:
                 case 5:
                     var to = ps[(ps.IndexOf(p) + 1 + random.Next(ps.Count - 1)) % ps.Count];
                     if (!Bank.ChargePayer(p, v)) goto case 1;
                     Bank.ApplyDone(ActionType.Deposit, to, v);
-                    Bank.CompletePayPlayer(p, to, v);
+                    Bank.CompletePayPlayer(Matches.Current, p, to, v);
                     break;
                 default:
-                    var mortgaged = MyUtil.placesMortgageds.Find(m => m.owner.id == p.id);
+                    var mortgaged = Matches.Current.placesMortgageds.Find(m => m.owner.id == p.id);
                     if (mortgaged != null && Bank.HasSufficientFunds(p, Bank.RetrievalPrice(mortgaged.place.hypothecPrice)))
                     {
                         Bank.ApplyDone(ActionType.MortgageWithdraw, p, Bank.RetrievalPrice(mortgaged.place.hypothecPrice));
-                        Bank.CompleteRetrieve(p, mortgaged.place);
+                        Bank.CompleteRetrieve(Matches.Current, p, mortgaged.place);
                     }
                     else
                     {
                         var place = places[deed++ % places.Count];
                         Bank.ApplyDone(ActionType.MortgageSave, p, place.hypothecPrice);
-                        Bank.CompleteMortgage(p, place);
+                        Bank.CompleteMortgage(Matches.Current, p, place);
                     }
                     break;
             }
         }
         clock = clock.AddMinutes(1);
-        MatchUndo.UndoLast();
+        MatchUndo.UndoLast(Matches.Current);
         // The match ends a few minutes later, whenever the screenshot is taken.
         clock = clock.AddMinutes(3);
     }
@@ -91,7 +92,7 @@ public sealed class DemoHistory : Component
     private IEnumerator Open()
     {
         yield return null;
-        var game = ManagerGame.Instance;
+        var game = Loop.OpenScreen<ManagerGame>();
         if (game == null) yield break;
         game.OnClickStart();
         switch (view)
@@ -118,7 +119,7 @@ public sealed class DemoHistory : Component
             case "statement":
                 game.OnClickStatement();
                 yield return new WaitSeconds(ManagerGame.SLIDE_SECONDS + 0.1f);
-                game.CreateBalancePopup(MyUtil.players.First(p => p.id == 1));
+                game.CreateBalancePopup(Matches.Current.players.First(p => p.id == 1));
                 break;
             case "keypad":
                 game.OnClickPayBank();

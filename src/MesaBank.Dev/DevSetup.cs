@@ -1,4 +1,5 @@
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 
 namespace MesaBank.Dev;
@@ -33,7 +34,7 @@ public static class DevSetup
             if (name == "MainMenu" && !left)
             {
                 left = true;
-                ManagerScene.Instance?.ChangeScene(SceneType.Game);
+                loop.ChangeScene(SceneType.Game);
             }
             else if (name == "Game" && !done)
             {
@@ -61,5 +62,5 @@ public sealed class StartScreen : Component
         };
     }
 
-    public override void Start() => ManagerScene.Instance?.ChangeScene(scene);
+    public override void Start() => Loop.ChangeScene(scene);
 }

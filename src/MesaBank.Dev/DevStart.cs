@@ -48,10 +48,10 @@ public sealed class DevStart : Component
         if (closePopups)
             foreach (var tag in new[] { ManagerInput.TAG_POPUP_LEVEL2, ManagerInput.TAG_POPUP_LEVEL1 })
                 foreach (var n in Loop.FindAllByTag(tag)) n.Destroy();
-        if (startPopup != null && ManagerPopup.Instance != null)
+        if (startPopup != null && Loop.Popups() != null)
         {
             var field = typeof(ManagerPopup).GetField(startPopup);
-            if (field?.GetValue(ManagerPopup.Instance) is PopupTemplate template) ManagerPopup.InstantiatePopupCanvas(template);
+            if (field?.GetValue(Loop.Popups()) is PopupTemplate template) Loop.InstantiatePopupCanvas(template);
             else Loop.Log.Warn("DevStart - no popup template " + startPopup);
         }
         if (tap != null)
@@ -68,14 +68,14 @@ public sealed class DevStart : Component
             else if (toggle != null) toggle.IsOn = !toggle.IsOn;
             else Loop.Log.Warn("DevStart - nothing to tap reading " + tap);
         }
-        if (backKey) ManagerInput.Instance?.OnBackKey();
+        if (backKey) Loop.Keys()?.OnBackKey();
     }
 
     private static void SampleMatch()
     {
-        var storage = ManagerStorage.Instance;
+        var storage = Matches.FindStorage();
         if (storage == null) return;
-        Registration.StartMatch(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 3120000));
-        storage.SaveGame();
+        Registration.StartMatch(Matches.Session, ("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 1730500), ("Carla", ColorPinType.Green, 3120000));
+        storage.SaveGame(Matches.Current);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 
 namespace MesaBank.Dev;
@@ -35,7 +36,7 @@ public sealed class RegistrationDemo : Component
     private IEnumerator Run()
     {
         yield return null;
-        var screen = ConfigRegisterPlayers.Instance;
+        var screen = Loop.OpenScreen<ConfigRegisterPlayers>();
         if (screen == null) yield break;
         int before = demo switch { "taken" => 1, "receipt" => 2, "sixth" or "names" => 5, _ => 0 };
         for (int i = 0; i < before; i++)

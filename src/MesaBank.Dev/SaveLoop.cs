@@ -15,18 +15,18 @@ public static class SaveLoop
         Directory.CreateDirectory(dataDir);
         var log = new MemoryLog();
         var storage = new ManagerStorage().Init(dataDir, new FilePreferences(Path.Combine(dataDir, "preferences.json"), log), log);
-        MyUtil.Reset();
-        Registration.StartMatch(Enumerable.Range(0, 4).Select(i => ("Jogador " + (i + 1), (ColorPinType)i, 2558000L)).ToArray());
-        ConfigGoalGame.goalId = 3;
+        var session = new MatchSession { Saver = storage };
+        Registration.StartMatch(session, Enumerable.Range(0, 4).Select(i => ("Jogador " + (i + 1), (ColorPinType)i, 2558000L)).ToArray());
+        session.Current.goalId = 3;
         for (long n = 1; ; n++)
         {
-            var p = MyUtil.players[(int)(n % 4)];
+            var p = session.Current.players[(int)(n % 4)];
             // Deposits only, so the match never runs dry however long it plays.
             Bank.ApplyDone(ActionType.Deposit, p, n);
-            Statements.Append(p, TransactionType.ReceiveBank, n);
-            MatchHistory.Record(HistoryKind.ReceiveBank, p, n);
+            Statements.Append(session.Current, p, TransactionType.ReceiveBank, n);
+            session.Current.history.Record(HistoryKind.ReceiveBank, p, n);
             // The save writes the match, then its history.
-            if (!storage.SaveGame()) return 1;
+            if (!storage.SaveGame(session.Current)) return 1;
             Console.Out.WriteLine("saved " + n);
             Console.Out.Flush();
         }
@@ -41,16 +41,15 @@ public static class SaveLoop
         Directory.CreateDirectory(dataDir);
         var log = new MemoryLog();
         var storage = new ManagerStorage().Init(dataDir, new FilePreferences(Path.Combine(dataDir, "preferences.json"), log), log);
-        MyUtil.Reset();
-        Bank.Saver = storage;
-        var ps = Registration.StartMatch(("Ana", ColorPinType.Red, 2558000L), ("Beto", ColorPinType.Blue, 2558000L), ("Caio", ColorPinType.Green, 2558000L));
+        var session = new MatchSession { Saver = storage };
+        var ps = Registration.StartMatch(session, ("Ana", ColorPinType.Red, 2558000L), ("Beto", ColorPinType.Blue, 2558000L), ("Caio", ColorPinType.Green, 2558000L));
         for (long n = 1; ; n++)
         {
             bool saved = (n % 3) switch
             {
-                1 => Bank.DeclareBankruptcy(ps[2], ps[1]).Saved,
-                2 => MatchUndo.UndoLast() && storage.LastSaveFailure == null,
-                _ => Bank.ReceiveSalary(ps[0], n).Saved,
+                1 => Bank.DeclareBankruptcy(session.Current, ps[2], ps[1]).Saved,
+                2 => MatchUndo.UndoLast(session.Current) && storage.LastSaveFailure == null,
+                _ => Bank.ReceiveSalary(session.Current, ps[0], n).Saved,
             };
             if (!saved) return 1;
             Console.Out.WriteLine("saved " + n);

@@ -1,3 +1,4 @@
+using MesaBank.Services;
 using System.Text.RegularExpressions;
 using MesaBank.Tests.Window;
 
@@ -11,26 +12,11 @@ namespace MesaBank.Tests;
 public partial class NamespaceLayerTests
 {
     /// <summary>
-    /// Upward edges that still close a cycle, each too wide to move safely yet. Every one is wanted gone; the test
-    /// fails when one of them disappears so that the list only shrinks.
+    /// Upward edges that still close a cycle, each with its reason; none is left. The test fails when one listed
+    /// disappears, so that the list only shrinks, and on any cycle not listed.
     /// </summary>
     private static readonly (string From, string To, string Why)[] KnownUpward =
     [
-        ("Animation", "Services", "tweens wait on ManagerTime, which the services own"),
-        ("Widgets", "Services", "ButtonGeneric plays the click through ManagerAudio"),
-        ("Widgets", "Setup", "Anchor reads the screen size from ManagerScene, which lives in Setup"),
-        ("Services", "Setup", "the popups and ManagerInput reach ManagerScene, which lives in Setup; SaveWarning breaks paths with ConfigMainMenu"),
-        ("Services", "Table", "ManagerInput's back key asks the game screen"),
-        ("Services", "Terminal", "ManagerInput's back key asks the machine screen"),
-        ("CardReader", "App", "its module registers with AppOptions"),
-        ("Terminal", "App", "its module registers with AppOptions"),
-        ("Setup", "App", "its modules register with AppOptions"),
-        ("Table", "App", "its module registers with AppOptions"),
-        ("Accounts", "App", "its module registers with AppOptions"),
-        ("Auction", "App", "its module registers with AppOptions"),
-        ("Events", "App", "its module registers with AppOptions"),
-        ("Terminal", "Setup", "the machine screen opens the settings and changes scene through ManagerScene"),
-        ("Terminal", "Table", "the machine and value screens return to the game screen's ManagerGame"),
     ];
 
     [GeneratedRegex(@"^\s*namespace\s+MesaBank\.(\w+)", RegexOptions.Multiline)]

@@ -60,11 +60,20 @@ public abstract class Component
     /// <summary>Active and enabled, on a node that is active in the tree and not destroyed.</summary>
     public bool IsActive => Enabled && !destroyed && node != null && node.ActiveInHierarchy;
 
-    protected static GameLoop Loop => GameLoop.Current ?? throw new InvalidOperationException("No game loop is running");
-    protected static Clock Time => Loop.Time;
+    /// <summary>The loop of the tree this component's node is in; while the node is still being built, the thread's.</summary>
+    protected GameLoop Loop => LoopOrNull ?? throw new InvalidOperationException("No game loop is running");
+    protected Clock Time => Loop.Time;
+
+    // A node never moves from one loop's tree to another's: once found, the loop is kept, so a step that asks
+    // for it every frame does not walk up the tree every time.
+    private GameLoop? treeLoop;
+    protected internal GameLoop? LoopOrNull => treeLoop ?? (treeLoop = node?.Loop) ?? GameLoop.Current;
 
     /// <summary>The loop's one <typeparamref name="T"/> (see <see cref="ServiceSet"/>).</summary>
-    protected static T Service<T>() where T : class => Loop.Services.Get<T>();
+    protected T Service<T>() where T : class => Loop.Services.Get<T>();
+
+    /// <summary>The loop's <typeparamref name="T"/>, or none while it is not (or no longer) there.</summary>
+    protected T? FindService<T>() where T : class => Loop.Services.Find<T>();
 
     internal void Attach(Node n) => node = n;
 

@@ -9,8 +9,14 @@ namespace MesaBank.Engine;
 /// </summary>
 public sealed class GameLoop
 {
-    /// <summary>The loop of the running host; a host sets it when it starts and clears it when disposed.</summary>
-    public static GameLoop? Current { get; set; }
+    [ThreadStatic] private static GameLoop? current;
+
+    /// <summary>
+    /// The loop of this thread, for code that builds nodes before they join a tree: a host sets it when it
+    /// starts and on every frame, and clears it when disposed. One loop per thread; a node in a tree reaches
+    /// its own loop through <see cref="Node.Loop"/>.
+    /// </summary>
+    public static GameLoop? Current { get => current; set => current = value; }
 
     public const float ReferenceWidth = 720f;
 
@@ -35,8 +41,8 @@ public sealed class GameLoop
         DataDirectory = dataDirectory;
         ReferenceHeight = ReferenceWidth * device.ScreenHeight / Math.Max(1, device.ScreenWidth);
         Tweens = new Tweener(this);
-        SceneRoot = new Node("Scene");
-        PersistentRoot = new Node("Persistent") { persistent = true };
+        SceneRoot = new Node("Scene") { owner = this };
+        PersistentRoot = new Node("Persistent") { persistent = true, owner = this };
     }
 
     public Clock Time { get; } = new();
@@ -49,6 +55,9 @@ public sealed class GameLoop
     public IRandom Random { get; set; }
     public string DataDirectory { get; }
     public Tweener Tweens { get; }
+
+    /// <summary>The text field that has the keyboard, if any (see <see cref="TextInput.Focus"/>).</summary>
+    internal TextInput? focusedText;
 
     /// <summary>The app's services and its current match, set by the composition root.</summary>
     public ServiceSet Services { get; } = new();
@@ -354,7 +363,7 @@ public sealed class GameLoop
         pendingScene = null;
         captures.Clear();
         SceneRoot.DestroyNow();
-        SceneRoot = new Node("Scene");
+        SceneRoot = new Node("Scene") { owner = this };
         CurrentSceneName = name;
         var build = scenes[name];
         try

@@ -37,9 +37,25 @@ public sealed class Node
 
     public bool IsDestroyed { get; private set; }
     internal bool persistent;
+    // Set on a loop's two roots only: every node below them reaches the loop through it.
+    internal GameLoop? owner;
 
-    /// <summary>Bumped on every change of the tree's shape, so the loop knows when to rebuild its lists.</summary>
-    internal static int TreeVersion;
+    /// <summary>The loop whose tree holds this node, or none while it is not (yet) in one.</summary>
+    public GameLoop? Loop
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.Parent)
+                if (n.owner != null) return n.owner;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Bumped on every change of the tree's shape, so the loop knows when to rebuild its lists. One counter per
+    /// thread, as there is one loop per thread: two loops on two threads never see each other's changes.
+    /// </summary>
+    [ThreadStatic] internal static int TreeVersion;
 
     public bool ActiveSelf
     {
@@ -154,7 +170,7 @@ public sealed class Node
         component.Attach(this);
         components.Add(component);
         TreeVersion++;
-        var loop = GameLoop.Current;
+        var loop = Loop ?? GameLoop.Current;
         if (loop != null) loop.Guard(component.Awake, component);
         else component.Awake();
         return component;
@@ -197,8 +213,9 @@ public sealed class Node
     public void RemoveComponent(Component c)
     {
         if (!components.Contains(c)) return;
-        GameLoop.Current?.DestroyComponent(c);
-        if (GameLoop.Current == null) { c.destroyed = true; components.Remove(c); }
+        var loop = Loop ?? GameLoop.Current;
+        if (loop != null) loop.DestroyComponent(c);
+        else { c.destroyed = true; components.Remove(c); }
     }
 
     internal void DetachComponent(Component c)
@@ -265,7 +282,7 @@ public sealed class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
-        var loop = GameLoop.Current;
+        var loop = Loop ?? GameLoop.Current;
         if (loop != null) loop.ScheduleDestroy(this);
         else DestroyNow();
     }
@@ -280,6 +297,7 @@ public sealed class Node
     /// <summary>Runs the destroy steps of the subtree and detaches it.</summary>
     internal void DestroyNow()
     {
+        var loop = Loop ?? GameLoop.Current;
         IsDestroyed = true;
         for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
         foreach (var c in components)
@@ -287,7 +305,6 @@ public sealed class Node
             if (c.destroyed) continue;
             c.destroyed = true;
             c.StopAllRoutines();
-            var loop = GameLoop.Current;
             if (loop != null) loop.Guard(c.OnDestroy, c);
             else c.OnDestroy();
         }

@@ -38,6 +38,7 @@ public sealed class HeadlessHost : IFrameDriver, IDisposable
         Log = new MemoryLog();
         Preferences = new FilePreferences(Path.Combine(DataDirectory, "preferences.json"), Log);
         Loop = new GameLoop(Renderer, Audio, Preferences, Device, Log, o.Random ?? new SeededRandom(1234), DataDirectory);
+        Audio.Clock = () => Loop.Time.RealTime;
         GameLoop.Current = Loop;
         boot(Loop);
     }

@@ -90,9 +90,10 @@ public sealed class SilentClip(string name, float length) : IAudioClip
 }
 
 /// <summary>An output that plays nothing but keeps what it was told, for tests and machines without sound.</summary>
-public sealed class SilentOutput(string name) : IAudioOutput
+public sealed class SilentOutput(string name, Func<double>? now = null) : IAudioOutput
 {
     private double startedAt;
+    private double Now => now?.Invoke() ?? 0;
 
     public string Name { get; } = name;
     public IAudioClip? Clip { get; set; }
@@ -107,14 +108,13 @@ public sealed class SilentOutput(string name) : IAudioOutput
         {
             if (Clip == null || startedAt < 0) return false;
             if (Loop) return true;
-            var now = GameLoop.Current?.Time.RealTime ?? 0;
-            return now - startedAt < Clip.Length;
+            return Now - startedAt < Clip.Length;
         }
     }
 
     public void Play()
     {
-        startedAt = GameLoop.Current?.Time.RealTime ?? 0;
+        startedAt = Now;
         if (Clip != null) Played.Add(Clip.Name);
     }
 
@@ -126,11 +126,14 @@ public sealed class SilentAudio : IAudio
 {
     public List<SilentOutput> Outputs { get; } = new();
 
+    /// <summary>The clock a clip's length is measured on: the host's loop's real time.</summary>
+    public Func<double>? Clock { get; set; }
+
     public IAudioClip LoadClip(string path) => new SilentClip(Path.GetFileNameWithoutExtension(path), ClipLength.Read(path));
 
     public IAudioOutput CreateOutput(string name)
     {
-        var o = new SilentOutput(name);
+        var o = new SilentOutput(name, () => Clock?.Invoke() ?? 0);
         Outputs.Add(o);
         return o;
     }

@@ -79,8 +79,17 @@ public static class DataFile
     /// </summary>
     public static FileStream CreateNew(string path, FileShare share = FileShare.Read) => Create(path, share);
 
-    // Tests put a full disk behind it (the kernel's /dev/full); nothing else changes it.
-    internal static Func<string, FileShare, FileStream> Create = (path, share) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, share);
+    private static readonly Func<string, FileShare, FileStream> Exclusive = (path, share) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, share);
+
+    // Tests put a full disk behind it (the kernel's /dev/full) for the loop of their own thread only, as a loop
+    // writes its files on its thread; nothing else changes it.
+    [ThreadStatic] private static Func<string, FileShare, FileStream>? createOnThread;
+
+    internal static Func<string, FileShare, FileStream> Create
+    {
+        get => createOnThread ?? Exclusive;
+        set => createOnThread = value == Exclusive ? null : value;
+    }
 
     /// <summary>Opens a regular file to add at its end; anything else in its place is refused, never opened.</summary>
     public static FileStream OpenAppend(string path)

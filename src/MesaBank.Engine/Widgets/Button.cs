@@ -55,7 +55,7 @@ public sealed class Button : Component
         Clicking?.Invoke();
         foreach (var h in handlers.ToArray())
         {
-            var loop = GameLoop.Current;
+            var loop = LoopOrNull;
             if (loop != null) loop.Guard(h, this);
             else h();
             if (!IsActive) break;

@@ -79,10 +79,13 @@ public sealed class Image : Component
     }
 }
 
-/// <summary>Pictures drawn by code, shared by name.</summary>
+/// <summary>
+/// Pictures drawn by code, shared by name: a catalogue of the process, which every boot fills with the same
+/// drawings, so loops on other threads may register and draw at the same time.
+/// </summary>
 public static class Pictures
 {
-    private static readonly Dictionary<string, Action<IRenderer, RectF, Color4>> library = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<IRenderer, RectF, Color4>> library = new();
 
     public static void Register(string name, Action<IRenderer, RectF, Color4> draw) => library[name] = draw;
     public static Action<IRenderer, RectF, Color4>? Get(string name) => library.TryGetValue(name, out var d) ? d : null;

@@ -74,7 +74,7 @@ public sealed class Label : Component
         // Lay out in the node's own units, then scale to the display.
         float w = ctx.Rect.W / MathF.Max(0.001f, MathF.Abs(ctx.Scale.X));
         float h = ctx.Rect.H / MathF.Max(0.001f, MathF.Abs(ctx.Scale.Y));
-        float wanted = Grows ? FontSize * (GameLoop.Current?.TextScale ?? 1) : FontSize;
+        float wanted = Grows ? FontSize * (LoopOrNull?.TextScale ?? 1) : FontSize;
         // The node's size comes back through its scale with a rounding error that varies while the scale
         // animates; a ten-thousandth is no change of room, and a new layout every frame costs a lot.
         if (layout == null || !Same(w, layoutWidth) || !Same(h, layoutHeight) || wanted != layoutSize)

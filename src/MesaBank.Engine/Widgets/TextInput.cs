@@ -8,7 +8,6 @@ namespace MesaBank.Engine;
 /// </summary>
 public sealed class TextInput : Component
 {
-    private static TextInput? focused;
     private string text = "";
 
     public string Text
@@ -31,17 +30,17 @@ public sealed class TextInput : Component
     public event Action<string>? TextChanged;
     public event Action<string>? Submitted;
 
-    public bool IsFocused => focused == this;
-    /// <summary>The field that has the keyboard now, if any.</summary>
-    public static TextInput? Focused => focused != null && focused.IsActive ? focused : null;
+    public bool IsFocused => LoopOrNull?.focusedText == this;
+    /// <summary>The field of the loop that has the keyboard now, if any.</summary>
+    public static TextInput? FocusedIn(GameLoop loop) => loop.focusedText is { IsActive: true } f ? f : null;
 
     public override bool Draws => true;
     public override bool ReceivesPointer => Interactable;
 
-    public void Focus() => focused = this;
-    public void Blur() { if (focused == this) focused = null; }
-    /// <summary>No field has the keyboard: a new app in the same process starts without one.</summary>
-    public static void ClearFocus() => focused = null;
+    public void Focus() => Loop.focusedText = this;
+    public void Blur() { if (IsFocused) LoopOrNull!.focusedText = null; }
+    /// <summary>No field of the loop has the keyboard.</summary>
+    public static void ClearFocus(GameLoop loop) => loop.focusedText = null;
 
     public override void OnPointerClick(PointerEvent e) => Focus();
     public override void OnDestroy() => Blur();
@@ -86,7 +85,7 @@ public sealed class TextInput : Component
     {
         var h = TextChanged;
         if (h == null) return;
-        var loop = GameLoop.Current;
+        var loop = LoopOrNull;
         if (loop != null) loop.Guard(() => h(text), this);
         else h(text);
     }

@@ -47,7 +47,7 @@ public sealed class Toggle : Component
                 if (t != this && t.isOn) t.Set(false, notify);
         if (notify && ValueChanged != null)
         {
-            var loop = GameLoop.Current;
+            var loop = LoopOrNull;
             if (loop != null) loop.Guard(() => ValueChanged?.Invoke(this), this);
             else ValueChanged(this);
         }

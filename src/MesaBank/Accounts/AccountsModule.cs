@@ -1,4 +1,3 @@
-using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -10,15 +9,15 @@ public static class AccountsModule
     public static void Register(GameLoop loop, AppOptions options)
     {
         AccountsPictures.Register();
-        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupPlayerBalances), PopupPlayerBalances.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateBalanceMachine), ScreenBalanceMachine.Build, isMachine: true);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateBalance), ScreenBalance.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateMortgage), ScreenMortgage.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateMortgageStrip), ScreenMortgageStrip.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenGameOver), ScreenGameOver.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupGameOver), PopupGameOver.Build);
-        PopupTemplates.Register(Table.ManagerGame.TEMPLATE_HISTORY, ScreenHistory.Build);
-        PopupTemplates.Register(PopupBalanceChart.TEMPLATE, PopupBalanceChart.Build);
-        PopupTemplates.Register(PopupGoalWinner.TEMPLATE, PopupGoalWinner.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplatePopupPlayerBalances), PopupPlayerBalances.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateBalanceMachine), ScreenBalanceMachine.Build, isMachine: true);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateBalance), ScreenBalance.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateMortgage), ScreenMortgage.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateMortgageStrip), ScreenMortgageStrip.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateScreenGameOver), ScreenGameOver.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplatePopupGameOver), PopupGameOver.Build);
+        loop.Templates().Register(Table.ManagerGame.TEMPLATE_HISTORY, ScreenHistory.Build);
+        loop.Templates().Register(PopupBalanceChart.TEMPLATE, PopupBalanceChart.Build);
+        loop.Templates().Register(PopupGoalWinner.TEMPLATE, PopupGoalWinner.Build);
     }
 }

@@ -54,5 +54,6 @@ public static class AccountsUi
         return lum > 0.62f ? Theme.Ink : Color4.White;
     }
 
-    public static void Play(SoundEffectTypes s) => ManagerAudio.Instance?.PlaySound(s);
+    // Called from the screens' builders, before their nodes join the tree: the thread's loop.
+    public static void Play(SoundEffectTypes s) => GameLoop.Current?.PlaySound(s);
 }

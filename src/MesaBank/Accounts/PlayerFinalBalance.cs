@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Table;
 using MesaBank.Widgets;
 
@@ -48,7 +49,7 @@ public sealed class PlayerFinalBalance : Component
         PlayerSymbols.Mark(spritePlayerColor, jogador.pinColorEnum);
         textPlayerName.Text = jogador.name;
         // One who left the match owns nothing outside the bank: nothing to add or subtract.
-        bool left = Bankruptcies.HasLeft(jogador);
+        bool left = Matches.Current.bankruptcies.HasLeft(jogador);
         Node.Require("ButtonMinus").SetActive(!left);
         Node.Require("ButtonPlus").SetActive(!left);
         Show();
@@ -70,12 +71,12 @@ public sealed class PlayerFinalBalance : Component
     private void Show()
     {
         long balance = Balance;
-        bool left = Bankruptcies.HasLeft(player);
+        bool left = Matches.Current.bankruptcies.HasLeft(player);
         textPlayerBalance.Text = left ? AccountsUi.BANKRUPT : MyUtil.MoneyText(balance);
         textPlayerBalance.Color = left || balance < 0 ? Theme.Danger : Theme.Ink;
     }
 
     // The keypad plays its own key sounds.
-    public void OnClickPlus() => ManagerGame.Instance?.CreateFinalBalanceInput(true, index);
-    public void OnClickMinus() => ManagerGame.Instance?.CreateFinalBalanceInput(false, index);
+    public void OnClickPlus() => Loop.OpenScreen<ManagerGame>()?.CreateFinalBalanceInput(true, index);
+    public void OnClickMinus() => Loop.OpenScreen<ManagerGame>()?.CreateFinalBalanceInput(false, index);
 }

@@ -50,7 +50,7 @@ public sealed class PopupBalanceChart : Component
         configured = true;
         chart.FromHistory();
         foreach (var c in legend.Children.ToList()) c.Destroy();
-        var players = MyUtil.players.OrderByDescending(p => p.money).ToList();
+        var players = Matches.Current.players.OrderByDescending(p => p.money).ToList();
         int rows = (players.Count + 1) / 2;
         for (int i = 0; i < players.Count; i++)
         {
@@ -60,7 +60,7 @@ public sealed class PopupBalanceChart : Component
             PlayerSymbols.Mark(AccountsUi.PinDot(item, "PlayerColor", -134, 0, 34), pl.pinColorEnum);
             var name = Ui.Text(item, "PlayerName", pl.name, -30, 0, 170, 44, 26, Theme.Ink, bold: true, align: HAlign.Left);
             // One who left reads as in SALDOS, not as a player at $0.
-            bool left = Bankruptcies.HasLeft(pl);
+            bool left = Matches.Current.bankruptcies.HasLeft(pl);
             var balance = Ui.Text(item, "PlayerBalance", left ? AccountsUi.BANKRUPT : "$" + MyUtil.FormatTextMoney(pl.money), 88, 0, 130, 44, 24, left ? Theme.Danger : Theme.InkSoft, align: HAlign.Right);
             // One line each: the amount takes its width, the name the rest, shortened with "…" where it must.
             name.Wrap = false;
@@ -84,7 +84,7 @@ public sealed class PopupBalanceChart : Component
         legend.Y = y0 - top - CHART_HEIGHT - 20;
         textFacts.Node.Y = y0 - top - CHART_HEIGHT - 20 - legendH - 10 - factsH / 2;
         buttonOk.Y = -height / 2 + 30 + Theme.ButtonHeight / 2;
-        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 30;
+        float room = (LoopOrNull?.ReferenceHeight ?? 1280) - 30;
         float k = MathF.Min(1, room / height);
         card.Scale = new System.Numerics.Vector2(k, k);
     }
@@ -99,7 +99,8 @@ public sealed class PopupBalanceChart : Component
     public static PopupBalanceChart Open(string? facts = null)
     {
         AccountsUi.Play(SoundEffectTypes.Popup);
-        var view = ManagerPopup.InstantiatePopupCanvas(PopupTemplates.Get(TEMPLATE));
+        var loop = GameLoop.Current ?? throw new InvalidOperationException("No game loop is running");
+        var view = loop.InstantiatePopupCanvas(loop.Templates().Get(TEMPLATE));
         var p = view.RequireComponent<PopupBalanceChart>();
         p.Configure(facts);
         return p;

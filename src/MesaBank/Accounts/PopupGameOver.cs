@@ -89,8 +89,8 @@ public sealed class PopupGameOver : Component
     /// <summary>With the goal mode on, the ranking waits for the table to say who met the goal.</summary>
     public override void Start()
     {
-        if (MyUtil.players.Count == 0 || Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 0) return;
-        var view = ManagerPopup.InstantiatePopupCanvas(PopupTemplates.Get(PopupGoalWinner.TEMPLATE));
+        if (Matches.Current.players.Count == 0 || Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 0) return;
+        var view = Loop.InstantiatePopupCanvas(Loop.Templates().Get(PopupGoalWinner.TEMPLATE));
         card.SetActive(false);
         view.RequireComponent<PopupGoalWinner>().Configure(id =>
         {
@@ -104,11 +104,11 @@ public sealed class PopupGameOver : Component
     {
         AccountsUi.Play(SoundEffectTypes.ReceiveMoney);
         // In place and unstable: among equal balances any one may be named winner; the goal's winner goes first.
-        FinalRanking.Order(goalWinnerId);
-        bool byGoal = goalWinnerId != 0 && MyUtil.players.Count > 0 && MyUtil.players[0].id == goalWinnerId;
+        FinalRanking.Order(Matches.Current, goalWinnerId);
+        bool byGoal = goalWinnerId != 0 && Matches.Current.players.Count > 0 && Matches.Current.players[0].id == goalWinnerId;
         textCaption.Text = byGoal ? "CUMPRIU O OBJETIVO  ·  CLASSIFICAÇÃO FINAL" : "CLASSIFICAÇÃO FINAL";
         textFacts.Text = Facts();
-        var players = MyUtil.players;
+        var players = Matches.Current.players;
         if (players.Count > 0)
         {
             var w = players[0];
@@ -127,13 +127,13 @@ public sealed class PopupGameOver : Component
             if (!shown) continue;
             PlayerSymbols.Mark(playerColors[i], players[i].pinColorEnum);
             playerNames[i].Text = players[i].name;
-            bool left = Bankruptcies.HasLeft(players[i]);
+            bool left = Matches.Current.bankruptcies.HasLeft(players[i]);
             playerBalances[i].Text = left ? AccountsUi.BANKRUPT : MyUtil.MoneyText(players[i].money);
             playerBalances[i].Color = left || players[i].money < 0 ? Theme.Danger : Theme.Ink;
             RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);
         }
         // The card holds the shown rows only.
-        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 24 - TOP_SPACE - BOTTOM_SPACE;
+        float room = (LoopOrNull?.ReferenceHeight ?? 1280) - 24 - TOP_SPACE - BOTTOM_SPACE;
         float step = Math.Clamp(room / Math.Max(n, 1), ROW_STEP_MIN, ROW_STEP);
         float height = TOP_SPACE + Math.Max(n, 1) * step + BOTTOM_SPACE;
         card.Height = height;
@@ -151,7 +151,7 @@ public sealed class PopupGameOver : Component
         buttonPlayAgain.Y = buttonBackStart.Y;
         buttonChart.Y = buttonBackStart.Y + Theme.ButtonHeight + 14;
         // Past the rows' closest step the card shrinks as a whole, so the facts fit a short display too.
-        float screen = GameLoop.Current?.ReferenceHeight ?? 1280;
+        float screen = LoopOrNull?.ReferenceHeight ?? 1280;
         float k = MathF.Min(1, (screen - 24) / height);
         card.Scale = new System.Numerics.Vector2(k, k);
         textFacts.Node.Y = buttonChart.Y + Theme.ButtonHeight / 2 + 24 + 46;
@@ -161,10 +161,10 @@ public sealed class PopupGameOver : Component
     public static string Facts()
     {
         var parts = new List<string>();
-        var d = MatchFacts.Duration(MatchHistory.Clock());
+        var d = MatchFacts.Duration(Matches.Current, Matches.Current.Clock());
         if (d != null) parts.Add("Duração: " + MatchFacts.DurationText(d.Value));
-        parts.Add("Operações: " + MatchFacts.Operations());
-        var largest = MatchFacts.LargestPayment();
+        parts.Add("Operações: " + MatchFacts.Operations(Matches.Current));
+        var largest = MatchFacts.LargestPayment(Matches.Current);
         string payment = largest == null ? "Maior pagamento: nenhum"
             : "Maior pagamento: $" + MyUtil.FormatTextMoney(largest.amount) + ", de " + largest.playerName;
         return string.Join("  ·  ", parts) + "\n" + payment;
@@ -182,16 +182,16 @@ public sealed class PopupGameOver : Component
     /// <summary>The same players, modes, board and starting money again, from fresh balances; the goal and the auction run again.</summary>
     public void OnClickPlayAgain()
     {
-        if (!Registration.KeepGroupForRematch()) return;
-        ConfigChooseGameMode.keepPlayers = true;
-        var scene = ManagerScene.Instance;
+        if (!Registration.KeepGroupForRematch(Matches.Current)) return;
+        var scene = Loop.Scenes();
+        if (scene != null) scene.keepPlayers = true;
         if (scene != null) scene.ChangeScene(SceneType.ChooseGameMode);
         else Loop.LoadScene("ChooseGameMode");
     }
 
     public void OnClickBackStart()
     {
-        var scene = ManagerScene.Instance;
+        var scene = Loop.Scenes();
         if (scene != null) scene.ChangeScene(SceneType.MainMenu);
         else Loop.LoadScene("MainMenu");
     }

@@ -35,7 +35,7 @@ public sealed class PopupGoalWinner : Component
     {
         callback = onChosen;
         // Who left the match met no goal.
-        var players = MyUtil.players.Where(x => !Bankruptcies.HasLeft(x)).OrderBy(x => x.id).ToList();
+        var players = Matches.Current.players.Where(x => !Matches.Current.bankruptcies.HasLeft(x)).OrderBy(x => x.id).ToList();
         float height = 150 + (players.Count + 1) * ROW + 30;
         card.Height = height;
         card.Require("Title").Y = height / 2 - 64;
@@ -56,7 +56,7 @@ public sealed class PopupGoalWinner : Component
         }
         var nobody = Ui.Button(card, "GoalNobody", NOBODY, 0, y, 560, 88, () => Choose(0), Theme.Secondary, fontSize: 34);
         Ui.Text(nobody.Node, "Key", "N", 248, 0, 40, 40, 24, Theme.OnDarkSoft, bold: true);
-        float room = (GameLoop.Current?.ReferenceHeight ?? 1280) - 30;
+        float room = (LoopOrNull?.ReferenceHeight ?? 1280) - 30;
         float k = MathF.Min(1, room / height);
         card.Scale = new System.Numerics.Vector2(k, k);
     }

@@ -53,8 +53,8 @@ public sealed class PopupPlayerBalances : Component
         AccountsUi.Play(SoundEffectTypes.ReceiveMoney);
         // The match's list itself, with an unstable sort: equal balances come in no set order.
         // Those who left the match come after the others.
-        FinalRanking.Order();
-        int n = Math.Min(MyUtil.players.Count, ROWS);
+        FinalRanking.Order(Matches.Current);
+        int n = Math.Min(Matches.Current.players.Count, ROWS);
         for (int i = 0; i < ROWS; i++)
         {
             bool shown = i < n;
@@ -63,10 +63,10 @@ public sealed class PopupPlayerBalances : Component
             playerBalances[i].Node.SetActive(shown);
             rows[i].SetActive(shown);
             if (!shown) continue;
-            var p = MyUtil.players[i];
+            var p = Matches.Current.players[i];
             PlayerSymbols.Mark(playerColors[i], p.pinColorEnum);
             playerNames[i].Text = p.name;
-            bool left = Bankruptcies.HasLeft(p);
+            bool left = Matches.Current.bankruptcies.HasLeft(p);
             playerBalances[i].Text = left ? AccountsUi.BANKRUPT : "$" + MyUtil.FormatTextMoney(p.money);
             playerBalances[i].Color = left ? Theme.Danger : Theme.Ink;
             RowFit.NameThenAmount(playerNames[i], playerBalances[i], NAME_LEFT, AMOUNT_RIGHT);

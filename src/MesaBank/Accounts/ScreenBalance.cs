@@ -1,6 +1,7 @@
 using System.Collections;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Table;
 using MesaBank.Widgets;
 
@@ -80,7 +81,7 @@ public sealed class ScreenBalance : Component, IStatementView
     public void OnClickSeeAll()
     {
         AccountsUi.Play(Services.SoundEffectTypes.Click1);
-        ManagerGame.Instance?.CreateHistoryPopup(playerId);
+        Loop.OpenScreen<ManagerGame>()?.CreateHistoryPopup(playerId);
     }
 
     public void Configure(Player player)
@@ -91,7 +92,7 @@ public sealed class ScreenBalance : Component, IStatementView
         textPlayerName1.Text = player.name;
         textBalance1.Text = "$" + MyUtil.FormatTextMoney(player.money);
 
-        var lines = player.id < MyUtil.transactions.Count ? MyUtil.transactions[player.id] : new List<Transaction>();
+        var lines = player.id < Matches.Current.transactions.Count ? Matches.Current.transactions[player.id] : new List<Transaction>();
         int n = lines.Count;
         int first = n <= ROWS ? 0 : n - ROWS;
         for (int r = 0; r < ROWS && first + r < n; r++)
@@ -124,7 +125,7 @@ public sealed class ScreenBalance : Component, IStatementView
     {
         yield return new WaitSeconds(1);
         int k = 0;
-        foreach (var m in MyUtil.placesMortgageds.ToList())
+        foreach (var m in Matches.Current.placesMortgageds.ToList())
         {
             if (m.owner.id != player.id) continue;
             // Only shown here: retrieving goes through the mortgage panel.

@@ -71,7 +71,7 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
     public override void Start()
     {
         cardPosition.callback = OnReadCard;
-        if (MyUtil.playWithCards)
+        if (Matches.Current.playWithCards)
         {
             textMessageMachine.Text = PROMPT_WITH_CARDS.Replace("###############", "Jogador", StringComparison.Ordinal);
             buttonHelp.SetActive(true);
@@ -88,12 +88,12 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
             playerColorsWithoutCards.SetActive(true);
             foreach (var b in new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack })
                 b.SetActive(false);
-            foreach (var p in MyUtil.players) ColorButton(p.pinColorEnum).SetActive(true);
+            foreach (var p in Matches.Current.players) ColorButton(p.pinColorEnum).SetActive(true);
             MachinePictures.CloseUp(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
             MachinePictures.NameColorButtons(new[] { playerColorYellow, playerColorBlue, playerColorGreen, playerColorRed, playerColorWhite, playerColorBlack });
         }
-        virtualCards?.SetActive(MyUtil.playWithCards);
-        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, ManagerScene.Instance?.machineScale ?? 0.7f);
+        virtualCards?.SetActive(Matches.Current.playWithCards);
+        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, Matches.Current.playWithCards, Loop.MachineScale());
         machineTransform.Scale = new Vector2(s, s);
         machineTransform.Y = y;
         MachineFit.KeepReadable(machineTransform, s, null);
@@ -115,11 +115,11 @@ public sealed class ScreenBalanceMachine : Component, IBalanceMachine
 
     public void OnReadCard(ColorPinType pinColor)
     {
-        var player = MyUtil.GetPlayerByColorEnum(pinColor);
+        var player = Matches.Current.GetPlayerByColorEnum(pinColor);
         if (player != null)
         {
             cardPosition.StopRead();
-            ManagerGame.Instance?.CreateBalancePopup(player);
+            Loop.OpenScreen<ManagerGame>()?.CreateBalancePopup(player);
             return;
         }
         // A card of no registered player: nothing is shown, the reader listens again a second later.

@@ -51,9 +51,9 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     {
         for (int i = playerFinalBalance.Count - 1; i >= 0; i--)
         {
-            if (i < MyUtil.players.Count)
+            if (i < Matches.Current.players.Count)
             {
-                playerFinalBalance[i].Configure(MyUtil.players[i], i, adjustments);
+                playerFinalBalance[i].Configure(Matches.Current.players[i], i, adjustments);
                 continue;
             }
             playerFinalBalance[i].Node.Destroy();
@@ -72,7 +72,7 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     {
         if (finished || (question != null && !question.IsDestroyed)) return;
         AccountsUi.Play(SoundEffectTypes.Popup);
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         question = popup;
         popup.RequireComponent<PopupMessageTitle>().WithVerb("FINALIZAR").ConfigurePopup(FINISH_TITLE, FINISH_MESSAGE,
             () =>
@@ -94,10 +94,10 @@ public sealed class ScreenGameOver : Component, IFinalBalanceView
     {
         if (finished) return;
         finished = true;
-        if (!Bank.FinishMatch(adjustments))
-            SaveWarning.Instance?.Notify(NOT_ERASED + "\n" + ConfigMainMenu.BreakPath(ManagerStorage.Require().SavedGamePath), afterSceneChange: true);
+        if (!Bank.FinishMatch(Matches.Current, adjustments))
+            Loop.Warning()?.Notify(NOT_ERASED + "\n" + TextFit.BreakPath(Matches.Storage.SavedGamePath), afterSceneChange: true);
         // The match is over: there is nothing to step back to.
-        ManagerGame.Instance?.buttonBack.SetActive(false);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupGameOver);
+        Loop.OpenScreen<ManagerGame>()?.buttonBack.SetActive(false);
+        Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupGameOver);
     }
 }

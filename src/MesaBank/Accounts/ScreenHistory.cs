@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Table;
 using MesaBank.Widgets;
 
@@ -61,7 +62,7 @@ public sealed class ScreenHistory : Component, IHistoryView
 
     private void BuildFilters()
     {
-        var players = MyUtil.players.OrderBy(p => p.id).ToList();
+        var players = Matches.Current.players.OrderBy(p => p.id).ToList();
         float width = 124 + players.Count * (CHIP + 10);
         float x = -width / 2 + 62;
         var all = Ui.Button(filters, "FilterAll", "TODOS", x, 0, 124, 88, () => OnClickFilter(0), Theme.Secondary, fontSize: 26, radius: 22);
@@ -83,9 +84,9 @@ public sealed class ScreenHistory : Component, IHistoryView
     public override void Update()
     {
         var input = Loop.Input;
-        if (input.KeysPressed.Count == 0 || MathF.Abs(Node.WorldPosition.X) > 1f || Services.ManagerPopup.AnyPopupOpen()) return;
+        if (input.KeysPressed.Count == 0 || MathF.Abs(Node.WorldPosition.X) > 1f || Loop.AnyPopupOpen()) return;
         // With the focus ring shown the arrows go from control to control.
-        if (Services.ManagerInput.Instance?.Focus?.RingShown == true) return;
+        if (Loop.Keys()?.Focus?.RingShown == true) return;
         int at = chips.FindIndex(c => c.id == filterPlayerId);
         if (input.Pressed(Key.Right) && at + 1 < chips.Count) OnClickFilter(chips[at + 1].id);
         if (input.Pressed(Key.Left) && at > 0) OnClickFilter(chips[at - 1].id);
@@ -114,7 +115,7 @@ public sealed class ScreenHistory : Component, IHistoryView
     public static List<HistoryEntry> Visible(int playerId)
     {
         var list = new List<HistoryEntry>();
-        var entries = MatchHistory.Entries;
+        var entries = Matches.Current.history.Entries;
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
@@ -125,7 +126,7 @@ public sealed class ScreenHistory : Component, IHistoryView
 
     private void Show(int playerId)
     {
-        var player = MyUtil.players.Find(p => p.id == playerId);
+        var player = Matches.Current.players.Find(p => p.id == playerId);
         filterPlayerId = player == null ? 0 : playerId;
         foreach (var (id, chip) in chips)
         {
@@ -142,7 +143,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         int ops = visible.Count(e => !e.IsBarrier);
         textCaption.Text = (player == null ? "Todas as operações" : "Operações de " + player.name) + " (" + ops + ")";
         int n = Math.Min(visible.Count, shown);
-        var numbers = MatchFacts.OperationNumbers();
+        var numbers = MatchFacts.OperationNumbers(Matches.Current);
         for (int k = 0; k < n; k++) rows.Add(Row(visible[k], k, numbers.GetValueOrDefault(visible[k].order)));
         float height = n * ROW_STEP + 12;
         if (n < visible.Count)
@@ -185,7 +186,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         Ui.Text(row, "Order", number > 0 ? "#" + number : "", -270, 22, 100, 36, 24, Theme.InkSoft, bold: true);
         Ui.Text(row, "Time", e.time.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture), -270, -22, 100, 36, 24, Theme.InkSoft);
         var dot = AccountsUi.PinDot(row, "PlayerColor", -190, 0, 40);
-        var who = MyUtil.players.Find(p => p.id == e.playerId);
+        var who = Matches.Current.players.Find(p => p.id == e.playerId);
         if (who != null) PlayerSymbols.Mark(dot, who.pinColorEnum);
         else dot.Node.SetActive(false);
         var text = Ui.Text(row, "Text", RowText(e), 70, undone ? 14 : 0, 460, undone ? 64 : 100, 26, ink, align: HAlign.Left);
@@ -194,7 +195,7 @@ public sealed class ScreenHistory : Component, IHistoryView
         {
             // Struck out, and said in words too.
             // Struck out as far as the text goes.
-            float w = MathF.Min(460, (GameLoop.Current?.Renderer?.MeasureText(text.Text, 26, false).X ?? 460) + 8);
+            float w = MathF.Min(460, (LoopOrNull?.Renderer?.MeasureText(text.Text, 26, false).X ?? 460) + 8);
             row.CreateChild("Strike", 70 - 230 + w / 2, 14, w, 3).AddComponent(new Image { Color = Theme.InkSoft });
             var badge = row.CreateChild("Undone", 206, -34, 170, 36);
             badge.AddComponent(new Image { Color = Theme.Danger, CornerRadius = 12 });

@@ -43,7 +43,7 @@ public sealed class ScreenMortgage : Component
 
     public IEnumerator CreateMortgagedPlaces()
     {
-        var records = MyUtil.placesMortgageds;
+        var records = Matches.Current.placesMortgageds;
         if (records.Count == 0)
         {
             textMessage.Node.SetActive(false);
@@ -66,7 +66,7 @@ public sealed class ScreenMortgage : Component
 
     public void OnClickMortgage()
     {
-        var game = ManagerGame.Instance;
+        var game = Loop.OpenScreen<ManagerGame>();
         if (game == null || game.IsSliding) return;
         AccountsUi.Play(SoundEffectTypes.Click1);
         game.CreateMortagePopup();

@@ -72,7 +72,7 @@ public sealed class ScreenMortgageStrip : Component
     }
 
     /// <summary>Whether the board in play is "app"; any other stored value is taken as "2018" here.</summary>
-    private static bool IsBoardApp() => (ManagerStorage.Instance?.GetTabuleiro() ?? "app") == "app";
+    private static bool IsBoardApp() => (Matches.FindStorage()?.GetTabuleiro() ?? "app") == "app";
 
     /// <summary>The colour group of filter k (0 to 8) on the board in play.</summary>
     public static ColorPlaceType GroupOf(int k) => (ColorPlaceType)(IsBoardApp() ? k : k + 10);
@@ -87,7 +87,7 @@ public sealed class ScreenMortgageStrip : Component
     public IEnumerator CreateStrips()
     {
         yield return new WaitSeconds(1);
-        var catalogue = MyUtil.GetListPlaces();
+        var catalogue = MyUtil.GetListPlaces(Matches.Current);
         int first = IsBoardApp() ? 0 : 10;
         int last = -1;
         for (int g = first; g < first + 9; g++)
@@ -110,7 +110,7 @@ public sealed class ScreenMortgageStrip : Component
 
     public static bool PlaceMortgaged(Place place)
     {
-        foreach (var m in MyUtil.placesMortgageds)
+        foreach (var m in Matches.Current.placesMortgageds)
             if (m.place.name == place.name) return true;
         return false;
     }

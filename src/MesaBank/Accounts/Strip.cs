@@ -97,7 +97,7 @@ public sealed class Strip : Component
     public void OnClickStrip()
     {
         AccountsUi.Play(SoundEffectTypes.Click1);
-        var game = ManagerGame.Instance;
+        var game = Loop.OpenScreen<ManagerGame>();
         // A second touch while the machine slides in would open a second machine in the next panel.
         if (game == null || game.IsSliding) return;
         game.CreateMachinePopup(player != null ? ActionType.MortgageWithdraw : ActionType.MortgageSave, place, player);

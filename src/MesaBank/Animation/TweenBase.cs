@@ -1,6 +1,5 @@
 using System.Collections;
 using MesaBank.Engine;
-using MesaBank.Services;
 
 namespace MesaBank.Animation;
 
@@ -60,11 +59,8 @@ public abstract class TweenBase : Component
     {
         if (timeDelay != 0)
         {
-            // The wait runs on this component, so destroying the node cancels the start.
-            var timer = ManagerTime.Instance;
-            StartRoutine(timer != null && !timer.IsDestroyed
-                ? timer.WaitSomeSecondsTo(timeDelay, Begin)
-                : StartAfter(timeDelay));
+            // The wait runs on this component, on game time, so destroying the node cancels the start and the pause holds it.
+            StartRoutine(StartAfter(timeDelay));
             return;
         }
         Begin();

@@ -11,7 +11,10 @@ using MesaBank.CardReader;
 
 namespace MesaBank.App;
 
-/// <summary>The composition root: resets every static, registers the screens and opens the first one.</summary>
+/// <summary>
+/// The composition root: resets the statics that remain, puts the options and the templates on the loop,
+/// registers the screens and opens the first one, whose services set themselves on the loop.
+/// </summary>
 public static class MesaBankApp
 {
     /// <param name="loop">The loop the host made.</param>
@@ -21,9 +24,13 @@ public static class MesaBankApp
     {
         GameLoop.Current = loop;
         ResetStatics();
+        // The match in play: a new match is a new object in this one session.
+        loop.Services.Set(new MatchSession());
         var o = options ?? new AppOptions();
-        RegisterTemplates();
-        loop.SidePanel = new MesaBank.Table.TablePanel();
+        // What the command line changed, for the screens that read it when they open.
+        loop.Services.Set(o);
+        RegisterTemplates(loop);
+        loop.SidePanel = new MesaBank.Table.TablePanel(loop);
         ManagerStorage.ApplyLargeText(loop, loop.Preferences.GetInt(ManagerStorage.KEY_LARGE_TEXT, 0) == 1);
         loop.RegisterScene("Intro", BuildIntro);
         loop.RegisterScene("MainMenu", ConfigMainMenu.Build);
@@ -42,53 +49,32 @@ public static class MesaBankApp
 
     /// <summary>
     /// Everything a boot puts back, in one list: a second boot in the same process (a restart in the window,
-    /// the next test) starts from what the first boot started from. A new static joins this list.
+    /// the next test) starts from what the first boot started from. The services, the screens and what they keep
+    /// are the loop's, new with each loop; a new static joins this list.
     /// </summary>
     public static void ResetStatics()
     {
-        // The services.
-        ManagerScene.ResetStatics();
-        ManagerTime.ResetStatics();
-        ManagerStorage.ResetStatics();
-        Bank.ResetStatics();
-        SaveWarning.ResetStatics();
-        ManagerAudio.ResetStatics();
-        ManagerPopup.ResetStatics();
-        ManagerInput.ResetStatics();
-        PopupTemplates.Clear();
-        // The match store, the catalogues and their clips.
+        // The clips the card catalogues bind to.
         CardClips.Reset();
-        MyUtil.Reset();
-        // The screens' controllers and what they keep between screens.
-        ConfigIntro.ResetStatics();
-        ConfigMainMenu.ResetStatics();
-        ConfigChooseGameMode.ResetStatics();
-        ConfigChooseCardMode.ResetStatics();
-        ConfigRegisterPlayers.ResetStatics();
-        ConfigChangeValue.ResetStatics();
-        ConfigGoalGame.ResetStatics();
-        ManagerGame.ResetStatics();
-        ConfigAuction.ResetStatics();
-        // The engine's keyboard focus may point into the last boot's screen.
-        TextInput.ClearFocus();
+        MyUtil.BuildCatalogues();
     }
 
     /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>
-    private static void RegisterTemplates()
+    private static void RegisterTemplates(GameLoop loop)
     {
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupMessageTitle), PopupMessageTitle.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupHelp), PopupHelp.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateHelpBiggerAction), PopupHelpAction.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupMessageTitle), PopupMessageTitle.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupHelp), PopupHelp.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateHelpBiggerAction), PopupHelpAction.Build);
     }
 
-    /// <summary>The intro carries the process-wide services; each survives every later screen.</summary>
+    /// <summary>The intro carries the loop's services; each survives every later screen.</summary>
     private static void BuildIntro(Node root)
     {
         var services = root.CreateChild("Services");
         services.CreateChild("ManagerScene").AddComponent<ManagerScene>();
         services.CreateChild("ManagerTime").AddComponent<ManagerTime>();
-        // The bank's rules save through the storage service; nothing else ties them to a scene.
-        Bank.Saver = services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
+        // The storage service joins the session, through which the bank's rules save; nothing else ties them to a scene.
+        services.CreateChild("ManagerStorage").AddComponent<ManagerStorage>();
         // Over every screen, until a save succeeds again.
         services.CreateChild("SaveWarning").AddComponent<SaveWarning>();
         services.CreateChild("ManagerAudio").AddComponent<ManagerAudio>();

@@ -1,4 +1,3 @@
-using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -11,8 +10,8 @@ public static class AuctionModule
     {
         AuctionPictures.Register();
         loop.RegisterScene("Auction", ConfigAuction.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateAuctionPlace), PopupAuctionPlace.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateAuctionCountdown), PopupAuctionCountdown.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateAuctionFinish), PopupAuctionFinished.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateAuctionPlace), PopupAuctionPlace.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateAuctionCountdown), PopupAuctionCountdown.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateAuctionFinish), PopupAuctionFinished.Build);
     }
 }

@@ -16,19 +16,17 @@ namespace MesaBank.Auction;
 /// </summary>
 public sealed partial class ConfigAuction : Component
 {
-    public static ConfigAuction? Instance { get; private set; }
-
     public static readonly Color4 COLOR_FINGER_POINT_DEFAULT = new(0.2978f, 0.3098f, 0.4667f, 1f);
     private static readonly Vector3 DEFAULT_AMOUNT_PLACES = new(0, -0.2f, 200);
     private static readonly Vector3 DEFAULT_BOARD = new(-720, -0.2f, 200);
     private static readonly Vector3 DEFAULT_FINGER_POINTS = new(-1440, -0.2f, 200);
     private static readonly Vector3 DEFAULT_FINGER_POINTS_MACHINE = new(-1440, 12.1f, 200);
     private static readonly Vector3 DEFAULT_POPUP_MACHINE = new(-2.9f, 12.1f, 200);
-    public static Vector3 POS_X_POPUP_AMOUNT_PLACES = DEFAULT_AMOUNT_PLACES;
-    public static Vector3 POS_X_POPUP_BOARD = DEFAULT_BOARD;
-    public static Vector3 POS_X_POPUP_FINGER_POINTS = DEFAULT_FINGER_POINTS;
-    public static Vector3 POS_X_POPUP_FINGER_POINTS_MACHINE = DEFAULT_FINGER_POINTS_MACHINE;
-    public static Vector3 POS_POPUP_MACHINE = DEFAULT_POPUP_MACHINE;
+    public Vector3 POS_X_POPUP_AMOUNT_PLACES = DEFAULT_AMOUNT_PLACES;
+    public Vector3 POS_X_POPUP_BOARD = DEFAULT_BOARD;
+    public Vector3 POS_X_POPUP_FINGER_POINTS = DEFAULT_FINGER_POINTS;
+    public Vector3 POS_X_POPUP_FINGER_POINTS_MACHINE = DEFAULT_FINGER_POINTS_MACHINE;
+    public Vector3 POS_POPUP_MACHINE = DEFAULT_POPUP_MACHINE;
 
     /// <summary>Length of every slide of the strip.</summary>
     public const float SLIDE_SECONDS = 1f;
@@ -86,29 +84,19 @@ public sealed partial class ConfigAuction : Component
     // A deed is on offer and not yet sold nor timed out: leaving the screen puts its printed price back.
     private bool lotOpen;
 
-    private static ManagerAudio? Audio => ManagerAudio.Instance;
-    private static void Play(SoundEffectTypes s) => Audio?.PlaySound(s);
-
-    public static void ResetStatics()
-    {
-        Instance = null;
-        POS_X_POPUP_AMOUNT_PLACES = DEFAULT_AMOUNT_PLACES;
-        POS_X_POPUP_BOARD = DEFAULT_BOARD;
-        POS_X_POPUP_FINGER_POINTS = DEFAULT_FINGER_POINTS;
-        POS_X_POPUP_FINGER_POINTS_MACHINE = DEFAULT_FINGER_POINTS_MACHINE;
-        POS_POPUP_MACHINE = DEFAULT_POPUP_MACHINE;
-    }
+    private ManagerAudio? Audio => Loop.Sounds();
+    private void Play(SoundEffectTypes s) => Audio?.PlaySound(s);
 
     public override void Awake()
     {
-        Instance = this;
+        Loop.Services.Set(this);
         actualStep = 1;
     }
 
     public override void OnDestroy()
     {
         if (lotOpen && place != null) place.price = originalPrice;
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     public override void Start()
@@ -129,8 +117,8 @@ public sealed partial class ConfigAuction : Component
     private static Vector3 Anchor(Node? marker, Vector3 fallback) =>
         marker == null ? fallback : new Vector3(marker.WorldPosition.X, marker.WorldPosition.Y, fallback.Z);
 
-    private static int PlayerCount => MyUtil.players.Count;
-    private static int BoardCount => MyUtil.GetListPlaces().Count;
+    private static int PlayerCount => Matches.Current.players.Count;
+    private static int BoardCount => MyUtil.GetListPlaces(Matches.Current).Count;
 
     /// <summary>The label of amount button k (1-based) for a number of players and of deeds.</summary>
     public static string AmountLabel(int k, int playerCount, int boardCount) =>
@@ -182,7 +170,7 @@ public sealed partial class ConfigAuction : Component
         if (actualStep is 2 or 3) ChangeToStep(actualStep - 1);
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     // ---- step 1: how many deeds ----
 
@@ -197,8 +185,8 @@ public sealed partial class ConfigAuction : Component
     {
         Play(SoundEffectTypes.Click1);
         if (actualStep != 1) return;
-        MyUtil.placesOnAuction = amount;
-        textBoard.Text = BoardExplanation(amount, BoardCount, ManagerStorage.Require().GetTabuleiro());
+        Matches.Current.placesOnAuction = amount;
+        textBoard.Text = BoardExplanation(amount, BoardCount, Matches.Storage.GetTabuleiro());
         ChangeToStep(2);
     }
 
@@ -242,9 +230,9 @@ public sealed partial class ConfigAuction : Component
     private void OpenInstruction()
     {
         if (amountPlayersRegistereds >= PlayerCount) return;
-        var chooser = MyUtil.players[amountPlayersRegistereds];
+        var chooser = Matches.Current.players[amountPlayersRegistereds];
         textTurn.Text = "Vez de <b>" + chooser.name + "</b>";
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupInstruction);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupInstruction);
         node.RequireComponent<PopupInstruction>().Configure(chooser.name, chooser.pinColorEnum);
     }
 
@@ -270,7 +258,7 @@ public sealed partial class ConfigAuction : Component
         {
             if (actualStep != 3 || amountPlayersRegistereds >= PlayerCount) return;
             Play(SoundEffectTypes.AuctionPosition);
-            var chooser = MyUtil.players[amountPlayersRegistereds];
+            var chooser = Matches.Current.players[amountPlayersRegistereds];
             for (int j = 0; j < players.Length; j++)
             {
                 if (players[j] == null || players[j]!.id != chooser.id) continue;
@@ -295,7 +283,7 @@ public sealed partial class ConfigAuction : Component
         Play(SoundEffectTypes.FinishAuction);
         auctionRunning = false;
         decreaseRoutine?.Stop();
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateAuctionFinish);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplateAuctionFinish);
         node.RequireComponent<PopupAuctionFinished>().Configure(players[i]!, place.price);
     }
 
@@ -325,9 +313,9 @@ public sealed partial class ConfigAuction : Component
         textTitle.Node.SetActive(false);
         step3a.SetActive(false);
         step3b.SetActive(true);
-        var list = new List<Place>(MyUtil.GetListPlaces());
-        MyUtil.MyShuffle(list);
-        MyUtil.placesGame = list;
+        var list = new List<Place>(MyUtil.GetListPlaces(Matches.Current));
+        MyUtil.MyShuffle(Matches.Current, list);
+        Matches.Current.placesGame = list;
         amountPlacesAuctioned = -1;
         ActiveNextPlace(false);
     }
@@ -335,14 +323,14 @@ public sealed partial class ConfigAuction : Component
     public void ActiveNextPlace(bool isTimeUp)
     {
         amountPlacesAuctioned++;
-        if (amountPlacesAuctioned >= MyUtil.placesOnAuction || amountPlacesAuctioned >= MyUtil.placesGame.Count)
+        if (amountPlacesAuctioned >= Matches.Current.placesOnAuction || amountPlacesAuctioned >= Matches.Current.placesGame.Count)
         {
             place = null;
             bool goal = Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) != 0;
-            ManagerScene.Instance?.ChangeScene(goal ? SceneType.Goal : SceneType.Game);
+            Loop.ChangeScene(goal ? SceneType.Goal : SceneType.Game);
             return;
         }
-        var p = MyUtil.placesGame[amountPlacesAuctioned];
+        var p = Matches.Current.placesGame[amountPlacesAuctioned];
         place = p;
         originalPrice = p.price;
         p.price *= 2;
@@ -350,13 +338,13 @@ public sealed partial class ConfigAuction : Component
 
         textNamePlace1.Text = p.name;
         textPrintedPrice.Text = "Valor do título\n<b>$" + MyUtil.FormatTextMoney(originalPrice) + "</b>";
-        textLot.Text = "TÍTULO " + PopupAuctionPlace.Counter(amountPlacesAuctioned, MyUtil.placesOnAuction);
+        textLot.Text = "TÍTULO " + PopupAuctionPlace.Counter(amountPlacesAuctioned, Matches.Current.placesOnAuction);
         ShowPrice();
         spriteStrip.Color = p.colorPlace;
         var band = spriteStrip.Node.Find("Label")?.GetComponent<Label>();
         if (band != null) band.Color = InkOn(p.colorPlace);
 
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateAuctionPlace);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplateAuctionPlace);
         node.RequireComponent<PopupAuctionPlace>().Configure(amountPlacesAuctioned, p.name, p.price, p.colorPlace, isTimeUp);
 
         UpdateButtons(withColour: true);
@@ -392,7 +380,7 @@ public sealed partial class ConfigAuction : Component
     /// <summary>Called by the warning popup's button.</summary>
     public void StartCountdown()
     {
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateAuctionCountdown);
+        Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplateAuctionCountdown);
     }
 
     /// <summary>Called when the countdown reaches 0.</summary>
@@ -466,14 +454,14 @@ public sealed partial class ConfigAuction : Component
         long price = place.price;
         string deed = place.name;
         Slide(POS_X_POPUP_FINGER_POINTS_MACHINE);
-        var template = ManagerPopup.Instance?.TemplateScreenMachine ?? throw new ErroException("ConfigAuction", "Tela inexistente");
+        var template = Loop.Popups()?.TemplateScreenMachine ?? throw new ErroException("ConfigAuction", "Tela inexistente");
         var view = template.Build();
         step3b.AddChild(view);
         view.Position = new Vector2(POS_POPUP_MACHINE.X, POS_POPUP_MACHINE.Y);
         machine = view;
         view.RequireComponent<ScreenMachine>().Configure(ActionType.Payment, player, price, buyer =>
         {
-            Bank.CompleteAuctionPurchase(buyer, price, deed);
+            Bank.CompleteAuctionPurchase(Matches.Current, buyer, price, deed);
             lotOpen = false;
             // The machine rides away with the strip and goes once it is out of sight.
             Slide(POS_X_POPUP_FINGER_POINTS, () =>

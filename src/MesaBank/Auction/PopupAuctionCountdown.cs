@@ -20,7 +20,7 @@ public sealed class PopupAuctionCountdown : Component
 
     private IEnumerator Count()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Countdown);
+        Loop.PlaySound(SoundEffectTypes.Countdown);
         Show();
         yield return WaitUncovered(1);
         while (countdown > 0)
@@ -29,7 +29,7 @@ public sealed class PopupAuctionCountdown : Component
             Show();
             yield return WaitUncovered(1);
         }
-        ConfigAuction.Instance?.StartAuction();
+        Loop.OpenScreen<ConfigAuction>()?.StartAuction();
         Node.Destroy();
     }
 

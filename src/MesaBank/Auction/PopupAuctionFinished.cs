@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Widgets;
 
 namespace MesaBank.Auction;
@@ -27,7 +28,7 @@ public sealed class PopupAuctionFinished : Component
     {
         if (answered) return;
         answered = true;
-        ConfigAuction.Instance?.BuyAuctionedPlace(player);
+        Loop.OpenScreen<ConfigAuction>()?.BuyAuctionedPlace(player);
         Node.Destroy();
     }
 
@@ -35,7 +36,7 @@ public sealed class PopupAuctionFinished : Component
     {
         if (answered) return;
         answered = true;
-        ConfigAuction.Instance?.RemakeAuction();
+        Loop.OpenScreen<ConfigAuction>()?.RemakeAuction();
         Node.Destroy();
     }
 

@@ -24,7 +24,7 @@ public sealed class PopupAuctionPlace : Component
 
     public void Configure(int totalSold, string name, long price, Color4 placeColor, bool timesUp)
     {
-        textPlaceSold1.Text = Counter(totalSold, MyUtil.placesOnAuction);
+        textPlaceSold1.Text = Counter(totalSold, Matches.Current.placesOnAuction);
         textName1.Text = name;
         textPrice1a.Text = "$" + MyUtil.FormatTextMoney(price);
         textPrice2a.Text = "$" + MyUtil.FormatTextMoney(price);
@@ -37,12 +37,12 @@ public sealed class PopupAuctionPlace : Component
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
-        var warning = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateHelpBiggerAction);
+        Loop.PlaySound(SoundEffectTypes.Click2);
+        var warning = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplateHelpBiggerAction);
         // The back key must not close the warning: its button is the only way on to the countdown.
         warning.Tag = null;
         warning.RequireComponent<PopupHelpAction>().Configure(ConfigAuction.WARNING_TITLE, ConfigAuction.WARNING_TEXT, ConfigAuction.WARNING_BUTTON,
-            () => ConfigAuction.Instance?.StartCountdown());
+            () => Loop.OpenScreen<ConfigAuction>()?.StartCountdown());
         Node.Destroy();
     }
 

@@ -45,7 +45,7 @@ public sealed class CardPosition : Component
 
     public void StartRead()
     {
-        if (!MyUtil.playWithCards) return;
+        if (!Matches.Current.playWithCards) return;
         point1 = Vector2.Zero;
         point2 = Vector2.Zero;
         ResetCardReaderData();
@@ -63,7 +63,7 @@ public sealed class CardPosition : Component
 
     public override void Update()
     {
-        if (!isEnableCardReader || !MyUtil.playWithCards) return;
+        if (!isEnableCardReader || !Matches.Current.playWithCards) return;
         var input = Loop.Input;
 
         foreach (var (keypad, digit, color) in keys)

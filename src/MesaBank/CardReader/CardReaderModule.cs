@@ -1,4 +1,4 @@
-using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Engine;
 
 namespace MesaBank.CardReader;

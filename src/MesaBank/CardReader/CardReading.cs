@@ -41,7 +41,7 @@ public sealed class CardReading(Component machine)
             pending = null;
             start();
         }
-        var time = ManagerTime.Instance;
+        var time = machine.Node.Loop?.Timer();
         pending = machine.StartRoutine(time != null ? time.WaitSomeSecondsTo(seconds, Due) : WaitThen(seconds, Due));
     }
 

@@ -197,7 +197,7 @@ public sealed class VirtualCard : Component
 
     private void RemoveTouches()
     {
-        var loop = GameLoop.Current;
+        var loop = LoopOrNull;
         if (loop == null) return;
         loop.RemoveVirtualTouch(FingerLow);
         loop.RemoveVirtualTouch(FingerHigh);

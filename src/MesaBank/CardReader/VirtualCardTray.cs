@@ -30,7 +30,7 @@ public sealed class VirtualCardTray : Component
     public Node ReaderArea => readerArea;
 
     /// <summary>Whether the cards can be used now: the tray is in view and the group plays with cards.</summary>
-    public bool IsUsable => IsActive && MyUtil.playWithCards;
+    public bool IsUsable => IsActive && Matches.Current.playWithCards;
 
     public VirtualCard Card(ColorPinType color) => cards[color];
 
@@ -79,7 +79,7 @@ public sealed class VirtualCardTray : Component
             });
             tray.cards[Colors[i]] = BuildCard(tray, slot, Colors[i], i + 1);
         }
-        tray.content.SetActive(MyUtil.playWithCards);
+        tray.content.SetActive(Matches.Current.playWithCards);
         return tray;
     }
 
@@ -149,7 +149,7 @@ public sealed class VirtualCardTray : Component
 
     public override void Update()
     {
-        bool shown = MyUtil.playWithCards;
+        bool shown = Matches.Current.playWithCards;
         if (content.ActiveSelf != shown) content.SetActive(shown);
     }
 

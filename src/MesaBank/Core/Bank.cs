@@ -4,7 +4,7 @@ namespace MesaBank.Core;
 /// The money rules, in one place for the card machine and its openers. The machine tests
 /// <see cref="HasSufficientFunds"/> and applies <see cref="ApplyDone"/> when the player confirms; the
 /// opener's done-callback then calls the matching completion, which updates the mortgage list, appends
-/// the statement lines and saves the match through <see cref="Saver"/>, in that order. Money arithmetic
+/// the statement lines and saves the match through its <see cref="Match.Saver"/>, in that order. Money arithmetic
 /// is checked: what would not fit in an amount is refused, never wrapped round.
 /// </summary>
 public static partial class Bank
@@ -12,11 +12,6 @@ public static partial class Bank
     /// <summary>What the card machine shows for an operation whose result would not fit in an amount.</summary>
     public const string TOO_LARGE_TITLE = "Operação recusada";
     public const string TOO_LARGE = "O saldo passaria do limite que o banco consegue guardar.";
-
-    /// <summary>Where the completions save the match; the composition root sets the storage service, tests their own.</summary>
-    public static IMatchSaver? Saver { get; set; }
-
-    public static void ResetStatics() => Saver = null;
 
     /// <summary>
     /// Mortgage value plus 20 % interest, computed as the system always has: in single precision, the
@@ -102,19 +97,19 @@ public static partial class Bank
     }
 
     /// <summary>After Done of a payment to the bank.</summary>
-    public static SaveResult CompletePayBank(Player payer, long amount)
+    public static SaveResult CompletePayBank(Match m, Player payer, long amount)
     {
-        Statements.Append(payer, TransactionType.PayBank, amount);
-        MatchHistory.Record(HistoryKind.PayBank, payer, amount);
-        return Save();
+        Statements.Append(m, payer, TransactionType.PayBank, amount);
+        m.history.Record(HistoryKind.PayBank, payer, amount);
+        return Save(m);
     }
 
     /// <summary>After Done of a payment from the bank.</summary>
-    public static SaveResult CompleteReceiveBank(Player receiver, long amount)
+    public static SaveResult CompleteReceiveBank(Match m, Player receiver, long amount)
     {
-        Statements.Append(receiver, TransactionType.ReceiveBank, amount);
-        MatchHistory.Record(HistoryKind.ReceiveBank, receiver, amount);
-        return Save();
+        Statements.Append(m, receiver, TransactionType.ReceiveBank, amount);
+        m.history.Record(HistoryKind.ReceiveBank, receiver, amount);
+        return Save(m);
     }
 
     /// <summary>
@@ -129,37 +124,37 @@ public static partial class Bank
     }
 
     /// <summary>After Done of pass 2, which has credited the receiver: the payer's line, then the receiver's.</summary>
-    public static SaveResult CompletePayPlayer(Player payer, Player receiver, long amount)
+    public static SaveResult CompletePayPlayer(Match m, Player payer, Player receiver, long amount)
     {
-        Statements.Append(payer, TransactionType.PayPlayer, amount, receiver);
-        Statements.Append(receiver, TransactionType.ReceivePlayer, amount, payer);
-        MatchHistory.Record(HistoryKind.PayPlayer, payer, amount, receiver);
-        return Save();
+        Statements.Append(m, payer, TransactionType.PayPlayer, amount, receiver);
+        Statements.Append(m, receiver, TransactionType.ReceivePlayer, amount, payer);
+        m.history.Record(HistoryKind.PayPlayer, payer, amount, receiver);
+        return Save(m);
     }
 
     /// <summary>After Done of a mortgage: the identified player becomes the deed's owner at the bank.</summary>
-    public static SaveResult CompleteMortgage(Player owner, Place place)
+    public static SaveResult CompleteMortgage(Match m, Player owner, Place place)
     {
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(place, owner));
-        Statements.Append(owner, TransactionType.MortgagePlace, place.hypothecPrice);
-        MatchHistory.Record(HistoryKind.Mortgage, owner, place.hypothecPrice, place: place.name);
-        return Save();
+        m.placesMortgageds.Add(new MortgagedPlace(place, owner));
+        Statements.Append(m, owner, TransactionType.MortgagePlace, place.hypothecPrice);
+        m.history.Record(HistoryKind.Mortgage, owner, place.hypothecPrice, place: place.name);
+        return Save(m);
     }
 
     /// <summary>
     /// After Done of a retrieval. A missing mortgage entry is a programming error, raised after the
     /// balance was already reduced, with no line and no save.
     /// </summary>
-    public static SaveResult CompleteRetrieve(Player owner, Place place)
+    public static SaveResult CompleteRetrieve(Match m, Player owner, Place place)
     {
-        var entry = FindMortgage(place.name, owner.id)
+        var entry = FindMortgage(m, place.name, owner.id)
             ?? throw new ErroException("ManagerGame", "Não foi encontrado a hipoteca");
-        int index = MyUtil.placesMortgageds.IndexOf(entry);
-        MyUtil.placesMortgageds.RemoveAt(index);
+        int index = m.placesMortgageds.IndexOf(entry);
+        m.placesMortgageds.RemoveAt(index);
         long price = RetrievalPrice(place.hypothecPrice);
-        Statements.Append(owner, TransactionType.RetrievePlace, price);
-        MatchHistory.Record(HistoryKind.Retrieve, owner, price, place: place.name, mortgageIndex: index, removedMortgage: entry);
-        return Save();
+        Statements.Append(m, owner, TransactionType.RetrievePlace, price);
+        m.history.Record(HistoryKind.Retrieve, owner, price, place: place.name, mortgageIndex: index, removedMortgage: entry);
+        return Save(m);
     }
 
     /// <summary>
@@ -169,11 +164,11 @@ public static partial class Bank
     public static bool MayBid(Player player, long price) => player.money > price;
 
     /// <summary>After the auction winner's Done: a payment to the bank; the deed is not assigned to him.</summary>
-    public static SaveResult CompleteAuctionPurchase(Player buyer, long price, string place = "")
+    public static SaveResult CompleteAuctionPurchase(Match m, Player buyer, long price, string place = "")
     {
-        Statements.Append(buyer, TransactionType.PayBank, price);
-        MatchHistory.Record(HistoryKind.AuctionPurchase, buyer, price, place: place);
-        return Save();
+        Statements.Append(m, buyer, TransactionType.PayBank, price);
+        m.history.Record(HistoryKind.AuctionPurchase, buyer, price, place: place);
+        return Save(m);
     }
 
     /// <summary>
@@ -181,19 +176,19 @@ public static partial class Bank
     /// goal at once, so that a resume shows the goal the players read. A match without an operation yet
     /// writes nothing (null), as registration does not.
     /// </summary>
-    public static SaveResult? GoalDrawn()
+    public static SaveResult? GoalDrawn(Match m)
     {
-        bool operated = MyUtil.transactions.Any(statement => statement.Count > 1);
-        return operated ? Save() : null;
+        bool operated = m.transactions.Any(statement => statement.Count > 1);
+        return operated ? Save(m) : null;
     }
 
     /// <summary>
     /// The last mortgage entry for that deed and owner, by name and id rather than identity, so that
     /// it is found after a resumed match too.
     /// </summary>
-    public static MortgagedPlace? FindMortgage(string placeName, int ownerId)
+    public static MortgagedPlace? FindMortgage(Match m, string placeName, int ownerId)
     {
-        var list = MyUtil.placesMortgageds;
+        var list = m.placesMortgageds;
         MortgagedPlace? found = null;
         foreach (var e in list)
             if (e.place.name == placeName && e.owner.id == ownerId) found = e;
@@ -221,15 +216,15 @@ public static partial class Bank
     /// can hold the adjustments; then they join the balances, which the ranking orders. False when the saved
     /// match could not be erased: the next start would offer the finished match again, and the players are told.
     /// </summary>
-    public static bool FinishMatch(FinalAdjustments pending)
+    public static bool FinishMatch(Match m, FinalAdjustments pending)
     {
-        bool erased = ManagerStorage.Instance?.EraseGameData() ?? true;
-        foreach (var p in MyUtil.players) p.money = FinalBalance(pending, p);
+        bool erased = m.Saver?.EraseGameData() ?? true;
+        foreach (var p in m.players) p.money = FinalBalance(pending, p);
         pending.Clear();
         return erased;
     }
 
     /// <summary>The failure is the saver's to report (the warning stays in view until a save succeeds); the caller gets it too.</summary>
-    internal static SaveResult Save() =>
-        (Saver ?? throw new ErroException("Bank", "Sem onde salvar a partida")).SaveMatch();
+    internal static SaveResult Save(Match m) =>
+        (m.Saver ?? throw new ErroException("Bank", "Sem onde salvar a partida")).SaveMatch(m);
 }

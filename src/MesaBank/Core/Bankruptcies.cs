@@ -14,18 +14,22 @@ public sealed record Bankruptcy(int playerId, string playerName, int order, int 
 /// The players who left the match. The saved match has no room for them, so they live in a file of their
 /// own beside it (<see cref="BankruptcyFile"/>) and are checked against the match at every load.
 /// </summary>
-public static class Bankruptcies
+public sealed class Bankruptcies
 {
-    private static List<Bankruptcy> list = new();
+    private readonly Match match;
+    private List<Bankruptcy> list = new();
+
+    public Bankruptcies(Match match) => this.match = match;
 
     /// <summary>In the order they left.</summary>
-    public static IReadOnlyList<Bankruptcy> All => list;
+    public IReadOnlyList<Bankruptcy> All => list;
 
-    public static void Reset() => list = new List<Bankruptcy>();
+    /// <summary>The same group plays again: no one has left.</summary>
+    public void Clear() => list = new List<Bankruptcy>();
 
-    public static bool HasLeft(Player p) => Of(p.id) != null;
+    public bool HasLeft(Player p) => Of(p.id) != null;
 
-    public static Bankruptcy? Of(int playerId) => list.Find(b => b.playerId == playerId);
+    public Bankruptcy? Of(int playerId) => list.Find(b => b.playerId == playerId);
 
     /// <summary>What the balances, the ranking and the table panel show in place of the money of one who left.</summary>
     public const string BANKRUPT = "FALIU";
@@ -34,30 +38,30 @@ public static class Bankruptcies
     public static string LeftText(Player p) => p.name + " saiu da partida.";
 
     /// <summary>The players still in the match, in list order.</summary>
-    public static List<Player> Standing() => MyUtil.players.FindAll(p => !HasLeft(p));
+    public List<Player> Standing() => match.players.FindAll(p => !HasLeft(p));
 
-    internal static int NextOrder() => list.Count == 0 ? 1 : list.Max(b => b.order) + 1;
+    internal int NextOrder() => list.Count == 0 ? 1 : list.Max(b => b.order) + 1;
 
-    internal static void Add(Bankruptcy b) => list.Add(b);
+    internal void Add(Bankruptcy b) => list.Add(b);
 
-    internal static void Remove(Bankruptcy b) => list.Remove(b);
+    internal void Remove(Bankruptcy b) => list.Remove(b);
 
     /// <summary>
     /// A saved match was loaded: keeps of the records read beside it those that agree with it (the player is
     /// there by id and name, at a zero balance, with exactly the statement he left with, and his creditor is
     /// in the match); the others belong to a save that did not reach the match.
     /// </summary>
-    public static int Resume(IReadOnlyList<Bankruptcy>? read)
+    public int Resume(IReadOnlyList<Bankruptcy>? read)
     {
         list = new List<Bankruptcy>();
         if (read == null) return 0;
         int dropped = 0;
         foreach (var b in read.OrderBy(b => b.order))
         {
-            var p = MyUtil.players.Find(x => x.id == b.playerId);
+            var p = match.players.Find(x => x.id == b.playerId);
             bool agrees = p != null && p.name == b.playerName && p.money == 0
-                && b.playerId < MyUtil.transactions.Count && MyUtil.transactions[b.playerId].Count == b.lines
-                && (b.creditorId == 0 || (b.creditorId != b.playerId && MyUtil.players.Exists(x => x.id == b.creditorId)))
+                && b.playerId < match.transactions.Count && match.transactions[b.playerId].Count == b.lines
+                && (b.creditorId == 0 || (b.creditorId != b.playerId && match.players.Exists(x => x.id == b.creditorId)))
                 && Of(b.playerId) == null;
             if (agrees) list.Add(b);
             else dropped++;

@@ -8,11 +8,11 @@ public static class FinalRanking
     /// of <paramref name="goalWinnerId"/> (0 for none) then goes first, the others staying in money order.
     /// Those who left the match come last, the last to leave first.
     /// </summary>
-    public static void Order(int goalWinnerId = 0)
+    public static void Order(Match m, int goalWinnerId = 0)
     {
-        var players = MyUtil.players;
-        var left = players.Where(Bankruptcies.HasLeft).OrderByDescending(p => Bankruptcies.Of(p.id)!.order).ToList();
-        players.RemoveAll(Bankruptcies.HasLeft);
+        var players = m.players;
+        var left = players.Where(m.bankruptcies.HasLeft).OrderByDescending(p => m.bankruptcies.Of(p.id)!.order).ToList();
+        players.RemoveAll(m.bankruptcies.HasLeft);
         players.Sort((a, b) => b.money.CompareTo(a.money));
         int at = players.FindIndex(p => p.id == goalWinnerId);
         if (at > 0)

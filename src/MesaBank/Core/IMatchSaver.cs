@@ -4,7 +4,10 @@ namespace MesaBank.Core;
 public interface IMatchSaver
 {
     /// <summary>Writes the whole match store; says whether it reached the disk and, when not, why.</summary>
-    SaveResult SaveMatch();
+    SaveResult SaveMatch(Match match);
+
+    /// <summary>The match is over: its saved file goes; false when it could not be erased.</summary>
+    bool EraseGameData() => true;
 }
 
 /// <summary>The outcome of one save: the cause is a short Portuguese phrase ("disco cheio"), none when unknown.</summary>

@@ -15,18 +15,18 @@ public sealed partial class ManagerStorage
     private string? bankruptcyText;
 
     /// <summary>Before the match is written: false, with the cause, when the file could not be written.</summary>
-    private SaveResult WriteBankruptciesBefore()
+    private SaveResult WriteBankruptciesBefore(Match match)
     {
-        var union = new List<Bankruptcy>(Bankruptcies.All);
+        var union = new List<Bankruptcy>(match.bankruptcies.All);
         foreach (var b in bankruptciesSaved)
             if (!union.Exists(x => x.playerId == b.playerId)) union.Add(b);
         return WriteBankruptcies(union.OrderBy(b => b.order).ToList());
     }
 
     /// <summary>After the match reached the disk: the file says exactly what it does.</summary>
-    private void WriteBankruptciesAfter()
+    private void WriteBankruptciesAfter(Match match)
     {
-        bankruptciesSaved = new List<Bankruptcy>(Bankruptcies.All);
+        bankruptciesSaved = new List<Bankruptcy>(match.bankruptcies.All);
         var result = WriteBankruptcies(bankruptciesSaved);
         // The file still holds what the match knows, and a record more that the next load drops.
         if (!result.Saved) Log.Warn("ManagerStorage - arquivo das falências não atualizado depois da partida: " + result.Cause);
@@ -63,13 +63,13 @@ public sealed partial class ManagerStorage
     }
 
     /// <summary>After a saved match was loaded: who left it, as far as the match agrees.</summary>
-    private void ResumeBankruptcies()
+    private void ResumeBankruptcies(Match match)
     {
         var read = BankruptcyFile.Read(BankruptcyPath, out var refused);
         if (refused != null) Log.Warn("ManagerStorage - arquivo das falências recusado: " + refused);
-        int dropped = Bankruptcies.Resume(read);
+        int dropped = match.bankruptcies.Resume(read);
         if (dropped > 0) Log.Warn("ManagerStorage - " + dropped + " falência(s) que a partida salva não tinha foram descartadas");
-        bankruptciesSaved = new List<Bankruptcy>(Bankruptcies.All);
+        bankruptciesSaved = new List<Bankruptcy>(match.bankruptcies.All);
         bankruptcyText = null;
     }
 

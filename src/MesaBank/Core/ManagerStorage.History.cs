@@ -38,7 +38,7 @@ public sealed partial class ManagerStorage
     }
 
     /// <summary>After a save that reached the disk: the history's new lines follow it.</summary>
-    public void SaveHistory()
+    public void SaveHistory(Match match)
     {
         var path = HistoryPath;
         var kind = DataFile.Inspect(path).Kind;
@@ -49,17 +49,17 @@ public sealed partial class ManagerStorage
             Log.Error("ManagerStorage - havia " + DataFile.Describe(kind) + " no lugar do histórico: " + (kept != null ? "guardado em " + kept : "não pôde ser movido: " + error));
             if (kept != null)
                 notices.Add(new StorageNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, HISTORY_NOT_A_FILE, DataFile.Describe(kind)), kept, HISTORY_WRITTEN_AGAIN));
-            MatchHistory.RewriteWhole();
+            match.history.RewriteWhole();
         }
         else if (kind == DataFileKind.Missing)
         {
-            MatchHistory.RewriteWhole();
+            match.history.RewriteWhole();
         }
-        MatchHistory.Flush(path, Log.Error, Log.Warn);
+        match.history.Flush(path, Log.Error, Log.Warn);
     }
 
     /// <summary>After the store was loaded: the history read beside it, kept as far as the match holds it, and written back at once.</summary>
-    private void ResumeHistory()
+    private void ResumeHistory(Match match)
     {
         var path = HistoryPath;
         var records = HistoryFile.Read(path, out var refused, out bool damaged);
@@ -73,13 +73,13 @@ public sealed partial class ManagerStorage
             else Log.Error("ManagerStorage - não foi possível guardar à parte o histórico danificado: " + error);
         }
         // Read to its end and kept whole, the file is only added to from now on.
-        if (!MatchHistory.Resume(records, fileWhole: refused == null) && records is { Count: > 0 })
+        if (!match.history.Resume(records, fileWhole: refused == null) && records is { Count: > 0 })
             Log.Warn("ManagerStorage - o histórico da partida não concordava com ela e foi retomado dos saldos salvos");
-        if (MatchHistory.Rebuilt is { } rebuilt)
+        if (match.history.Rebuilt is { } rebuilt)
             Log.Warn("ManagerStorage - a última operação da partida faltava no histórico e foi refeita dela: " + rebuilt.kind);
         if (damaged)
-            notices.Add(new StorageNotice(HISTORY_DAMAGED, keptAt ?? path, MatchHistory.StartsAtResume ? UNDO_STARTS_HERE : UNDO_KEPT));
-        SaveHistory();
+            notices.Add(new StorageNotice(HISTORY_DAMAGED, keptAt ?? path, match.history.StartsAtResume ? UNDO_STARTS_HERE : UNDO_KEPT));
+        SaveHistory(match);
     }
 
     private void EraseHistory()

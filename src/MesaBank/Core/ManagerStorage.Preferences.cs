@@ -178,9 +178,9 @@ public sealed partial class ManagerStorage
     /// <summary>Whether the match plays for a goal (the OBJETIVO mode).</summary>
     public bool PlaysWithGoal => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0;
 
-    public bool GoalStillToDraw => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0 && !MatchGoal.goalDrawn;
+    public bool GoalStillToDraw(Match match) => Prefs.GetInt(KEY_GOAL_GAME, 0) != 0 && !match.goalDrawn;
 
-    private void RememberMatchModes()
+    private void RememberMatchModes(Match match)
     {
         bool changed = false;
         foreach (var key in MatchModeKeys)
@@ -190,7 +190,7 @@ public sealed partial class ManagerStorage
             Prefs.SetInt(SAVED_MATCH + key, value);
             changed = true;
         }
-        int drawn = MatchGoal.goalDrawn ? 1 : 0;
+        int drawn = match.goalDrawn ? 1 : 0;
         if (!Prefs.HasKey(KEY_GOAL_DRAWN) || Prefs.GetInt(KEY_GOAL_DRAWN, 0) != drawn)
         {
             Prefs.SetInt(KEY_GOAL_DRAWN, drawn);
@@ -206,7 +206,7 @@ public sealed partial class ManagerStorage
     }
 
     /// <summary>The resumed match plays with the modes it was saved with; a file of an older version keeps today's.</summary>
-    private void RestoreMatchModes()
+    private void RestoreMatchModes(Match match)
     {
         bool changed = false;
         foreach (var key in MatchModeKeys)
@@ -218,7 +218,7 @@ public sealed partial class ManagerStorage
             changed = true;
         }
         // A match saved by an older version had drawn its goal before any save.
-        MatchGoal.goalDrawn = !Prefs.HasKey(KEY_GOAL_DRAWN) || Prefs.GetInt(KEY_GOAL_DRAWN, 0) != 0;
+        match.goalDrawn = !Prefs.HasKey(KEY_GOAL_DRAWN) || Prefs.GetInt(KEY_GOAL_DRAWN, 0) != 0;
         string board = Prefs.GetString(SAVED_MATCH + KEY_TIPO_TABULEIRO, "");
         if (board is "2018" or "app" && GetTabuleiro() != board)
         {

@@ -4,7 +4,8 @@ namespace MesaBank.Core;
 
 /// <summary>
 /// The storage service: the saved match in "savedGameData.bkk" and the device preferences. One instance
-/// lives for the whole run; a copy carried by a later screen destroys itself.
+/// lives for the whole run, the <see cref="MatchSession.Storage"/> of its loop; a copy carried by a later
+/// screen destroys itself.
 /// </summary>
 public sealed partial class ManagerStorage : Component, IMatchSaver
 {
@@ -14,8 +15,6 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     public const string UNREACHABLE_SUFFIX = ".unreadable";
     /// <summary>How every warning of a failed save begins.</summary>
     public const string NOT_SAVED = "A partida não foi salva";
-
-    public static ManagerStorage? Instance { get; private set; }
 
     private string? dataDirectory;
     private IPreferences? preferences;
@@ -51,21 +50,23 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
 
     public static string NotSavedText(string? cause) => NOT_SAVED + (string.IsNullOrEmpty(cause) ? "." : ": " + cause + ".");
 
-    public static void ResetStatics() => Instance = null;
+    /// <summary>What a rule or screen meets when the run has no storage service; a programming error.</summary>
+    public static ErroException Missing() => new("ManagerStorage", "Serviço de armazenamento inexistente");
 
-    /// <summary>The live instance; a missing one is a programming error.</summary>
-    public static ManagerStorage Require() =>
-        Instance ?? throw new ErroException("ManagerStorage", "Serviço de armazenamento inexistente");
+    // The loop's match session, where the run's one storage service is kept.
+    private MatchSession? session;
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        if (GameLoop.Current == null) return;
+        session = Loop.Services.Find<MatchSession>();
+        if (session?.Storage is { IsDestroyed: false } first && first != this)
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
-        if (GameLoop.Current != null) Loop.DontDestroyOnLoad(Node);
+        if (session != null) session.Storage = this;
+        Loop.DontDestroyOnLoad(Node);
     }
 
     // At start: what a process killed between write and rename left behind goes before anything reads.
@@ -73,7 +74,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (session?.Storage == this) session.Storage = null;
     }
 
     /// <summary>Sets where the service keeps its file and settings; by default those of the running loop.</summary>
@@ -97,18 +98,18 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     /// disk, so a save cut short leaves the previous match whole. A failed save is logged, kept in
     /// <see cref="LastSaveFailure"/> until a later one succeeds, and answers false.
     /// </summary>
-    public bool SaveGame() => SaveMatch().Saved;
+    public bool SaveGame(Match match) => SaveMatch(match).Saved;
 
-    public SaveResult SaveMatch()
+    public SaveResult SaveMatch(Match match)
     {
-        var result = TrySave();
+        var result = TrySave(match);
         if (result.Saved)
         {
             if (LastSaveFailure != null) Log.Info("ManagerStorage - a partida voltou a ser salva");
             LastSaveFailure = null;
-            RememberMatchModes();
+            RememberMatchModes(match);
             // The match first, then its history: the history never holds what the saved match does not.
-            SaveHistory();
+            SaveHistory(match);
         }
         else
         {
@@ -117,15 +118,15 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         return result;
     }
 
-    private SaveResult TrySave()
+    private SaveResult TrySave(Match match)
     {
         CleanStaleFiles();
-        var match = new LiveMatch(MyUtil.players, MyUtil.transactions, MyUtil.placesMortgageds, MyUtil.playWithCards,
-            DateTime.SpecifyKind(Today().Date, DateTimeKind.Local), MatchGoal.goalId);
+        var live = new LiveMatch(match.players, match.transactions, match.placesMortgageds, match.playWithCards,
+            DateTime.SpecifyKind(Today().Date, DateTimeKind.Local), match.goalId);
         // The reader's own checks: a file it would refuse is never written (told from the store; the reason from the reader).
         try
         {
-            if (!match.Passes(MyUtil.GOALS.Count, MyUtil.amountMaxPlayers)) SaveGameDecoder.Validate(match.ToModel());
+            if (!live.Passes(MyUtil.GOALS.Count, MyUtil.amountMaxPlayers)) SaveGameDecoder.Validate(live.ToModel());
         }
         catch (InvalidDataException ex)
         {
@@ -138,13 +139,13 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
             Log.Error("ManagerStorage - partida não salva para não substituir a anterior, que não pôde ser lida: " + path);
             return SaveResult.Failed("a partida anterior, que não pôde ser aberta, não será substituída");
         }
-        var before = WriteBankruptciesBefore();
+        var before = WriteBankruptciesBefore(match);
         if (!before.Saved) return before;
         try
         {
             // The last save's size: a match only grows by a few lines, so the buffer is not grown and copied again.
             using var writer = new NrbfWriter(lastSaveBytes + 4096);
-            SaveGameEncoder.Encode(match, writer);
+            SaveGameEncoder.Encode(live, writer);
             lastSaveBytes = writer.Length;
             if (writer.Length > SaveGameDecoder.MaxFileBytes)
             {
@@ -153,7 +154,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
             }
             AtomicFile.Write(path, writer.Written);
             if (protectedPath == path) protectedPath = null;
-            WriteBankruptciesAfter();
+            WriteBankruptciesAfter(match);
             return SaveResult.Done;
         }
         catch (Exception ex) when (IsFileFailure(ex))
@@ -195,15 +196,17 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     }
 
     /// <summary>
-    /// Replaces the store's players, statements, mortgages, card mode and the drawn goal by the saved match.
+    /// Makes the saved match the session's current one: its players, statements, mortgages, card mode and drawn goal.
     /// Does nothing when there is none or when it cannot be read (see <see cref="LastLoadFailed"/>).
     /// </summary>
-    public bool LoadGame() => LoadGame(ReadSavedGame().Match);
+    public bool LoadGame(MatchSession session) => LoadGame(session, ReadSavedGame().Match);
 
     /// <summary>Puts a match read before (the resume offer's) into the store, without reading the file again.</summary>
-    public bool LoadGame(SaveDataModel? m)
+    public bool LoadGame(MatchSession session, SaveDataModel? m)
     {
         if (m == null) return false;
+        // The resumed match is a new one; a refused file leaves the match in play as it was.
+        var into = session.StartNew();
         if (SaveGameDecoder.Disagreements(m) is { Count: > 0 } differ)
         {
             Log.Warn("ManagerStorage - saldos que não conferem com o extrato: " + string.Join(", ", differ));
@@ -212,14 +215,14 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         var loadedPlayers = CastToListPlayer(m.players)!;
         var loadedTransactions = CastToTransaction(m.transactions)!;
         var loadedMortgages = CastToListMortagedPlace(m.placesMortgageds)!;
-        MyUtil.players = loadedPlayers;
-        MyUtil.transactions = loadedTransactions;
-        MyUtil.placesMortgageds = loadedMortgages;
-        MyUtil.playWithCards = m.playWithCards;
-        MatchGoal.goalId = m.goalId;
-        RestoreMatchModes();
-        ResumeBankruptcies();
-        ResumeHistory();
+        into.players = loadedPlayers;
+        into.transactions = loadedTransactions;
+        into.placesMortgageds = loadedMortgages;
+        into.playWithCards = m.playWithCards;
+        into.goalId = m.goalId;
+        RestoreMatchModes(into);
+        ResumeBankruptcies(into);
+        ResumeHistory(into);
         return true;
     }
 

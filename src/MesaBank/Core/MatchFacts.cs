@@ -6,14 +6,14 @@ public static class MatchFacts
     /// <summary>One player's balance after the opening and after each operation that stands (undone ones left out).</summary>
     public sealed record Series(int playerId, long[] balances);
 
-    public static List<HistoryEntry> Standing() => MatchHistory.Entries.Where(e => e.IsBarrier || !e.undone).ToList();
+    public static List<HistoryEntry> Standing(Match m) => m.history.Entries.Where(e => e.IsBarrier || !e.undone).ToList();
 
     /// <summary>Every player of the match, by id, through the standing entries; a point where he was not known repeats his last balance.</summary>
-    public static List<Series> Balances()
+    public static List<Series> Balances(Match m)
     {
-        var points = Standing();
+        var points = Standing(m);
         var result = new List<Series>();
-        foreach (var p in MyUtil.players.OrderBy(p => p.id))
+        foreach (var p in m.players.OrderBy(p => p.id))
         {
             var values = new long[points.Count];
             long last = points.Count > 0 ? points[0].MoneyOf(p.id) ?? p.money : p.money;
@@ -28,11 +28,11 @@ public static class MatchFacts
     }
 
     /// <summary>Each operation's number, 1, 2, ... in the order they happened, undone ones included; the opening and resumed entries have none.</summary>
-    public static Dictionary<int, int> OperationNumbers()
+    public static Dictionary<int, int> OperationNumbers(Match m)
     {
         var numbers = new Dictionary<int, int>();
         int n = 0;
-        foreach (var e in MatchHistory.Entries)
+        foreach (var e in m.history.Entries)
             if (!e.IsBarrier) numbers[e.order] = ++n;
         return numbers;
     }
@@ -45,24 +45,24 @@ public static class MatchFacts
     /// him: a charge whose operation is still open (the payer's Done before the receiver's) and the final
     /// adjustments still being typed are not in it. Without a history (registration) no balance is known yet.
     /// </summary>
-    public static List<SavedBalance> SavedBalances()
+    public static List<SavedBalance> SavedBalances(Match m)
     {
-        var at = MatchHistory.LatestState();
-        var result = new List<SavedBalance>(MyUtil.players.Count);
-        foreach (var p in MyUtil.players) result.Add(new SavedBalance(p, at?.MoneyOf(p.id)));
+        var at = m.history.LatestState();
+        var result = new List<SavedBalance>(m.players.Count);
+        foreach (var p in m.players) result.Add(new SavedBalance(p, at?.MoneyOf(p.id)));
         return result;
     }
 
     /// <summary>The latest operations that stand, newest first, each with its number as HISTÓRICO gives it.</summary>
-    public static List<(HistoryEntry entry, int number)> Latest(int count)
+    public static List<(HistoryEntry entry, int number)> Latest(Match m, int count)
     {
         var result = new List<(HistoryEntry, int)>(count);
         int number = 0;
-        foreach (var e in MatchHistory.Entries)
+        foreach (var e in m.history.Entries)
             if (!e.IsBarrier) number++;
-        for (int i = MatchHistory.Entries.Count - 1; i >= 0 && result.Count < count; i--)
+        for (int i = m.history.Entries.Count - 1; i >= 0 && result.Count < count; i--)
         {
-            var e = MatchHistory.Entries[i];
+            var e = m.history.Entries[i];
             if (e.IsBarrier) continue;
             if (!e.undone) result.Add((e, number));
             number--;
@@ -71,12 +71,12 @@ public static class MatchFacts
     }
 
     /// <summary>The operations that stand, undone ones left out.</summary>
-    public static int Operations() => MatchHistory.Entries.Count(e => !e.IsBarrier && !e.undone);
+    public static int Operations(Match m) => m.history.Entries.Count(e => !e.IsBarrier && !e.undone);
 
     /// <summary>From the first entry to <paramref name="end"/>; none without a history.</summary>
-    public static TimeSpan? Duration(DateTime end)
+    public static TimeSpan? Duration(Match m, DateTime end)
     {
-        var entries = MatchHistory.Entries;
+        var entries = m.history.Entries;
         if (entries.Count == 0) return null;
         // A long history's first line sums up its oldest operations; the match began before it.
         var d = end - (entries[0].kind == HistoryKind.Earlier ? entries[0].opened : entries[0].time);
@@ -84,10 +84,10 @@ public static class MatchFacts
     }
 
     /// <summary>The largest amount a player paid (to the bank, to another player, for a retrieval or at the auction).</summary>
-    public static HistoryEntry? LargestPayment()
+    public static HistoryEntry? LargestPayment(Match m)
     {
         HistoryEntry? best = null;
-        foreach (var e in MatchHistory.Entries)
+        foreach (var e in m.history.Entries)
         {
             if (e.undone || e.kind is not (HistoryKind.PayBank or HistoryKind.PayPlayer or HistoryKind.Retrieve or HistoryKind.AuctionPurchase)) continue;
             if (best == null || e.amount > best.amount) best = e;
@@ -119,10 +119,10 @@ public static class MatchFacts
     /// The last <paramref name="count"/> different amounts typed in this match (payments to and from the bank and
     /// between players), newest first; an undone operation's amount was a mistake and is left out.
     /// </summary>
-    public static List<long> RecentAmounts(int count = 3)
+    public static List<long> RecentAmounts(Match m, int count = 3)
     {
         var found = new List<long>();
-        var entries = MatchHistory.Entries;
+        var entries = m.history.Entries;
         for (int i = entries.Count - 1; i >= 0 && found.Count < count; i--)
         {
             var e = entries[i];

@@ -7,48 +7,38 @@ namespace MesaBank.Core;
 /// short, never ahead of the match. A load checks the history against the match it comes with (see
 /// <see cref="Resume"/>).
 /// </summary>
-public static class MatchHistory
+public sealed class MatchHistory
 {
-    private static List<HistoryEntry> entries = new();
+    private readonly Match match;
+
+    public MatchHistory(Match match) => this.match = match;
+
+    private List<HistoryEntry> entries = new();
     /// <summary>One line of the file: its text, the entry it records or takes back, and the state and time it leaves.</summary>
     private readonly record struct Line(string Text, int Order, bool Undo, HistoryEntry State, DateTime Time);
 
     /// <summary>The file's lines, in the order the entries and undos happened.</summary>
-    private static List<Line> lines = new();
+    private List<Line> lines = new();
     /// <summary>How many of <see cref="lines"/> the file holds; the rest follow the next save that reaches the disk.</summary>
-    private static int written;
+    private int written;
     /// <summary>The size of the file <see cref="lines"/> make.</summary>
-    private static long bytes;
+    private long bytes;
     /// <summary>The file does not hold this match's history yet: the next write replaces it whole.</summary>
-    private static bool rewrite = true;
+    private bool rewrite = true;
 
-    private static Func<DateTime>? clock;
-
-    private static readonly BalanceSeries series = new();
+    private readonly BalanceSeries series = new();
 
     /// <summary>Every player's balance through the operations that stand, kept as they are recorded (the chart reads it).</summary>
-    public static BalanceSeries Series => series.Following(entries);
+    public BalanceSeries Series => series.Following(entries);
 
-    /// <summary>The wall clock of the entries' time of day (tests and demos fix it).</summary>
-    public static Func<DateTime> Clock
-    {
-        get => clock ?? LocalNow;
-        set => clock = value;
-    }
-
-    private static DateTime LocalNow() => DateTime.Now;
+    /// <summary>The wall clock of the entries' time of day: the match's (tests and demos fix it on the session).</summary>
+    private Func<DateTime> Clock => match.Clock;
 
     /// <summary>The entries, oldest first; undone ones stay, marked.</summary>
-    public static IReadOnlyList<HistoryEntry> Entries => entries;
+    public IReadOnlyList<HistoryEntry> Entries => entries;
 
-    public static void Reset()
-    {
-        StartNewMatch();
-        clock = null;
-    }
-
-    /// <summary>A new match: its history starts empty, and its first save replaces any older history file.</summary>
-    public static void StartNewMatch()
+    /// <summary>Empty again, as a new match's: its first save replaces any older history file.</summary>
+    private void Clear()
     {
         entries = new List<HistoryEntry>();
         lines = new List<Line>();
@@ -64,15 +54,15 @@ public static class MatchHistory
     /// The opening balances are final: the history opens with them. Called again before any operation, it
     /// replaces the opening entry (the starting money may still change).
     /// </summary>
-    public static void Begin()
+    public void Begin()
     {
         if (entries.Exists(e => !e.IsBarrier)) return;
-        StartNewMatch();
+        Clear();
         Add(Barrier(HistoryKind.Opening));
     }
 
     /// <summary>Records an operation whose lines are already in the statements, before the match is saved.</summary>
-    public static HistoryEntry Record(HistoryKind kind, Player player, long amount, Player? other = null,
+    public HistoryEntry Record(HistoryKind kind, Player player, long amount, Player? other = null,
         string place = "", int mortgageIndex = -1, MortgagedPlace? removedMortgage = null)
     {
         if (entries.Count == 0) Add(OpeningFromStatements());
@@ -89,7 +79,7 @@ public static class MatchHistory
     }
 
     /// <summary>Marks an entry undone once the store is back where it was before it, before the match is saved.</summary>
-    internal static void MarkUndone(HistoryEntry e)
+    internal void MarkUndone(HistoryEntry e)
     {
         e.undone = true;
         e.undoneTime = Clock();
@@ -105,7 +95,7 @@ public static class MatchHistory
     /// The match reached the disk: the history follows. A history that cannot be written is logged and tried
     /// again after the next save; the match itself is never held back by it.
     /// </summary>
-    public static void Flush(string path, Action<string>? logError = null, Action<string>? logWarn = null)
+    public void Flush(string path, Action<string>? logError = null, Action<string>? logWarn = null)
     {
         if (!rewrite && written == lines.Count) return;
         if (!HistoryFile.Fits(lines.Count, bytes))
@@ -144,15 +134,15 @@ public static class MatchHistory
     /// </list>
     /// Returns whether the history read was kept whole (a rebuilt entry included).
     /// </summary>
-    public static bool Resume(IReadOnlyList<HistoryFile.Record>? records) => Resume(records, fileWhole: false);
+    public bool Resume(IReadOnlyList<HistoryFile.Record>? records) => Resume(records, fileWhole: false);
 
     /// <summary>
     /// <see cref="Resume(IReadOnlyList{HistoryFile.Record}?)"/> of a file read to its end, every line taken
     /// (<paramref name="fileWhole"/>): when the match keeps all of it, the file is not written again, only added to.
     /// </summary>
-    public static bool Resume(IReadOnlyList<HistoryFile.Record>? records, bool fileWhole)
+    public bool Resume(IReadOnlyList<HistoryFile.Record>? records, bool fileWhole)
     {
-        StartNewMatch();
+        Clear();
         var now = CurrentState();
         if (records == null || records.Count == 0 || records[0].Entry is not { IsBarrier: true } first || !SamePlayers(first, now))
         {
@@ -194,20 +184,20 @@ public static class MatchHistory
     }
 
     /// <summary>Whether the last resume had to start the history again from the balances: undo stops there.</summary>
-    public static bool StartsAtResume { get; private set; }
+    public bool StartsAtResume { get; private set; }
 
     /// <summary>The entry the last resume made again from the match, when the history missed its last operation.</summary>
-    public static HistoryEntry? Rebuilt { get; private set; }
+    public HistoryEntry? Rebuilt { get; private set; }
 
     /// <summary>The next write replaces the whole file (the file on disk is not the one this history wrote).</summary>
-    public static void RewriteWhole() => rewrite = true;
+    public void RewriteWhole() => rewrite = true;
 
     /// <summary>
     /// The one operation the match holds after the history's last line, told from the match itself: the players
     /// whose statements grew by one line, those lines, the balances they explain and the mortgage list. None
     /// when the difference is not exactly one operation of ours.
     /// </summary>
-    private static HistoryEntry? Rebuild(IReadOnlyList<HistoryFile.Record> records)
+    private HistoryEntry? Rebuild(IReadOnlyList<HistoryFile.Record> records)
     {
         var before = records[^1].State;
         var now = CurrentState();
@@ -219,16 +209,16 @@ public static class MatchHistory
             var (was, @is) = (before.players[i], now.players[i]);
             if (was.id != @is.id || was.name != @is.name) return null;
             if (was == @is) continue;
-            if (@is.id >= MyUtil.transactions.Count) return null;
-            if (@is.lines == was.lines + 2 && @is.money == was.money && SelfPayment(MyUtil.transactions[@is.id], @is.id) is { } self)
+            if (@is.id >= match.transactions.Count) return null;
+            if (@is.lines == was.lines + 2 && @is.money == was.money && SelfPayment(match.transactions[@is.id], @is.id) is { } self)
             {
                 // A player who paid himself: both lines in his one statement.
                 changed.Add((was, @is, self));
-                changed.Add((was, @is, MyUtil.transactions[@is.id][^1]));
+                changed.Add((was, @is, match.transactions[@is.id][^1]));
                 continue;
             }
             if (@is.lines != was.lines + 1) return null;
-            var line = MyUtil.transactions[@is.id][^1];
+            var line = match.transactions[@is.id][^1];
             long delta = line.transactionType switch
             {
                 TransactionType.PayBank or TransactionType.PayPlayer or TransactionType.RetrievePlace => -line.valuePrice,
@@ -266,7 +256,7 @@ public static class MatchHistory
                     e.kind = HistoryKind.ReceiveBank;
                     break;
                 case TransactionType.MortgagePlace when mortgageChange == 1:
-                    var added = MyUtil.placesMortgageds[^1];
+                    var added = match.placesMortgageds[^1];
                     if (added.owner.id != who.id || added.place.hypothecPrice != line.valuePrice) return null;
                     e.kind = HistoryKind.Mortgage;
                     e.place = added.place.name;
@@ -293,14 +283,14 @@ public static class MatchHistory
     /// A player who left after the history's last line: the file beside the match says so, and his statement ends
     /// with the line of his leaving. Told apart from a payment, so that its undo brings him back.
     /// </summary>
-    private static HistoryEntry? RebuildLeaving(HistoryEntry before)
+    private HistoryEntry? RebuildLeaving(HistoryEntry before)
     {
-        foreach (var b in Bankruptcies.All)
+        foreach (var b in match.bankruptcies.All)
         {
             var was = Array.Find(before.players, x => x.id == b.playerId);
-            if (b.playerId >= MyUtil.transactions.Count || MyUtil.transactions[b.playerId].Count != b.lines || was.lines != b.lines - 1) continue;
-            var line = MyUtil.transactions[b.playerId][^1];
-            var creditor = b.creditorId == 0 ? null : MyUtil.players.Find(x => x.id == b.creditorId);
+            if (b.playerId >= match.transactions.Count || match.transactions[b.playerId].Count != b.lines || was.lines != b.lines - 1) continue;
+            var line = match.transactions[b.playerId][^1];
+            var creditor = b.creditorId == 0 ? null : match.players.Find(x => x.id == b.creditorId);
             var e = new HistoryEntry
             {
                 order = NextOrder(), time = Clock(), kind = HistoryKind.Bankruptcy,
@@ -314,7 +304,7 @@ public static class MatchHistory
     }
 
     /// <summary>The payment line of a player who paid himself, when his statement ends with it and its receipt.</summary>
-    private static Transaction? SelfPayment(List<Transaction> lines, int id)
+    private Transaction? SelfPayment(List<Transaction> lines, int id)
     {
         if (lines.Count < 2) return null;
         var (pay, receive) = (lines[^2], lines[^1]);
@@ -327,7 +317,7 @@ public static class MatchHistory
     /// opening, against the match's. None when the history does not reach back to the opening or the lists do not
     /// differ by one entry.
     /// </summary>
-    private static (string place, int owner, int index)? RemovedMortgage(IReadOnlyList<HistoryFile.Record> records)
+    private (string place, int owner, int index)? RemovedMortgage(IReadOnlyList<HistoryFile.Record> records)
     {
         if (records[0].Entry is not { kind: HistoryKind.Opening }) return null;
         var list = new List<(string place, int owner)>();
@@ -354,7 +344,7 @@ public static class MatchHistory
                 }
             }
         }
-        var current = MyUtil.placesMortgageds;
+        var current = match.placesMortgageds;
         if (list.Count != current.Count + 1) return null;
         int k = 0;
         while (k < current.Count && current[k].place.name == list[k].place && current[k].owner.id == list[k].owner) k++;
@@ -363,7 +353,7 @@ public static class MatchHistory
         return (list[k].place, list[k].owner, k);
     }
 
-    private static void Apply(HistoryFile.Record r)
+    private void Apply(HistoryFile.Record r)
     {
         if (r.Entry != null)
         {
@@ -381,7 +371,7 @@ public static class MatchHistory
         }
     }
 
-    private static void Add(HistoryEntry e)
+    private void Add(HistoryEntry e)
     {
         entries.Add(e);
         series.Add(e);
@@ -392,15 +382,15 @@ public static class MatchHistory
         AddLine(new Line(text, e.order, false, e, e.time));
     }
 
-    private static void AddLine(Line line)
+    private void AddLine(Line line)
     {
         lines.Add(line);
         bytes += LineBytes(line);
     }
 
-    private static int LineBytes(Line line) => System.Text.Encoding.UTF8.GetByteCount(line.Text) + 1;
+    private int LineBytes(Line line) => System.Text.Encoding.UTF8.GetByteCount(line.Text) + 1;
 
-    private static List<string> Texts(int from)
+    private List<string> Texts(int from)
     {
         var texts = new List<string>(lines.Count - from);
         for (int i = from; i < lines.Count; i++) texts.Add(lines[i].Text);
@@ -413,7 +403,7 @@ public static class MatchHistory
     /// entry that sums up the operations before it (undo stops there). Every kept undo still finds its entry.
     /// </summary>
     /// <returns>How many operations the first line now sums up, of those the history held.</returns>
-    private static int KeepNewest()
+    private int KeepNewest()
     {
         int maxLines = HistoryFile.MaxRecords / 2 - 1;
         long maxBytes = HistoryFile.MaxFileBytes / 2, keptBytes = 0;
@@ -456,16 +446,16 @@ public static class MatchHistory
         return summed;
     }
 
-    private static bool SamePlayers(HistoryEntry first, HistoryEntry now) =>
+    private bool SamePlayers(HistoryEntry first, HistoryEntry now) =>
         first.players.Length == now.players.Length
         && first.players.Zip(now.players).All(p => p.First.id == p.Second.id && p.First.name == p.Second.name);
 
-    private static bool SameState(HistoryEntry a, HistoryEntry b) =>
+    private bool SameState(HistoryEntry a, HistoryEntry b) =>
         a.mortgages == b.mortgages && a.players.AsSpan().SequenceEqual(b.players);
 
-    private static int NextOrder() => entries.Count == 0 ? 1 : entries[^1].order + 1;
+    private int NextOrder() => entries.Count == 0 ? 1 : entries[^1].order + 1;
 
-    private static HistoryEntry Barrier(HistoryKind kind)
+    private HistoryEntry Barrier(HistoryKind kind)
     {
         var e = new HistoryEntry { order = NextOrder(), time = Clock(), kind = kind };
         Capture(e);
@@ -473,14 +463,14 @@ public static class MatchHistory
     }
 
     /// <summary>An operation came before the opening was recorded: the opening balances are the statements' first lines.</summary>
-    private static HistoryEntry OpeningFromStatements()
+    private HistoryEntry OpeningFromStatements()
     {
         var e = Barrier(HistoryKind.Opening);
         e.mortgages = 0;
         for (int i = 0; i < e.players.Length; i++)
         {
             var p = e.players[i];
-            var lines = p.id < MyUtil.transactions.Count ? MyUtil.transactions[p.id] : null;
+            var lines = p.id < match.transactions.Count ? match.transactions[p.id] : null;
             long opening = lines is { Count: > 0 } && lines[0].transactionType == TransactionType.InitialMoney ? lines[0].valuePrice : p.money;
             e.players[i] = p with { money = opening, lines = 1 };
         }
@@ -488,31 +478,31 @@ public static class MatchHistory
     }
 
     /// <summary>The store as it stands: players by id, each with his balance and statement length, and the mortgages.</summary>
-    internal static void Capture(HistoryEntry e)
+    internal void Capture(HistoryEntry e)
     {
-        var ps = MyUtil.players.OrderBy(p => p.id).ToArray();
+        var ps = match.players.OrderBy(p => p.id).ToArray();
         e.players = new HistoryPlayerState[ps.Length];
         for (int i = 0; i < ps.Length; i++)
         {
             var p = ps[i];
-            int lines = p.id >= 0 && p.id < MyUtil.transactions.Count ? MyUtil.transactions[p.id].Count : 0;
+            int lines = p.id >= 0 && p.id < match.transactions.Count ? match.transactions[p.id].Count : 0;
             e.players[i] = new HistoryPlayerState(p.id, p.name, p.money, lines);
         }
-        e.mortgages = MyUtil.placesMortgageds.Count;
+        e.mortgages = match.placesMortgageds.Count;
     }
 
     /// <summary>The state the match stands at now, as an entry would record it.</summary>
-    public static HistoryEntry CurrentState()
+    public HistoryEntry CurrentState()
     {
         var e = new HistoryEntry();
         Capture(e);
         return e;
     }
 
-    internal static bool StoreIsAt(HistoryEntry e) => SameState(e, CurrentState());
+    internal bool StoreIsAt(HistoryEntry e) => SameState(e, CurrentState());
 
     /// <summary>The state the store is at after the latest active entry or undo.</summary>
-    internal static HistoryEntry? LatestState()
+    internal HistoryEntry? LatestState()
     {
         for (int i = entries.Count - 1; i >= 0; i--)
             if (entries[i].IsBarrier || !entries[i].undone) return entries[i];

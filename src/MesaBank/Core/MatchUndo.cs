@@ -12,9 +12,9 @@ public static class MatchUndo
     public const string NOTHING_SINCE_EARLIER = "Não há operação para desfazer: as operações mais antigas estão resumidas no primeiro registro do histórico.";
 
     /// <summary>The operation an undo would take back now; none at the opening balances.</summary>
-    public static HistoryEntry? Next()
+    public static HistoryEntry? Next(Match match)
     {
-        var entries = MatchHistory.Entries;
+        var entries = match.history.Entries;
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
@@ -52,9 +52,9 @@ public static class MatchUndo
     }
 
     /// <summary>After the undo: "Desfeito: Ana pagou $50.000 ao banco. Saldo: $2.508.000."</summary>
-    public static string Notice(HistoryEntry e)
+    public static string Notice(Match match, HistoryEntry e)
     {
-        var p = PlayerById(e.playerId);
+        var p = PlayerById(match, e.playerId);
         string balance = p == null ? "" : " Saldo: $" + MyUtil.FormatTextMoney(p.money) + ".";
         return "Desfeito: " + Describe(e) + "." + balance;
     }
@@ -63,175 +63,174 @@ public static class MatchUndo
     /// Why the latest operation cannot be taken back now, or none when it can. The store must stand exactly
     /// where the operation left it, its lines at the end of the statements.
     /// </summary>
-    public static string? Refusal(HistoryEntry? e)
+    public static string? Refusal(Match match, HistoryEntry? e)
     {
         if (e == null)
-            return LastBarrier()?.kind switch
+            return LastBarrier(match)?.kind switch
             {
                 HistoryKind.Resumed => NOTHING_SINCE_RESUMED,
                 HistoryKind.Earlier => NOTHING_SINCE_EARLIER,
                 _ => NOTHING_LEFT,
             };
-        if (!MatchHistory.StoreIsAt(e) || !TailFits(e))
+        if (!match.history.StoreIsAt(e) || !TailFits(match, e))
             return "Não é possível desfazer: a partida mudou depois desta operação.";
         return null;
     }
 
     /// <summary>Takes back <see cref="Next"/> and saves; false, with nothing changed, when <see cref="Refusal"/> has a reason.</summary>
-    public static bool UndoLast()
+    public static bool UndoLast(Match match)
     {
-        var e = Next();
-        if (Refusal(e) != null) return false;
-        Revert(e!);
-        MatchHistory.MarkUndone(e!);
-        Bank.Save();
+        var e = Next(match);
+        if (Refusal(match, e) != null) return false;
+        Revert(match, e!);
+        match.history.MarkUndone(e!);
+        Bank.Save(match);
         return true;
     }
 
-    private static HistoryEntry? LastBarrier()
+    private static HistoryEntry? LastBarrier(Match match)
     {
-        var entries = MatchHistory.Entries;
+        var entries = match.history.Entries;
         for (int i = entries.Count - 1; i >= 0; i--)
             if (entries[i].IsBarrier) return entries[i];
         return null;
     }
 
-    private static Player? PlayerById(int id) => MyUtil.players.Find(p => p.id == id);
+    private static Player? PlayerById(Match match, int id) => match.players.Find(p => p.id == id);
 
-    private static bool LastLineIs(int playerId, TransactionType type, long value, int skip = 0)
+    private static bool LastLineIs(Match match, int playerId, TransactionType type, long value, int skip = 0)
     {
-        if (playerId < 0 || playerId >= MyUtil.transactions.Count) return false;
-        var lines = MyUtil.transactions[playerId];
+        if (playerId < 0 || playerId >= match.transactions.Count) return false;
+        var lines = match.transactions[playerId];
         int i = lines.Count - 1 - skip;
         return i >= 0 && lines[i].transactionType == type && lines[i].valuePrice == value;
     }
 
-    private static bool TailFits(HistoryEntry e)
+    private static bool TailFits(Match match, HistoryEntry e)
     {
-        if (PlayerById(e.playerId) == null) return false;
+        if (PlayerById(match, e.playerId) == null) return false;
         switch (e.kind)
         {
             case HistoryKind.PayBank:
             case HistoryKind.AuctionPurchase:
-                return LastLineIs(e.playerId, TransactionType.PayBank, e.amount);
+                return LastLineIs(match, e.playerId, TransactionType.PayBank, e.amount);
             case HistoryKind.ReceiveBank:
             case HistoryKind.Salary:
-                return LastLineIs(e.playerId, TransactionType.ReceiveBank, e.amount);
+                return LastLineIs(match, e.playerId, TransactionType.ReceiveBank, e.amount);
             case HistoryKind.Bankruptcy:
-                return BankruptcyFits(e);
+                return BankruptcyFits(match, e);
             case HistoryKind.PayPlayer:
-                if (PlayerById(e.otherId) == null) return false;
+                if (PlayerById(match, e.otherId) == null) return false;
                 // The receiver's line was written last; one statement may hold both when payer and receiver are one.
-                return LastLineIs(e.otherId, TransactionType.ReceivePlayer, e.amount)
-                    && LastLineIs(e.playerId, TransactionType.PayPlayer, e.amount, e.otherId == e.playerId ? 1 : 0);
+                return LastLineIs(match, e.otherId, TransactionType.ReceivePlayer, e.amount)
+                    && LastLineIs(match, e.playerId, TransactionType.PayPlayer, e.amount, e.otherId == e.playerId ? 1 : 0);
             case HistoryKind.Mortgage:
-                var m = MyUtil.placesMortgageds;
-                return LastLineIs(e.playerId, TransactionType.MortgagePlace, e.amount)
+                var m = match.placesMortgageds;
+                return LastLineIs(match, e.playerId, TransactionType.MortgagePlace, e.amount)
                     && m.Count > 0 && m[^1].place.name == e.place && m[^1].owner.id == e.playerId;
             case HistoryKind.Retrieve:
-                return LastLineIs(e.playerId, TransactionType.RetrievePlace, e.amount)
-                    && e.mortgageIndex >= 0 && e.mortgageIndex <= MyUtil.placesMortgageds.Count
-                    && (e.removedMortgage != null || FindDeed(e.place) != null);
+                return LastLineIs(match, e.playerId, TransactionType.RetrievePlace, e.amount)
+                    && e.mortgageIndex >= 0 && e.mortgageIndex <= match.placesMortgageds.Count
+                    && (e.removedMortgage != null || FindDeed(match, e.place) != null);
             default:
                 return false;
         }
     }
 
-    private static void RemoveLast(int playerId) => MyUtil.transactions[playerId].RemoveAt(MyUtil.transactions[playerId].Count - 1);
+    private static void RemoveLast(Match match, int playerId) => match.transactions[playerId].RemoveAt(match.transactions[playerId].Count - 1);
 
-    private static void Revert(HistoryEntry e)
+    private static void Revert(Match match, HistoryEntry e)
     {
-        var player = PlayerById(e.playerId)!;
+        var player = PlayerById(match, e.playerId)!;
         switch (e.kind)
         {
             case HistoryKind.PayBank:
             case HistoryKind.AuctionPurchase:
                 player.money += e.amount;
-                RemoveLast(player.id);
+                RemoveLast(match, player.id);
                 break;
             case HistoryKind.ReceiveBank:
             case HistoryKind.Salary:
                 player.money -= e.amount;
-                RemoveLast(player.id);
+                RemoveLast(match, player.id);
                 break;
             case HistoryKind.Bankruptcy:
-                RevertBankruptcy(e, player);
+                RevertBankruptcy(match, e, player);
                 break;
             case HistoryKind.PayPlayer:
-                var receiver = PlayerById(e.otherId)!;
+                var receiver = PlayerById(match, e.otherId)!;
                 receiver.money -= e.amount;
                 player.money += e.amount;
-                RemoveLast(receiver.id);
-                RemoveLast(player.id);
+                RemoveLast(match, receiver.id);
+                RemoveLast(match, player.id);
                 break;
             case HistoryKind.Mortgage:
                 player.money -= e.amount;
-                RemoveLast(player.id);
-                MyUtil.placesMortgageds.RemoveAt(MyUtil.placesMortgageds.Count - 1);
+                RemoveLast(match, player.id);
+                match.placesMortgageds.RemoveAt(match.placesMortgageds.Count - 1);
                 break;
             case HistoryKind.Retrieve:
                 player.money += e.amount;
-                RemoveLast(player.id);
+                RemoveLast(match, player.id);
                 // The very record that was removed, while the app runs; after a restart one made again
                 // from the deed's name and the owner, which is what the saved match would show.
-                var entry = e.removedMortgage ?? new MortgagedPlace(FindDeed(e.place)!, player);
-                MyUtil.placesMortgageds.Insert(e.mortgageIndex, entry);
+                var entry = e.removedMortgage ?? new MortgagedPlace(FindDeed(match, e.place)!, player);
+                match.placesMortgageds.Insert(e.mortgageIndex, entry);
                 break;
         }
     }
 
     /// <summary>The latest to leave is that player, to that creditor, and nothing moved his lines or deeds since.</summary>
-    private static bool BankruptcyFits(HistoryEntry e)
+    private static bool BankruptcyFits(Match match, HistoryEntry e)
     {
-        var b = Bankruptcies.Of(e.playerId);
-        if (b == null || b.order != Bankruptcies.All.Max(x => x.order) || b.creditorId != e.otherId) return false;
-        if (PlayerById(e.playerId)!.money != 0 || MyUtil.transactions[e.playerId].Count != b.lines) return false;
-        var m = MyUtil.placesMortgageds;
+        var b = match.bankruptcies.Of(e.playerId);
+        if (b == null || b.order != match.bankruptcies.All.Max(x => x.order) || b.creditorId != e.otherId) return false;
+        if (PlayerById(match, e.playerId)!.money != 0 || match.transactions[e.playerId].Count != b.lines) return false;
+        var m = match.placesMortgageds;
         if (e.otherId == 0)
         {
-            if (!LastLineIs(e.playerId, TransactionType.PayBank, e.amount)) return false;
+            if (!LastLineIs(match, e.playerId, TransactionType.PayBank, e.amount)) return false;
             for (int k = 0; k < b.deeds.Count; k++)
-                if (b.deeds[k].index > m.Count + k || FindDeed(b.deeds[k].place) == null) return false;
+                if (b.deeds[k].index > m.Count + k || FindDeed(match, b.deeds[k].place) == null) return false;
             return true;
         }
-        if (PlayerById(e.otherId) == null || !LastLineIs(e.otherId, TransactionType.ReceivePlayer, e.amount)
-            || !LastLineIs(e.playerId, TransactionType.PayPlayer, e.amount)) return false;
+        if (PlayerById(match, e.otherId) == null || !LastLineIs(match, e.otherId, TransactionType.ReceivePlayer, e.amount)
+            || !LastLineIs(match, e.playerId, TransactionType.PayPlayer, e.amount)) return false;
         return b.deeds.All(d => d.index < m.Count && m[d.index].place.name == d.place && m[d.index].owner.id == e.otherId);
     }
 
-    private static void RevertBankruptcy(HistoryEntry e, Player debtor)
+    private static void RevertBankruptcy(Match match, HistoryEntry e, Player debtor)
     {
-        var b = Bankruptcies.Of(e.playerId)!;
+        var b = match.bankruptcies.Of(e.playerId)!;
         debtor.money = e.amount;
-        RemoveLast(debtor.id);
-        var m = MyUtil.placesMortgageds;
+        RemoveLast(match, debtor.id);
+        var m = match.placesMortgageds;
         if (e.otherId == 0)
         {
-            foreach (var d in b.deeds) m.Insert(d.index, new MortgagedPlace(FindDeed(d.place)!, debtor));
+            foreach (var d in b.deeds) m.Insert(d.index, new MortgagedPlace(FindDeed(match, d.place)!, debtor));
         }
         else
         {
-            var creditor = PlayerById(e.otherId)!;
+            var creditor = PlayerById(match, e.otherId)!;
             creditor.money -= e.amount;
-            RemoveLast(creditor.id);
+            RemoveLast(match, creditor.id);
             foreach (var d in b.deeds) m[d.index] = new MortgagedPlace(m[d.index].place, debtor);
         }
-        Bankruptcies.Remove(b);
+        match.bankruptcies.Remove(b);
     }
 
     /// <summary>A deed by name, from the board in play first.</summary>
-    private static Place? FindDeed(string name)
+    private static Place? FindDeed(Match match, string name)
     {
-        List<Place> first, second;
+        bool board2018;
         try
         {
-            first = MyUtil.GetListPlaces();
+            board2018 = MyUtil.IsBoard2018(match);
         }
         catch (ErroException)
         {
-            first = MyUtil.PLACES_APP;
+            board2018 = false;
         }
-        second = first == MyUtil.PLACES_APP ? MyUtil.PLACES_2018 : MyUtil.PLACES_APP;
-        return first.Find(p => p.name == name) ?? second.Find(p => p.name == name);
+        return match.Deeds(board2018).Find(p => p.name == name) ?? match.Deeds(!board2018).Find(p => p.name == name);
     }
 }

@@ -17,10 +17,19 @@ public static partial class MyUtil
         return plus < 0 ? info : info[..plus];
     }
 
-    public static readonly List<Place> PLACES_APP = new();
-    public static readonly List<Place> PLACES_2018 = new();
+    /// <summary>The printed deeds of each board; a match plays on its own copy (<see cref="Match.Deeds"/>).</summary>
+    public static readonly List<Place> PLACES_APP;
+    public static readonly List<Place> PLACES_2018;
     public static readonly List<CardUnexpected> CARDS_APP = new();
     public static readonly List<CardUnexpected> CARDS_2018 = new();
+
+    // After every field initialiser of every part: the rows and the colours are there.
+    static MyUtil()
+    {
+        PLACES_APP = BuildPlaces(PlacesAppRows).ToList();
+        PLACES_2018 = BuildPlaces(Places2018Rows).ToList();
+        BuildCatalogues();
+    }
 
     public static readonly List<string> GOALS =
     [
@@ -39,23 +48,19 @@ public static partial class MyUtil
     ];
 
     /// <summary>The deeds of the stored board: "2018" gives <see cref="PLACES_2018"/>, anything else <see cref="PLACES_APP"/>.</summary>
-    public static List<Place> GetListPlaces() => IsBoard2018() ? PLACES_2018 : PLACES_APP;
+    public static List<Place> GetListPlaces(Match match) => match.Deeds(IsBoard2018(match));
 
     /// <summary>The event cards of the stored board, chosen as in <see cref="GetListPlaces"/>.</summary>
-    public static List<CardUnexpected> GetListCards() => IsBoard2018() ? CARDS_2018 : CARDS_APP;
+    public static List<CardUnexpected> GetListCards(Match match) => IsBoard2018(match) ? CARDS_2018 : CARDS_APP;
 
-    private static bool IsBoard2018() => ManagerStorage.Require().GetTabuleiro() == "2018";
+    internal static bool IsBoard2018(Match match) => (match.Storage ?? throw ManagerStorage.Missing()).GetTabuleiro() == "2018";
 
     /// <summary>
-    /// Builds the catalogues again in place (the lists keep their identity): new deeds at their printed
-    /// prices, and cards bound to the clips that <see cref="CardClips"/> holds now.
+    /// Builds the card catalogues again in place (the lists keep their identity), bound to the clips that
+    /// <see cref="CardClips"/> holds now.
     /// </summary>
     public static void BuildCatalogues()
     {
-        PLACES_APP.Clear();
-        PLACES_APP.AddRange(BuildPlaces(PlacesAppRows));
-        PLACES_2018.Clear();
-        PLACES_2018.AddRange(BuildPlaces(Places2018Rows));
         CARDS_APP.Clear();
         CARDS_2018.Clear();
         foreach (var row in CardTexts.Rows)
@@ -67,21 +72,9 @@ public static partial class MyUtil
         }
     }
 
-    /// <summary>
-    /// Every deed of both boards back at its printed price. The auction keeps the price paid in a sold
-    /// deed's record for the rest of its match; the next match must not start from it.
-    /// </summary>
-    public static void RestorePrintedPrices()
-    {
-        RestorePrices(PLACES_APP, PlacesAppRows);
-        RestorePrices(PLACES_2018, Places2018Rows);
-    }
-
-    private static void RestorePrices(List<Place> places, (string name, long price, long[] rent, long house, long hotel, long hypothec, ColorPlaceType color)[] rows)
-    {
-        foreach (var p in places)
-            if (p.id >= 1 && p.id <= rows.Length) p.price = rows[p.id - 1].price;
-    }
+    /// <summary>A match's own copy of a board's deeds, at their printed prices.</summary>
+    internal static List<Place> NewDeeds(List<Place> catalogue) =>
+        catalogue.Select(p => new Place(p.id, p.name, p.price, new List<long>(p.rent), p.housePrice, p.hotelPrice, p.hypothecPrice, p.colorPlace, p.colorPlaceEnum)).ToList();
 
     private static CardUnexpected BuildCard(CardTexts.Row row, bool slotExists, IAudioClip? clip)
     {

@@ -55,10 +55,10 @@ public static partial class MyUtil
             : "0" + minutes + separator + s.ToString(inv);
     }
 
-    /// <summary>Shuffles in place with a freshly seeded generator.</summary>
-    public static void MyShuffle<T>(IList<T> list)
+    /// <summary>Shuffles in place with a freshly seeded generator from the match's source (the running loop's by default).</summary>
+    public static void MyShuffle<T>(Match match, IList<T> list)
     {
-        var rng = (random ?? GameLoop.Current?.Random ?? new SystemRandom()).CreateSeeded();
+        var rng = (match.Random ?? GameLoop.Current?.Random ?? new SystemRandom()).CreateSeeded();
         int n = list.Count;
         while (n > 1)
         {

@@ -3,76 +3,30 @@ using MesaBank.Engine;
 namespace MesaBank.Core;
 
 /// <summary>
-/// The match store and the shared helpers. Screens read and write the store's fields directly;
-/// comparisons of players go by <see cref="Player.id"/> and of title deeds by <see cref="Place.name"/>,
-/// because a resumed match holds copies.
+/// The shared helpers: formatting, colour look-ups and the catalogues, which are constant. What one match
+/// holds is a <see cref="Match"/>.
 /// </summary>
 public static partial class MyUtil
 {
-    public static List<Player> players = new();
-    /// <summary>Entry k is the statement of the player whose id is k, oldest line first; entry 0 belongs to no one.</summary>
-    public static List<List<Transaction>> transactions = new();
-    public static List<MortgagedPlace> placesMortgageds = new();
-    public static List<Place> placesGame = new();
-    public static int placesOnAuction = 0;
-    public static int amountMaxPlayers = 6;
-    public static bool playWithCards = true;
-    public static bool isLogoIn = true;
+    /// <summary>The most players a match takes.</summary>
+    public const int amountMaxPlayers = 6;
 
-    /// <summary>Source of the shuffle's generators when set (tests); otherwise the running loop's.</summary>
-    public static IRandom? random;
-
-    static MyUtil()
+    /// <summary>Whether the running loop's logo is shown, so that its animation plays only on a change; shown without a loop.</summary>
+    public static bool isLogoIn
     {
-        BuildCatalogues();
-    }
-
-    /// <summary>Puts every store field back to its initial value and rebuilds the catalogues.</summary>
-    public static void Reset()
-    {
-        players = new List<Player>();
-        transactions = new List<List<Transaction>>();
-        placesMortgageds = new List<MortgagedPlace>();
-        placesGame = new List<Place>();
-        placesOnAuction = 0;
-        amountMaxPlayers = 6;
-        playWithCards = true;
-        isLogoIn = true;
-        random = null;
-        Bankruptcies.Reset();
-        MatchHistory.Reset();
-        BuildCatalogues();
-    }
-
-    /// <summary>
-    /// A match is over or abandoned: no player, line or mortgage of it stays behind for the next one.
-    /// The saved file is the storage's business.
-    /// </summary>
-    public static void ClearMatch()
-    {
-        players = new List<Player>();
-        transactions = new List<List<Transaction>>();
-        placesMortgageds = new List<MortgagedPlace>();
-        Bankruptcies.Reset();
-        MatchHistory.StartNewMatch();
-    }
-
-    /// <summary>The same group plays a new match: everyone back to the starting money, holding nothing.</summary>
-    public static void RestartGroup(long startingMoney)
-    {
-        foreach (var p in players)
+        get => LogoState.Of(GameLoop.Current)?.shown ?? true;
+        set
         {
-            p.money = startingMoney;
-            p.places = new List<Place>();
+            if (LogoState.Of(GameLoop.Current) is { } state) state.shown = value;
         }
-        Bankruptcies.Reset();
     }
 
-    /// <summary>The first player in list order with that colour, or none.</summary>
-    public static Player? GetPlayerByColorEnum(ColorPinType colorEnum)
+    /// <summary>What the logo shows, kept by the loop that draws it: a new run starts with it shown.</summary>
+    private sealed class LogoState
     {
-        foreach (var p in players)
-            if (p.pinColorEnum == colorEnum) return p;
-        return null;
+        public bool shown = true;
+
+        public static LogoState? Of(GameLoop? loop) =>
+            loop == null ? null : loop.Services.Find<LogoState>() ?? loop.Services.Set(new LogoState());
     }
 }

@@ -1,4 +1,3 @@
-using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -12,7 +11,7 @@ public static class EventsModule
 {
     public static void Register(GameLoop loop, AppOptions options)
     {
-        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupCard), PopupCard.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplatePopupCard), PopupCard.Build);
         bool testEvents = options.TestEvents;
 
         // The game screen belongs to the table; the scheduler joins it each time it is built.

@@ -35,7 +35,7 @@ public sealed class ManagerUnexpected : Component
         if (!CardOpen) counter += Time.DeltaTime;
         // A resting window steps no frame by itself: the end of the wait is its next due time.
         if (!CardOpen && counter < time && Time.TimeScale > 0) Loop.WakeAt(Time.RealTime + (time - counter) / Time.TimeScale);
-        if (counter < time || CardOpen || ManagerGame.Instance?.CanUnexpected() != true) return;
+        if (counter < time || CardOpen || Loop.OpenScreen<ManagerGame>()?.CanUnexpected() != true) return;
         // The chance is drawn once per finished wait; the next wait starts whether or not a card came.
         int a = Loop.Random.Range(0, 100);
         if (probability > a) RadomCard();
@@ -48,7 +48,7 @@ public sealed class ManagerUnexpected : Component
     /// <summary>Shows a card of the current board other than the last one shown.</summary>
     public void RadomCard()
     {
-        var cards = MyUtil.GetListCards();
+        var cards = MyUtil.GetListCards(Matches.Current);
         if (cards.Count == 0) return;
         int index = 0;
         // A deck of one card could never differ from the last one.
@@ -58,7 +58,7 @@ public sealed class ManagerUnexpected : Component
             while (index == lastCardIndex);
         }
         lastCardIndex = index;
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupCard);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupCard);
         popupCard = node.RequireComponent<PopupCard>();
         popupCard.Config(cards[index]);
     }

@@ -46,7 +46,7 @@ public sealed partial class PopupCard : Component
 
     public override void Start()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        Loop.PlaySound(SoundEffectTypes.Popup);
         Loop.Device.Vibrate();
     }
 
@@ -77,7 +77,7 @@ public sealed partial class PopupCard : Component
         if (turned) return;
         turned = true;
         buttonTurn.Interactable = false;
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         popupAnimator.SetTrigger(TRIGGER_TURN);
         StartRoutine(Narration());
     }
@@ -97,7 +97,7 @@ public sealed partial class PopupCard : Component
 
     public void OnClickPayReciveOK()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         Node.Destroy();
     }
 }

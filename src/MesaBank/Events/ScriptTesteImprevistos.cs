@@ -18,9 +18,9 @@ public sealed class ScriptTesteImprevistos : Component
     public override void Update()
     {
         if (!testeOn || !Loop.Input.Pressed(JUMP)) return;
-        var cards = MyUtil.GetListCards();
+        var cards = MyUtil.GetListCards(Matches.Current);
         if (x >= cards.Count) return;
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupCard);
+        var node = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupCard);
         node.RequireComponent<PopupCard>().Config(cards[x]);
         x++;
     }

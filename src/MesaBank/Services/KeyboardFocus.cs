@@ -24,14 +24,14 @@ public sealed class KeyboardFocus : Component
         foreach (var t in input.Touches)
             if (t.Phase == TouchPhase.Began) Focused = null;
         if (Focused != null && (!Focused.IsActive || Focused.IsDestroyed || !Reachable(Focused))) Focused = null;
-        bool typing = TextInput.Focused != null;
+        bool typing = TextInput.FocusedIn(Loop) != null;
         bool back = input.KeysDown.Contains(Key.Shift);
         if (input.Pressed(Key.Tab))
         {
             Move(back ? -1 : 1);
             // A text field in the ring takes the typing at once; any other control leaves it.
             if (Focused is TextInput field) field.Focus();
-            else TextInput.ClearFocus();
+            else TextInput.ClearFocus(Loop);
             return false;
         }
         // The arrows move a ring already shown; without one they keep their screen's own use (the history's filters).

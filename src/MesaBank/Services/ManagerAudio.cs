@@ -1,6 +1,7 @@
 using System.Collections;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Widgets;
 
 namespace MesaBank.Services;
 
@@ -8,10 +9,8 @@ namespace MesaBank.Services;
 /// The one sound service: the music, every effect by name, effects in sequence, mute and the two volumes,
 /// restored from the preferences when it starts. It also holds the narrated event-card clips.
 /// </summary>
-public sealed class ManagerAudio : Component
+public sealed class ManagerAudio : Component, IClickSound
 {
-    public static ManagerAudio? Instance { get; private set; }
-
     public IAudioOutput audioMusic = null!;
     public IAudioOutput audioSoundEffects = null!;
     public IAudioOutput audioSoundEffectPopup = null!;
@@ -26,17 +25,16 @@ public sealed class ManagerAudio : Component
     private IAudioOutput[] ownOutputs = Array.Empty<IAudioOutput>();
     private readonly Dictionary<SoundEffectTypes, IAudioClip> effects = new();
 
-    public static void ResetStatics() => Instance = null;
-
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        // One per loop: a second copy (an intro opened again) leaves the first in place.
+        if (!Loop.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
         Loop.DontDestroyOnLoad(Node);
+        Loop.Services.Set<IClickSound>(this);
         var audio = Loop.Audio;
         audioMusic = audio.CreateOutput("Music");
         audioSoundEffects = audio.CreateOutput("SoundEffects");
@@ -49,7 +47,7 @@ public sealed class ManagerAudio : Component
 
     public override void Start()
     {
-        var storage = ManagerStorage.Instance;
+        var storage = Matches.FindStorage();
         if (storage == null) return;
         SetVolumeSoundEffects(storage.GetSoundVolume());
         SetVolumeMusic(storage.GetMusicVolume());
@@ -58,8 +56,11 @@ public sealed class ManagerAudio : Component
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
+        if (Loop.Services.Find<IClickSound>() == this) Loop.Services.Remove<IClickSound>();
     }
+
+    public void PlayClick() => PlaySound(SoundEffectTypes.Click1);
 
     private void LoadClips(IAudio audio)
     {
@@ -119,7 +120,7 @@ public sealed class ManagerAudio : Component
     public void SetMute(bool isActive)
     {
         foreach (var o in ownOutputs) o.Mute = isActive;
-        ManagerStorage.Instance?.SetMute(isActive ? 1 : 0);
+        Matches.FindStorage()?.SetMute(isActive ? 1 : 0);
     }
 
     public bool GetMute() => audioMusic.Mute;
@@ -127,13 +128,13 @@ public sealed class ManagerAudio : Component
     public void SetVolumeSoundEffects(float newVolume)
     {
         foreach (var o in arrayAudioSourceSoundEffects) o.Volume = newVolume;
-        ManagerStorage.Instance?.SetSoundVolume(newVolume);
+        Matches.FindStorage()?.SetSoundVolume(newVolume);
     }
 
     public void SetVolumeMusic(float newVolume)
     {
         foreach (var o in arrayAudioSourceMusic) o.Volume = newVolume;
-        ManagerStorage.Instance?.SetMusicVolume(newVolume);
+        Matches.FindStorage()?.SetMusicVolume(newVolume);
     }
 
     public float GetVolumeSoundEffects() => audioSoundEffects.Volume;

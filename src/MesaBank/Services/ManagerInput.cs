@@ -1,7 +1,5 @@
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Setup;
-using MesaBank.Terminal;
 using MesaBank.Widgets;
 
 namespace MesaBank.Services;
@@ -15,18 +13,14 @@ public sealed class ManagerInput : Component
     public const string TAG_POPUP_LEVEL1 = "PopupLevel1";
     public const string TAG_POPUP_LEVEL2 = "PopupLevel2";
 
-    public static ManagerInput? Instance { get; private set; }
-
-    public static void ResetStatics() => Instance = null;
-
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        // One per loop: a second copy (an intro opened again) leaves the first in place.
+        if (!Loop.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
         Loop.DontDestroyOnLoad(Node);
         Focus = Node.AddComponent<KeyboardFocus>();
     }
@@ -36,12 +30,11 @@ public sealed class ManagerInput : Component
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     public override void Update()
     {
-        if (Instance != this) return;
         var input = Loop.Input;
         if (Focus != null && Focus.Handle(input))
         {
@@ -58,11 +51,19 @@ public sealed class ManagerInput : Component
     private long enterTakenFrame = -1;
 
     /// <summary>Whether this frame's Enter already pressed a popup's or a receipt's button.</summary>
-    public static bool EnterTaken => Instance != null && Instance.enterTakenFrame == Time.FrameCount;
+    public bool EnterTaken => enterTakenFrame == Time.FrameCount;
 
-    private static bool IsTyping() => IsTypingText() || ScreenInputValue.IsTypingAmount();
+    private bool IsTyping()
+    {
+        if (IsTypingText()) return true;
+        // A popup over the keypad takes the keys.
+        if (Loop.AnyPopupOpen()) return false;
+        foreach (var k in Loop.FindComponents<ITypesAmount>())
+            if (k.IsTypingAmount) return true;
+        return false;
+    }
 
-    private static bool IsTypingText()
+    private bool IsTypingText()
     {
         foreach (var t in Loop.FindComponents<TextInput>())
             if (t.IsFocused && t.IsActive && t.Interactable) return true;
@@ -79,7 +80,7 @@ public sealed class ManagerInput : Component
             popup.Destroy();
             return;
         }
-        var scene = ManagerScene.Instance?.actualScene ?? SceneType.TOTAL;
+        var scene = Loop.ActualScene();
         switch (scene)
         {
             case SceneType.Intro:
@@ -100,8 +101,8 @@ public sealed class ManagerInput : Component
     /// </summary>
     public void OnEnterKey()
     {
-        var top = ManagerPopup.TopPopup();
-        var button = top != null ? MainButton.In(top) : MainButton.InView();
+        var top = Loop.TopPopup();
+        var button = top != null ? MainButton.In(top) : MainButton.InView(Loop);
         if (button == null) return;
         enterTakenFrame = Time.FrameCount;
         button.Press();
@@ -110,13 +111,16 @@ public sealed class ManagerInput : Component
     /// <summary>Ctrl+Z on the game menu, with nothing over it: DESFAZER, as its tile would (its question or its refusal).</summary>
     public void OnUndoKey()
     {
-        var game = MesaBank.Table.ManagerGame.Instance;
-        if (game == null || game.step != 1 || ManagerPopup.AnyPopupOpen()) return;
-        game.OnClickUndo();
+        if (Loop.AnyPopupOpen()) return;
+        foreach (var screen in Loop.FindComponents<IUndoKey>())
+        {
+            screen.OnUndoKey();
+            return;
+        }
     }
 
     /// <summary>The closable popup drawn last, whichever its level: the one the players see on top.</summary>
-    private static Node? TopClosablePopup()
+    private Node? TopClosablePopup()
     {
         var list = new List<Node>();
         Func<Node, bool> closable = n => n.Tag is TAG_POPUP_LEVEL1 or TAG_POPUP_LEVEL2;
@@ -142,9 +146,9 @@ public sealed class ManagerInput : Component
         return null;
     }
 
-    private static void AskToQuit()
+    private void AskToQuit()
     {
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         popup.RequireComponent<PopupMessageTitle>().ConfigurePopup("DESEJA SAIR?", "Não nos abandone!",
             () => Loop.Device.Quit(),
             popup.Destroy);

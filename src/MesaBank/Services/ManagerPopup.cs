@@ -8,8 +8,6 @@ namespace MesaBank.Services;
 /// </summary>
 public sealed class ManagerPopup : Component
 {
-    public static ManagerPopup? Instance { get; private set; }
-
     public PopupTemplate? templatePopupMessageTitle;
     public PopupTemplate? templatePopupCardWarning;
     public PopupTemplate? templatePopupSettings;
@@ -49,23 +47,21 @@ public sealed class ManagerPopup : Component
     private Node? instanceCanvasMachine;
     private Node? instanceMainCanvasMachine;
 
-    public static void ResetStatics() => Instance = null;
-
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        // One per loop: a second copy (an intro opened again) leaves the first in place.
+        if (!Loop.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
         Loop.DontDestroyOnLoad(Node);
         LoadTemplates();
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     /// <summary>Takes the templates the subsystems registered at boot.</summary>
@@ -73,13 +69,13 @@ public sealed class ManagerPopup : Component
     {
         foreach (var f in GetType().GetFields())
             if (f.FieldType == typeof(PopupTemplate) && f.Name.StartsWith("template", StringComparison.OrdinalIgnoreCase))
-                f.SetValue(this, PopupTemplates.Get(f.Name));
+                f.SetValue(this, Loop.Templates().Get(f.Name));
     }
 
-    /// <summary>The popup drawn on top of the current screen, or none.</summary>
-    public static Node? TopPopup()
+    /// <summary>The popup drawn on top of the loop's current screen, or none.</summary>
+    public static Node? TopPopup(GameLoop loop)
     {
-        var layer = GameLoop.Current?.FindInScene("Canvas Popups");
+        var layer = loop.FindInScene("Canvas Popups");
         if (layer == null) return null;
         for (int i = layer.Children.Count - 1; i >= 0; i--)
         {
@@ -89,9 +85,6 @@ public sealed class ManagerPopup : Component
         return null;
     }
 
-    /// <summary>Whether a popup covers the screen: what lies beneath waits.</summary>
-    public static bool AnyPopupOpen() => TopPopup() != null;
-
     private bool IsMachineTemplate(PopupTemplate t) =>
         t.IsMachine || t == TemplateScreenMachine || t == TemplateBalanceMachine || t == TemplateNewPlayer;
 
@@ -99,21 +92,20 @@ public sealed class ManagerPopup : Component
     /// The settings button of every screen: the popup sound, then the settings over the screen. Without the popup
     /// service or its template the button only sounds, rather than failing the screen.
     /// </summary>
-    public static void OpenSettings()
+    public static void OpenSettings(GameLoop loop)
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        var t = Instance?.templatePopupSettings;
-        if (t != null) InstantiatePopupCanvas(t);
+        loop.PlaySound(SoundEffectTypes.Popup);
+        var t = loop.Popups()?.templatePopupSettings;
+        if (t != null) loop.InstantiatePopupCanvas(t);
     }
 
     /// <summary>Creates a popup from a template over the current screen and returns it, ready to configure.</summary>
-    public static Node InstantiatePopupCanvas(PopupTemplate? popup)
+    public Node InstantiatePopupCanvas(PopupTemplate? popup)
     {
-        var service = Instance ?? throw new InvalidOperationException("The popup service is not running");
         if (popup == null) throw new ArgumentNullException(nameof(popup), "Popup template not set");
         var copy = popup.Build();
         Node parent;
-        if (service.IsMachineTemplate(popup)) parent = service.LiveCanvasMachine();
+        if (IsMachineTemplate(popup)) parent = LiveCanvasMachine();
         else parent = Loop.FindInScene("Canvas Popups") ?? Loop.SceneRoot;
         // The copy keeps the layout it has relative to its parent.
         parent.AddChild(copy);

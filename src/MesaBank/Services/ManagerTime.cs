@@ -6,20 +6,16 @@ namespace MesaBank.Services;
 /// <summary>Delayed calls on game time, and the pause that freezes game time.</summary>
 public sealed class ManagerTime : Component
 {
-    public static ManagerTime? Instance { get; private set; }
-
     private bool paused;
-
-    public static void ResetStatics() => Instance = null;
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        // One per loop: a second copy (an intro opened again) leaves the first in place.
+        if (!Loop.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
         Loop.DontDestroyOnLoad(Node);
     }
 
@@ -43,4 +39,6 @@ public sealed class ManagerTime : Component
         yield return new WaitSeconds(timeWaiting);
         callback();
     }
+
+    public override void OnDestroy() => Loop.Release(this);
 }

@@ -1,6 +1,5 @@
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Setup;
 using MesaBank.Widgets;
 using MesaBank.Widgets.Pictures;
 
@@ -22,7 +21,7 @@ public sealed class PopupCredits : Component
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 

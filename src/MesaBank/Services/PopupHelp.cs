@@ -21,7 +21,7 @@ public class PopupHelp : Component
     /// <summary>The card takes the height its text needs, so a short message does not float in an empty card.</summary>
     private void FitToMessage()
     {
-        var renderer = GameLoop.Current?.Renderer;
+        var renderer = LoopOrNull?.Renderer;
         var card = textMessage.Node.Parent;
         if (renderer == null || card == null) return;
         float text = MathF.Min(MaxMessageHeight, textMessage.MeasureHeight(renderer, textMessage.Node.Width) + 12);
@@ -36,7 +36,7 @@ public class PopupHelp : Component
 
     public virtual void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 
@@ -74,7 +74,7 @@ public sealed class PopupHelpAction : PopupHelp
 
     public override void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         onFinish?.Invoke();
         Node.Destroy();
     }

@@ -1,5 +1,4 @@
 using MesaBank.Engine;
-using MesaBank.Setup;
 using MesaBank.Widgets;
 
 namespace MesaBank.Services;
@@ -11,7 +10,7 @@ public class PopupHelpScroll : Component
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 

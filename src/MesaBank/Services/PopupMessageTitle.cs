@@ -49,7 +49,7 @@ public sealed class PopupMessageTitle : Component
     {
         if (answeredFrame == Time.FrameCount) return;
         answeredFrame = Time.FrameCount;
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         functionButtonYes?.Invoke();
     }
 
@@ -57,7 +57,7 @@ public sealed class PopupMessageTitle : Component
     {
         if (answeredFrame == Time.FrameCount) return;
         answeredFrame = Time.FrameCount;
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         functionButtonNo?.Invoke();
     }
 

@@ -1,6 +1,5 @@
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Setup;
 using MesaBank.Widgets;
 using MesaBank.Widgets.Pictures;
 
@@ -36,14 +35,14 @@ public sealed class PopupSettings : Component
     public override void Start()
     {
         ShowSalary();
-        var audio = ManagerAudio.Instance;
+        var audio = Loop.Sounds();
         ShowSound(audio != null && audio.GetMute());
         if (audio != null)
         {
             sliderMusic.SetPercentage(audio.GetVolumeMusic() * 100);
             sliderSoundEffects.SetPercentage(audio.GetVolumeSoundEffects() * 100);
         }
-        switch (ManagerScene.Instance?.actualScene ?? SceneType.TOTAL)
+        switch (Loop.ActualScene())
         {
             case SceneType.Intro:
             case SceneType.MainMenu:
@@ -93,38 +92,38 @@ public sealed class PopupSettings : Component
 
     public void OnClickSoundOn()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        ManagerAudio.Instance?.SetMute(false);
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        Loop.Sounds()?.SetMute(false);
         ShowSound(false);
     }
 
     public void OnClickSoundOff()
     {
-        ManagerAudio.Instance?.SetMute(true);
+        Loop.Sounds()?.SetMute(true);
         ShowSound(true);
     }
 
-    public void OnChangeValueMusic(float value) => ManagerAudio.Instance?.SetVolumeMusic(value);
+    public void OnChangeValueMusic(float value) => Loop.Sounds()?.SetVolumeMusic(value);
 
-    public void OnChangeValueSoundEffects(float value) => ManagerAudio.Instance?.SetVolumeSoundEffects(value);
+    public void OnChangeValueSoundEffects(float value) => Loop.Sounds()?.SetVolumeSoundEffects(value);
 
     /// <summary>The effects volume is heard once the finger lifts, so the player can judge it.</summary>
-    public void OnEndDragSoundEffects(float value) => ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+    public void OnEndDragSoundEffects(float value) => Loop.PlaySound(SoundEffectTypes.Click2);
 
     public void OnClickRestartGame()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        Loop.PlaySound(SoundEffectTypes.Popup);
+        var question = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         question.RequireComponent<PopupMessageTitle>().WithVerb("REINICIAR").ConfigurePopup("REINICIAR O JOGO?",
             "Uma nova partida com os mesmos jogadores será iniciada. Deseja reiniciar o jogo?",
             () =>
             {
-                var scene = ManagerScene.Instance?.actualScene;
+                var scene = Loop.Scenes()?.actualScene;
                 // The same group plays again: the mode screen leads past card mode and registration, and
                 // starts everyone again from the starting money when the modes are confirmed.
-                ConfigChooseGameMode.keepPlayers = MyUtil.players.Count >= 2 &&
+                if (Loop.Scenes() is { } scenes) scenes.keepPlayers = Matches.Current.players.Count >= 2 &&
                     scene is SceneType.ChooseGameMode or SceneType.ChangeInitial or SceneType.Auction or SceneType.Goal or SceneType.Game;
-                ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+                Loop.ChangeScene(SceneType.ChooseGameMode);
                 question.Destroy();
             },
             question.Destroy);
@@ -132,16 +131,16 @@ public sealed class PopupSettings : Component
 
     public void OnClickFinishGame()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        Loop.PlaySound(SoundEffectTypes.Popup);
+        var question = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         question.RequireComponent<PopupMessageTitle>().WithVerb("ENCERRAR").ConfigurePopup("ENCERRAR PARTIDA?",
             "Todas as informações dos jogadores desta partida serão apagadas. Deseja mesmo sair?",
             () =>
             {
-                ManagerStorage.Require().EraseGameData();
-                MyUtil.ClearMatch();
-                ConfigChooseGameMode.keepPlayers = false;
-                ManagerScene.Instance?.ChangeScene(SceneType.MainMenu);
+                Matches.Storage.EraseGameData();
+                Matches.Session.StartNew();
+                if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
+                Loop.ChangeScene(SceneType.MainMenu);
                 question.Destroy();
             },
             question.Destroy);
@@ -149,37 +148,36 @@ public sealed class PopupSettings : Component
 
     private void ShowSalary()
     {
-        if (ManagerStorage.Instance is { } storage) textSalary.Text = "SALÁRIO $" + MyUtil.FormatTextMoney(storage.GetSalary());
+        if (Matches.FindStorage() is { } storage) textSalary.Text = "SALÁRIO $" + MyUtil.FormatTextMoney(storage.GetSalary());
     }
 
     /// <summary>The salary, in the starting money's editor; the menu's tile reads it when the game screen opens.</summary>
     public void OnClickSalary()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templateChangeInitialValue);
+        Loop.PlaySound(SoundEffectTypes.Popup);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templateChangeInitialValue);
         popup.RequireComponent<PopupChangeInitialValue>().ConfigSalary(() =>
         {
             ShowSalary();
-            ConfigChangeValue.Instance?.ShowAmount();
-            Table.ManagerGame.Instance?.ShowSalary();
+            foreach (var screen in Loop.FindComponents<IShowsSalary>()) screen.ShowSalary();
         });
     }
 
     public void OnClickAjuda()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelpBiggerFixed);
+        Loop.PlaySound(SoundEffectTypes.Popup);
+        Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelpBiggerFixed);
     }
 
     public void OnClickCredits()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupCredits);
+        Loop.PlaySound(SoundEffectTypes.Popup);
+        Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupCredits);
     }
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 
@@ -226,7 +224,7 @@ public sealed class PopupSettings : Component
         var pill = n.CreateChild("State", 200, 0, 120, 60);
         pill.AddComponent(new Image { Color = Theme.Secondary, CornerRadius = 30 });
         textLargeTextState = Ui.Text(pill, "Label", "", 0, 0, 110, 50, 28, Color4.White, bold: true);
-        ShowLargeText(ManagerStorage.Instance?.GetLargeText() == true);
+        ShowLargeText(Matches.FindStorage()?.GetLargeText() == true);
     }
 
     private void ShowLargeText(bool on)
@@ -238,8 +236,8 @@ public sealed class PopupSettings : Component
     /// <summary>"Texto grande" on and off: stored, and the whole screen's text follows at once.</summary>
     public void OnClickLargeText()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        var storage = ManagerStorage.Instance;
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        var storage = Matches.FindStorage();
         if (storage == null) return;
         bool on = !storage.GetLargeText();
         storage.SetLargeText(on);

@@ -16,23 +16,22 @@ public sealed class PopupTemplate(string name, Func<Node> build, bool isMachine 
 /// The templates each subsystem makes, by the name of the popup service's field that holds them.
 /// Subsystems register theirs when the app boots; the service takes them as it is created.
 /// </summary>
-public static class PopupTemplates
+public sealed class PopupTemplates
 {
-    private static readonly Dictionary<string, PopupTemplate> templates = new();
+    private readonly Dictionary<string, PopupTemplate> templates = new();
 
     /// <summary>Registers a template; a name the popup service has no field for stops the boot, since no one could open it.</summary>
-    public static void Register(string field, PopupTemplate template)
+    public void Register(string field, PopupTemplate template)
     {
         if (!IsTemplateField(field)) throw new ErroException("ManagerPopup", "Template inexistente: " + field);
         templates[field] = template;
     }
 
-    public static void Register(string field, Func<Node> build, bool isMachine = false) => Register(field, new PopupTemplate(field, build, isMachine));
+    public void Register(string field, Func<Node> build, bool isMachine = false) => Register(field, new PopupTemplate(field, build, isMachine));
 
     /// <summary>Whether the popup service has a template field of that name.</summary>
     public static bool IsTemplateField(string field) =>
         typeof(ManagerPopup).GetField(field, BindingFlags.Public | BindingFlags.Instance)?.FieldType == typeof(PopupTemplate) &&
         field.StartsWith("template", StringComparison.OrdinalIgnoreCase);
-    public static PopupTemplate? Get(string field) => templates.TryGetValue(field, out var t) ? t : null;
-    public static void Clear() => templates.Clear();
+    public PopupTemplate? Get(string field) => templates.TryGetValue(field, out var t) ? t : null;
 }

@@ -1,6 +1,5 @@
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Setup;
 using MesaBank.Widgets;
 
 namespace MesaBank.Services;
@@ -16,27 +15,23 @@ public sealed class SaveWarning : Component
     public const string RETRY = "O jogo continua; a próxima operação tenta salvar de novo.";
     public const string NOTICE = "PopupStorageNotice";
 
-    public static SaveWarning? Instance { get; private set; }
-
     private Node banner = null!;
     private Label text = null!;
     private string? shown;
     private SaveResult? failureShown;
     private (string message, string? scene)? pendingNotice;
 
-    public static void ResetStatics() => Instance = null;
-
     /// <summary>The warning in view, or none.</summary>
     public string? Shown => shown;
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        // One per loop: a second copy (an intro opened again) leaves the first in place.
+        if (!Loop.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
         Loop.DontDestroyOnLoad(Node);
         banner = Node.CreateChild(BANNER, 0, 0, 460, 120);
         // Red, above everything, and letting presses through to what lies beneath.
@@ -47,14 +42,14 @@ public sealed class SaveWarning : Component
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     public override void Update()
     {
         Place();
         // Compared as the failure itself, so that a frame without news allocates nothing.
-        var failure = ManagerStorage.Instance?.LastSaveFailure;
+        var failure = Matches.FindStorage()?.LastSaveFailure;
         if (failure != failureShown)
         {
             failureShown = failure;
@@ -74,7 +69,7 @@ public sealed class SaveWarning : Component
             OpenNotice(notice.message);
         }
         // What the storage found during a save (a link where the history is written) is told over this screen.
-        if (pendingNotice == null && ManagerStorage.Instance is { HasNotices: true } storage)
+        if (pendingNotice == null && Matches.FindStorage() is { HasNotices: true } storage)
             OpenNotice(Compose(storage.TakeNotices()));
     }
 
@@ -88,7 +83,7 @@ public sealed class SaveWarning : Component
 
     /// <summary>The storage's notices as one message, the paths broken after a folder so that they wrap inside the card.</summary>
     public static string Compose(IEnumerable<StorageNotice> notices) => string.Join("\n\n", notices.Select(n =>
-        n.Text + (n.KeptAt != null ? "\n" + ConfigMainMenu.BreakPath(n.KeptAt) : "") + (n.After != null ? "\n" + n.After : "")));
+        n.Text + (n.KeptAt != null ? "\n" + TextFit.BreakPath(n.KeptAt) : "") + (n.After != null ? "\n" + n.After : "")));
 
     /// <summary>Shows a message over the next screen (the current one is about to go), or over this one when <paramref name="afterSceneChange"/> is false.</summary>
     public void Notify(string message, bool afterSceneChange)
@@ -97,9 +92,9 @@ public sealed class SaveWarning : Component
         else OpenNotice(message);
     }
 
-    private static void OpenNotice(string message)
+    private void OpenNotice(string message)
     {
-        ManagerPopup.InstantiatePopupCanvas(new PopupTemplate(NOTICE, () =>
+        Loop.InstantiatePopupCanvas(new PopupTemplate(NOTICE, () =>
         {
             // Tall enough for the longest notice: six long names and a kept file's path.
             var (root, card) = PopupFrame.Build(NOTICE, 620, 820);
@@ -108,7 +103,7 @@ public sealed class SaveWarning : Component
             Ui.Text(card, "Message", message, 0, 30, 560, 520, Theme.BodySize, Theme.Ink);
             Ui.Button(card, "ButtonOk", "OK", 0, -320, 300, Theme.ButtonHeight, () =>
             {
-                ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+                root.Loop?.PlaySound(SoundEffectTypes.Click2);
                 root.Destroy();
             }, Theme.Accent);
             return root;

@@ -6,50 +6,48 @@ using MesaBank.Widgets;
 namespace MesaBank.Setup;
 
 /// <summary>The starting money: kept or edited, then on to the auction, the goal or the game as the modes say.</summary>
-public sealed class ConfigChangeValue : Component
+public sealed class ConfigChangeValue : Component, IShowsSalary, IShowsStartingMoney
 {
-    public static ConfigChangeValue? Instance { get; private set; }
-
     public Label textMessage = null!;
     public Label textAmount = null!;
     public Label textSalary = null!;
 
-    public static void ResetStatics() => Instance = null;
-
-    public override void Awake() => Instance = this;
+    public override void Awake() => Loop.Services.Set(this);
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     public override void Start() => ShowAmount();
 
+    void IShowsSalary.ShowSalary() => ShowAmount();
+
     public void ShowAmount()
     {
-        string money = MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
+        string money = MyUtil.FormatTextMoney(Matches.Storage.GetInitialMoney());
         textMessage.Text = "A quantia com que os jogadores começam é de $" + money + "\n\nDeseja manter o valor original ou editar este valor?";
         textAmount.Text = "$" + money;
-        textSalary.Text = "Salário: $" + MyUtil.FormatTextMoney(ManagerStorage.Require().GetSalary());
+        textSalary.Text = "Salário: $" + MyUtil.FormatTextMoney(Matches.Storage.GetSalary());
     }
 
     /// <summary>The salary is set beside the starting money, in the same editor.</summary>
     public void OnClickSalary()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templateChangeInitialValue);
+        Loop.PlaySound(SoundEffectTypes.Popup);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templateChangeInitialValue);
         popup.RequireComponent<PopupChangeInitialValue>().ConfigSalary(ShowAmount);
     }
 
     public void OnClickChange(bool change)
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Popup);
+        Loop.PlaySound(SoundEffectTypes.Popup);
         if (!change)
         {
             FinishScene();
             return;
         }
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templateChangeInitialValue);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templateChangeInitialValue);
         popup.RequireComponent<PopupChangeInitialValue>().Config(false, "", FinishScene);
     }
 
@@ -57,13 +55,13 @@ public sealed class ConfigChangeValue : Component
     {
         var prefs = Loop.Preferences;
         // The starting money is final now: every statement opens with it, before any auction purchase.
-        Statements.WriteOpeningBalances();
-        if (prefs.GetInt(ManagerStorage.KEY_AUCTION_GAME, 0) == 1) ManagerScene.Instance?.ChangeScene(SceneType.Auction);
-        else if (prefs.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 1) ManagerScene.Instance?.ChangeScene(SceneType.Goal);
-        else ManagerScene.Instance?.ChangeScene(SceneType.Game);
+        Statements.WriteOpeningBalances(Matches.Current);
+        if (prefs.GetInt(ManagerStorage.KEY_AUCTION_GAME, 0) == 1) Loop.ChangeScene(SceneType.Auction);
+        else if (prefs.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 1) Loop.ChangeScene(SceneType.Goal);
+        else Loop.ChangeScene(SceneType.Game);
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     public static void Build(Node root)
     {

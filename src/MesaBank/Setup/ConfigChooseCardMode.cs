@@ -9,41 +9,37 @@ namespace MesaBank.Setup;
 /// <summary>With or without player cards: the choice holds for the whole match.</summary>
 public sealed class ConfigChooseCardMode : Component
 {
-    public static ConfigChooseCardMode? Instance { get; private set; }
-
-    public static void ResetStatics() => Instance = null;
-
-    public override void Awake() => Instance = this;
+    public override void Awake() => Loop.Services.Set(this);
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     public void OnClickWithCard()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupCardWarning);
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupCardWarning);
         popup.RequireComponent<PopupCardWarning>().ConfigurePopup(() =>
         {
-            MyUtil.playWithCards = true;
-            ManagerScene.Instance?.ChangeScene(SceneType.RegisterPlayers);
+            Matches.Current.playWithCards = true;
+            Loop.ChangeScene(SceneType.RegisterPlayers);
         });
     }
 
     public void OnClickWithoutCard()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        MyUtil.playWithCards = false;
-        ManagerScene.Instance?.ChangeScene(SceneType.RegisterPlayers);
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        Matches.Current.playWithCards = false;
+        Loop.ChangeScene(SceneType.RegisterPlayers);
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     public void OnClickBack()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        Loop.ChangeScene(SceneType.ChooseGameMode);
     }
 
     public static void Build(Node root)

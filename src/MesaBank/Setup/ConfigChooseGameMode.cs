@@ -17,14 +17,6 @@ public sealed class ConfigChooseGameMode : Component
     public const string AUCTION_HELP_TEXT =
         "Antes do jogo começar, um número de Títulos de Posse serão leiloados aos jogadores. Os terrenos serão leiloados individualmente.\n\nAssim que o leilão iniciar, o preço começa a cair. A queda de valores só é interrompida quando um dos jogadores tocar no botão que foi designado a ele. O primeiro que tocar leva o terreno pelo preço estipulado!";
 
-    public static ConfigChooseGameMode? Instance { get; private set; }
-
-    /// <summary>
-    /// Set by a confirmed restart: the same group plays again, so confirming the modes leads past card mode
-    /// and registration (which would drop the players) to the starting money. Used once.
-    /// </summary>
-    public static bool keepPlayers;
-
     /// <summary>The board chosen on this screen, stored with the modes on confirming.</summary>
     public string? Board { get; private set; }
 
@@ -39,29 +31,23 @@ public sealed class ConfigChooseGameMode : Component
     public Label textSubtitle = null!;
     public Image boardPicture = null!;
 
-    public static void ResetStatics()
-    {
-        Instance = null;
-        keepPlayers = false;
-    }
-
-    public override void Awake() => Instance = this;
+    public override void Awake() => Loop.Services.Set(this);
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     public override void Start()
     {
-        bool sameGroup = keepPlayers && MyUtil.players.Count >= 2;
+        bool sameGroup = Loop.Scenes()?.keepPlayers == true && Matches.Current.players.Count >= 2;
         // The group has seen the presentation at its first match; its "?" still shows it.
-        if (!sameGroup) ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupNewMod);
-        Board = ManagerStorage.Require().GetTabuleiro();
-        Statements.StartNewMatch();
+        if (!sameGroup) Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupNewMod);
+        Board = Matches.Storage.GetTabuleiro();
+        Statements.StartNewMatch(Matches.Session);
         ShowBoard();
         if (!sameGroup) return;
-        textSubtitle.Text = "Nova partida com os mesmos " + MyUtil.players.Count + " jogadores. Ligue os modos que a mesa quer jogar.";
+        textSubtitle.Text = "Nova partida com os mesmos " + Matches.Current.players.Count + " jogadores. Ligue os modos que a mesa quer jogar.";
         // The same group starts from the modes of its last match.
         var prefs = Loop.Preferences;
         ShowMode(toggleGoal, isGoal = prefs.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) != 0);
@@ -83,7 +69,7 @@ public sealed class ConfigChooseGameMode : Component
         prefs.SetInt(ManagerStorage.KEY_GOAL_GAME, isGoal ? 1 : 0);
         prefs.SetInt(ManagerStorage.KEY_AUCTION_GAME, isAuction ? 1 : 0);
         prefs.SetInt(ManagerStorage.KEY_UNEXPECTED_GAME, isUnexpected ? 1 : 0);
-        if (Board != null) ManagerStorage.Require().SetTabuleiro(Board);
+        if (Board != null) Matches.Storage.SetTabuleiro(Board);
         prefs.Flush();
     }
 
@@ -101,57 +87,57 @@ public sealed class ConfigChooseGameMode : Component
     {
         var box = toggle.Node.Children.Count > 0 ? toggle.Node.Children[0].GetComponent<Image>() : null;
         if (box != null) box.PictureName = toggle.IsOn ? OnBackgroundToogle : OffBackgroundToogle;
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         return toggle.IsOn;
     }
 
     public void OnClickConfirm()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         SaveGameMod();
-        bool kept = keepPlayers && MyUtil.players.Count >= 2;
-        keepPlayers = false;
+        bool kept = Loop.Scenes()?.keepPlayers == true && Matches.Current.players.Count >= 2;
+        if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
         if (kept)
         {
             // The same group starts again from the starting money, with the fresh statements of this screen.
-            MyUtil.RestartGroup(ManagerStorage.Require().GetInitialMoney());
-            ManagerScene.Instance?.ChangeScene(SceneType.ChangeInitial);
+            Matches.Current.RestartGroup(Matches.Storage.GetInitialMoney());
+            Loop.ChangeScene(SceneType.ChangeInitial);
         }
-        else ManagerScene.Instance?.ChangeScene(SceneType.ChooseCardMode);
+        else Loop.ChangeScene(SceneType.ChooseCardMode);
     }
 
     public void OnClickBack()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        keepPlayers = false;
-        ManagerScene.Instance?.ChangeScene(SceneType.MainMenu);
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
+        Loop.ChangeScene(SceneType.MainMenu);
     }
 
     public void OnClickTabuleiro()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupTabuleiro);
+        Loop.PlaySound(SoundEffectTypes.Click2);
+        Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupTabuleiro);
     }
 
     public void OnClickButtonHelp()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Help);
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupNewMod);
+        Loop.PlaySound(SoundEffectTypes.Help);
+        Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupNewMod);
     }
 
     public void OnClickAuctionHelp()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Help);
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+        Loop.PlaySound(SoundEffectTypes.Help);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
         popup.RequireComponent<PopupHelp>().Configure(AUCTION_HELP_TITLE, AUCTION_HELP_TEXT);
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     /// <summary>Shows the stored board on the board button.</summary>
     public void ShowBoard()
     {
-        string board = Board ?? ManagerStorage.Require().GetTabuleiro();
+        string board = Board ?? Matches.Storage.GetTabuleiro();
         if (textBoard != null) textBoard.Text = "Edição " + board;
         if (boardPicture != null) boardPicture.PictureName = board == PopupTabuleiro.BOARD_2018 ? SetupPictures.Board2018 : SetupPictures.BoardApp;
     }

@@ -9,40 +9,25 @@ namespace MesaBank.Setup;
 /// <summary>The goal draw: one goal at random holds for the whole match.</summary>
 public sealed class ConfigGoalGame : Component
 {
-    /// <summary>The drawn goal, held by Core's <see cref="MatchGoal"/> so the storage and statements need no screen.</summary>
-    public static int goalId
-    {
-        get => MatchGoal.goalId;
-        set => MatchGoal.goalId = value;
-    }
-
-    /// <summary>Whether the match in the store has drawn its goal; see <see cref="MatchGoal.goalDrawn"/>.</summary>
-    public static bool goalDrawn
-    {
-        get => MatchGoal.goalDrawn;
-        set => MatchGoal.goalDrawn = value;
-    }
-
-    public static void ResetStatics() => MatchGoal.ResetStatics();
-
     public Label textGoal = null!;
 
     public override void Start()
     {
-        goalId = Loop.Random.Range(0, MyUtil.GOALS.Count);
-        Loop.Log.Info("random: " + goalId);
-        textGoal.Text = MyUtil.GOALS[goalId];
-        goalDrawn = true;
-        Bank.GoalDrawn();
+        var match = Matches.Current;
+        match.goalId = Loop.Random.Range(0, MyUtil.GOALS.Count);
+        Loop.Log.Info("random: " + match.goalId);
+        textGoal.Text = MyUtil.GOALS[match.goalId];
+        match.goalDrawn = true;
+        Bank.GoalDrawn(match);
     }
 
     public void OnClickContinue()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        ManagerScene.Instance?.ChangeScene(SceneType.Game);
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        Loop.ChangeScene(SceneType.Game);
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     public static void Build(Node root)
     {

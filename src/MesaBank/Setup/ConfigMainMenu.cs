@@ -14,72 +14,47 @@ public sealed class ConfigMainMenu : Component
     public const string DETAIL_DAMAGED = "O arquivo da partida está danificado. Vamos começar uma nova partida. O arquivo foi guardado em:";
     public const string DETAIL_UNREACHABLE = "Não há permissão para ler o arquivo. Ele não será apagado nem substituído. Vamos começar uma nova partida. O arquivo está em:";
 
-    public static ConfigMainMenu? Instance { get; private set; }
-
-    public static void ResetStatics() => Instance = null;
-
-    public override void Awake() => Instance = this;
+    public override void Awake() => Loop.Services.Set(this);
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     // Whatever match was played or abandoned before the menu, none of its players comes back in the next one.
-    public override void Start() => MyUtil.ClearMatch();
+    public override void Start() => Matches.Session.StartNew();
 
     public void OnClickPlay()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-        ConfigChooseGameMode.keepPlayers = false;
+        Loop.PlaySound(SoundEffectTypes.Click1);
+        if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
         // Read and checked once; the offer shows this match and CONTINUAR resumes it.
-        var saved = ManagerStorage.Require().ReadSavedGame();
+        var saved = Matches.Storage.ReadSavedGame();
         switch (saved.Status)
         {
             case SavedGameStatus.Ready:
-                ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplateSavedGame)
+                Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplateSavedGame)
                     .GetComponent<PopupSavedGameFound>()?.Show(saved.Match);
                 break;
             case SavedGameStatus.Unreadable:
             case SavedGameStatus.Unreachable:
                 // The core has kept the file where nothing overwrites it; the group goes on to a new match.
-                ShowUnreadable(saved.KeptAt, saved.Status == SavedGameStatus.Unreachable, saved.Detail);
+                ShowUnreadable(Loop, saved.KeptAt, saved.Status == SavedGameStatus.Unreachable, saved.Detail);
                 break;
             default:
-                ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+                Loop.ChangeScene(SceneType.ChooseGameMode);
                 break;
         }
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     /// <summary>
     /// Tells the group that the saved match could not be opened and where its file is kept; its button
     /// starts a new match.
     /// </summary>
-    public static Node ShowUnreadable(string? keptAt = null, bool unreachable = false, string? detail = null) =>
-        ManagerPopup.InstantiatePopupCanvas(new PopupTemplate("PopupSavedGameUnreadable", () => BuildUnreadable(keptAt, unreachable, detail)));
-
-    /// <summary>A path in lines that break after a folder, so that a long one wraps inside a card.</summary>
-    public static string BreakPath(string path, int maxChars = 34)
-    {
-        var lines = new System.Text.StringBuilder();
-        int lineLength = 0;
-        bool first = true;
-        foreach (var part in path.Split('/'))
-        {
-            var piece = first ? part : "/" + part;
-            first = false;
-            if (lineLength > 0 && lineLength + piece.Length > maxChars)
-            {
-                lines.Append('\n');
-                lineLength = 0;
-            }
-            lines.Append(piece);
-            lineLength += piece.Length;
-        }
-        return lines.ToString();
-    }
+    public static Node ShowUnreadable(GameLoop loop, string? keptAt = null, bool unreachable = false, string? detail = null) =>
+        loop.InstantiatePopupCanvas(new PopupTemplate("PopupSavedGameUnreadable", () => BuildUnreadable(keptAt, unreachable, detail)));
 
     private static Node BuildUnreadable(string? keptAt, bool unreachable, string? why)
     {
@@ -90,11 +65,11 @@ public sealed class ConfigMainMenu : Component
         string detail = why ?? (unreachable ? DETAIL_UNREACHABLE : DETAIL_DAMAGED);
         if (keptAt == null) detail = detail[..(detail.LastIndexOf('.') + 1)];
         Ui.Text(card, "Detail", detail, 0, 60, 560, 170, 26, Theme.InkSoft);
-        if (keptAt != null) Ui.Text(card, "Path", BreakPath(keptAt), 0, -70, 580, 130, 24, Theme.Ink, bold: true);
+        if (keptAt != null) Ui.Text(card, "Path", TextFit.BreakPath(keptAt), 0, -70, 580, 130, 24, Theme.Ink, bold: true);
         Ui.Button(card, "ButtonNewMatch", "NOVA PARTIDA", 0, -250, 380, Theme.ButtonHeight, () =>
         {
-            ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
-            ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+            root.Loop?.PlaySound(SoundEffectTypes.Click1);
+            root.Loop?.ChangeScene(SceneType.ChooseGameMode);
         }, Theme.Accent);
         return root;
     }

@@ -12,10 +12,8 @@ namespace MesaBank.Setup;
 /// </summary>
 public sealed class ConfigRegisterPlayers : Component
 {
-    public static ConfigRegisterPlayers? Instance { get; private set; }
-
     /// <summary>Set by the command-line flag: the group registers in <see cref="ScreenNewPlayer"/> instead of <see cref="StepName"/>.</summary>
-    public static bool useScreenNewPlayer;
+    public bool useScreenNewPlayer => Loop.Services.Find<AppOptions>()?.NewPlayerPopup == true;
 
     public Node? popupNewPlayer;
     public Node buttonBack = null!;
@@ -23,22 +21,16 @@ public sealed class ConfigRegisterPlayers : Component
     public PopupTemplate templateStepName = null!;
     public Node canvas = null!;
 
-    public static void ResetStatics()
-    {
-        Instance = null;
-        useScreenNewPlayer = false;
-    }
-
     public override void Awake()
     {
-        Instance = this;
+        Loop.Services.Set(this);
         // The players of any earlier match are dropped; their statements are the game-mode screen's business.
-        MyUtil.players = new List<Player>();
+        Matches.Current.players = new List<Player>();
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Loop.Release(this);
     }
 
     public override void Start() => popupNewPlayer = OpenPopup(false);
@@ -46,22 +38,22 @@ public sealed class ConfigRegisterPlayers : Component
     /// <summary>A new player with the stored starting money; none when the table is full or the colour taken.</summary>
     public Player? AddPlayer(string name, ColorPinType pinColorEnum) =>
         // A press that slipped past the popup's own guards must not break the store's limits: Core refuses it.
-        Registration.Register(name, pinColorEnum, ManagerStorage.Require().GetInitialMoney());
+        Registration.Register(Matches.Current, name, pinColorEnum, Matches.Storage.GetInitialMoney());
 
     /// <summary>Closes the popup in use and, while there is room for one more player, opens the next.</summary>
     public void NextPlayer()
     {
         if (popupNewPlayer != null && !popupNewPlayer.IsDestroyed) popupNewPlayer.Destroy();
         popupNewPlayer = null;
-        if (!Registration.HasRoomAfter(MyUtil.players.Count)) return;
+        if (!Registration.HasRoomAfter(Matches.Current.players.Count)) return;
         popupNewPlayer = OpenPopup(true);
     }
 
     private Node OpenPopup(bool slideIn)
     {
         Node popup;
-        var machineTemplate = ManagerPopup.Instance?.TemplateNewPlayer;
-        if (useScreenNewPlayer && machineTemplate != null) popup = ManagerPopup.InstantiatePopupCanvas(machineTemplate);
+        var machineTemplate = Loop.Popups()?.TemplateNewPlayer;
+        if (useScreenNewPlayer && machineTemplate != null) popup = Loop.InstantiatePopupCanvas(machineTemplate);
         else
         {
             popup = templateStepName.Build();
@@ -72,15 +64,15 @@ public sealed class ConfigRegisterPlayers : Component
         return popup;
     }
 
-    public void StartChangeInitial() => ManagerScene.Instance?.ChangeScene(SceneType.ChangeInitial);
+    public void StartChangeInitial() => Loop.ChangeScene(SceneType.ChangeInitial);
 
     public void OnClickBack()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         actionOnBack?.Invoke();
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     public void SetActionOnBack(Action? action) => actionOnBack = action;
 

@@ -17,14 +17,14 @@ public sealed class PopupCardWarning : Component
 
     public void OnClickOk()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+        Loop.PlaySound(SoundEffectTypes.Click1);
         functionButtonOk?.Invoke();
     }
 
     /// <summary>Leaves the warning unconfirmed: the group stays on the card-mode screen.</summary>
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 

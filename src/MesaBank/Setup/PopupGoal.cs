@@ -13,15 +13,15 @@ public sealed class PopupGoal : Component
 
     public override void Start()
     {
-        Loop.Log.Info("ConfigGoalGame.goalId: " + ConfigGoalGame.goalId);
-        int id = ConfigGoalGame.goalId;
+        Loop.Log.Info("goalId: " + Matches.Current.goalId);
+        int id = Matches.Current.goalId;
         // A goal outside the list would be a broken save: show the first rather than nothing.
         goalText.Text = MyUtil.GOALS[id >= 0 && id < MyUtil.GOALS.Count ? id : 0];
     }
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 

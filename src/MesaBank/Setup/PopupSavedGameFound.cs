@@ -28,7 +28,7 @@ public sealed class PopupSavedGameFound : Component
     public override void Start()
     {
         // Opened without the main menu (a screenshot of the template): it reads the file itself.
-        if (match == null) Show(ManagerStorage.Require().GetSavedGameData());
+        if (match == null) Show(Matches.Storage.GetSavedGameData());
     }
 
     /// <summary>Fills the rows from the saved record; the rows were made with the popup.</summary>
@@ -38,7 +38,7 @@ public sealed class PopupSavedGameFound : Component
         if (textDate == null || data == null) return;
         textDate.Text = TEXT_DATE.Replace("###############", ShortDate(data.date), StringComparison.Ordinal);
         // One who left the match reads as he does in SALDOS, not as a player at $0.
-        var left = ManagerStorage.Instance?.LeftIn(data) ?? [];
+        var left = Matches.FindStorage()?.LeftIn(data) ?? [];
         for (int i = 0; i < playerColors.Count; i++)
         {
             if (i < data.players.Count)
@@ -74,18 +74,18 @@ public sealed class PopupSavedGameFound : Component
     {
         if (answered) return;
         answered = true;
-        ConfigChooseGameMode.keepPlayers = false;
+        if (Loop.Scenes() is { } scenes) scenes.keepPlayers = false;
         // The match shown is the match resumed: the file is not read again.
-        if (!ManagerStorage.Require().LoadGame(match))
+        if (!Matches.Storage.LoadGame(Matches.Session, match))
         {
             Node.Destroy();
-            ConfigMainMenu.ShowUnreadable();
+            ConfigMainMenu.ShowUnreadable(Loop);
             return;
         }
         // What the resume found (a history set aside, balances that disagree) is told over the next screen.
-        var notices = ManagerStorage.Require().TakeNotices();
-        if (notices.Count > 0) SaveWarning.Instance?.Notify(SaveWarning.Compose(notices), afterSceneChange: true);
-        ManagerScene.Instance?.ChangeScene(ManagerStorage.Require().GoalStillToDraw ? SceneType.Goal : SceneType.Game);
+        var notices = Matches.Storage.TakeNotices();
+        if (notices.Count > 0) Loop.Warning()?.Notify(SaveWarning.Compose(notices), afterSceneChange: true);
+        Loop.ChangeScene(Matches.Storage.GoalStillToDraw(Matches.Current) ? SceneType.Goal : SceneType.Game);
     }
 
     /// <summary>A new match, even when the old file cannot be deleted; then the next screen says where it stays.</summary>
@@ -93,10 +93,10 @@ public sealed class PopupSavedGameFound : Component
     {
         if (answered) return;
         answered = true;
-        var storage = ManagerStorage.Require();
+        var storage = Matches.Storage;
         if (!storage.EraseGameData())
-            SaveWarning.Instance?.Notify(NOT_REMOVED + "\n" + ConfigMainMenu.BreakPath(storage.SavedGamePath), afterSceneChange: true);
-        ManagerScene.Instance?.ChangeScene(SceneType.ChooseGameMode);
+            Loop.Warning()?.Notify(NOT_REMOVED + "\n" + TextFit.BreakPath(storage.SavedGamePath), afterSceneChange: true);
+        Loop.ChangeScene(SceneType.ChooseGameMode);
     }
 
     public static Node Build()

@@ -33,25 +33,25 @@ public sealed class PopupTabuleiro : Component
             var box = t.Node.Children.Count > 0 ? t.Node.Children[0].GetComponent<Image>() : null;
             if (box != null) box.PictureName = t.IsOn ? OnBackgroundToogle : OffBackgroundToogle;
         }
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
     }
 
     public void OnClickSelect()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         string board = toggle2018.IsOn ? BOARD_2018 : BOARD_APP;
         // On the mode screen the board is stored with the modes, when the group confirms them.
-        var modes = ConfigChooseGameMode.Instance;
+        var modes = Loop.OpenScreen<ConfigChooseGameMode>();
         if (modes != null) modes.ChooseBoard(board);
-        else ManagerStorage.Require().SetTabuleiro(board);
+        else Matches.Storage.SetTabuleiro(board);
         Node.Destroy();
     }
 
-    private static string ShownBoard() => ConfigChooseGameMode.Instance?.Board ?? ManagerStorage.Require().GetTabuleiro();
+    private string ShownBoard() => Loop.OpenScreen<ConfigChooseGameMode>()?.Board ?? Matches.Storage.GetTabuleiro();
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 

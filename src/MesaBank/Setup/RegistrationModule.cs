@@ -1,4 +1,3 @@
-using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -9,8 +8,7 @@ public static class RegistrationModule
 {
     public static void Register(GameLoop loop, AppOptions options)
     {
-        ConfigRegisterPlayers.useScreenNewPlayer = options.NewPlayerPopup;
         loop.RegisterScene("RegisterPlayers", ConfigRegisterPlayers.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateNewPlayer), ScreenNewPlayer.Build, isMachine: true);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateNewPlayer), ScreenNewPlayer.Build, isMachine: true);
     }
 }

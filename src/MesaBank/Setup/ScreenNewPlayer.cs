@@ -3,6 +3,7 @@ using MesaBank.Animation;
 using MesaBank.CardReader;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Widgets;
 
 namespace MesaBank.Setup;
@@ -19,7 +20,7 @@ public sealed class ScreenNewPlayer : StepName
     /// <summary>The strip that slides: the name panel, the machine panel and the panel shown as the match starts.</summary>
     public Node rectTransPopup = null!;
 
-    private static float MachineScale => ManagerScene.Instance?.machineScale ?? 0.7f;
+    private float MachineScale => Loop.MachineScale();
 
     protected override string InstructionText(bool cards) =>
         cards ? "Encoste o seu cartão no espaço abaixo" : "Escolha a sua cor no espaço abaixo.";
@@ -34,7 +35,7 @@ public sealed class ScreenNewPlayer : StepName
         stepMachine2.Y = promptY;
         if (virtualCards != null) virtualCards.Node.Y = promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT / 2;
         // Smaller on a short display, so that the reader stays whole under the cards.
-        float top = MyUtil.playWithCards ? promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT : promptY - PROMPT_HEIGHT / 2;
+        float top = Matches.Current.playWithCards ? promptY - PROMPT_HEIGHT / 2 - 16 - TRAY_HEIGHT : promptY - PROMPT_HEIGHT / 2;
         float k = Terminal.MachineFit.Scale(top, -h / 2, MachineScale);
         machineUpY = Terminal.MachineFit.CentreY(top, -h / 2, k, Terminal.MachineFit.UsualY(k));
         // Taller displays need a longer way down for the machine to leave them.

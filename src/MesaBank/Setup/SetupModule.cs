@@ -1,4 +1,3 @@
-using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 using MesaBank.Widgets.Pictures;
@@ -18,15 +17,15 @@ public static class SetupModule
         loop.RegisterScene(ManagerScene.SceneName(SceneType.ChangeInitial), ConfigChangeValue.Build);
         loop.RegisterScene("Goal", ConfigGoalGame.Build);
 
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateSavedGame), PopupSavedGameFound.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupTabuleiro), PopupTabuleiro.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupNewMod), PopupNewMod.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupCardWarning), PopupCardWarning.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.templateChangeInitialValue), PopupChangeInitialValue.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupGoal), PopupGoal.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupSettings), PopupSettings.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupCredits), PopupCredits.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupHelpBiggerFixed), PopupHelpBiggerFixed.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.templatePopupHelpCard), PopupHelpCard.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateSavedGame), PopupSavedGameFound.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplatePopupTabuleiro), PopupTabuleiro.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplatePopupNewMod), PopupNewMod.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupCardWarning), PopupCardWarning.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templateChangeInitialValue), PopupChangeInitialValue.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplatePopupGoal), PopupGoal.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupSettings), PopupSettings.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupCredits), PopupCredits.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupHelpBiggerFixed), PopupHelpBiggerFixed.Build);
+        loop.Templates().Register(nameof(ManagerPopup.templatePopupHelpCard), PopupHelpCard.Build);
     }
 }

@@ -117,8 +117,8 @@ public partial class StepName : Component
     private CardReading? reading;
     private CardReading Reading => reading ??= new CardReading(this);
 
-    protected static ManagerAudio? Audio => ManagerAudio.Instance;
-    protected static ConfigRegisterPlayers? Screen => ConfigRegisterPlayers.Instance;
+    protected ManagerAudio? Audio => Loop.Sounds();
+    protected ConfigRegisterPlayers? Screen => Loop.OpenScreen<ConfigRegisterPlayers>();
     protected float CanvasWidth => canvasMachineRectTrans.Width;
     protected float CanvasHeight => canvasMachineRectTrans.Height;
     /// <summary>The name as it will be registered: trimmed and cut to the longest name a player may have.</summary>
@@ -137,15 +137,15 @@ public partial class StepName : Component
         GoToStep(1);
         cardPosition.callback = OnReadCard;
         // The player of this popup takes the last seat: no one can be registered after him.
-        if (!Registration.HasRoomAfter(MyUtil.players.Count + 1))
+        if (!Registration.HasRoomAfter(Matches.Current.players.Count + 1))
             SetButtonState(buttonRegister, buttonRegisterSprite, textRegisterSprite1, buttonRegisterShadow, false);
-        bool cards = MyUtil.playWithCards;
+        bool cards = Matches.Current.playWithCards;
         buttonHelp.SetActive(cards);
         playerColorsWithoutCards.SetActive(!cards);
         virtualCards?.Node.SetActive(cards);
         textButtonLabel.Text = cards ? "REGISTRAR CARTÃO" : "ESCOLHER COR";
         textMessageStep1.Text = InstructionText(cards);
-        foreach (var p in MyUtil.players)
+        foreach (var p in Matches.Current.players)
         {
             var button = ColorButton(p.pinColorEnum)
                 ?? throw new ErroException("StepName", "Cor do jogador inexistente: " + p.pinColorEnum);
@@ -172,7 +172,7 @@ public partial class StepName : Component
 
     private void ShowRegisteredSoFar()
     {
-        var players = MyUtil.players;
+        var players = Matches.Current.players;
         registeredSoFar.SetActive(players.Count > 0);
         int count = Math.Min(players.Count, 5);
         for (int i = 0; i < 5; i++)
@@ -203,7 +203,7 @@ public partial class StepName : Component
 
     public void UpdateTextMsg()
     {
-        int count = MyUtil.players.Count;
+        int count = Matches.Current.players.Count;
         if (count < PROMPTS.Length) textMsg.Text = PROMPTS[count];
     }
 
@@ -235,14 +235,14 @@ public partial class StepName : Component
     }
 
     /// <summary>Only the first player's name has a step before it, the choice of cards or colours: its back arrow (and Escape) goes there.</summary>
-    protected static void ShowBackOnName()
+    protected void ShowBackOnName()
     {
-        bool first = MyUtil.players.Count == 0;
+        bool first = Matches.Current.players.Count == 0;
         Screen?.ShowBack(first);
         Screen?.SetActionOnBack(first ? BackToCardMode : null);
     }
 
-    private static void BackToCardMode() => ManagerScene.Instance?.ChangeScene(SceneType.ChooseCardMode);
+    private void BackToCardMode() => Loop.ChangeScene(SceneType.ChooseCardMode);
 
     /// <summary>What entering the machine step shows, before the slide.</summary>
     protected void EnterMachine()
@@ -276,7 +276,7 @@ public partial class StepName : Component
             textStatus.Text = TEXT_EMPTY_NAME;
             return;
         }
-        if (Registration.IsNameTaken(name))
+        if (Registration.IsNameTaken(Matches.Current, name))
         {
             textStatus.Text = Registration.NAME_TAKEN;
             return;
@@ -296,11 +296,11 @@ public partial class StepName : Component
     {
         // A card laid after the step was left, or over a printed receipt, is not a new reading.
         if (step != 2 || IsPrinted || registered) return;
-        if (Registration.IsColorTaken(pinColor))
+        if (Registration.IsColorTaken(Matches.Current, pinColor))
         {
             stepMachine1.SetActive(false);
             stepMachine2.SetActive(true);
-            if (MyUtil.playWithCards) EnableCardRead(1);
+            if (Matches.Current.playWithCards) EnableCardRead(1);
             else
             {
                 textMessageStep2a.Text = TEXT_COLOR_TAKEN;
@@ -315,10 +315,10 @@ public partial class StepName : Component
         playerDisabledColor = MyUtil.GetDisabledColorByEnum(pinColor);
         PlayerSymbols.Mark(iconPlayerColor, pinColor);
         textPlayerName.Text = PlayerName;
-        textInitialMoney.Text = "$" + MyUtil.FormatTextMoney(ManagerStorage.Require().GetInitialMoney());
+        textInitialMoney.Text = "$" + MyUtil.FormatTextMoney(Matches.Storage.GetInitialMoney());
         PlaceReceiveLabel();
         FillRegisteredList();
-        bool canStart = Registration.CanStartWith(MyUtil.players.Count + 1);
+        bool canStart = Registration.CanStartWith(Matches.Current.players.Count + 1);
         SetButtonState(buttonStartGame.Node.RequireComponent<Button>(), buttonStartGame, textStartGame, buttonStartShadow, canStart);
         Audio?.PlaySound(SoundEffectTypes.Print);
         IsPrinted = true;
@@ -339,7 +339,7 @@ public partial class StepName : Component
     /// </summary>
     private void PlaceReceiveLabel()
     {
-        int number = MyUtil.players.Count + 1;
+        int number = Matches.Current.players.Count + 1;
         var r = Loop.Renderer;
         var nameNode = textPlayerName.Node;
         var tag = textReceive.Node;
@@ -372,7 +372,7 @@ public partial class StepName : Component
 
     private void FillRegisteredList()
     {
-        var players = MyUtil.players;
+        var players = Matches.Current.players;
         for (int i = 0; i < textRegisteredPlayers.Count; i++)
         {
             var row = textRegisteredPlayers[i];
@@ -448,7 +448,7 @@ public partial class StepName : Component
     }
 
     /// <summary>Once a player is added nothing may undo it: the back button goes until the next popup.</summary>
-    private static void LeaveBack()
+    private void LeaveBack()
     {
         Screen?.ShowBack(false);
         Screen?.SetActionOnBack(null);
@@ -469,7 +469,7 @@ public partial class StepName : Component
     protected virtual void LayOut()
     {
         float h = CanvasHeight;
-        bool cards = MyUtil.playWithCards;
+        bool cards = Matches.Current.playWithCards;
         float promptY = PromptScreenY(h);
         stepMachine1.Y = promptY - POS_Y_MACHINE;
         stepMachine2.Y = promptY - POS_Y_MACHINE;
@@ -587,7 +587,7 @@ public partial class StepName : Component
     {
         stepMachine1.SetActive(true);
         stepMachine2.SetActive(false);
-        virtualCards?.Node.SetActive(MyUtil.playWithCards);
+        virtualCards?.Node.SetActive(Matches.Current.playWithCards);
     }
 
     /// <summary>The machine panel slides away with the receipt, then the starting money follows.</summary>

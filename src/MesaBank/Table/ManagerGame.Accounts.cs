@@ -31,7 +31,7 @@ public sealed partial class ManagerGame
         Play(SoundEffectTypes.Click1);
         if (IsSliding) return;
         ClearPopups();
-        PlacePopup(ManagerPopup.Instance?.TemplateMortgage, 2);
+        PlacePopup(Loop.Popups()?.TemplateMortgage, 2);
         Open(2);
         isPayingPlayer = false;
     }
@@ -41,7 +41,7 @@ public sealed partial class ManagerGame
         Play(SoundEffectTypes.Click1);
         if (IsSliding) return;
         ClearPopups();
-        PlacePopup(ManagerPopup.Instance?.TemplateScreenGameOver, 2);
+        PlacePopup(Loop.Popups()?.TemplateScreenGameOver, 2);
         Open(2);
         isPayingPlayer = false;
     }
@@ -52,8 +52,8 @@ public sealed partial class ManagerGame
         Play(SoundEffectTypes.Click1);
         if (IsSliding) return;
         ClearPopups();
-        var template = ManagerPopup.Instance?.TemplateBalanceMachine ?? throw new ErroException("ManagerGame", "Tela inexistente");
-        var view = ManagerPopup.InstantiatePopupCanvas(template);
+        var template = Loop.Popups()?.TemplateBalanceMachine ?? throw new ErroException("ManagerGame", "Tela inexistente");
+        var view = Loop.InstantiatePopupCanvas(template);
         Place(view, 2);
         Open(2);
         isPayingPlayer = false;
@@ -62,15 +62,15 @@ public sealed partial class ManagerGame
     public void OnClickBalance()
     {
         Play(SoundEffectTypes.Click1);
-        var t = ManagerPopup.Instance?.TemplatePopupPlayerBalances;
-        if (t != null) balancesPopup = ManagerPopup.InstantiatePopupCanvas(t);
+        var t = Loop.Popups()?.TemplatePopupPlayerBalances;
+        if (t != null) balancesPopup = Loop.InstantiatePopupCanvas(t);
     }
 
     public void CreateMortagePopup()
     {
         if (!FromPanel2()) return;
         ClearStep(3);
-        PlacePopup(ManagerPopup.Instance?.TemplateMortgageStrip, 3);
+        PlacePopup(Loop.Popups()?.TemplateMortgageStrip, 3);
         Open(3);
     }
 
@@ -85,7 +85,7 @@ public sealed partial class ManagerGame
         long amount = actionType == ActionType.MortgageWithdraw ? Bank.RetrievalPrice(place.hypothecPrice) : place.hypothecPrice;
         // A mortgage record read back from the saved match names a copy of its owner: the machine must
         // charge the player in the match.
-        if (player != null) player = MyUtil.players.Find(p => p.id == player.id) ?? player;
+        if (player != null) player = Matches.Current.players.Find(p => p.id == player.id) ?? player;
         int k;
         if (popupStep3 == null || popupStep3.IsDestroyed) k = 3;
         else if (popupStep4 == null || popupStep4.IsDestroyed) k = 4;
@@ -95,8 +95,8 @@ public sealed partial class ManagerGame
         machine.Configure(actionType, player, amount, p =>
         {
             ReturnToMenu();
-            if (actionType == ActionType.MortgageWithdraw) Bank.CompleteRetrieve(p, place);
-            else Bank.CompleteMortgage(p, place);
+            if (actionType == ActionType.MortgageWithdraw) Bank.CompleteRetrieve(Matches.Current, p, place);
+            else Bank.CompleteMortgage(Matches.Current, p, place);
         }, () => ReturnToMenu(), null, true);
         Open(k);
     }
@@ -105,7 +105,7 @@ public sealed partial class ManagerGame
     {
         if (!FromPanel2()) return;
         ClearStep(3);
-        var view = PlacePopup(ManagerPopup.Instance?.TemplateBalance, 3);
+        var view = PlacePopup(Loop.Popups()?.TemplateBalance, 3);
         view.GetComponent<IStatementView>()?.Configure(player);
         Open(3);
     }

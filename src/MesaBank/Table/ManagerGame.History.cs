@@ -19,16 +19,16 @@ public sealed partial class ManagerGame
         Play(SoundEffectTypes.Popup);
         // One question at a time, however many fingers pressed in the frame.
         if (IsSliding || step != 1 || undoQuestion is { IsDestroyed: false }) return;
-        var entry = MatchUndo.Next();
-        var refusal = MatchUndo.Refusal(entry);
+        var entry = MatchUndo.Next(Matches.Current);
+        var refusal = MatchUndo.Refusal(Matches.Current, entry);
         if (refusal != null)
         {
-            var help = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+            var help = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
             undoQuestion = help;
             help.RequireComponent<PopupHelp>().Configure("DESFAZER", refusal);
             return;
         }
-        var question = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var question = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         undoQuestion = question;
         question.RequireComponent<PopupMessageTitle>().WithVerb("DESFAZER").ConfigurePopup("DESFAZER OPERAÇÃO?",
             "Desfazer: " + MatchUndo.Describe(entry!) + "?",
@@ -36,12 +36,12 @@ public sealed partial class ManagerGame
             {
                 question.Destroy();
                 // The match may have moved while the question was open: the core checks again.
-                if (MatchUndo.Next() != entry || !MatchUndo.UndoLast()) return;
+                if (MatchUndo.Next(Matches.Current) != entry || !MatchUndo.UndoLast(Matches.Current)) return;
                 Play(SoundEffectTypes.Redo);
                 // What was undone and where it left the balance, so nobody has to guess.
-                var notice = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+                var notice = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
                 undoQuestion = notice;
-                notice.RequireComponent<PopupHelp>().Configure("DESFEITO", MatchUndo.Notice(entry!));
+                notice.RequireComponent<PopupHelp>().Configure("DESFEITO", MatchUndo.Notice(Matches.Current, entry!));
             },
             question.Destroy);
     }
@@ -52,7 +52,7 @@ public sealed partial class ManagerGame
         Play(SoundEffectTypes.Click1);
         if (IsSliding) return;
         ClearPopups();
-        PlacePopup(PopupTemplates.Get(TEMPLATE_HISTORY), 2);
+        PlacePopup(Loop.Templates().Get(TEMPLATE_HISTORY), 2);
         Open(2);
         isPayingPlayer = false;
     }
@@ -62,7 +62,7 @@ public sealed partial class ManagerGame
     {
         if (IsSliding) return;
         ClearStep(4);
-        var view = PlacePopup(PopupTemplates.Get(TEMPLATE_HISTORY), 4);
+        var view = PlacePopup(Loop.Templates().Get(TEMPLATE_HISTORY), 4);
         view.GetComponent<IHistoryView>()?.Configure(playerId);
         Open(4);
     }

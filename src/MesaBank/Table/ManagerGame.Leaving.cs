@@ -20,7 +20,7 @@ public sealed partial class ManagerGame
     /// <summary>The tile shows the salary as the group set it last.</summary>
     public void ShowSalary()
     {
-        if (ManagerStorage.Instance is { } storage && tweenMain?.Find("Menu/ButtonSalary/Label")?.GetComponent<Label>() is { } label)
+        if (Matches.FindStorage() is { } storage && tweenMain?.Find("Menu/ButtonSalary/Label")?.GetComponent<Label>() is { } label)
             label.Text = SalaryText(storage.GetSalary());
     }
 
@@ -29,14 +29,14 @@ public sealed partial class ManagerGame
         Play(SoundEffectTypes.Click1);
         if (IsSliding) return;
         ClearPopups();
-        long salary = ManagerStorage.Require().GetSalary();
+        long salary = Matches.Storage.GetSalary();
         var machine = PlaceMachine(2);
         // The bank's salary call checks and applies it whole; the machine only identifies and prints.
         machine.coreApplies = true;
         machine.Configure(ActionType.Deposit, null, salary, p =>
         {
             ReturnToMenu();
-            Bank.ReceiveSalary(p, salary);
+            Bank.ReceiveSalary(Matches.Current, p, salary);
         }, () => ReturnToMenu(), null, true);
         Open(2);
         isPayingPlayer = false;
@@ -48,7 +48,7 @@ public sealed partial class ManagerGame
         if (IsSliding || leavingPopup is { IsDestroyed: false }) return;
         ClearPopups();
         isPayingPlayer = false;
-        if (Bankruptcies.Standing().Count < 2)
+        if (Matches.Current.bankruptcies.Standing().Count < 2)
         {
             Notice("FALÊNCIA", Bank.LAST_STANDING);
             return;
@@ -69,7 +69,7 @@ public sealed partial class ManagerGame
 
     private void AskCreditor(Player debtor)
     {
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         leavingPopup = popup;
         popup.RequireComponent<PopupMessageTitle>().WithAnswers("A UM JOGADOR", "AO BANCO").ConfigurePopup(
             "A QUEM " + debtor.name.ToUpperInvariant() + " DEVE?",
@@ -90,7 +90,7 @@ public sealed partial class ManagerGame
     {
         ClearStep(3);
         var machine = PlaceMachine(3);
-        string again = MyUtil.playWithCards ? "Encoste o cartão de quem vai receber" : "Escolha a cor de quem vai receber";
+        string again = Matches.Current.playWithCards ? "Encoste o cartão de quem vai receber" : "Escolha a cor de quem vai receber";
         machine.ConfigureIdentify("CREDOR:", "QUEM RECEBE?", creditor => AskLeaving(debtor, creditor),
             () => ReturnToMenu(), debtor, "Esse é quem está saindo.", again);
         Open(3);
@@ -99,23 +99,23 @@ public sealed partial class ManagerGame
     private void AskLeaving(Player debtor, Player? creditor)
     {
         // The machine may have been read after the question opened: the core says whether it may happen.
-        if (Bank.BankruptcyRefusal(debtor, creditor) is { } why)
+        if (Bank.BankruptcyRefusal(Matches.Current, debtor, creditor) is { } why)
         {
             ReturnToMenu();
             Notice("FALÊNCIA", why);
             return;
         }
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         leavingPopup = popup;
         popup.RequireComponent<PopupMessageTitle>().WithVerb("SAIR").ConfigurePopup(
             "FALÊNCIA",
-            debtor.name + " sai da partida?\n" + Bank.BankruptcyConsequence(debtor, creditor),
+            debtor.name + " sai da partida?\n" + Bank.BankruptcyConsequence(Matches.Current, debtor, creditor),
             () =>
             {
                 popup.Destroy();
-                if (Bank.BankruptcyRefusal(debtor, creditor) != null) return;
+                if (Bank.BankruptcyRefusal(Matches.Current, debtor, creditor) != null) return;
                 ReturnToMenu();
-                Bank.DeclareBankruptcy(debtor, creditor);
+                Bank.DeclareBankruptcy(Matches.Current, debtor, creditor);
                 Play(SoundEffectTypes.LoseMoney);
                 OfferFinish();
             },
@@ -129,9 +129,9 @@ public sealed partial class ManagerGame
     /// <summary>The last player left standing is offered the end of the match.</summary>
     public void OfferFinish()
     {
-        var last = Bank.LastStanding();
+        var last = Bank.LastStanding(Matches.Current);
         if (last == null) return;
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupMessageTitle);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupMessageTitle);
         leavingPopup = popup;
         popup.RequireComponent<PopupMessageTitle>().WithVerb("FINALIZAR", "CONTINUAR").ConfigurePopup(
             LAST_STANDING_TITLE,
@@ -153,7 +153,7 @@ public sealed partial class ManagerGame
 
     private void Notice(string title, string text)
     {
-        var help = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.templatePopupHelp);
+        var help = Loop.InstantiatePopupCanvas(Loop.Popups()?.templatePopupHelp);
         leavingPopup = help;
         help.RequireComponent<PopupHelp>().Configure(title, text);
     }

@@ -65,7 +65,7 @@ public sealed partial class ManagerGame
         {
             ("ButtonPayBank", "PAGAR AO BANCO", GamePictures.Bank, Theme.Danger, game.OnClickPayBank),
             ("ButtonReceiveBank", "RECEBER DO BANCO", GamePictures.Receive, Theme.Accent, game.OnClickReceiveBank),
-            ("ButtonSalary", SalaryText(ManagerStorage.Instance?.GetSalary() ?? ManagerStorage.DEFAULT_SALARY), GamePictures.Receive, Theme.AccentDark, game.OnClickSalary),
+            ("ButtonSalary", SalaryText(Matches.FindStorage()?.GetSalary() ?? ManagerStorage.DEFAULT_SALARY), GamePictures.Receive, Theme.AccentDark, game.OnClickSalary),
             ("ButtonPayPlayer", "PAGAR JOGADOR", GamePictures.Transfer, Theme.Secondary, game.OnClickPayPlayer),
             ("ButtonMortgage", "HIPOTECAR", GamePictures.Mortgage, Color4.FromBytes(150, 96, 52), game.OnClickMortage),
             ("ButtonBalance", "SALDOS", GamePictures.Balances, Color4.FromBytes(92, 74, 150), game.OnClickBalance),

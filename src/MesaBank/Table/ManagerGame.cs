@@ -10,19 +10,17 @@ namespace MesaBank.Table;
 /// The game screen's controller: the operation menu and a strip of four panels it slides between
 /// (the menu, then keypad, card machines, lists and statements), and the completion of every operation.
 /// </summary>
-public sealed partial class ManagerGame : Component
+public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IShowsSalary
 {
-    public static ManagerGame? Instance { get; private set; }
-
     private static readonly Vector3 DEFAULT_MAIN_1 = new(0, -0.4f, 200);
     private static readonly Vector3 DEFAULT_MAIN_2 = new(-720, -0.4f, 200);
     private static readonly Vector3 DEFAULT_MAIN_3 = new(-1440, -0.4f, 200);
     private static readonly Vector3 DEFAULT_MAIN_4 = new(-2160, -0.4f, 200);
     /// <summary>Where the strip stands for each panel; the screen's markers set them as it starts.</summary>
-    public static Vector3 POS_MAIN_1 = DEFAULT_MAIN_1;
-    public static Vector3 POS_MAIN_2 = DEFAULT_MAIN_2;
-    public static Vector3 POS_MAIN_3 = DEFAULT_MAIN_3;
-    public static Vector3 POS_MAIN_4 = DEFAULT_MAIN_4;
+    public Vector3 POS_MAIN_1 = DEFAULT_MAIN_1;
+    public Vector3 POS_MAIN_2 = DEFAULT_MAIN_2;
+    public Vector3 POS_MAIN_3 = DEFAULT_MAIN_3;
+    public Vector3 POS_MAIN_4 = DEFAULT_MAIN_4;
     public static readonly Vector3 POS_POPUP_STEP_2 = new(720, 0, 0);
     public static readonly Vector3 POS_POPUP_STEP_3 = new(1440, 0, 0);
     public static readonly Vector3 POS_POPUP_STEP_4 = new(2160, 0, 0);
@@ -47,24 +45,28 @@ public sealed partial class ManagerGame : Component
     public Node canvasTransform = null!;
     private Node? guide;
 
-    public static void ResetStatics()
-    {
-        Instance = null;
-        POS_MAIN_1 = DEFAULT_MAIN_1;
-        POS_MAIN_2 = DEFAULT_MAIN_2;
-        POS_MAIN_3 = DEFAULT_MAIN_3;
-        POS_MAIN_4 = DEFAULT_MAIN_4;
-    }
-
     public override void Awake()
     {
-        Instance = this;
+        // The screens that open over this one and the card machines reach it through the loop.
+        Loop.Services.Set(this);
+        Loop.Services.Set<IMachineTable>(this);
         step = 1;
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Loop.Services.Find<ManagerGame>() != this) return;
+        Loop.Services.Remove<ManagerGame>();
+        Loop.Services.Remove<IMachineTable>();
+    }
+
+    bool IMachineTable.IsPayingPlayer { get => isPayingPlayer; set => isPayingPlayer = value; }
+    void IMachineTable.HideBack() => buttonBack?.SetActive(false);
+
+    /// <summary>Ctrl+Z: DESFAZER on the menu, as its tile would (its question or its refusal).</summary>
+    void IUndoKey.OnUndoKey()
+    {
+        if (step == 1) OnClickUndo();
     }
 
     public override void Start()
@@ -92,12 +94,12 @@ public sealed partial class ManagerGame : Component
     /// <summary>Whether the main panel is still sliding; presses that start something wait for it.</summary>
     public bool IsSliding => tweenMain != null && Loop.Tweens.IsTweening(tweenMain);
 
-    private static ManagerAudio? Audio => ManagerAudio.Instance;
-    private static void Play(SoundEffectTypes s) => Audio?.PlaySound(s);
+    private ManagerAudio? Audio => Loop.Sounds();
+    private void Play(SoundEffectTypes s) => Audio?.PlaySound(s);
 
     // ---- the strip ----
 
-    private static Vector3 MainPosition(int k) => k switch
+    private Vector3 MainPosition(int k) => k switch
     {
         1 => POS_MAIN_1,
         2 => POS_MAIN_2,
@@ -117,7 +119,7 @@ public sealed partial class ManagerGame : Component
     public void AnimarMainMachine(float posX)
     {
         if (mainTweenMachine == null || mainTweenMachine.IsDestroyed)
-            mainTweenMachine = ManagerPopup.Instance?.GetMainCanvasMachine();
+            mainTweenMachine = Loop.Popups()?.GetMainCanvasMachine();
         if (mainTweenMachine != null) Loop.Tweens.MoveX(mainTweenMachine, posX, SLIDE_SECONDS, Ease.QuadOut);
     }
 
@@ -146,14 +148,14 @@ public sealed partial class ManagerGame : Component
 
     private Node PlacePopup(PopupTemplate? template, int k)
     {
-        var view = ManagerPopup.InstantiatePopupCanvas(template ?? throw new ErroException("ManagerGame", "Tela inexistente"));
+        var view = Loop.InstantiatePopupCanvas(template ?? throw new ErroException("ManagerGame", "Tela inexistente"));
         return Place(view, k);
     }
 
     /// <summary>Card machines are made inside the screen's canvas, not through the popup layer.</summary>
     private ScreenMachine PlaceMachine(int k)
     {
-        var template = ManagerPopup.Instance?.TemplateScreenMachine ?? throw new ErroException("ManagerGame", "Tela inexistente");
+        var template = Loop.Popups()?.TemplateScreenMachine ?? throw new ErroException("ManagerGame", "Tela inexistente");
         var view = template.Build();
         canvasTransform.AddChild(view);
         Place(view, k);
@@ -198,7 +200,7 @@ public sealed partial class ManagerGame : Component
 
     private ScreenInputValue OpenKeypad(int k, Action<long> continuation)
     {
-        var view = PlacePopup(ManagerPopup.Instance?.TemplateInput, k);
+        var view = PlacePopup(Loop.Popups()?.TemplateInput, k);
         var keypad = view.RequireComponent<ScreenInputValue>();
         keypad.Configure(continuation);
         return keypad;
@@ -237,18 +239,18 @@ public sealed partial class ManagerGame : Component
     {
         Play(SoundEffectTypes.Help);
         ClearPopups();
-        var t = ManagerPopup.Instance?.templatePopupHelpBiggerFixed;
-        if (t != null) ManagerPopup.InstantiatePopupCanvas(t);
+        var t = Loop.Popups()?.templatePopupHelpBiggerFixed;
+        if (t != null) Loop.InstantiatePopupCanvas(t);
     }
 
     public void OnClickGoal()
     {
         Play(SoundEffectTypes.Help);
-        var t = ManagerPopup.Instance?.TemplatePopupGoal;
-        if (t != null) ManagerPopup.InstantiatePopupCanvas(t);
+        var t = Loop.Popups()?.TemplatePopupGoal;
+        if (t != null) Loop.InstantiatePopupCanvas(t);
     }
 
-    public void OnClickSettings() => ManagerPopup.OpenSettings();
+    public void OnClickSettings() => Loop.OpenSettings();
 
     public void OnClickStart()
     {
@@ -266,7 +268,7 @@ public sealed partial class ManagerGame : Component
         machine.Configure(ActionType.Payment, null, v, p =>
         {
             ReturnToMenu();
-            Bank.CompletePayBank(p, v);
+            Bank.CompletePayBank(Matches.Current, p, v);
         }, () => ReturnToMenu(-720), null, true);
         Open(3);
     }
@@ -278,7 +280,7 @@ public sealed partial class ManagerGame : Component
         machine.Configure(ActionType.Deposit, null, v, p =>
         {
             ReturnToMenu();
-            Bank.CompleteReceiveBank(p, v);
+            Bank.CompleteReceiveBank(Matches.Current, p, v);
         }, ReceiveCancel, null, true);
         Open(3);
     }
@@ -296,7 +298,7 @@ public sealed partial class ManagerGame : Component
         isPayingPlayer = true;
         payerMachine.Configure(ActionType.Payment, null, v, payer => PayerKnown(payer, v), () => ReturnToMenu(), null, false);
         Guide("PASSO NÚMERO 1",
-            MyUtil.playWithCards ? "Encoste na máquina o cartão do jogador que irá pagar $" : "Escolha a cor do jogador que irá pagar $",
+            Matches.Current.playWithCards ? "Encoste na máquina o cartão do jogador que irá pagar $" : "Escolha a cor do jogador que irá pagar $",
             v, payerMachine);
     }
 
@@ -307,22 +309,22 @@ public sealed partial class ManagerGame : Component
         receiverMachine.Configure(ActionType.Deposit, null, v, receiver =>
         {
             ReturnToMenu();
-            Bank.CompletePayPlayer(payer, receiver, v);
+            Bank.CompletePayPlayer(Matches.Current, payer, receiver, v);
         }, ReceiveCancel, payer, false);
         SlideTo(4, -2160);
         step = 4;
         buttonBack.SetActive(false);
         Guide("PASSO NÚMERO 2",
-            MyUtil.playWithCards ? "Agora encoste na máquina o cartão do jogador que irá receber $" : "Agora escolha a cor do jogador que irá receber $",
+            Matches.Current.playWithCards ? "Agora encoste na máquina o cartão do jogador que irá receber $" : "Agora escolha a cor do jogador que irá receber $",
             v, receiverMachine);
     }
 
     private void Guide(string title, string message, long v, ScreenMachine machine)
     {
         CloseGuide();
-        var popup = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance?.TemplatePopupHelpPayPlayer);
+        var popup = Loop.InstantiatePopupCanvas(Loop.Popups()?.TemplatePopupHelpPayPlayer);
         guide = popup;
-        Action? close = MyUtil.playWithCards ? () => machine.EnableCardRead(0) : null;
+        Action? close = Matches.Current.playWithCards ? () => machine.EnableCardRead(0) : null;
         popup.RequireComponent<PopupHelpPayPlayer>().Configure(title, message + MyUtil.FormatTextMoney(v), close);
     }
 
@@ -369,5 +371,5 @@ public sealed partial class ManagerGame : Component
 
     /// <summary>Whether an event card may appear now: the menu is in view and no popup is open over it.</summary>
     public bool CanUnexpected() =>
-        step == 1 && (balancesPopup == null || balancesPopup.IsDestroyed) && !ManagerPopup.AnyPopupOpen();
+        step == 1 && (balancesPopup == null || balancesPopup.IsDestroyed) && !Loop.AnyPopupOpen();
 }

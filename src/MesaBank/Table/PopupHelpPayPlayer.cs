@@ -20,7 +20,7 @@ public sealed class PopupHelpPayPlayer : Component
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         functionClickClose?.Invoke();
         Node.Destroy();
     }

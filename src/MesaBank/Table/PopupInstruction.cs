@@ -16,14 +16,14 @@ public sealed class PopupInstruction : Component
         textTitle.Text = name;
         PlayerSymbols.Mark(iconPlayerColor, color);
         // The dot sits just left of the name, whatever its length.
-        var renderer = GameLoop.Current?.Renderer;
+        var renderer = LoopOrNull?.Renderer;
         float width = renderer != null ? MathF.Min(textTitle.MeasureWidth(renderer), textTitle.Node.Width) : textTitle.Node.Width / 2;
         iconPlayerColor.Node.X = textTitle.Node.X - width / 2 - 44;
     }
 
     public void OnClickClose()
     {
-        ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click2);
+        Loop.PlaySound(SoundEffectTypes.Click2);
         Node.Destroy();
     }
 

@@ -1,4 +1,3 @@
-using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -12,7 +11,7 @@ public static class TableModule
         GamePictures.Register();
         HistoryPictures.Register();
         loop.RegisterScene("Game", ManagerGame.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupHelpPayPlayer), PopupHelpPayPlayer.Build);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplatePopupInstruction), PopupInstruction.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplatePopupHelpPayPlayer), PopupHelpPayPlayer.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplatePopupInstruction), PopupInstruction.Build);
     }
 }

@@ -15,7 +15,7 @@ namespace MesaBank.Table;
 /// whose operation is still open and the final adjustments being typed never show. On the menus, before any
 /// player joined, it shows the app's art.
 /// </summary>
-public sealed class TablePanel : ISidePanel
+public sealed class TablePanel(GameLoop loop) : ISidePanel
 {
     /// <summary>The balance's size as a share of the panel's height: its digits, about 0.73 of it, stand over 6 % of the height.</summary>
     public const float BalanceShare = 0.085f;
@@ -38,7 +38,7 @@ public sealed class TablePanel : ISidePanel
         r.FillRect(new RectF(area.X, area.Y, MathF.Max(2, area.H * 0.004f), area.H), Theme.TableLight);
         float h = area.H, m = h * 0.03f;
         var inner = new RectF(area.X + m, area.Y + m, area.W - 2 * m, area.H - 2 * m);
-        var players = MatchFacts.SavedBalances();
+        var players = MatchFacts.SavedBalances(Matches.Current);
         if (players.Count == 0)
         {
             DrawArt(r, inner);
@@ -49,15 +49,15 @@ public sealed class TablePanel : ISidePanel
         if (goal != null) top = DrawGoal(r, inner, goal) + m * 0.6f;
         top = DrawPlayers(r, new RectF(inner.X, top, inner.W, inner.Bottom - top), players) + m * 0.6f;
         float bottom = inner.Bottom;
-        if (SaveWarning.Instance?.Shown is { } warning) bottom = DrawWarning(r, inner, warning) - m * 0.6f;
+        if (loop.Warning()?.Shown is { } warning) bottom = DrawWarning(r, inner, warning) - m * 0.6f;
         DrawLatest(r, new RectF(inner.X, top, inner.W, bottom - top));
     }
 
     /// <summary>The goal of the match, once drawn; none in a match without goals.</summary>
     private static string? Goal()
     {
-        if (!ConfigGoalGame.goalDrawn || ManagerStorage.Instance?.PlaysWithGoal != true) return null;
-        int id = ConfigGoalGame.goalId;
+        if (!Matches.Current.goalDrawn || Matches.FindStorage()?.PlaysWithGoal != true) return null;
+        int id = Matches.Current.goalId;
         return id >= 0 && id < MyUtil.GOALS.Count ? MyUtil.GOALS[id] : null;
     }
 
@@ -92,7 +92,7 @@ public sealed class TablePanel : ISidePanel
     {
         float H = PanelHeight;
         float balance = H * BalanceShare, name = H * 0.036f, mark = H * 0.06f, pad = H * 0.014f, gap = H * 0.012f;
-        var texts = players.Select(p => p.money is not { } v ? "" : Bankruptcies.HasLeft(p.player) ? Bankruptcies.BANKRUPT : MyUtil.MoneyText(v)).ToList();
+        var texts = players.Select(p => p.money is not { } v ? "" : Matches.Current.bankruptcies.HasLeft(p.player) ? Bankruptcies.BANKRUPT : MyUtil.MoneyText(v)).ToList();
         float widest = texts.Count == 0 ? 0 : texts.Max(t => r.MeasureText(t, balance, true).X);
         // Only a balance too long for the whole width (tens of billions on a 4:3 screen) gives up some size.
         if (widest > box.W - 2 * pad)
@@ -166,7 +166,7 @@ public sealed class TablePanel : ISidePanel
         float label = PanelHeight * 0.03f, text = PanelHeight * 0.032f, step = text * 1.3f;
         if (box.H < label * 1.4f + step) return;
         int room = (int)((box.H - label * 1.4f) / step);
-        var latest = MatchFacts.Latest(Math.Min(room, 5));
+        var latest = MatchFacts.Latest(Matches.Current, Math.Min(room, 5));
         if (latest.Count == 0) return;
         r.DrawText(LATEST, new Vector2(box.X, box.Y), label, true, Theme.OnDarkSoft);
         for (int i = 0; i < latest.Count; i++)

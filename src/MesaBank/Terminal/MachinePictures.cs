@@ -1,6 +1,7 @@
 using System.Numerics;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Widgets;
 
 namespace MesaBank.Terminal;
@@ -65,11 +66,12 @@ public static class MachinePictures
     /// </summary>
     public static void OpenCardHelp()
     {
-        MesaBank.Services.ManagerAudio.Instance?.PlaySound(MesaBank.Services.SoundEffectTypes.Help);
-        var help = MesaBank.Services.ManagerPopup.Instance?.templatePopupHelpCard;
         var loop = GameLoop.Current;
-        if (help == null || loop == null) return;
-        MesaBank.Services.ManagerPopup.InstantiatePopupCanvas(help).SetParent(loop.SceneRoot);
+        if (loop == null) return;
+        loop.PlaySound(SoundEffectTypes.Help);
+        var help = loop.Popups()?.templatePopupHelpCard;
+        if (help == null) return;
+        loop.InstantiatePopupCanvas(help).SetParent(loop.SceneRoot);
     }
 
     /// <summary>Size of a colour button over the reader, for a group without cards.</summary>
@@ -100,7 +102,7 @@ public static class MachinePictures
             var read = onClick(c);
             node.AddComponent(new Button()).OnClick(() =>
             {
-                long frame = GameLoop.Current?.Time.FrameCount ?? -2;
+                long frame = node.Loop?.Time.FrameCount ?? -2;
                 if (frame == takenFrame) return;
                 takenFrame = frame;
                 read();
@@ -123,7 +125,7 @@ public static class MachinePictures
             var b = buttons[i];
             var c = (ColorPinType)i;
             var label = b.Require("Name").RequireComponent<Label>();
-            var player = MyUtil.GetPlayerByColorEnum(c);
+            var player = Matches.Current.GetPlayerByColorEnum(c);
             bool named = b.ActiveSelf && player != null;
             label.Node.SetActive(named);
             PlayerSymbols.MarkNamed(b.RequireComponent<Image>(), c, named);

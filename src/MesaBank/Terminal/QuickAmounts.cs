@@ -16,7 +16,7 @@ public static class QuickAmounts
     public static Node Build(Node root, ScreenInputValue keypad, float y)
     {
         var row = root.CreateChild("QuickAmounts", 0, y, 624, HEIGHT);
-        var amounts = MatchFacts.RecentAmounts(COUNT);
+        var amounts = MatchFacts.RecentAmounts(Matches.Current, COUNT);
         // In the columns of the keys below.
         float w = 196, gap = 18;
         float x = -(amounts.Count - 1) * (w + gap) / 2;

@@ -2,13 +2,12 @@ using System.Numerics;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Services;
-using MesaBank.Table;
 using MesaBank.Widgets;
 
 namespace MesaBank.Terminal;
 
 /// <summary>The keypad on which a player types an amount; OK hands it to the opener as a 64-bit amount.</summary>
-public sealed class ScreenInputValue : Component
+public sealed class ScreenInputValue : Component, ITypesAmount
 {
     public Label textValue = null!;
     /// <summary>Longest shown text, grouping dots included: nine digits, so the amount never overflows.</summary>
@@ -28,13 +27,7 @@ public sealed class ScreenInputValue : Component
     private bool InView => IsActive && MathF.Abs(Node.WorldPosition.X) <= 1f;
 
     /// <summary>Whether an amount is being typed now: the keypad is in view and no popup covers it.</summary>
-    public static bool IsTypingAmount()
-    {
-        if (ManagerPopup.AnyPopupOpen()) return false;
-        foreach (var k in Loop.FindComponents<ScreenInputValue>())
-            if (k.InView) return true;
-        return false;
-    }
+    public bool IsTypingAmount => InView;
 
     public override void Awake()
     {
@@ -42,7 +35,7 @@ public sealed class ScreenInputValue : Component
         if (textValue != null) textValue.Text = "";
     }
 
-    private static void Play(SoundEffectTypes s) => ManagerAudio.Instance?.PlaySound(s);
+    private void Play(SoundEffectTypes s) => Loop.PlaySound(s);
 
     public void OnClickDigit(int d)
     {
@@ -93,7 +86,7 @@ public sealed class ScreenInputValue : Component
     public void OnClickOk()
     {
         Play(SoundEffectTypes.Click1);
-        if (ManagerGame.Instance is { IsSliding: true }) return;
+        if (Loop.MachineTable() is { IsSliding: true }) return;
         // Nothing typed is no amount: the keypad stays as it is.
         if (value.Length == 0) return;
         long amount = long.Parse(value.Replace(".", "", StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture);
@@ -105,11 +98,11 @@ public sealed class ScreenInputValue : Component
     {
         var input = Loop.Input;
         if (input.KeysPressed.Count == 0) return;
-        if (!InView || ManagerPopup.AnyPopupOpen()) return;
+        if (!InView || Loop.AnyPopupOpen()) return;
         foreach (var (key, digit) in DigitKeys)
             if (input.Pressed(key)) OnClickDigit(digit);
         if (input.Pressed(Key.Backspace)) OnClickBackspace();
-        if ((input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) && !ManagerInput.EnterTaken) OnClickOk();
+        if ((input.Pressed(Key.Enter) || input.Pressed(Key.KpEnter)) && Loop.Keys()?.EnterTaken != true) OnClickOk();
     }
 
     public static Node Build()

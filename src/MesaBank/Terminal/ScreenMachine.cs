@@ -4,8 +4,6 @@ using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Widgets;
 using MesaBank.Services;
-using MesaBank.Setup;
-using MesaBank.Table;
 
 namespace MesaBank.Terminal;
 
@@ -99,8 +97,8 @@ public sealed partial class ScreenMachine : Component
     public const string PAYER_AS_RECEIVER_A = "Esse cartão é de quem está pagando.";
     public const string PAYER_AS_RECEIVER_B = "Encoste o cartão de quem vai receber";
 
-    private static ManagerAudio? Audio => ManagerAudio.Instance;
-    private static float MachineScale => ManagerScene.Instance?.machineScale ?? 0.7f;
+    private ManagerAudio? Audio => Loop.Sounds();
+    private float MachineScale => Loop.MachineScale();
 
     // ---- configuration ----
 
@@ -147,10 +145,10 @@ public sealed partial class ScreenMachine : Component
 
         if (player != null) PrepareReceipt();
 
-        var template = MyUtil.playWithCards ? PROMPT_WITH_CARDS : PROMPT_WITHOUT_CARDS;
+        var template = Matches.Current.playWithCards ? PROMPT_WITH_CARDS : PROMPT_WITHOUT_CARDS;
         textHelpMessage.Text = template.Replace("###############", player?.name ?? "Jogador", StringComparison.Ordinal);
 
-        if (MyUtil.playWithCards && startCardRead) EnableCardRead(0);
+        if (Matches.Current.playWithCards && startCardRead) EnableCardRead(0);
     }
 
     /// <summary>
@@ -167,7 +165,7 @@ public sealed partial class ScreenMachine : Component
         this.excludedSecond = excludedSecond;
         textPayOrReceive.Text = label;
         textValue.Text = value;
-        if (MyUtil.playWithCards) EnableCardRead(0);
+        if (Matches.Current.playWithCards) EnableCardRead(0);
     }
 
     private void SetOperation(string label, string value)
@@ -183,7 +181,7 @@ public sealed partial class ScreenMachine : Component
         stepMachine1.SetActive(true);
         stepMachine2.SetActive(false);
         cardPosition.callback = OnReadCard;
-        if (MyUtil.playWithCards)
+        if (Matches.Current.playWithCards)
         {
             textMessageMachine2a.Text = "Não foi possível ler o seu cartão.";
             textMessageMachine2b.Text = "Encoste o seu cartão no espaço abaixo novamente";
@@ -201,8 +199,8 @@ public sealed partial class ScreenMachine : Component
             playerColorsWithoutCards.SetActive(true);
             DisableUnusedColors();
         }
-        virtualCards?.SetActive(MyUtil.playWithCards);
-        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, MyUtil.playWithCards, MachineScale);
+        virtualCards?.SetActive(Matches.Current.playWithCards);
+        var (s, y) = MachineFit.InPanel(Loop.ReferenceHeight, Matches.Current.playWithCards, MachineScale);
         rectTransMachine.Scale = new Vector2(s, s);
         rectTransMachine.Y = y;
         MachineFit.KeepReadable(rectTransMachine, s, rectTransPaper);
@@ -212,7 +210,7 @@ public sealed partial class ScreenMachine : Component
     {
         if (dontDisable) return;
         foreach (var b in ColorButtons()) b.SetActive(false);
-        foreach (var p in MyUtil.players)
+        foreach (var p in Matches.Current.players)
         {
             if (player2 != null && p.pinColorEnum == player2.pinColorEnum) continue;
             ColorButton(p.pinColorEnum).SetActive(true);
@@ -258,7 +256,7 @@ public sealed partial class ScreenMachine : Component
                 else NormalReceipt(p.money - amount, null);
                 break;
             case ActionType.Deposit:
-                if (ManagerGame.Instance is { isPayingPlayer: true }) PayPlayerReceipt();
+                if (Loop.MachineTable() is { IsPayingPlayer: true }) PayPlayerReceipt();
                 else NormalReceipt(p.money + amount, null);
                 break;
             case ActionType.MortgageSave:
@@ -280,8 +278,8 @@ public sealed partial class ScreenMachine : Component
     {
         if (buttonBankrupt == null) return;
         // Only a payment the player cannot make: a retrieval he cannot afford he may simply leave.
-        bool offered = show && actionType == ActionType.Payment && ManagerGame.Instance != null && player != null
-            && Bank.BankruptcyRefusal(player, null) == null;
+        bool offered = show && actionType == ActionType.Payment && Loop.MachineTable() != null && player != null
+            && Bank.BankruptcyRefusal(Matches.Current, player, null) == null;
         buttonBankrupt.SetActive(offered);
         buttonCancel.X = offered ? -165 : 0;
         buttonCancel.Width = offered ? 300 : 420;
@@ -293,7 +291,7 @@ public sealed partial class ScreenMachine : Component
         if (answered || player == null) return;
         answered = true;
         Audio?.PlaySound(SoundEffectTypes.Click1);
-        ManagerGame.Instance?.BankruptFromReceipt(player);
+        Loop.MachineTable()?.BankruptFromReceipt(player);
     }
 
     private void NormalReceipt(long newBalance, string? note)
@@ -352,20 +350,20 @@ public sealed partial class ScreenMachine : Component
     public void OnReadCard(ColorPinType pinColor)
     {
         if (identified) return;
-        var game = ManagerGame.Instance;
+        var game = Loop.MachineTable();
         if (identifyOnly)
         {
             ReadIdentity(pinColor);
             return;
         }
-        if (game is { isPayingPlayer: true })
+        if (game is { IsPayingPlayer: true })
         {
             ReadPayingPlayer(game, pinColor);
             return;
         }
         if (player != null)
         {
-            var read = MyUtil.GetPlayerByColorEnum(pinColor);
+            var read = Matches.Current.GetPlayerByColorEnum(pinColor);
             if (read == null || read.pinColorEnum != player.pinColorEnum)
             {
                 ShowError();
@@ -374,13 +372,13 @@ public sealed partial class ScreenMachine : Component
         }
         else
         {
-            player = MyUtil.GetPlayerByColorEnum(pinColor);
+            player = Matches.Current.GetPlayerByColorEnum(pinColor);
             if (player == null)
             {
                 ShowError();
                 return;
             }
-            if (Bankruptcies.HasLeft(player))
+            if (Matches.Current.bankruptcies.HasLeft(player))
             {
                 var left = player;
                 player = null;
@@ -407,18 +405,18 @@ public sealed partial class ScreenMachine : Component
         Audio?.PlaySoundsInOrder(new List<SoundEffectTypes> { SoundEffectTypes.Print, second });
         PrintPaper();
         cardPosition.StopRead();
-        game?.buttonBack?.SetActive(false);
+        game?.HideBack();
     }
 
-    private void ReadPayingPlayer(ManagerGame game, ColorPinType pinColor)
+    private void ReadPayingPlayer(IMachineTable game, ColorPinType pinColor)
     {
-        var read = MyUtil.GetPlayerByColorEnum(pinColor);
+        var read = Matches.Current.GetPlayerByColorEnum(pinColor);
         if (read == null)
         {
             EnableCardRead(1);
             return;
         }
-        if (Bankruptcies.HasLeft(read))
+        if (Matches.Current.bankruptcies.HasLeft(read))
         {
             ShowMessage(Bankruptcies.LeftText(read), "");
             return;
@@ -441,9 +439,9 @@ public sealed partial class ScreenMachine : Component
             Audio?.PlaySound(SoundEffectTypes.ReceiveMoney);
             PrepareReceipt();
             PrintPaper();
-            game.isPayingPlayer = false;
+            game.IsPayingPlayer = false;
             cardPosition.StopRead();
-            game.buttonBack?.SetActive(false);
+            game.HideBack();
         }
         else if (actionType == ActionType.Payment)
         {
@@ -456,20 +454,20 @@ public sealed partial class ScreenMachine : Component
             player = read;
             Audio?.PlaySound(SoundEffectTypes.LoseMoney);
             cardPosition.StopRead();
-            game.buttonBack?.SetActive(false);
+            game.HideBack();
             callbackDone?.Invoke(read);
         }
     }
 
     private void ReadIdentity(ColorPinType pinColor)
     {
-        var read = MyUtil.GetPlayerByColorEnum(pinColor);
+        var read = Matches.Current.GetPlayerByColorEnum(pinColor);
         if (read == null)
         {
             ShowError();
             return;
         }
-        if (Bankruptcies.HasLeft(read))
+        if (Matches.Current.bankruptcies.HasLeft(read))
         {
             ShowMessage(Bankruptcies.LeftText(read), "");
             return;

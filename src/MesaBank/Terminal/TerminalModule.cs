@@ -1,4 +1,3 @@
-using MesaBank.App;
 using MesaBank.Engine;
 using MesaBank.Services;
 
@@ -9,7 +8,7 @@ public static class TerminalModule
 {
     public static void Register(GameLoop loop, AppOptions options)
     {
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateScreenMachine), ScreenMachine.Build, isMachine: true);
-        PopupTemplates.Register(nameof(ManagerPopup.TemplateInput), ScreenInputValue.Build);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateScreenMachine), ScreenMachine.Build, isMachine: true);
+        loop.Templates().Register(nameof(ManagerPopup.TemplateInput), ScreenInputValue.Build);
     }
 }

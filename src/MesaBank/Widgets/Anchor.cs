@@ -1,7 +1,6 @@
 using System.Numerics;
 using MesaBank.Core;
 using MesaBank.Engine;
-using MesaBank.Setup;
 
 namespace MesaBank.Widgets;
 
@@ -31,22 +30,19 @@ public sealed class Anchor : Component
 
     public override void Awake()
     {
-        var (w, h) = VisibleHalfSize();
+        var (w, h) = VisibleHalfSize(Loop.Device);
         Place(Node, anchorType, w, h);
     }
 
-    /// <summary>The half-width and half-height of the visible world, from the scene service once it has measured.</summary>
-    public static (float worldWidth, float worldHeight) VisibleHalfSize()
-    {
-        var scene = ManagerScene.Instance;
-        if (scene != null && !scene.IsDestroyed && scene.worldWidth > 0) return (scene.worldWidth, scene.worldHeight);
-        // Before the service exists (a bare test host), the same measure of the display.
-        var device = GameLoop.Current?.Device;
-        return device == null ? (3.6f, 6.4f) : (3.6f, HalfHeight(device.ScreenWidth, device.ScreenHeight));
-    }
+    /// <summary>World units of the 720-wide display: a hundred reference pixels each.</summary>
+    public const int PIXELS_PER_UNIT = 100;
+
+    /// <summary>The half-width and half-height of the visible world, in world units, for a display.</summary>
+    public static (float worldWidth, float worldHeight) VisibleHalfSize(IDevice device) =>
+        (GameLoop.ReferenceWidth / PIXELS_PER_UNIT * 0.5f, HalfHeight(device.ScreenWidth, device.ScreenHeight));
 
     public static float HalfHeight(int width, int height) =>
-        (float)height / width * ManagerScene.GAME_SCREEN_WIDTH / ManagerScene.CAMERA_PIXEL_PER_METER * 0.5f;
+        (float)height / width * GameLoop.ReferenceWidth / PIXELS_PER_UNIT * 0.5f;
 
     /// <summary>The point of a type, in world units.</summary>
     public static Vector2 Point(AnchorType type, float worldWidth, float worldHeight) => type switch

@@ -32,13 +32,16 @@ public sealed class BalanceChart : Component
     public override bool Draws => true;
 
     /// <summary>The lines of the match's players from the series the history keeps: the same work at any length.</summary>
-    public void FromHistory()
+    public void FromHistory() => FromHistory(Matches.Current);
+
+    /// <summary>The lines of <paramref name="match"/>'s players from the series its history keeps.</summary>
+    public void FromHistory(Match match)
     {
         lines.Clear();
         reducedFor = (-1, -1, -1);
-        var series = MatchHistory.Series;
+        var series = match.history.Series;
         points = series.Count;
-        foreach (var p in MyUtil.players.OrderBy(p => p.id))
+        foreach (var p in match.players.OrderBy(p => p.id))
         {
             var line = new List<(int, long)>();
             series.Points(p.id, p.money, line);

@@ -1,12 +1,17 @@
 using MesaBank.Engine;
-using MesaBank.Services;
 
 namespace MesaBank.Widgets;
 
 /// <summary>A control whose only feedback is the click sound.</summary>
 public sealed class ButtonGeneric : TouchFeedback
 {
-    protected override void OnClick() => ManagerAudio.Instance?.PlaySound(SoundEffectTypes.Click1);
+    protected override void OnClick() => Loop.Services.Find<IClickSound>()?.PlayClick();
+}
+
+/// <summary>The click of the shared controls; the sound service sets itself as it on the loop.</summary>
+public interface IClickSound
+{
+    void PlayClick();
 }
 
 /// <summary>

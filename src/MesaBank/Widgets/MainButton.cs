@@ -15,9 +15,9 @@ public sealed class MainButton : Component
     }
 
     /// <summary>A shown main button lying on the display, outside any popup (a printed receipt's).</summary>
-    public static Button? InView()
+    public static Button? InView(GameLoop loop)
     {
-        foreach (var m in Loop.FindComponents<MainButton>())
+        foreach (var m in loop.FindComponents<MainButton>())
             if (m.Usable() is { } b && m.OnDisplay()) return b;
         return null;
     }

@@ -23,4 +23,25 @@ public static class TextFit
         }
         return trimmed[..1];
     }
+
+    /// <summary>A path in lines that break after a folder, so that a long one wraps inside a card.</summary>
+    public static string BreakPath(string path, int maxChars = 34)
+    {
+        var lines = new System.Text.StringBuilder();
+        int lineLength = 0;
+        bool first = true;
+        foreach (var part in path.Split('/'))
+        {
+            var piece = first ? part : "/" + part;
+            first = false;
+            if (lineLength > 0 && lineLength + piece.Length > maxChars)
+            {
+                lines.Append('\n');
+                lineLength = 0;
+            }
+            lines.Append(piece);
+            lineLength += piece.Length;
+        }
+        return lines.ToString();
+    }
 }

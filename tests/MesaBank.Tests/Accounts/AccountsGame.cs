@@ -21,7 +21,7 @@ public sealed class AccountsGame : IDisposable
     {
         App = new TestApp(options);
         App.Host.Preferences.SetString("TipoTabuleiro", board);
-        Match.Players(withCards, players);
+        MatchSetup.Players(withCards, players);
         OpenGame();
     }
 
@@ -36,7 +36,7 @@ public sealed class AccountsGame : IDisposable
     public void RestartAndResume()
     {
         App = App.Restart();
-        Assert.True(ManagerStorage.Instance!.LoadGame());
+        Assert.True(TestMatch.Session.Storage!.LoadGame(TestMatch.Session));
         OpenGame();
     }
 
@@ -45,16 +45,16 @@ public sealed class AccountsGame : IDisposable
 
     private void OpenGame()
     {
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         Drive.Frames(2);
         Drive.Tap("COMEÇAR");
     }
 
     public Driver Drive => App.Drive;
-    public ManagerGame G => ManagerGame.Instance!;
-    public string SavePath => ManagerStorage.Instance!.SavedGamePath;
-    public List<Player> Players => MyUtil.players;
-    public Player Player(string name) => MyUtil.players.Single(p => p.name == name);
+    public ManagerGame G => TestServices.Get<ManagerGame>();
+    public string SavePath => TestMatch.Session.Storage!.SavedGamePath;
+    public List<Player> Players => TestMatch.M.players;
+    public Player Player(string name) => TestMatch.M.players.Single(p => p.name == name);
 
     public void Settle() => Drive.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
 
@@ -74,7 +74,7 @@ public sealed class AccountsGame : IDisposable
     /// <summary>Identifies a player on the machine in view: his card, or his colour without cards.</summary>
     public void Identify(ColorPinType color)
     {
-        if (MyUtil.playWithCards) Match.LayCard(Drive, color);
+        if (TestMatch.M.playWithCards) MatchSetup.LayCard(Drive, color);
         else Drive.Tap("PlayerColor" + ColorName(color));
         Drive.Frame();
     }
@@ -82,7 +82,7 @@ public sealed class AccountsGame : IDisposable
     /// <summary>The colour buttons' names on the balance machine, where purple reads white and grey black.</summary>
     public void IdentifyOnBalanceMachine(ColorPinType color)
     {
-        if (MyUtil.playWithCards) Match.LayCard(Drive, color);
+        if (TestMatch.M.playWithCards) MatchSetup.LayCard(Drive, color);
         else Drive.Tap("PlayerColor" + color switch { ColorPinType.Purple => "White", ColorPinType.Grey => "Black", _ => color.ToString() });
         Drive.Frame();
     }
@@ -107,12 +107,12 @@ public sealed class AccountsGame : IDisposable
 
     public static void AssertFileHolds(List<Player> live)
     {
-        var saved = ManagerStorage.Instance!.GetSavedGameData()!;
+        var saved = TestMatch.Session.Storage!.GetSavedGameData()!;
         Assert.Equal(live.OrderBy(p => p.id).Select(p => p.money), saved.players.OrderBy(p => p.id).Select(p => p.money));
         foreach (var p in live)
-            Assert.Equal(MyUtil.transactions[p.id].Select(l => ((int)l.transactionType, l.valuePrice)),
+            Assert.Equal(TestMatch.M.transactions[p.id].Select(l => ((int)l.transactionType, l.valuePrice)),
                 saved.transactions[p.id].Select(l => (l.transactionType, l.valuePrice)));
-        Assert.Equal(MyUtil.placesMortgageds.Select(m => (m.place.name, m.owner.id)),
+        Assert.Equal(TestMatch.M.placesMortgageds.Select(m => (m.place.name, m.owner.id)),
             saved.placesMortgageds.Select(m => (m.place.name, m.owner.id)));
     }
 }

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Accounts;
 using MesaBank.Core;
 
@@ -33,7 +34,7 @@ public class BalancesPopupTests
             Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(g.Players[i].pinColorEnum), popup.playerColors[i].Color);
         }
         // Ids and statements stay with their players.
-        Assert.All(g.Players, p => Assert.Equal(p.id, MyUtil.transactions[p.id][0].player.id));
+        Assert.All(g.Players, p => Assert.Equal(p.id, TestMatch.M.transactions[p.id][0].player.id));
 
         Assert.False(g.G.CanUnexpected());
         g.Drive.Tap("OK");

@@ -1,6 +1,8 @@
+using MesaBank.Tests.Support;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 
 namespace MesaBank.Tests.Accounts;
@@ -41,7 +43,7 @@ public class EndOfGameTests
     public void Adjustments_may_go_below_zero_and_stay_apart_from_the_balances_statements_and_file()
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 20000), ("Beto", ColorPinType.Blue, 200000), ("Caio", ColorPinType.Green, 10));
-        ManagerStorage.Instance!.SaveGame();
+        TestMatch.Session.Storage!.SaveGame(TestMatch.M);
         var saved = File.ReadAllBytes(g.SavePath);
         var panel = OpenFinalBalance(g);
 
@@ -58,7 +60,7 @@ public class EndOfGameTests
         Assert.True(g.Drive.IsShown("-$30.000"));
         // The bank's balances, the statements and the file know nothing of them.
         Assert.Equal(new long[] { 20000, 200000, 10 }, g.Players.Select(p => p.money));
-        Assert.All(g.Players, p => Assert.Single(MyUtil.transactions[p.id]));
+        Assert.All(g.Players, p => Assert.Single(TestMatch.M.transactions[p.id]));
         Assert.Equal(saved, File.ReadAllBytes(g.SavePath));
     }
 
@@ -66,7 +68,7 @@ public class EndOfGameTests
     public void Going_back_discards_the_adjustments_and_the_next_operation_saves_none_of_them()
     {
         using var g = new AccountsGame(false, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
-        ManagerStorage.Instance!.SaveGame();
+        TestMatch.Session.Storage!.SaveGame(TestMatch.M);
         var panel = OpenFinalBalance(g);
         Adjust(g, panel, 0, true, "900000");
         Adjust(g, panel, 1, false, "50000");
@@ -101,14 +103,14 @@ public class EndOfGameTests
     public void Closing_the_app_during_the_final_balance_resumes_the_match_without_the_adjustments()
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
-        ManagerStorage.Instance!.SaveGame();
+        TestMatch.Session.Storage!.SaveGame(TestMatch.M);
         var panel = OpenFinalBalance(g);
         Adjust(g, panel, 0, false, "250000");
         Adjust(g, panel, 1, true, "70000");
 
         g.RestartAndResume();
         Assert.Equal(new long[] { 300000, 200000 }, g.Players.Select(p => p.money));
-        Assert.All(g.Players, p => Assert.Single(MyUtil.transactions[p.id]));
+        Assert.All(g.Players, p => Assert.Single(TestMatch.M.transactions[p.id]));
         panel = OpenFinalBalance(g);
         Assert.Equal(new[] { "$300.000", "$200.000" }, panel.playerFinalBalance.Select(r => r.textPlayerBalance.Text));
     }
@@ -117,7 +119,7 @@ public class EndOfGameTests
     public void Finish_asks_first_and_no_keeps_the_match_its_file_and_the_adjustments()
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
-        ManagerStorage.Instance!.SaveGame();
+        TestMatch.Session.Storage!.SaveGame(TestMatch.M);
         var saved = File.ReadAllBytes(g.SavePath);
         var panel = OpenFinalBalance(g);
         Adjust(g, panel, 1, true, "500000");
@@ -159,7 +161,7 @@ public class EndOfGameTests
     public void Finish_erases_the_saved_match_ranks_the_players_and_leads_to_the_main_menu()
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000), ("Caio", ColorPinType.Green, 100000));
-        ManagerStorage.Instance!.SaveGame();
+        TestMatch.Session.Storage!.SaveGame(TestMatch.M);
         var panel = OpenFinalBalance(g);
         Adjust(g, panel, 2, true, "450000");
         Adjust(g, panel, 0, false, "400000");
@@ -188,14 +190,14 @@ public class EndOfGameTests
 
         g.Drive.Tap("VOLTAR AO INÍCIO");
         g.Drive.Frames(2);
-        Assert.Equal(SceneType.MainMenu, ManagerScene.Instance!.actualScene);
+        Assert.Equal(SceneType.MainMenu, TestServices.Get<ManagerScene>().actualScene);
         Assert.NotNull(g.Drive.Loop.FindInScene("Canvas"));
-        Assert.Null(MesaBank.Table.ManagerGame.Instance);
+        Assert.Null(TestServices.Find<MesaBank.Table.ManagerGame>());
         // The finished match leaves no player behind for the next one.
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
 
         g.RestartWithoutResume();
-        Assert.False(ManagerStorage.Instance!.HasSavedGame());
+        Assert.False(TestMatch.Session.Storage!.HasSavedGame());
     }
 
     [Fact]
@@ -236,7 +238,7 @@ public class EndOfGameTests
     public void A_finished_match_whose_file_cannot_be_erased_is_ranked_and_the_players_are_told_at_the_menu()
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 300000), ("Beto", ColorPinType.Blue, 200000));
-        ManagerStorage.Instance!.SaveGame();
+        TestMatch.Session.Storage!.SaveGame(TestMatch.M);
         OpenFinalBalance(g);
         MesaBank.Tests.Core.Unwritable.Set(g.SavePath, true);
         try

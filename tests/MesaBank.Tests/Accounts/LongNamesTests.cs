@@ -119,7 +119,7 @@ public class LongNamesTests
     public void Leaving_the_match_the_balances_and_the_ranking_with_those_who_left(int height)
     {
         using var g = new AccountsGame(Display(height), false, "app", Six);
-        ManagerStorage.Instance!.SetSalary(999_999_999);
+        TestMatch.Session.Storage!.SetSalary(999_999_999);
         g.G.ShowSalary();
         Drawn.AssertNothingRunsTogether(g.App);
         g.Drive.Tap("FALÊNCIA");
@@ -274,15 +274,15 @@ public class LongNamesTests
     public void The_widest_names_on_the_auction_buttons()
     {
         using var app = new TestApp();
-        Match.Players(true, Widest("W"));
-        ManagerScene.Instance!.ChangeScene(SceneType.Auction);
+        MatchSetup.Players(true, Widest("W"));
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Auction);
         var d = app.Drive;
         d.Frames(2);
         d.Tap("ButtonAmount1");
         d.Seconds(1.1f);
         d.Tap("ButtonNext2");
         d.Seconds(1.1f);
-        var auction = MesaBank.Auction.ConfigAuction.Instance!;
+        var auction = TestServices.Get<MesaBank.Auction.ConfigAuction>();
         for (int b = 0; b < 6; b++)
         {
             d.Tap("OK");

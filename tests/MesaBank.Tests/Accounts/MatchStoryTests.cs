@@ -16,9 +16,9 @@ public class MatchStoryTests
     {
         var g = new AccountsGame(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000), ("Caio", ColorPinType.Green, 200000));
         var clock = new DateTime(2026, 12, 24, 19, 30, 0);
-        MatchHistory.Clock = () => clock;
+        TestMatch.Session.Clock = () => clock;
         // Opened at 19:30, then one operation every ten minutes.
-        MatchHistory.Begin();
+        TestMatch.M.history.Begin();
         clock = clock.AddMinutes(10);
         UndoFlowTests.PayBank(g, ColorPinType.Red, "50000");
         clock = clock.AddMinutes(10);
@@ -93,15 +93,15 @@ public class MatchStoryTests
     public void After_100_000_records_the_history_lists_the_newest_sums_up_the_older_in_its_first_row_and_undo_works()
     {
         using var g = new AccountsGame(false, LongHistory.WidePlayers());
-        MatchHistory.Begin();
+        TestMatch.M.history.Begin();
         LongHistory.PayBank(HistoryFile.MaxRecords);
-        Assert.True(ManagerStorage.Instance!.SaveGame());
+        Assert.True(TestMatch.Session.Storage!.SaveGame(TestMatch.M));
         g.RestartAndResume();
 
         g.Drive.Tap("HISTÓRICO");
         g.Settle();
         var h = g.View<ScreenHistory>(2);
-        var entries = MatchHistory.Entries;
+        var entries = TestMatch.M.history.Entries;
         Assert.Equal(HistoryKind.Earlier, entries[0].kind);
         Assert.True(g.Drive.IsShown("Todas as operações (" + (entries.Count - 1) + ")"));
         Assert.Equal(ScreenHistory.PAGE, h.rows.Count);
@@ -151,7 +151,7 @@ public class MatchStoryTests
         for (int i = 1; i <= 70; i++)
         {
             Bank.ApplyDone(ActionType.Deposit, ana, i);
-            Bank.CompleteReceiveBank(ana, i);
+            Bank.CompleteReceiveBank(TestMatch.M, ana, i);
         }
         g.Drive.Tap("HISTÓRICO");
         g.Settle();
@@ -191,7 +191,7 @@ public class MatchStoryTests
     public void The_chart_draws_every_player_s_balances_through_the_operations_that_stand()
     {
         using var g = Played();
-        var series = MatchFacts.Balances();
+        var series = MatchFacts.Balances(TestMatch.M);
         Assert.Equal(new long[] { 500000, 450000, 450000, 450000 }, series[0].balances);
         Assert.Equal(new long[] { 300000, 300000, 180000, 180000 }, series[1].balances);
         Assert.Equal(new long[] { 200000, 200000, 320000, 327000 }, series[2].balances);
@@ -268,9 +268,9 @@ public class MatchStoryTests
         Assert.True(ranking.card.ActiveSelf);
         Assert.Equal(PopupGameOver.TITLE + winner, ranking.textTitle.Text);
         // The others below by money.
-        var rest = MyUtil.players.Where(p => p.name != winner).Select(p => p.money).ToList();
+        var rest = TestMatch.M.players.Where(p => p.name != winner).Select(p => p.money).ToList();
         Assert.Equal(rest.OrderByDescending(m => m), rest);
-        Assert.Equal(winner, MyUtil.players[0].name);
+        Assert.Equal(winner, TestMatch.M.players[0].name);
         Assert.Equal(choice == "Beto", g.Drive.IsShown("CUMPRIU O OBJETIVO  ·  CLASSIFICAÇÃO FINAL"));
         // The facts of the match: 19:30 to 20:35, three operations standing, the largest payment Beto's.
         Assert.Equal("Duração: 1h05  ·  Operações: 3\nMaior pagamento: $120.000, de Beto", ranking.textFacts.Text);
@@ -302,7 +302,7 @@ public class MatchStoryTests
         g.Drive.Type("2");
         g.Drive.Frame();
         Assert.False(g.Drive.IsShown(PopupGoalWinner.TITLE));
-        Assert.Equal("Beto", MyUtil.players[0].name);
+        Assert.Equal("Beto", TestMatch.M.players[0].name);
     }
 
     /// <summary>Passes drawing on and notes every text with its size.</summary>

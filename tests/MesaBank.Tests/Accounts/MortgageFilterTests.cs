@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -69,7 +70,7 @@ public class MortgageFilterTests
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 500000));
         var taken = MyUtil.PLACES_APP[1];
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(taken, g.Player("Ana")));
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(taken, g.Player("Ana")));
         var list = OpenFreeDeeds(g);
 
         Assert.DoesNotContain(list.strips, s => s.place.name == taken.name);

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Terminal;
@@ -53,9 +54,9 @@ public class MortgageFlowTests
 
         var ana = g.Player("Ana");
         Assert.Equal(600000, ana.money);
-        var line = MyUtil.transactions[ana.id][^1];
+        var line = TestMatch.M.transactions[ana.id][^1];
         Assert.Equal((TransactionType.MortgagePlace, 100000L), (line.transactionType, line.valuePrice));
-        Assert.Equal((Deed, ana.id), (MyUtil.placesMortgageds.Single().place.name, MyUtil.placesMortgageds.Single().owner.id));
+        Assert.Equal((Deed, ana.id), (TestMatch.M.placesMortgageds.Single().place.name, TestMatch.M.placesMortgageds.Single().owner.id));
         AccountsGame.AssertFileHolds(g.Players);
 
         // Listed with its owner on the first panel, missing from the second.
@@ -88,9 +89,9 @@ public class MortgageFlowTests
         g.Confirm();
 
         Assert.Equal(480000, ana.money);
-        line = MyUtil.transactions[ana.id][^1];
+        line = TestMatch.M.transactions[ana.id][^1];
         Assert.Equal((TransactionType.RetrievePlace, 120000L), (line.transactionType, line.valuePrice));
-        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.Empty(TestMatch.M.placesMortgageds);
         Assert.Equal(1, g.G.step);
         AccountsGame.AssertFileHolds(g.Players);
     }
@@ -113,8 +114,8 @@ public class MortgageFlowTests
 
         // The player of the match pays, not the copy the saved record holds.
         Assert.Equal(480000, g.Player("Ana").money);
-        Assert.Empty(MyUtil.placesMortgageds);
-        Assert.Equal(TransactionType.RetrievePlace, MyUtil.transactions[ana.id][^1].transactionType);
+        Assert.Empty(TestMatch.M.placesMortgageds);
+        Assert.Equal(TransactionType.RetrievePlace, TestMatch.M.transactions[ana.id][^1].transactionType);
         AccountsGame.AssertFileHolds(g.Players);
     }
 
@@ -128,7 +129,7 @@ public class MortgageFlowTests
         g.Identify(ColorPinType.Red);
         g.Confirm("CANCELAR");
         Assert.Equal(119999, g.Player("Ana").money);
-        Assert.Single(MyUtil.placesMortgageds);
+        Assert.Single(TestMatch.M.placesMortgageds);
         Assert.Equal(1, g.G.step);
     }
 
@@ -172,8 +173,8 @@ public class MortgageFlowTests
     public void A_second_touch_while_the_machine_slides_in_opens_nothing_more()
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 500000));
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[4], g.Player("Ana")));
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[5], g.Player("Ana")));
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[4], g.Player("Ana")));
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[5], g.Player("Ana")));
         g.Drive.Tap("HIPOTECAR");
         g.Settle();
         g.Loaded();

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Table;
@@ -25,12 +26,12 @@ public class StatementTests
     /// <summary>Operations after the opening line, in order; Beto is the other player.</summary>
     private static readonly Action<Player, Player>[] Operations =
     {
-        (ana, beto) => { ana.money -= 20000; Bank.CompletePayBank(ana, 20000); },
-        (ana, beto) => { ana.money += 35000; Bank.CompleteReceiveBank(ana, 35000); },
-        (ana, beto) => { ana.money -= 50000; beto.money += 50000; Bank.CompletePayPlayer(ana, beto, 50000); },
-        (ana, beto) => { ana.money += 7000; beto.money -= 7000; Bank.CompletePayPlayer(beto, ana, 7000); },
-        (ana, beto) => { ana.money += 100000; Bank.CompleteMortgage(ana, MyUtil.PLACES_APP[4]); },
-        (ana, beto) => { ana.money -= 120000; Bank.CompleteRetrieve(ana, MyUtil.PLACES_APP[4]); },
+        (ana, beto) => { ana.money -= 20000; Bank.CompletePayBank(TestMatch.M, ana, 20000); },
+        (ana, beto) => { ana.money += 35000; Bank.CompleteReceiveBank(TestMatch.M, ana, 35000); },
+        (ana, beto) => { ana.money -= 50000; beto.money += 50000; Bank.CompletePayPlayer(TestMatch.M, ana, beto, 50000); },
+        (ana, beto) => { ana.money += 7000; beto.money -= 7000; Bank.CompletePayPlayer(TestMatch.M, beto, ana, 7000); },
+        (ana, beto) => { ana.money += 100000; Bank.CompleteMortgage(TestMatch.M, ana, MyUtil.PLACES_APP[4]); },
+        (ana, beto) => { ana.money -= 120000; Bank.CompleteRetrieve(TestMatch.M, ana, MyUtil.PLACES_APP[4]); },
     };
 
     private static readonly (string, string)[] Lines =
@@ -72,7 +73,7 @@ public class StatementTests
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
         g.Player("Beto").money -= 50000;
         g.Player("Ana").money += 50000;
-        Bank.CompletePayPlayer(g.Player("Beto"), g.Player("Ana"), 50000);
+        Bank.CompletePayPlayer(TestMatch.M, g.Player("Beto"), g.Player("Ana"), 50000);
 
         var beto = OpenStatement(g, ColorPinType.Blue);
         Assert.Equal(("Pagamento para Ana", "-50.000"), Rows(beto)[1]);
@@ -92,9 +93,9 @@ public class StatementTests
     {
         using var g = new AccountsGame(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
         var (ana, beto) = (g.Player("Ana"), g.Player("Beto"));
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[4], ana));
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[10], beto));
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[20], ana));
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[4], ana));
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[10], beto));
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[20], ana));
 
         g.Drive.Tap("EXTRATO");
         g.Settle();

@@ -13,14 +13,12 @@ public sealed class TweenTests : IDisposable
 
     public TweenTests()
     {
-        ManagerTime.ResetStatics();
         host = new HeadlessHost(_ => { }, new HeadlessOptions { Draw = false });
         drive = new Driver(host);
     }
 
     public void Dispose()
     {
-        ManagerTime.ResetStatics();
         host.Dispose();
     }
 

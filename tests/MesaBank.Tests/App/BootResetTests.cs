@@ -21,8 +21,9 @@ public class BootResetTests
     private static readonly Dictionary<string, string> KeptOnPurpose = new()
     {
         ["Assets.root"] = "where the asset folder is: the same answer for the whole process",
-        ["Node.TreeVersion"] = "a counter of tree changes: only whether it moved matters, never its value",
-        ["DataFile.Create"] = "how a data file is created: the same for the whole process (only a test puts a full disk behind it, and puts it back)",
+        ["Node.TreeVersion"] = "a counter of tree changes, one per thread: only whether it moved matters, never its value",
+        ["GameLoop.current"] = "the loop of the thread, for nodes built before they join a tree: each host sets its own",
+        ["DataFile.createOnThread"] = "how a data file is created on this thread: only a test puts a full disk behind it, and puts it back",
     };
 
     private static readonly Assembly[] AppAssemblies = { typeof(MesaBankApp).Assembly, typeof(GameLoop).Assembly };
@@ -78,21 +79,19 @@ public class BootResetTests
     public void A_second_boot_finds_nothing_left_from_the_first()
     {
         var statics = MutableStatics();
-        Assert.Contains(statics, f => Name(f) == "MatchGoal.goalId");
-        Assert.Contains(statics, f => Name(f) == "ManagerGame.POS_MAIN_1");
+        Assert.NotEmpty(statics);
 
         Dictionary<FieldInfo, object?> fresh, leftOver;
         using (var first = new TestApp(new HeadlessOptions { Width = 720, Height = 1600 }))
         {
             fresh = statics.ToDictionary(f => f, f => f.GetValue(null));
             // A match played up to the game screen on a tall display: a goal drawn, the panels anchored.
-            Match.Players(false, ("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Blue, 1000));
-            ManagerScene.Instance!.ChangeScene(SceneType.Goal);
+            MatchSetup.Players(false, ("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Blue, 1000));
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Goal);
             first.Drive.Frames(3);
-            while (ConfigGoalGame.goalId == 0) ConfigGoalGame.goalId = first.Loop.Random.Range(0, MyUtil.GOALS.Count);
-            ManagerScene.Instance!.ChangeScene(SceneType.Game);
+            while (TestMatch.M.goalId == 0) TestMatch.M.goalId = first.Loop.Random.Range(0, MyUtil.GOALS.Count);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
             first.Drive.Frames(3);
-            Assert.NotEqual(fresh[statics.Single(f => Name(f) == "ManagerGame.POS_MAIN_2")], ManagerGame.POS_MAIN_2);
             // And whatever else a run could have put anywhere.
             foreach (var f in statics) f.SetValue(null, Dirty(f, f.GetValue(null), first.Loop));
             leftOver = statics.ToDictionary(f => f, f => f.GetValue(null));

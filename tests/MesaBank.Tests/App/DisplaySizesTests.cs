@@ -1,4 +1,5 @@
 using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Engine;
 using MesaBank.Tests.Support;
 
@@ -34,7 +35,7 @@ public class DisplaySizesTests
             {
                 foreach (var p in PanelProblems(App, win.w, win.h)) Failures.Add(name + ": table panel: " + p);
                 // Counted where the match is on and its widest name is among the players.
-                if (MesaBank.Core.MatchHistory.Entries.Count > 0 && MesaBank.Core.MyUtil.players.Exists(p => p.name == new string('W', 16))) PanelChecks++;
+                if (TestMatch.M.history.Entries.Count > 0 && TestMatch.M.players.Exists(p => p.name == new string('W', 16))) PanelChecks++;
             }
         }
 
@@ -78,7 +79,7 @@ public class DisplaySizesTests
         File.WriteAllText(script, WorstNames(File.ReadAllText(Path.Combine(MesaBank.Tests.Window.DesktopProcess.RepositoryRoot(), "scripts", "full-match.txt"))));
         var host = Host.Start(width, height);
         // "Texto grande" on, kept across the script's restart as a player's setting is.
-        if (largeText) MesaBank.Core.ManagerStorage.Instance!.SetLargeText(true);
+        if (largeText) TestMatch.Session.Storage!.SetLargeText(true);
         try
         {
             new ScriptRunner(host, host.App.Host.Log).Run(script);
@@ -178,11 +179,11 @@ public class DisplaySizesTests
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
                 if (Drawn.Overlap(rects[i].rect, rects[j].rect)) yield return $"'{rects[i].text}' runs into '{rects[j].text}'";
-        var saved = MesaBank.Core.ManagerStorage.Instance?.GetSavedGameData();
-        if (saved == null || MesaBank.Core.MatchHistory.Entries.Count == 0) yield break;
+        var saved = TestMatch.Session.Storage?.GetSavedGameData();
+        if (saved == null || TestMatch.M.history.Entries.Count == 0) yield break;
         foreach (var r in rows)
         {
-            var p = MesaBank.Core.MyUtil.players.Find(x => r.name == x.name || (r.name.EndsWith("…", StringComparison.Ordinal) && x.name.StartsWith(r.name[..^1], StringComparison.Ordinal)));
+            var p = TestMatch.M.players.Find(x => r.name == x.name || (r.name.EndsWith("…", StringComparison.Ordinal) && x.name.StartsWith(r.name[..^1], StringComparison.Ordinal)));
             var file = p == null ? null : saved.players.Find(x => x.id == p.id);
             if (file != null && r.balance != MesaBank.Core.MyUtil.MoneyText(file.money)) yield return $"{r.name} shows {r.balance}, the saved match holds {MesaBank.Core.MyUtil.MoneyText(file.money)}";
         }
@@ -243,15 +244,15 @@ public class DisplaySizesTests
     public void The_auction_machine_fits_the_display(int width, int height)
     {
         using var app = new TestApp(new HeadlessOptions { Width = width, Height = height });
-        Match.Players(true, ("Ana", MesaBank.Core.ColorPinType.Red, 9_000_000), ("Beto", MesaBank.Core.ColorPinType.Blue, 9_000_000));
-        MesaBank.Setup.ManagerScene.Instance!.ChangeScene(MesaBank.Setup.SceneType.Auction);
+        MatchSetup.Players(true, ("Ana", MesaBank.Core.ColorPinType.Red, 9_000_000), ("Beto", MesaBank.Core.ColorPinType.Blue, 9_000_000));
+        TestServices.Get<ManagerScene>().ChangeScene(MesaBank.Services.SceneType.Auction);
         var d = app.Drive;
         d.Frames(2);
         d.Tap("ButtonAmount1");
         d.Seconds(1.1f);
         d.Tap("ButtonNext2");
         d.Seconds(1.1f);
-        var auction = MesaBank.Auction.ConfigAuction.Instance!;
+        var auction = TestServices.Get<MesaBank.Auction.ConfigAuction>();
         foreach (var b in new[] { 0, 3 })
         {
             d.Tap("OK");

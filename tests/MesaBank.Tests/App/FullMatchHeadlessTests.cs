@@ -1,4 +1,5 @@
 using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Tests.Support;
@@ -24,8 +25,8 @@ public class FullMatchHeadlessTests
         {
             var name = Path.GetFileNameWithoutExtension(path);
             Shown[name] = Driver.VisibleTexts();
-            Players[name] = new List<Player>(MyUtil.players);
-            var data = ManagerStorage.Instance?.GetSavedGameData();
+            Players[name] = new List<Player>(TestMatch.M.players);
+            var data = TestMatch.Session.Storage?.GetSavedGameData();
             if (data != null) Saved[name] = data.players.OrderBy(p => p.id).Select(p => p.money).ToArray();
         }
 
@@ -49,10 +50,10 @@ public class FullMatchHeadlessTests
             foreach (var money in host.Saved["match-29-resume"]) Assert.Contains("$" + MyUtil.FormatTextMoney(money), offer);
             // The ranking: the winner first, and the match is no longer saved.
             Assert.Contains(host.Shown["match-31-ranking"], t => t.StartsWith("PARABÉNS", StringComparison.Ordinal));
-            Assert.False(ManagerStorage.Instance!.HasSavedGame());
+            Assert.False(TestMatch.Session.Storage!.HasSavedGame());
             Assert.True(ranked[0].money >= ranked[1].money && ranked[1].money >= ranked[2].money);
             // Back at the menu, the finished match left no player behind.
-            Assert.Empty(MyUtil.players);
+            Assert.Empty(TestMatch.M.players);
             Assert.Equal(0, host.App.Loop.ErrorCount);
         }
         finally

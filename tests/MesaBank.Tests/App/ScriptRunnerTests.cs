@@ -1,6 +1,7 @@
 using MesaBank.App;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Tests.Support;
 
@@ -30,8 +31,8 @@ public class ScriptRunnerTests
         var host = new Host(new TestApp());
         try
         {
-            Match.Players(true, ("Ana", ColorPinType.Red, 500000));
-            ManagerScene.Instance!.ChangeScene(SceneType.Game);
+            MatchSetup.Players(true, ("Ana", ColorPinType.Red, 500000));
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
             var path = Script("""
                 # pay the bank 1.000
                 frames 2
@@ -51,7 +52,7 @@ public class ScriptRunnerTests
                 """);
             var runner = new ScriptRunner(host, host.App.Host.Log);
             runner.Run(path);
-            Assert.Equal(499000, MyUtil.players[0].money);
+            Assert.Equal(499000, TestMatch.M.players[0].money);
             Assert.Equal(new[] { "receipt.png" }, host.Shots);
             Assert.Equal(14, runner.StepsDone);
         }
@@ -101,7 +102,7 @@ public class ScriptRunnerTests
         var host = new Host(new TestApp());
         try
         {
-            ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
             host.Driver.Frames(3);
             MesaBank.Widgets.Ui.Text(host.App.Loop.SceneRoot, "TwoLines", "PRIMEIRA LINHA\nsegunda linha", 0, 0, 500, 120, 30, MesaBank.Widgets.Theme.Ink);
             var path = Script("""

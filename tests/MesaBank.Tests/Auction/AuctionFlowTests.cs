@@ -40,15 +40,15 @@ public class AuctionFlowTests
         public Screen(bool withCards, int goal, params (string, ColorPinType, long)[] players)
         {
             App = new TestApp();
-            Players = Match.Players(withCards, players);
+            Players = MatchSetup.Players(withCards, players);
             App.Loop.Preferences.SetInt(ManagerStorage.KEY_GOAL_GAME, goal);
-            MyUtil.random = new KeepOrder();
-            ManagerScene.Instance!.ChangeScene(SceneType.Auction);
+            TestMatch.Session.Random = new KeepOrder();
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Auction);
             Drive.Frames(2);
         }
 
         public Driver Drive => App.Drive;
-        public ConfigAuction C => ConfigAuction.Instance!;
+        public ConfigAuction C => TestServices.Get<ConfigAuction>();
         public Place Lot => C.place!;
         public string Scene => App.Loop.CurrentSceneName!;
 
@@ -110,7 +110,7 @@ public class AuctionFlowTests
     {
         using var s = new Screen(false, 0, Group(players));
         s.Drive.Tap("ButtonAmount" + button);
-        Assert.Equal(places, MyUtil.placesOnAuction);
+        Assert.Equal(places, TestMatch.M.placesOnAuction);
         Assert.Equal(2, s.C.actualStep);
         Assert.True(s.C.buttonBack.ActiveSelf);
         s.Settle();
@@ -157,7 +157,7 @@ public class AuctionFlowTests
         Assert.Equal(4, s.C.actualStep);
         Assert.False(s.C.buttonBack.ActiveSelf);
         Assert.Equal(new[] { false, true, false, true, false, false }, s.C.buttonList.Select(b => b.Node.ActiveSelf).ToArray());
-        Assert.Equal(MyUtil.GetListPlaces().Count, MyUtil.placesGame.Count);
+        Assert.Equal(MyUtil.GetListPlaces(TestMatch.M).Count, TestMatch.M.placesGame.Count);
         Assert.True(s.Drive.IsShown("01/02"));
     }
 
@@ -196,7 +196,7 @@ public class AuctionFlowTests
         s.Drive.Tap("PAGAR");
         s.Settle();
         Assert.True(s.Drive.IsShown("Beto, " + (withCards ? "encoste o seu cartão no espaço abaixo." : "escolha sua cor no espaço abaixo.")));
-        if (withCards) Match.LayCard(s.Drive, ColorPinType.Blue);
+        if (withCards) MatchSetup.LayCard(s.Drive, ColorPinType.Blue);
         else s.Drive.Tap("PlayerColorBlue");
         s.Drive.Seconds(2.6f);
         s.Drive.Tap("CONCLUIR");
@@ -204,16 +204,16 @@ public class AuctionFlowTests
 
         var beto = s.Players[1];
         Assert.Equal(150000, beto.money);
-        var last = MyUtil.transactions[beto.id][^1];
+        var last = TestMatch.M.transactions[beto.id][^1];
         Assert.Equal((TransactionType.PayBank, 150000L), (last.transactionType, last.valuePrice));
-        var saved = ManagerStorage.Instance!.GetSavedGameData()!;
+        var saved = TestMatch.Session.Storage!.GetSavedGameData()!;
         Assert.Equal(150000, saved.players.Single(p => p.id == beto.id).money);
         Assert.Equal(150000, deed.price);
         Assert.Null(s.C.machine);
-        Assert.Equal(ConfigAuction.POS_X_POPUP_FINGER_POINTS.X, s.C.popup.X, 2);
+        Assert.Equal(s.C.POS_X_POPUP_FINGER_POINTS.X, s.C.popup.X, 2);
         // The next deed is offered, without the time-out notice.
         Assert.Equal(1, s.C.amountPlacesAuctioned);
-        Assert.True(s.Drive.IsShown(PopupAuctionPlace.Counter(1, MyUtil.placesOnAuction)));
+        Assert.True(s.Drive.IsShown(PopupAuctionPlace.Counter(1, TestMatch.M.placesOnAuction)));
         Assert.False(s.Drive.IsShown(PopupAuctionPlace.TIME_UP_NOTICE));
     }
 
@@ -237,7 +237,7 @@ public class AuctionFlowTests
         Assert.True(s.Drive.IsShown("02/02"));
         // Nobody was charged and nothing was saved.
         Assert.Equal(new long[] { 500000, 300000 }, s.Players.Select(p => p.money));
-        Assert.All(s.Players, p => Assert.Single(MyUtil.transactions[p.id]));
+        Assert.All(s.Players, p => Assert.Single(TestMatch.M.transactions[p.id]));
     }
 
     [Theory]
@@ -337,11 +337,11 @@ public class AuctionFlowTests
         using var s = new Screen(false, 0, Two);
         s.Drive.Tap("ButtonSettings");
         Assert.NotNull(s.Drive.FindNode("PopupSettings"));
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         s.Drive.Frame();
         s.ChooseButtons(1, 0, 3);
         s.Drive.Tap("OK");
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         s.Drive.Frame();
         Assert.True(s.Drive.IsShown(ConfigAuction.WARNING_TITLE));
     }
@@ -354,7 +354,7 @@ public class AuctionFlowTests
         var deed = s.Lot;
         s.StartLot();
         s.UntilPrice(160000);
-        ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
         s.Drive.Frames(2);
         Assert.Equal(100000, deed.price);
     }
@@ -412,9 +412,11 @@ public class AuctionFlowTests
             d.TapAt(s.PointAt(b));
             d.Tap("ButtonNext");
         }
-        Assert.Same(deed, s.Lot);
+        // The same deed, the new match's own record of it, from its printed price; the old match's record keeps what was paid.
+        Assert.Equal(deed.name, s.Lot.name);
         Assert.Equal(100000, s.C.originalPrice);
-        Assert.Equal(200000, deed.price);
+        Assert.Equal(200000, s.Lot.price);
+        Assert.Equal(150000, deed.price);
         Assert.True(d.IsShown("$200.000"));
     }
     [Fact]
@@ -434,10 +436,10 @@ public class AuctionFlowTests
         // A popup over the settings, then the settings alone again: still covered.
         d.Tap("COMO JOGAR");
         d.Seconds(2);
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         d.Seconds(2);
         Assert.Equal(190000, s.Lot.price);
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         d.Frame();
         Assert.Null(d.FindNode("PopupSettings"));
         Assert.False(s.C.IsTableCovered());
@@ -448,12 +450,12 @@ public class AuctionFlowTests
         d.Seconds(1.0f);
         Assert.Equal(175000, s.Lot.price);
         // The back key, with no popup open, opens the settings: covered again.
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         d.Frame();
         Assert.NotNull(d.FindNode("PopupSettings"));
         d.Seconds(5);
         Assert.Equal(175000, s.Lot.price);
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         d.Frame();
         d.TapAt(s.PointAt(0));
         Assert.Equal("$175.000", s.Result!.textPrice.Text);
@@ -473,7 +475,7 @@ public class AuctionFlowTests
         s.Drive.Seconds(6);
         Assert.Equal(2, countdown.countdown);
         Assert.False(s.C.auctionRunning);
-        ManagerInput.Instance!.OnBackKey();
+        TestServices.Get<ManagerInput>().OnBackKey();
         s.Drive.Until(() => s.C.auctionRunning, 200, "the end of the countdown");
         Assert.Equal(200000, s.Lot.price);
     }

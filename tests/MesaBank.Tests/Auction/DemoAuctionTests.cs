@@ -1,3 +1,4 @@
+using MesaBank.Services;
 using MesaBank.Auction;
 using MesaBank.Dev;
 using MesaBank.Tests.Support;
@@ -31,6 +32,6 @@ public class DemoAuctionTests
         using var app = new TestApp(dev: new DevOptions { DemoAuction = stage });
         app.Drive.Until(() => app.Loop.Time.TimeScale == 0, 3000, "the stage " + stage);
         Assert.Equal("Auction", app.Loop.CurrentSceneName);
-        Assert.True(reached[stage](app, ConfigAuction.Instance!), stage);
+        Assert.True(reached[stage](app, TestServices.Get<ConfigAuction>()), stage);
     }
 }

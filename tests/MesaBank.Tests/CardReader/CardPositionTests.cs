@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Numerics;
 using MesaBank.CardReader;
 using MesaBank.Core;
@@ -236,7 +237,7 @@ public class CardPositionTests
     public void Without_player_cards_the_reader_never_starts()
     {
         using var r = new ReaderHost();
-        MyUtil.playWithCards = false;
+        TestMatch.M.playWithCards = false;
         r.Reader.StartRead();
         Assert.False(r.Reader.isEnableCardReader);
         r.Hold(Card('G'));
@@ -253,7 +254,7 @@ public class CardPositionTests
         r.Reader.StartRead();
         r.Hold(Card('G'));
         r.Drive.Frame();
-        MyUtil.playWithCards = false;
+        TestMatch.M.playWithCards = false;
         r.Drive.Frames(4);
         Assert.Empty(r.Delivered);
         Assert.Equal(1, r.Reader.cardCounterGreen);

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.CardReader;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -7,24 +8,24 @@ namespace MesaBank.Tests.CardReader;
 /// <summary>The machines' reader restart: one pending wait at a time, dropped by a stop or an immediate read.</summary>
 public sealed class CardReadingTests : IDisposable
 {
-    private readonly HeadlessHost host = new(_ => { });
+    private readonly HeadlessHost host = new(loop => loop.Services.Set(new MatchSession()));
     private readonly Driver drive;
     private readonly CardPosition card;
     private readonly CardReading reading;
-    private readonly bool withCards = MyUtil.playWithCards;
+    private readonly bool withCards = TestMatch.M.playWithCards;
 
     public CardReadingTests()
     {
         drive = new Driver(host);
         card = host.Loop.SceneRoot.CreateChild("Machine").AddComponent(new CardPosition());
         reading = new CardReading(card);
-        MyUtil.playWithCards = true;
+        TestMatch.M.playWithCards = true;
         drive.Frame();
     }
 
     public void Dispose()
     {
-        MyUtil.playWithCards = withCards;
+        TestMatch.M.playWithCards = withCards;
         host.Dispose();
     }
 

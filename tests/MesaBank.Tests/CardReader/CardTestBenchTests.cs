@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Numerics;
 using MesaBank.CardReader;
 using MesaBank.Core;
@@ -11,9 +12,10 @@ public class CardTestBenchTests
     {
         public Bench(bool second, int width = 720, int height = 1280)
         {
-            MyUtil.Reset();
+            TestMatch.Reset();
             Host = new HeadlessHost(loop =>
             {
+                loop.Services.Set(new MatchSession());
                 Screen = second ? ConfigTest1.Build(loop.SceneRoot) : ConfigTest.Build(loop.SceneRoot);
                 Screen.callback = c => Delivered.Add(c);
             }, new HeadlessOptions { Width = width, Height = height });
@@ -40,7 +42,7 @@ public class CardTestBenchTests
         public void Dispose()
         {
             Host.Dispose();
-            MyUtil.Reset();
+            TestMatch.Reset();
         }
     }
 

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Numerics;
 using MesaBank.CardReader;
 using MesaBank.Core;
@@ -10,9 +11,10 @@ public sealed class ReaderHost : IDisposable
 {
     public ReaderHost(int width = 720, int height = 1280, Action<Node>? build = null)
     {
-        MyUtil.Reset();
+        TestMatch.Reset();
         Host = new HeadlessHost(loop =>
         {
+            loop.Services.Set(new MatchSession());
             Reader = loop.SceneRoot.CreateChild("Reader").AddComponent<CardPosition>();
             Reader.callback = c => Delivered.Add(c);
             build?.Invoke(loop.SceneRoot);
@@ -39,6 +41,6 @@ public sealed class ReaderHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        MyUtil.Reset();
+        TestMatch.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Numerics;
 using MesaBank.CardReader;
 using MesaBank.Core;
@@ -152,7 +153,7 @@ public class VirtualCardTrayTests
         using var b = new Bench();
         b.Tray.LayCard(ColorPinType.Grey);
         b.Drive.Frame();
-        MyUtil.playWithCards = false;
+        TestMatch.M.playWithCards = false;
         b.Drive.Frames(2);
         Assert.False(b.Tray.Card(ColorPinType.Grey).Node.ActiveInHierarchy);
         Assert.Equal(VirtualCard.State.InTray, b.Tray.Card(ColorPinType.Grey).state);
@@ -161,7 +162,7 @@ public class VirtualCardTrayTests
         Assert.False(VirtualCardTray.TryLayCard(ColorPinType.Blue));
         Assert.DoesNotContain("Cinza", b.Drive.VisibleTexts());
 
-        MyUtil.playWithCards = true;
+        TestMatch.M.playWithCards = true;
         b.Drive.Frame();
         Assert.Contains("Cinza", b.Drive.VisibleTexts());
     }

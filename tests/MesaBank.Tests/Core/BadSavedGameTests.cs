@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Buffers.Binary;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
@@ -20,7 +21,7 @@ public class BadSavedGameTests : CoreTestBase
     {
         SampleMatch.Play();
         // The store holds something other than what the bad file would give.
-        MyUtil.players[0].money = 123;
+        TestMatch.M.players[0].money = 123;
         storeBefore = SampleMatch.DumpStore();
         Storage.EraseGameData();
     }
@@ -29,19 +30,19 @@ public class BadSavedGameTests : CoreTestBase
     private void AssertRefused(byte[] content, Reader reader)
     {
         File.WriteAllBytes(SavePath, content);
-        int goal = ConfigGoalGame.goalId;
+        int goal = TestMatch.M.goalId;
 
         bool loaded = reader switch
         {
             Reader.Has => Storage.HasSavedGame(),
             Reader.Data => Storage.GetSavedGameData() != null,
-            _ => Storage.LoadGame(),
+            _ => Storage.LoadGame(TestMatch.Session),
         };
 
         Assert.False(loaded);
         Assert.True(Storage.LastLoadFailed);
         Assert.Equal(storeBefore, SampleMatch.DumpStore());
-        Assert.Equal(goal, ConfigGoalGame.goalId);
+        Assert.Equal(goal, TestMatch.M.goalId);
         Assert.False(File.Exists(SavePath));
         var aside = Directory.GetFiles(Dir, "*.corrupt").Single();
         Assert.Equal(content, File.ReadAllBytes(aside));
@@ -155,8 +156,8 @@ public class BadSavedGameTests : CoreTestBase
     {
         object graph = root switch
         {
-            "player" => ManagerStorage.CastToPlayerModel(MyUtil.players[0])!,
-            "list" => ManagerStorage.CastToListPlayerModel(MyUtil.players)!,
+            "player" => ManagerStorage.CastToPlayerModel(TestMatch.M.players[0])!,
+            "list" => ManagerStorage.CastToListPlayerModel(TestMatch.M.players)!,
             "text" => "savedGameData",
             "number" => 42,
             _ => new SaveDataModelLookalike(),
@@ -250,8 +251,8 @@ public class BadSavedGameTests : CoreTestBase
         m.players[1].money += 5;
         File.WriteAllBytes(SavePath, SaveGameEncoder.Encode(m));
 
-        Assert.True(Storage.LoadGame());
-        Assert.Equal(999_999_999_999, MyUtil.players[0].money);
+        Assert.True(Storage.LoadGame(TestMatch.Session));
+        Assert.Equal(999_999_999_999, TestMatch.M.players[0].money);
         var notice = Assert.Single(Storage.TakeNotices());
         Assert.Equal("Os saldos de Ana e Bia Luísa não conferem com o extrato. A partida continua com os saldos salvos.", notice.Text);
         Assert.Empty(Storage.TakeNotices());
@@ -259,8 +260,8 @@ public class BadSavedGameTests : CoreTestBase
 
         // A match whose balances agree says nothing.
         SampleMatch.Play();
-        Assert.True(Storage.SaveGame());
-        Assert.True(Storage.LoadGame());
+        Assert.True(Storage.SaveGame(TestMatch.M));
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Empty(Storage.TakeNotices());
     }
 
@@ -270,7 +271,7 @@ public class BadSavedGameTests : CoreTestBase
     public void A_reader_that_fails_for_a_reason_not_in_the_file_leaves_the_file_alone(string what)
     {
         SampleMatch.Play();
-        Assert.True(Storage.SaveGame());
+        Assert.True(Storage.SaveGame(TestMatch.M));
         var before = File.ReadAllBytes(SavePath);
         Storage.Decoder = _ => throw (what == "memory" ? new OutOfMemoryException() : new FileLoadException("System.Formats.Nrbf"));
         var read = Storage.ReadSavedGame();
@@ -279,7 +280,7 @@ public class BadSavedGameTests : CoreTestBase
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.Empty(Directory.GetFiles(Dir, "*.corrupt"));
         // Nor is it replaced by the next save.
-        Assert.False(Storage.SaveGame());
+        Assert.False(Storage.SaveGame(TestMatch.M));
         Assert.Equal(before, File.ReadAllBytes(SavePath));
     }
 

@@ -8,20 +8,20 @@ namespace MesaBank.Tests.Core;
 public class BalanceSeriesTests : CoreTestBase
 {
     /// <summary>Every point of every player, as the whole history gives them.</summary>
-    private static Dictionary<int, long[]> Exact() => MatchFacts.Balances().ToDictionary(s => s.playerId, s => s.balances);
+    private static Dictionary<int, long[]> Exact() => MatchFacts.Balances(TestMatch.M).ToDictionary(s => s.playerId, s => s.balances);
 
     private static List<(int index, long value)> Kept(Player p)
     {
         var into = new List<(int, long)>();
-        MatchHistory.Series.Points(p.id, p.money, into);
+        TestMatch.M.history.Series.Points(p.id, p.money, into);
         return into;
     }
 
     private static void AssertSameAsHistory()
     {
         var exact = Exact();
-        Assert.Equal(exact.Values.First().Length, MatchHistory.Series.Count);
-        foreach (var p in MyUtil.players)
+        Assert.Equal(exact.Values.First().Length, TestMatch.M.history.Series.Count);
+        foreach (var p in TestMatch.M.players)
             Assert.Equal(exact[p.id].Select((v, i) => (i, v)), Kept(p));
     }
 
@@ -31,19 +31,20 @@ public class BalanceSeriesTests : CoreTestBase
         var random = new Random(seed);
         for (int i = 0; i < operations; i++)
         {
-            var p = MyUtil.players[random.Next(MyUtil.players.Count)];
+            var m = TestMatch.M;
+            var p = m.players[random.Next(m.players.Count)];
             long amount = 1 + random.Next(50_000);
             if (random.Next(2) == 0 && p.money >= amount)
             {
                 p.money -= amount;
-                Statements.Append(p, TransactionType.PayBank, amount);
-                MatchHistory.Record(HistoryKind.PayBank, p, amount);
+                Statements.Append(m, p, TransactionType.PayBank, amount);
+                m.history.Record(HistoryKind.PayBank, p, amount);
             }
             else
             {
                 p.money += amount;
-                Statements.Append(p, TransactionType.ReceiveBank, amount);
-                MatchHistory.Record(HistoryKind.ReceiveBank, p, amount);
+                Statements.Append(m, p, TransactionType.ReceiveBank, amount);
+                m.history.Record(HistoryKind.ReceiveBank, p, amount);
             }
         }
     }
@@ -52,24 +53,24 @@ public class BalanceSeriesTests : CoreTestBase
     public void It_follows_the_history_through_operations_undos_beyond_the_points_kept_whole_and_a_resume()
     {
         Register(LongHistory.WidePlayers());
-        Statements.WriteOpeningBalances();
+        Statements.WriteOpeningBalances(TestMatch.M);
         Play(300, 1);
         AssertSameAsHistory();
         // Undos one after another, more than the series keeps whole: it builds itself again.
         for (int i = 0; i < BalanceSeries.TailPoints + 6; i++)
         {
-            Assert.True(MatchUndo.UndoLast());
+            Assert.True(MatchUndo.UndoLast(TestMatch.M));
             if (i % 17 == 0) AssertSameAsHistory();
         }
         AssertSameAsHistory();
         Play(40, 2);
-        Assert.True(MatchUndo.UndoLast());
-        Assert.True(Storage.SaveGame());
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.True(Storage.SaveGame(TestMatch.M));
         AssertSameAsHistory();
 
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
-        Assert.Contains(MatchHistory.Entries, e => e.undone);
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
+        Assert.Contains(TestMatch.M.history.Entries, e => e.undone);
         AssertSameAsHistory();
         Play(5, 3);
         AssertSameAsHistory();
@@ -79,10 +80,10 @@ public class BalanceSeriesTests : CoreTestBase
     public void A_long_match_keeps_a_bounded_series_of_true_points_whose_chart_shows_each_column_s_range_or_a_pixel_aside()
     {
         var players = Register(("Ana", ColorPinType.Red, 5_000_000), ("Beto", ColorPinType.Blue, 5_000_000), ("Caio", ColorPinType.Green, 5_000_000));
-        Statements.WriteOpeningBalances();
+        Statements.WriteOpeningBalances(TestMatch.M);
         Play(4 * BalanceSeries.MaxBuckets + 500, 7);
         var exact = Exact();
-        var series = MatchHistory.Series;
+        var series = TestMatch.M.history.Series;
         Assert.True(series.Merged);
         const float width = 500;
         int differing = 0;

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 using MesaBank.Setup;
 
@@ -15,7 +16,7 @@ public class BankTests : CoreTestBase
 
         Assert.True(Bank.HasSufficientFunds(a, 100000));
         Bank.ApplyDone(ActionType.Payment, a, 100000);
-        Bank.CompletePayBank(a, 100000);
+        Bank.CompletePayBank(TestMatch.M, a, 100000);
 
         Assert.Equal(0, a.money);
         Assert.Equal([(TransactionType.InitialMoney, 100000L, (int?)null), (TransactionType.PayBank, 100000L, null)], Lines(a));
@@ -36,9 +37,9 @@ public class BankTests : CoreTestBase
         var a = Register(("Ana", ColorPinType.Blue, 0), ("Bia", ColorPinType.Grey, 1))[0];
 
         Bank.ApplyDone(ActionType.Deposit, a, 0);
-        Bank.CompleteReceiveBank(a, 0);
+        Bank.CompleteReceiveBank(TestMatch.M, a, 0);
         Bank.ApplyDone(ActionType.Deposit, a, 7000);
-        Bank.CompleteReceiveBank(a, 7000);
+        Bank.CompleteReceiveBank(TestMatch.M, a, 7000);
 
         Assert.Equal(7000, a.money);
         Assert.Equal([(TransactionType.InitialMoney, 0L, (int?)null), (TransactionType.ReceiveBank, 0L, null), (TransactionType.ReceiveBank, 7000L, null)], Lines(a));
@@ -60,7 +61,7 @@ public class BankTests : CoreTestBase
         Assert.False(File.Exists(SavePath));
 
         Bank.ApplyDone(ActionType.Deposit, b, 30000);
-        Bank.CompletePayPlayer(a, b, 30000);
+        Bank.CompletePayPlayer(TestMatch.M, a, b, 30000);
 
         Assert.Equal((60000L, 40000L, 40000L), (a.money, b.money, c.money));
         Assert.Equal((TransactionType.PayPlayer, 30000L, (int?)b.id), Lines(a)[^1]);
@@ -77,10 +78,10 @@ public class BankTests : CoreTestBase
         var deed = Deed("Av. Rio Branco");
 
         Bank.ApplyDone(ActionType.MortgageSave, a, deed.hypothecPrice);
-        Bank.CompleteMortgage(a, deed);
+        Bank.CompleteMortgage(TestMatch.M, a, deed);
 
         Assert.Equal(100000, a.money);
-        var entry = Assert.Single(MyUtil.placesMortgageds);
+        var entry = Assert.Single(TestMatch.M.placesMortgageds);
         Assert.Same(deed, entry.place);
         Assert.Same(a, entry.owner);
         Assert.Equal((TransactionType.MortgagePlace, 100000L, (int?)null), Lines(a)[^1]);
@@ -91,10 +92,10 @@ public class BankTests : CoreTestBase
         Bank.ApplyDone(ActionType.Deposit, a, 20000);
         Assert.True(Bank.HasSufficientFunds(a, price));
         Bank.ApplyDone(ActionType.MortgageWithdraw, a, price);
-        Bank.CompleteRetrieve(a, deed);
+        Bank.CompleteRetrieve(TestMatch.M, a, deed);
 
         Assert.Equal(0, a.money);
-        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.Empty(TestMatch.M.placesMortgageds);
         Assert.Equal((TransactionType.RetrievePlace, 120000L, (int?)null), Lines(a)[^1]);
         Assert.Empty(Storage.GetSavedGameData()!.placesMortgageds);
     }
@@ -106,15 +107,15 @@ public class BankTests : CoreTestBase
         var deed = Deed("Leblon");
         var copyOfDeed = ManagerStorage.CastToPlace(ManagerStorage.CastToPlaceModel(deed))!;
         var copyOfAna = ManagerStorage.CastToPlayer(ManagerStorage.CastToPlayerModel(ps[0]))!;
-        MyUtil.placesMortgageds.AddRange([
+        TestMatch.M.placesMortgageds.AddRange([
             new MortgagedPlace(deed, ps[0]), new MortgagedPlace(deed, ps[1]), new MortgagedPlace(copyOfDeed, copyOfAna), new MortgagedPlace(Deed("Pelourinho"), ps[0]),
         ]);
-        var last = MyUtil.placesMortgageds[2];
+        var last = TestMatch.M.placesMortgageds[2];
 
-        Bank.CompleteRetrieve(ps[0], deed);
+        Bank.CompleteRetrieve(TestMatch.M, ps[0], deed);
 
-        Assert.DoesNotContain(last, MyUtil.placesMortgageds);
-        Assert.Equal(3, MyUtil.placesMortgageds.Count);
+        Assert.DoesNotContain(last, TestMatch.M.placesMortgageds);
+        Assert.Equal(3, TestMatch.M.placesMortgageds.Count);
         Assert.Equal(Bank.RetrievalPrice(130000), StatementOf(ps[0])[^1].valuePrice);
     }
 
@@ -123,14 +124,14 @@ public class BankTests : CoreTestBase
     {
         var ps = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Blue, 0));
         var deed = Deed("Leblon");
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(deed, ps[1]));
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(deed, ps[1]));
         Bank.ApplyDone(ActionType.MortgageWithdraw, ps[0], Bank.RetrievalPrice(deed.hypothecPrice));
 
-        var ex = Assert.Throws<ErroException>(() => Bank.CompleteRetrieve(ps[0], deed));
+        var ex = Assert.Throws<ErroException>(() => Bank.CompleteRetrieve(TestMatch.M, ps[0], deed));
 
         Assert.Equal("!!! ERRO !!! ManagerGame - Não foi encontrado a hipoteca", ex.Message);
         Assert.Equal(500000 - 156000, ps[0].money);
-        Assert.Single(MyUtil.placesMortgageds);
+        Assert.Single(TestMatch.M.placesMortgageds);
         Assert.Single(StatementOf(ps[0]));
         Assert.False(File.Exists(SavePath));
     }
@@ -141,12 +142,12 @@ public class BankTests : CoreTestBase
         var a = Register(("Ana", ColorPinType.Yellow, 2558000), ("Bia", ColorPinType.Grey, 1))[0];
 
         Bank.ApplyDone(ActionType.Payment, a, 180000);
-        Bank.CompleteAuctionPurchase(a, 180000);
+        Bank.CompleteAuctionPurchase(TestMatch.M, a, 180000);
 
         Assert.Equal(2378000, a.money);
         Assert.Equal((TransactionType.PayBank, 180000L, (int?)null), Lines(a)[^1]);
         Assert.Empty(a.places);
-        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.Empty(TestMatch.M.placesMortgageds);
         Assert.True(Storage.HasSavedGame());
     }
 
@@ -180,8 +181,8 @@ public class BankTests : CoreTestBase
         Assert.Single(StatementOf(a));
         Assert.False(File.Exists(SavePath));
 
-        Storage.SaveGame();
-        Bank.FinishMatch(pending);
+        Storage.SaveGame(TestMatch.M);
+        Bank.FinishMatch(TestMatch.M, pending);
         Assert.Equal(new[] { expected, 1000 }, ps.Select(p => p.money));
         Assert.True(pending.IsEmpty);
         Assert.Single(StatementOf(a));
@@ -295,21 +296,22 @@ public class BankTests : CoreTestBase
     {
         var a = Register(("Ana", ColorPinType.Red, 1000), ("Bia", ColorPinType.Grey, 1))[0];
         var saver = new RecordingSaver(SaveResult.Failed("disco cheio"));
-        Bank.Saver = saver;
+        TestMatch.Session.Saver = saver;
         Bank.ApplyDone(ActionType.Payment, a, 100);
-        Assert.Equal(SaveResult.Failed("disco cheio"), Bank.CompletePayBank(a, 100));
+        Assert.Equal(SaveResult.Failed("disco cheio"), Bank.CompletePayBank(TestMatch.M, a, 100));
         Assert.Equal(1, saver.Saves);
         Assert.False(File.Exists(SavePath));
 
-        Bank.Saver = null;
-        var ex = Assert.Throws<ErroException>(() => Bank.CompleteReceiveBank(a, 1));
+        TestMatch.Session.Saver = null;
+        TestMatch.Session.Storage = null;
+        var ex = Assert.Throws<ErroException>(() => Bank.CompleteReceiveBank(TestMatch.M, a, 1));
         Assert.StartsWith("!!! ERRO !!! Bank - ", ex.Message);
     }
 
     private sealed class RecordingSaver(SaveResult answer) : IMatchSaver
     {
         public int Saves { get; private set; }
-        public SaveResult SaveMatch()
+        public SaveResult SaveMatch(Match match)
         {
             Saves++;
             return answer;
@@ -325,12 +327,12 @@ public class BankTests : CoreTestBase
         if (bought)
         {
             Bank.ApplyDone(ActionType.Payment, ps[0], 40000);
-            Bank.CompleteAuctionPurchase(ps[0], 40000, "Av. Paulista");
+            Bank.CompleteAuctionPurchase(TestMatch.M, ps[0], 40000, "Av. Paulista");
         }
         var files = Files();
-        ConfigGoalGame.goalId = 9;
+        TestMatch.M.goalId = 9;
 
-        var result = Bank.GoalDrawn();
+        var result = Bank.GoalDrawn(TestMatch.M);
 
         if (!bought)
         {

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Reflection;
 using System.Text;
 using MesaBank.Core;
@@ -69,18 +70,23 @@ public class CatalogueTests : CoreTestBase
     [Fact]
     public void The_board_lists_follow_the_stored_board_and_2018_is_the_default()
     {
-        Assert.Same(MyUtil.PLACES_2018, MyUtil.GetListPlaces());
+        // The match plays on its own records of the board's deeds, the same ones each time it asks.
+        var m = TestMatch.M;
+        Assert.Equal(Names(MyUtil.PLACES_2018), Names(MyUtil.GetListPlaces(m)));
+        Assert.Same(m.Deeds(board2018: true), MyUtil.GetListPlaces(m));
+        Assert.DoesNotContain(MyUtil.GetListPlaces(m), MyUtil.PLACES_2018.Contains);
         Assert.Equal("2018", Prefs.GetString("TipoTabuleiro"));
-        Assert.Same(MyUtil.CARDS_2018, MyUtil.GetListCards());
+        Assert.Same(MyUtil.CARDS_2018, MyUtil.GetListCards(m));
 
         Storage.SetTabuleiro("app");
-        Assert.Same(MyUtil.PLACES_APP, MyUtil.GetListPlaces());
-        Assert.Same(MyUtil.CARDS_APP, MyUtil.GetListCards());
+        Assert.Same(m.Deeds(board2018: false), MyUtil.GetListPlaces(m));
+        Assert.Equal(Names(MyUtil.PLACES_APP), Names(MyUtil.GetListPlaces(m)));
+        Assert.Same(MyUtil.CARDS_APP, MyUtil.GetListCards(m));
 
         // A board that is none of ours is repaired to the default, so that both lists agree on one board.
         Storage.SetTabuleiro("APP 2018");
-        Assert.Same(MyUtil.PLACES_2018, MyUtil.GetListPlaces());
-        Assert.Same(MyUtil.CARDS_2018, MyUtil.GetListCards());
+        Assert.Same(m.Deeds(board2018: true), MyUtil.GetListPlaces(m));
+        Assert.Same(MyUtil.CARDS_2018, MyUtil.GetListCards(m));
     }
 
     private static readonly (string title, bool good)[] CardsApp =
@@ -203,12 +209,15 @@ public class CatalogueTests : CoreTestBase
     }
 
     [Fact]
-    public void Rebuilding_the_catalogues_restores_the_printed_prices_in_the_same_lists()
+    public void A_price_paid_at_the_auction_stays_with_its_match_and_the_next_starts_from_the_printed_one()
     {
-        var list = MyUtil.PLACES_2018;
-        list[0].price = 1;
-        MyUtil.Reset();
-        Assert.Same(list, MyUtil.PLACES_2018);
+        var sold = TestMatch.M.Deeds(board2018: true)[0];
+        sold.price = 1;
+        var next = TestMatch.Session.StartNew();
+        Assert.Equal(1, sold.price);
         Assert.Equal(100000, MyUtil.PLACES_2018[0].price);
+        Assert.Equal(100000, next.Deeds(board2018: true)[0].price);
     }
+
+    private static string[] Names(IEnumerable<Place> places) => places.Select(p => p.name).ToArray();
 }

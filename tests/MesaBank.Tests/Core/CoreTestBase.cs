@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Setup;
@@ -12,15 +13,15 @@ public abstract class CoreTestBase : IDisposable
     protected CoreTestBase()
     {
         GameLoop.Current = null;
-        MyUtil.Reset();
+        TestMatch.Reset();
         CardClips.Reset();
-        ManagerStorage.ResetStatics();
-        ConfigGoalGame.goalId = 0;
+        MyUtil.BuildCatalogues();
+        TestMatch.M.goalId = 0;
         Directory.CreateDirectory(Dir);
         Storage = new Node("Storage").AddComponent<ManagerStorage>().Init(Dir, Prefs, Log);
         Storage.Today = () => Today.AddHours(15).AddMinutes(42);
-        // The rules save through the saver they are given, without a scene.
-        Bank.Saver = Storage;
+        // The rules save through the session's storage, without a scene.
+        TestMatch.Reset(Storage).Storage = Storage;
     }
 
     protected string Dir { get; } = Path.Combine(Path.GetTempPath(), "mesabank-core-" + Guid.NewGuid().ToString("N"));
@@ -31,9 +32,9 @@ public abstract class CoreTestBase : IDisposable
 
     /// <summary>Registers players as the setup screens do: ids 1, 2, … and an entry each in the statement table.</summary>
     protected static List<Player> Register(params (string name, ColorPinType color, long money)[] players) =>
-        Registration.StartMatch(players);
+        Registration.StartMatch(TestMatch.Session, players);
 
-    protected static List<Transaction> StatementOf(Player p) => MyUtil.transactions[p.id];
+    protected static List<Transaction> StatementOf(Player p) => TestMatch.M.transactions[p.id];
 
     protected static Place Deed(string name, string board = "app") =>
         (board == "2018" ? MyUtil.PLACES_2018 : MyUtil.PLACES_APP).Single(p => p.name == name);
@@ -43,10 +44,8 @@ public abstract class CoreTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        ManagerStorage.ResetStatics();
-        Bank.ResetStatics();
-        MyUtil.Reset();
-        ConfigGoalGame.goalId = 0;
+        TestMatch.Reset();
+        TestMatch.M.goalId = 0;
         try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Globalization;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -8,12 +9,12 @@ public class FormattingTests : IDisposable
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
-    public FormattingTests() => MyUtil.Reset();
+    public FormattingTests() => TestMatch.Reset();
 
     public void Dispose()
     {
         CultureInfo.CurrentCulture = culture;
-        MyUtil.Reset();
+        TestMatch.Reset();
         GC.SuppressFinalize(this);
     }
 
@@ -100,10 +101,10 @@ public class FormattingTests : IDisposable
     public void The_shuffle_swaps_each_draw_with_the_last_open_place()
     {
         var rng = new ScriptedRandom(0, 0, 1, 0);
-        MyUtil.random = rng;
+        TestMatch.Session.Random = rng;
         var list = new List<string> { "a", "b", "c", "d", "e" };
 
-        MyUtil.MyShuffle(list);
+        MyUtil.MyShuffle(TestMatch.M, list);
 
         // n=5: k=0 swaps 0,4; n=4: k=0 swaps 0,3; n=3: k=1 swaps 1,2; n=2: k=0 swaps 0,1.
         Assert.Equal(["c", "d", "b", "e", "a"], list);
@@ -117,10 +118,10 @@ public class FormattingTests : IDisposable
     public void The_shuffle_leaves_short_lists_alone(int count)
     {
         var rng = new ScriptedRandom(0);
-        MyUtil.random = rng;
+        TestMatch.Session.Random = rng;
         var list = Enumerable.Range(7, count).ToList();
 
-        MyUtil.MyShuffle(list);
+        MyUtil.MyShuffle(TestMatch.M, list);
 
         Assert.Equal(Enumerable.Range(7, count), list);
         Assert.Empty(rng.Maxima);
@@ -129,9 +130,9 @@ public class FormattingTests : IDisposable
     [Fact]
     public void A_seeded_shuffle_is_a_permutation()
     {
-        MyUtil.random = new SystemRandom(new Random(3));
+        TestMatch.Session.Random = new SystemRandom(new Random(3));
         var list = Enumerable.Range(0, 28).ToList();
-        MyUtil.MyShuffle(list);
+        MyUtil.MyShuffle(TestMatch.M, list);
         Assert.Equal(Enumerable.Range(0, 28), list.Order());
         Assert.NotEqual(Enumerable.Range(0, 28), list);
     }

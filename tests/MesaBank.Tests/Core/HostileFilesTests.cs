@@ -26,7 +26,7 @@ public class HostileFilesTests : CoreTestBase
     {
         var ps = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Blue, 300000));
         Bank.ApplyDone(ActionType.Payment, ps[0], 1000);
-        Assert.True(Bank.CompletePayBank(ps[0], 1000).Saved);
+        Assert.True(Bank.CompletePayBank(TestMatch.M, ps[0], 1000).Saved);
         return ps;
     }
 
@@ -86,7 +86,7 @@ public class HostileFilesTests : CoreTestBase
         else SpecialFiles.Fifo(Storage.HistoryPath);
 
         Bank.ApplyDone(ActionType.Deposit, ps[1], 500);
-        Assert.True(Bank.CompleteReceiveBank(ps[1], 500).Saved);
+        Assert.True(Bank.CompleteReceiveBank(TestMatch.M, ps[1], 500).Saved);
 
         Assert.Equal("precious", File.ReadAllText(victim));
         var kept = Storage.HistoryPath + ManagerStorage.CORRUPT_SUFFIX;
@@ -114,8 +114,8 @@ public class HostileFilesTests : CoreTestBase
             case "fifo": SpecialFiles.Fifo(Storage.HistoryPath); break;
             default: SpecialFiles.Sparse(Storage.HistoryPath, SpecialFiles.Gigabyte); break;
         }
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal("precious", File.ReadAllText(victim));
         Assert.NotEqual(DataFileKind.Missing, DataFile.Inspect(Storage.HistoryPath + ManagerStorage.CORRUPT_SUFFIX).Kind);
         Assert.Equal(ManagerStorage.UNDO_STARTS_HERE, Assert.Single(Storage.TakeNotices()).After);

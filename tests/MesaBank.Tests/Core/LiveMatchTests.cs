@@ -7,8 +7,11 @@ namespace MesaBank.Tests.Core;
 /// <summary>The save written straight from the store: the very bytes of its saved records, and the reader's verdict on it.</summary>
 public class LiveMatchTests : CoreTestBase
 {
-    private static LiveMatch Store() => new(MyUtil.players, MyUtil.transactions, MyUtil.placesMortgageds, MyUtil.playWithCards,
-        DateTime.SpecifyKind(Today, DateTimeKind.Local), MatchGoal.goalId);
+    private static LiveMatch Store()
+    {
+        var m = TestMatch.M;
+        return new(m.players, m.transactions, m.placesMortgageds, m.playWithCards, DateTime.SpecifyKind(Today, DateTimeKind.Local), m.goalId);
+    }
 
     private static void AssertSameBytes()
     {
@@ -23,20 +26,20 @@ public class LiveMatchTests : CoreTestBase
         Assert.True(Store().Passes(MyUtil.GOALS.Count, MyUtil.amountMaxPlayers));
         AssertSameBytes();
         // A resumed match's lines hold copies of their players, with the balances they were saved with.
-        Assert.True(Storage.SaveGame());
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
-        MyUtil.players[0].money += 5;
+        Assert.True(Storage.SaveGame(TestMatch.M));
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
+        TestMatch.M.players[0].money += 5;
         AssertSameBytes();
 
         // Six players of the widest names, colours of the same text read as differently made numbers.
-        MyUtil.Reset();
+        TestMatch.Reset();
         var ps = Register(LongHistory.WidePlayers());
         ps[1].pinColorDisable = ps[0].pinColor;
         ps[2].pinColor = new Color4(-0f, 0.5f, 1, 1);
         ps[3].pinColor = new Color4(0f, 0.5f, 1, 1);
-        for (int i = 0; i < 200; i++) Statements.Append(ps[i % 6], TransactionType.PayPlayer, i, ps[(i + 1) % 6]);
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(Deed("Leblon"), ps[5]));
+        for (int i = 0; i < 200; i++) Statements.Append(TestMatch.M, ps[i % 6], TransactionType.PayPlayer, i, ps[(i + 1) % 6]);
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(Deed("Leblon"), ps[5]));
         AssertSameBytes();
     }
 
@@ -54,9 +57,9 @@ public class LiveMatchTests : CoreTestBase
     public void What_the_reader_refuses_the_store_s_own_checks_do_not_pass(string what)
     {
         SampleMatch.Play();
-        var (a, b) = (MyUtil.players[0], MyUtil.players[1]);
-        var lines = MyUtil.transactions[a.id];
-        int goal = MatchGoal.goalId;
+        var m = TestMatch.M;
+        var (a, b) = (m.players[0], m.players[1]);
+        var lines = m.transactions[a.id];
         switch (what)
         {
             case "control character in a name": a.name = "An\u0007a"; break;
@@ -77,32 +80,25 @@ public class LiveMatchTests : CoreTestBase
             case "unknown kind": lines[^1].transactionType = (TransactionType)99; break;
             case "colour out of range": b.pinColor = new Color4(2, 0, 0, 1); break;
             case "colour not a number": b.pinColorDisable = new Color4(float.NaN, 0, 0, 1); break;
-            case "mortgage of an unknown owner": MyUtil.placesMortgageds[0].owner = new Player(9, "Zé", 1, a.pinColor, a.pinColor, ColorPinType.Blue); break;
+            case "mortgage of an unknown owner": TestMatch.M.placesMortgageds[0].owner = new Player(9, "Zé", 1, a.pinColor, a.pinColor, ColorPinType.Blue); break;
             case "mortgage of a deed without a name": Mortgaged(name: ""); break;
             case "mortgage too high": Mortgaged(hypothec: long.MaxValue); break;
             case "mortgage of a deed of no group": Mortgaged(group: (ColorPlaceType)99); break;
-            case "statement of no player": MyUtil.transactions.Add(new List<Transaction> { new(a, TransactionType.InitialMoney, 1) }); break;
-            case "one player": MyUtil.players.RemoveAt(1); break;
-            case "goal out of the list": MatchGoal.goalId = MyUtil.GOALS.Count; break;
+            case "statement of no player": m.transactions.Add(new List<Transaction> { new(a, TransactionType.InitialMoney, 1) }); break;
+            case "one player": m.players.RemoveAt(1); break;
+            case "goal out of the list": m.goalId = MyUtil.GOALS.Count; break;
         }
         var match = Store();
-        try
-        {
-            Assert.Throws<InvalidDataException>(() => SaveGameDecoder.Validate(match.ToModel()));
-            Assert.False(match.Passes(MyUtil.GOALS.Count, MyUtil.amountMaxPlayers));
-        }
-        finally
-        {
-            MatchGoal.goalId = goal;
-        }
+        Assert.Throws<InvalidDataException>(() => SaveGameDecoder.Validate(match.ToModel()));
+        Assert.False(match.Passes(MyUtil.GOALS.Count, MyUtil.amountMaxPlayers));
     }
 
     /// <summary>The mortgaged deed replaced by a changed copy: the catalogue's own deeds stay as printed.</summary>
     private static void Mortgaged(string? name = null, long? hypothec = null, ColorPlaceType? group = null)
     {
-        var (p, owner) = (MyUtil.placesMortgageds[0].place, MyUtil.placesMortgageds[0].owner);
+        var (p, owner) = (TestMatch.M.placesMortgageds[0].place, TestMatch.M.placesMortgageds[0].owner);
         var copy = new Place(p.id, name ?? p.name, p.price, new List<long>(p.rent), p.housePrice, p.hotelPrice, hypothec ?? p.hypothecPrice,
             p.colorPlace, group ?? p.colorPlaceEnum);
-        MyUtil.placesMortgageds[0] = new MortgagedPlace(copy, owner);
+        TestMatch.M.placesMortgageds[0] = new MortgagedPlace(copy, owner);
     }
 }

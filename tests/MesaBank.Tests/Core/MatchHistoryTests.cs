@@ -14,32 +14,32 @@ public class MatchHistoryTests : CoreTestBase
     {
         var ps = Register(("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
         Bank.ApplyDone(ActionType.Payment, ps[0], 50000);
-        Bank.CompletePayBank(ps[0], 50000);
+        Bank.CompletePayBank(TestMatch.M, ps[0], 50000);
         Bank.ApplyDone(ActionType.MortgageSave, ps[1], 100000);
-        Bank.CompleteMortgage(ps[1], Deed("Av. Rio Branco"));
+        Bank.CompleteMortgage(TestMatch.M, ps[1], Deed("Av. Rio Branco"));
         Bank.ChargePayer(ps[0], 30000);
         Bank.ApplyDone(ActionType.Deposit, ps[1], 30000);
-        Bank.CompletePayPlayer(ps[0], ps[1], 30000);
+        Bank.CompletePayPlayer(TestMatch.M, ps[0], ps[1], 30000);
         return ps;
     }
 
-    private static string[] Kinds() => MatchHistory.Entries.Select(e => e.kind + (e.undone ? "*" : "")).ToArray();
+    private static string[] Kinds() => TestMatch.M.history.Entries.Select(e => e.kind + (e.undone ? "*" : "")).ToArray();
 
     [Fact]
     public void Each_save_is_followed_by_the_history_and_a_load_brings_it_back_whole()
     {
         Played();
-        Assert.True(MatchUndo.UndoLast());
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
         var written = File.ReadAllLines(HistoryPath);
         Assert.Equal(5, written.Length);
         Assert.DoesNotContain("$type", File.ReadAllText(HistoryPath));
 
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer*" }, Kinds());
-        var pay = MatchHistory.Entries[1];
+        var pay = TestMatch.M.history.Entries[1];
         Assert.Equal((2, "Ana", 50000L, ""), (pay.order, pay.playerName, pay.amount, pay.place));
-        Assert.Equal("Av. Rio Branco", MatchHistory.Entries[2].place);
+        Assert.Equal("Av. Rio Branco", TestMatch.M.history.Entries[2].place);
         Assert.Equal(written, File.ReadAllLines(HistoryPath));
     }
 
@@ -49,8 +49,9 @@ public class MatchHistoryTests : CoreTestBase
         Played();
         var withHistory = File.ReadAllBytes(SavePath);
         File.Delete(HistoryPath);
-        MatchHistory.StartNewMatch();
-        Assert.True(Storage.SaveGame());
+        var m = TestMatch.M;
+        var bare = new Match(TestMatch.Session) { players = m.players, transactions = m.transactions, placesMortgageds = m.placesMortgageds, playWithCards = m.playWithCards, goalId = m.goalId, goalDrawn = m.goalDrawn };
+        Assert.True(Storage.SaveGame(bare));
         Assert.Equal(withHistory, File.ReadAllBytes(SavePath));
     }
 
@@ -59,11 +60,11 @@ public class MatchHistoryTests : CoreTestBase
     {
         Played();
         File.Delete(HistoryPath);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Resumed" }, Kinds());
-        Assert.Equal(new long[] { 420000, 430000 }, MatchHistory.Entries[0].players.Select(p => p.money));
-        Assert.Null(MatchUndo.Next());
+        Assert.Equal(new long[] { 420000, 430000 }, TestMatch.M.history.Entries[0].players.Select(p => p.money));
+        Assert.Null(MatchUndo.Next(TestMatch.M));
         Assert.True(File.Exists(HistoryPath));
     }
 
@@ -83,32 +84,32 @@ public class MatchHistoryTests : CoreTestBase
         var ps = Played();
         var deed = Deed("Av. Brasil");
         Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice);
-        Bank.CompleteMortgage(ps[0], deed);
+        Bank.CompleteMortgage(TestMatch.M, ps[0], deed);
         var before = Store();
         var history = File.ReadAllBytes(HistoryPath);
         Assert.True((kind switch
         {
-            HistoryKind.PayBank => Done(ActionType.Payment, ps[0], 7, () => Bank.CompletePayBank(ps[0], 7)),
-            HistoryKind.ReceiveBank => Done(ActionType.Deposit, ps[1], 9, () => Bank.CompleteReceiveBank(ps[1], 9)),
+            HistoryKind.PayBank => Done(ActionType.Payment, ps[0], 7, () => Bank.CompletePayBank(TestMatch.M, ps[0], 7)),
+            HistoryKind.ReceiveBank => Done(ActionType.Deposit, ps[1], 9, () => Bank.CompleteReceiveBank(TestMatch.M, ps[1], 9)),
             HistoryKind.PayPlayer => PayPlayer(ps[1], ps[0], 11),
             HistoryKind.Opening => PayPlayer(ps[1], ps[1], 17),
-            HistoryKind.Mortgage => Done(ActionType.MortgageSave, ps[1], Deed("Av. Paulista").hypothecPrice, () => Bank.CompleteMortgage(ps[1], Deed("Av. Paulista"))),
-            HistoryKind.Retrieve => Done(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed("Av. Rio Branco").hypothecPrice), () => Bank.CompleteRetrieve(ps[1], Deed("Av. Rio Branco"))),
-            _ => Done(ActionType.Payment, ps[0], 13, () => Bank.CompleteAuctionPurchase(ps[0], 13, "Av. Paulista")),
+            HistoryKind.Mortgage => Done(ActionType.MortgageSave, ps[1], Deed("Av. Paulista").hypothecPrice, () => Bank.CompleteMortgage(TestMatch.M, ps[1], Deed("Av. Paulista"))),
+            HistoryKind.Retrieve => Done(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed("Av. Rio Branco").hypothecPrice), () => Bank.CompleteRetrieve(TestMatch.M, ps[1], Deed("Av. Rio Branco"))),
+            _ => Done(ActionType.Payment, ps[0], 13, () => Bank.CompleteAuctionPurchase(TestMatch.M, ps[0], 13, "Av. Paulista")),
         }).Saved);
         // The kill: the match holds the operation, its history line never came, or came cut short.
         var whole = File.ReadAllBytes(HistoryPath);
         File.WriteAllBytes(HistoryPath, lineCutShort ? whole[..(history.Length + 40)] : history);
 
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         // An auction purchase leaves the same line as a payment to the bank, and is undone the same way.
-        Assert.Equal(kind switch { HistoryKind.AuctionPurchase => HistoryKind.PayBank, HistoryKind.Opening => HistoryKind.PayPlayer, _ => kind }, MatchHistory.Entries[^1].kind);
-        Assert.Equal(MatchHistory.CurrentState().players, MatchHistory.Entries[^1].players);
-        Assert.True(MatchUndo.UndoLast(), MatchUndo.Refusal(MatchUndo.Next()));
+        Assert.Equal(kind switch { HistoryKind.AuctionPurchase => HistoryKind.PayBank, HistoryKind.Opening => HistoryKind.PayPlayer, _ => kind }, TestMatch.M.history.Entries[^1].kind);
+        Assert.Equal(TestMatch.M.history.CurrentState().players, TestMatch.M.history.Entries[^1].players);
+        Assert.True(MatchUndo.UndoLast(TestMatch.M), MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
         Assert.Equal(before, Store());
         // And the undo before it still reaches back to the opening.
-        Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next()!.kind);
+        Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next(TestMatch.M)!.kind);
     }
 
     [Theory]
@@ -119,25 +120,25 @@ public class MatchHistoryTests : CoreTestBase
         var ps = Played();
         var deed = Deed("Av. Brasil");
         Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice);
-        Bank.CompleteMortgage(ps[0], deed);
+        Bank.CompleteMortgage(TestMatch.M, ps[0], deed);
         var before = Store();
         var history = File.ReadAllBytes(HistoryPath);
-        Assert.True(Bank.DeclareBankruptcy(ps[0], toPlayer ? ps[1] : null).Saved);
+        Assert.True(Bank.DeclareBankruptcy(TestMatch.M, ps[0], toPlayer ? ps[1] : null).Saved);
         File.WriteAllBytes(HistoryPath, history);
 
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
-        Assert.Equal(HistoryKind.Bankruptcy, MatchHistory.Entries[^1].kind);
-        Assert.True(MatchUndo.UndoLast(), MatchUndo.Refusal(MatchUndo.Next()));
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
+        Assert.Equal(HistoryKind.Bankruptcy, TestMatch.M.history.Entries[^1].kind);
+        Assert.True(MatchUndo.UndoLast(TestMatch.M), MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
         Assert.Equal(before, Store());
-        Assert.Empty(Bankruptcies.All);
+        Assert.Empty(TestMatch.M.bankruptcies.All);
     }
 
     /// <summary>The store as a reload keeps it: balances, lines and mortgages, by id and name.</summary>
     private static string Store() =>
-        string.Join(" ", MyUtil.players.Select(p => $"{p.id}:{p.name}:{p.money}")) + " | " +
-        string.Join(" ", MyUtil.transactions.SelectMany(l => l).Select(t => $"{t.player.id}:{t.transactionType}:{t.valuePrice}:{t.playerDestiny?.id}")) + " | " +
-        string.Join(" ", MyUtil.placesMortgageds.Select(m => $"{m.place.name}:{m.owner.id}"));
+        string.Join(" ", TestMatch.M.players.Select(p => $"{p.id}:{p.name}:{p.money}")) + " | " +
+        string.Join(" ", TestMatch.M.transactions.SelectMany(l => l).Select(t => $"{t.player.id}:{t.transactionType}:{t.valuePrice}:{t.playerDestiny?.id}")) + " | " +
+        string.Join(" ", TestMatch.M.placesMortgageds.Select(m => $"{m.place.name}:{m.owner.id}"));
 
     private static SaveResult Done(ActionType action, Player player, long amount, Func<SaveResult> complete)
     {
@@ -149,7 +150,7 @@ public class MatchHistoryTests : CoreTestBase
     {
         Bank.ChargePayer(payer, amount);
         Bank.ApplyDone(ActionType.Deposit, receiver, amount);
-        return Bank.CompletePayPlayer(payer, receiver, amount);
+        return Bank.CompletePayPlayer(TestMatch.M, payer, receiver, amount);
     }
 
     [Fact]
@@ -158,10 +159,10 @@ public class MatchHistoryTests : CoreTestBase
         Played();
         var lines = File.ReadAllLines(HistoryPath);
         File.WriteAllLines(HistoryPath, lines[..^2]);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Resumed" }, Kinds());
-        Assert.Null(MatchUndo.Next());
+        Assert.Null(MatchUndo.Next(TestMatch.M));
     }
 
     [Fact]
@@ -169,12 +170,12 @@ public class MatchHistoryTests : CoreTestBase
     {
         Played();
         var lines = File.ReadAllLines(HistoryPath);
-        Assert.True(MatchUndo.UndoLast());
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
         File.WriteAllLines(HistoryPath, lines);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer*" }, Kinds());
-        Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next()!.kind);
+        Assert.Equal(HistoryKind.Mortgage, MatchUndo.Next(TestMatch.M)!.kind);
     }
 
     [Fact]
@@ -183,23 +184,23 @@ public class MatchHistoryTests : CoreTestBase
         Played();
         var full = File.ReadAllLines(HistoryPath);
         // Saved before the last operation, the history kept: the history is ahead of the match.
-        MyUtil.Reset();
+        TestMatch.Reset();
         Played();
         var match = File.ReadAllBytes(SavePath);
-        Bank.CompleteReceiveBank(MyUtil.players[0], 1);
-        Bank.CompleteReceiveBank(MyUtil.players[0], 2);
+        Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 1);
+        Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 2);
         File.WriteAllBytes(SavePath, match);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
 
         // Another group's history beside this match.
-        MyUtil.Reset();
+        TestMatch.Reset();
         Register(("Caio", ColorPinType.Green, 100), ("Duda", ColorPinType.Grey, 100));
-        Bank.CompleteReceiveBank(MyUtil.players[0], 5);
+        Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 5);
         File.WriteAllLines(HistoryPath, full);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Resumed" }, Kinds());
     }
 
@@ -212,7 +213,7 @@ public class MatchHistoryTests : CoreTestBase
         Played();
         File.Copy(HistoryPath, HistoryPath + ".old");
         Register(("Caio", ColorPinType.Green, 100), ("Bia", ColorPinType.Grey, 1));
-        Bank.CompleteReceiveBank(MyUtil.players[0], 5);
+        Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 5);
         Assert.Equal(2, File.ReadAllLines(HistoryPath).Length);
     }
 
@@ -267,8 +268,8 @@ public class MatchHistoryTests : CoreTestBase
 
         // And a load beside the match goes on from what it holds.
         File.WriteAllBytes(HistoryPath, bytes);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
     }
 
@@ -282,8 +283,8 @@ public class MatchHistoryTests : CoreTestBase
         damaged[Array.IndexOf(good, (byte)'\n') + 5] = 0xC3;
         File.WriteAllBytes(HistoryPath, damaged);
 
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(damaged, File.ReadAllBytes(HistoryPath + ManagerStorage.CORRUPT_SUFFIX));
         Assert.Equal(new[] { "Opening", "Resumed" }, Kinds());
         var notice = Assert.Single(Storage.TakeNotices());
@@ -291,8 +292,8 @@ public class MatchHistoryTests : CoreTestBase
 
         // A second damaged history goes beside the first, never over it.
         File.WriteAllBytes(HistoryPath, damaged);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(Dir, HistoryFile.FILE_NAME + ".2" + ManagerStorage.CORRUPT_SUFFIX)));
     }
 
@@ -302,8 +303,8 @@ public class MatchHistoryTests : CoreTestBase
         Played();
         var good = File.ReadAllBytes(HistoryPath);
         File.WriteAllBytes(HistoryPath, [0xEF, 0xBB, 0xBF, .. good]);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
         Assert.Empty(Storage.TakeNotices());
         Assert.Empty(Directory.GetFiles(Dir, "*.corrupt"));
@@ -315,8 +316,8 @@ public class MatchHistoryTests : CoreTestBase
         Played();
         var good = File.ReadAllBytes(HistoryPath);
         File.WriteAllBytes(HistoryPath, good[..^20]);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer" }, Kinds());
         Assert.Empty(Storage.TakeNotices());
         Assert.Empty(Directory.GetFiles(Dir, "*.corrupt"));
@@ -346,10 +347,10 @@ public class MatchHistoryTests : CoreTestBase
             for (int i = 0; i < edits; i++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
             if (round % 3 == 0) bytes = bytes[..random.Next(bytes.Length)];
             File.WriteAllBytes(HistoryPath, bytes);
-            MyUtil.Reset();
-            Assert.True(Storage.LoadGame());
-            var latest = MatchHistory.Entries.Last(e => e.IsBarrier || !e.undone);
-            Assert.Equal(MatchHistory.CurrentState().players, latest.players);
+            TestMatch.Reset();
+            Assert.True(Storage.LoadGame(TestMatch.Session));
+            var latest = TestMatch.M.history.Entries.Last(e => e.IsBarrier || !e.undone);
+            Assert.Equal(TestMatch.M.history.CurrentState().players, latest.players);
             // What a load keeps, it writes back clean.
             Assert.Null(HistoryFile.Parse(File.ReadAllBytes(HistoryPath), out var refused) is { Count: > 0 } ? refused : "empty");
         }
@@ -359,7 +360,7 @@ public class MatchHistoryTests : CoreTestBase
     public void An_operation_costs_the_change_it_made_and_a_history_of_whole_lines_from_before_still_resumes_with_its_undo()
     {
         Played();
-        Assert.True(MatchUndo.UndoLast());
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
         // After the opening every line names only what changed.
         var lines = File.ReadAllLines(HistoryPath);
         Assert.Contains("\"players\"", lines[0], StringComparison.Ordinal);
@@ -367,19 +368,19 @@ public class MatchHistoryTests : CoreTestBase
         Assert.All(lines.Skip(1), l => Assert.InRange(Encoding.UTF8.GetByteCount(l), 20, 100));
 
         // The same history as the earlier version wrote it: every line whole.
-        var e = MatchHistory.Entries;
+        var e = TestMatch.M.history.Entries;
         var old = string.Concat(e.Select(x => HistoryFile.EntryLine(x) + "\n")) + HistoryFile.UndoLine(e[^1], e[^2]) + "\n";
         File.WriteAllText(HistoryPath, old);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage", "PayPlayer*" }, Kinds());
         Assert.Equal(old, File.ReadAllText(HistoryPath));
-        Assert.True(MatchUndo.UndoLast());
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
         Assert.StartsWith(old, File.ReadAllText(HistoryPath), StringComparison.Ordinal);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Opening", "PayBank", "Mortgage*", "PayPlayer*" }, Kinds());
-        Assert.True(MatchUndo.UndoLast());
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
         Assert.Equal(new[] { "Opening", "PayBank*", "Mortgage*", "PayPlayer*" }, Kinds());
     }
 
@@ -388,13 +389,13 @@ public class MatchHistoryTests : CoreTestBase
     {
         Register(LongHistory.WidePlayers());
         var clock = Today.AddHours(19);
-        MatchHistory.Clock = () => clock;
-        MatchHistory.Begin();
+        TestMatch.Session.Clock = () => clock;
+        TestMatch.M.history.Begin();
         clock = clock.AddHours(5);
         // Two undos where the oldest kept lines will start (line 50,002 of 100,001): an undo never outlives its entry.
         int cutLine = HistoryFile.MaxRecords + 1 - (HistoryFile.MaxRecords / 2 - 1);
         LongHistory.PayBank(HistoryFile.MaxRecords, line => line == cutLine + 1 || line == cutLine + 2);
-        Assert.True(Storage.SaveGame());
+        Assert.True(Storage.SaveGame(TestMatch.M));
 
         var read = HistoryFile.Read(HistoryPath, out var refused)!;
         Assert.Null(refused);
@@ -404,23 +405,23 @@ public class MatchHistoryTests : CoreTestBase
         Assert.Equal(HistoryKind.Earlier, head.kind);
         Assert.Equal(head.order + 1, read[1].Entry!.order);
         Assert.All(read.Where(r => r.Entry == null), r => Assert.True(r.UndoOrder > head.order));
-        Assert.Equal(MatchHistory.CurrentState().players, read[^1].State.players);
+        Assert.Equal(TestMatch.M.history.CurrentState().players, read[^1].State.players);
         Assert.Contains(Log.Lines, l => l.Contains("resumidas nos saldos da primeira linha", StringComparison.Ordinal));
 
         // Closed and opened again: the same history, not written again, and undo takes back the newest operations.
         var written = File.ReadAllBytes(HistoryPath);
-        var money = MyUtil.players.ToDictionary(p => p.id, p => p.money);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        var money = TestMatch.M.players.ToDictionary(p => p.id, p => p.money);
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(written, File.ReadAllBytes(HistoryPath));
-        Assert.Equal(read.Count, MatchHistory.Entries.Count + read.Count(r => r.Entry == null));
-        Assert.Equal(HistoryKind.Earlier, MatchHistory.Entries[0].kind);
+        Assert.Equal(read.Count, TestMatch.M.history.Entries.Count + read.Count(r => r.Entry == null));
+        Assert.Equal(HistoryKind.Earlier, TestMatch.M.history.Entries[0].kind);
         // The match still began at its opening.
-        Assert.Equal(TimeSpan.FromHours(6), MatchFacts.Duration(clock.AddHours(1)));
-        var last = MatchUndo.Next()!;
+        Assert.Equal(TimeSpan.FromHours(6), MatchFacts.Duration(TestMatch.M, clock.AddHours(1)));
+        var last = MatchUndo.Next(TestMatch.M)!;
         Assert.Equal(HistoryFile.MaxRecords + 1 - 2, last.order);
-        Assert.True(MatchUndo.UndoLast());
-        Assert.Equal(money[last.playerId] + last.amount, MyUtil.players.Single(p => p.id == last.playerId).money);
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.Equal(money[last.playerId] + last.amount, TestMatch.M.players.Single(p => p.id == last.playerId).money);
         // Only the undo was added to the file.
         var after = File.ReadAllBytes(HistoryPath);
         Assert.Equal(written, after[..written.Length]);
@@ -431,16 +432,16 @@ public class MatchHistoryTests : CoreTestBase
     public void Undo_stops_at_the_summed_up_operations_and_says_so()
     {
         Register(LongHistory.WidePlayers());
-        Assert.True(Storage.SaveGame());
-        var head = MatchHistory.CurrentState();
+        Assert.True(Storage.SaveGame(TestMatch.M));
+        var head = TestMatch.M.history.CurrentState();
         (head.order, head.kind, head.time) = (4321, HistoryKind.Earlier, Today);
         File.WriteAllText(HistoryPath, HistoryFile.EntryLine(head) + "\n");
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Earlier" }, Kinds());
-        Assert.Null(MatchUndo.Next());
-        Assert.Equal(MatchUndo.NOTHING_SINCE_EARLIER, MatchUndo.Refusal(null));
-        Assert.Equal("Operações anteriores resumidas", MatchUndo.Describe(MatchHistory.Entries[0]));
+        Assert.Null(MatchUndo.Next(TestMatch.M));
+        Assert.Equal(MatchUndo.NOTHING_SINCE_EARLIER, MatchUndo.Refusal(TestMatch.M, null));
+        Assert.Equal("Operações anteriores resumidas", MatchUndo.Describe(TestMatch.M.history.Entries[0]));
     }
 
     [Theory]
@@ -454,21 +455,21 @@ public class MatchHistoryTests : CoreTestBase
         {
             var deed = Deed(deeds[i]);
             Bank.ApplyDone(ActionType.MortgageSave, ps[i % 2], deed.hypothecPrice);
-            Bank.CompleteMortgage(ps[i % 2], deed);
+            Bank.CompleteMortgage(TestMatch.M, ps[i % 2], deed);
         }
         var before = File.ReadAllBytes(SavePath);
         Bank.ApplyDone(ActionType.MortgageWithdraw, ps[1], Bank.RetrievalPrice(Deed(deeds[1]).hypothecPrice));
-        Bank.CompleteRetrieve(ps[1], Deed(deeds[1]));
-        Assert.Equal(new[] { deeds[0], deeds[2] }, MyUtil.placesMortgageds.Select(m => m.place.name));
+        Bank.CompleteRetrieve(TestMatch.M, ps[1], Deed(deeds[1]));
+        Assert.Equal(new[] { deeds[0], deeds[2] }, TestMatch.M.placesMortgageds.Select(m => m.place.name));
         if (restarted)
         {
-            MyUtil.Reset();
-            Assert.True(Storage.LoadGame());
+            TestMatch.Reset();
+            Assert.True(Storage.LoadGame(TestMatch.Session));
         }
 
-        Assert.True(MatchUndo.UndoLast());
-        Assert.Equal(deeds, MyUtil.placesMortgageds.Select(m => m.place.name));
-        Assert.Equal(new[] { 1, 2, 1 }, MyUtil.placesMortgageds.Select(m => m.owner.id));
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
+        Assert.Equal(deeds, TestMatch.M.placesMortgageds.Select(m => m.place.name));
+        Assert.Equal(new[] { 1, 2, 1 }, TestMatch.M.placesMortgageds.Select(m => m.owner.id));
         // The saved match holds the list in that order too (byte for byte while the app runs: after a restart the
         // copies of the players inside the statements hold the balances they were loaded with).
         Assert.Equal(deeds, Storage.GetSavedGameData()!.placesMortgageds.Select(m => m.place.name));
@@ -480,12 +481,12 @@ public class MatchHistoryTests : CoreTestBase
     {
         Played();
         File.Delete(HistoryPath);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
-        Assert.Equal(MatchUndo.NOTHING_SINCE_RESUMED, MatchUndo.Refusal(MatchUndo.Next()));
-        MyUtil.Reset();
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
+        Assert.Equal(MatchUndo.NOTHING_SINCE_RESUMED, MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
+        TestMatch.Reset();
         Register(("Ana", ColorPinType.Red, 1), ("Bia", ColorPinType.Grey, 1));
-        Assert.Equal(MatchUndo.NOTHING_LEFT, MatchUndo.Refusal(MatchUndo.Next()));
+        Assert.Equal(MatchUndo.NOTHING_LEFT, MatchUndo.Refusal(TestMatch.M, MatchUndo.Next(TestMatch.M)));
     }
 
     [Fact]
@@ -495,8 +496,8 @@ public class MatchHistoryTests : CoreTestBase
         using (var fs = new FileStream(HistoryPath, FileMode.Append)) fs.SetLength(HistoryFile.MaxFileBytes + 1);
         Assert.Null(HistoryFile.Read(HistoryPath, out var refused));
         Assert.NotNull(refused);
-        MyUtil.Reset();
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(new[] { "Resumed" }, Kinds());
     }
 
@@ -507,26 +508,26 @@ public class MatchHistoryTests : CoreTestBase
         var snapshots = new List<StoreSnapshot>();
         void Step(Action op)
         {
-            Assert.True(Storage.SaveGame());
+            Assert.True(Storage.SaveGame(TestMatch.M));
             snapshots.Add(StoreSnapshot.Take());
             op();
         }
         var deed = Deed("Av. Rio Branco");
-        Step(() => { Bank.ApplyDone(ActionType.Payment, ps[0], 1); Bank.CompletePayBank(ps[0], 1); });
-        Step(() => { Bank.ApplyDone(ActionType.Deposit, ps[1], 2); Bank.CompleteReceiveBank(ps[1], 2); });
-        Step(() => { Bank.ChargePayer(ps[0], 3); Bank.ApplyDone(ActionType.Deposit, ps[1], 3); Bank.CompletePayPlayer(ps[0], ps[1], 3); });
-        Step(() => { Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice); Bank.CompleteMortgage(ps[0], deed); });
+        Step(() => { Bank.ApplyDone(ActionType.Payment, ps[0], 1); Bank.CompletePayBank(TestMatch.M, ps[0], 1); });
+        Step(() => { Bank.ApplyDone(ActionType.Deposit, ps[1], 2); Bank.CompleteReceiveBank(TestMatch.M, ps[1], 2); });
+        Step(() => { Bank.ChargePayer(ps[0], 3); Bank.ApplyDone(ActionType.Deposit, ps[1], 3); Bank.CompletePayPlayer(TestMatch.M, ps[0], ps[1], 3); });
+        Step(() => { Bank.ApplyDone(ActionType.MortgageSave, ps[0], deed.hypothecPrice); Bank.CompleteMortgage(TestMatch.M, ps[0], deed); });
         var second = Deed("Av. Brasil");
-        Step(() => { Bank.ApplyDone(ActionType.MortgageSave, ps[1], second.hypothecPrice); Bank.CompleteMortgage(ps[1], second); });
-        Step(() => { Bank.ApplyDone(ActionType.MortgageWithdraw, ps[0], 120000); Bank.CompleteRetrieve(ps[0], deed); });
-        Step(() => { Bank.ApplyDone(ActionType.Payment, ps[1], 4); Bank.CompleteAuctionPurchase(ps[1], 4, "Av. Paulista"); });
+        Step(() => { Bank.ApplyDone(ActionType.MortgageSave, ps[1], second.hypothecPrice); Bank.CompleteMortgage(TestMatch.M, ps[1], second); });
+        Step(() => { Bank.ApplyDone(ActionType.MortgageWithdraw, ps[0], 120000); Bank.CompleteRetrieve(TestMatch.M, ps[0], deed); });
+        Step(() => { Bank.ApplyDone(ActionType.Payment, ps[1], 4); Bank.CompleteAuctionPurchase(TestMatch.M, ps[1], 4, "Av. Paulista"); });
         for (int i = snapshots.Count - 1; i >= 0; i--)
         {
-            Assert.True(MatchUndo.UndoLast());
+            Assert.True(MatchUndo.UndoLast(TestMatch.M));
             snapshots[i].AssertSame(StoreSnapshot.Take());
         }
-        Assert.Null(MatchUndo.Next());
-        Assert.False(MatchUndo.UndoLast());
-        Assert.Equal(7, MatchHistory.Entries.Count(e => e.undone));
+        Assert.Null(MatchUndo.Next(TestMatch.M));
+        Assert.False(MatchUndo.UndoLast(TestMatch.M));
+        Assert.Equal(7, TestMatch.M.history.Entries.Count(e => e.undone));
     }
 }

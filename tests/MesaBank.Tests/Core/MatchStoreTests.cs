@@ -1,27 +1,37 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 
 namespace MesaBank.Tests.Core;
 
 public class MatchStoreTests : CoreTestBase
 {
     [Fact]
-    public void The_store_starts_empty_with_its_initial_values()
+    public void A_new_match_starts_empty_with_its_initial_values()
     {
-        MyUtil.players.Add(new Player(1, "x", 0, default, default, ColorPinType.Red));
-        MyUtil.placesOnAuction = 9;
-        MyUtil.amountMaxPlayers = 2;
-        MyUtil.playWithCards = false;
-        MyUtil.isLogoIn = false;
-        MyUtil.placesGame.Add(MyUtil.PLACES_APP[0]);
+        var old = TestMatch.M;
+        old.players.Add(new Player(1, "x", 0, default, default, ColorPinType.Red));
+        old.placesOnAuction = 9;
+        old.playWithCards = false;
+        old.goalDrawn = true;
+        old.placesGame.Add(old.Deeds(false)[0]);
+        old.Deeds(false)[0].price = 1;
 
-        MyUtil.Reset();
+        var m = TestMatch.Session.StartNew();
 
-        Assert.Empty(MyUtil.players);
-        Assert.Empty(MyUtil.transactions);
-        Assert.Empty(MyUtil.placesMortgageds);
-        Assert.Empty(MyUtil.placesGame);
-        Assert.Equal((0, 6, true, true), (MyUtil.placesOnAuction, MyUtil.amountMaxPlayers, MyUtil.playWithCards, MyUtil.isLogoIn));
+        Assert.NotSame(old, m);
+        Assert.Same(m, TestMatch.M);
+        Assert.Empty(m.players);
+        Assert.Empty(m.transactions);
+        Assert.Empty(m.placesMortgageds);
+        Assert.Empty(m.placesGame);
+        Assert.Empty(m.history.Entries);
+        Assert.Empty(m.bankruptcies.All);
+        Assert.Equal((0, 6, true, false), (m.placesOnAuction, MyUtil.amountMaxPlayers, m.playWithCards, m.goalDrawn));
+        // The auction's price stayed with its match; the catalogue and the next match have the printed one.
+        Assert.Equal(MyUtil.PLACES_APP[0].price, m.Deeds(false)[0].price);
+        Assert.NotEqual(1, MyUtil.PLACES_APP[0].price);
     }
 
     [Fact]
@@ -29,16 +39,16 @@ public class MatchStoreTests : CoreTestBase
     {
         var ps = Register(("Ana", ColorPinType.Red, 10), ("Bia", ColorPinType.Blue, 30), ("Caio", ColorPinType.Grey, 20));
 
-        Assert.Same(ps[1], MyUtil.GetPlayerByColorEnum(ColorPinType.Blue));
-        Assert.Null(MyUtil.GetPlayerByColorEnum(ColorPinType.Pink));
-        Assert.Null(MyUtil.GetPlayerByColorEnum(ColorPinType.Orange));
-        Assert.Null(MyUtil.GetPlayerByColorEnum(ColorPinType.Yellow));
+        Assert.Same(ps[1], TestMatch.M.GetPlayerByColorEnum(ColorPinType.Blue));
+        Assert.Null(TestMatch.M.GetPlayerByColorEnum(ColorPinType.Pink));
+        Assert.Null(TestMatch.M.GetPlayerByColorEnum(ColorPinType.Orange));
+        Assert.Null(TestMatch.M.GetPlayerByColorEnum(ColorPinType.Yellow));
 
         // The balances popup sorts by money; the statement of a player is still the entry of his id.
-        MyUtil.players.Sort((x, y) => y.money.CompareTo(x.money));
-        var caio = MyUtil.GetPlayerByColorEnum(ColorPinType.Grey)!;
+        TestMatch.M.players.Sort((x, y) => y.money.CompareTo(x.money));
+        var caio = TestMatch.M.GetPlayerByColorEnum(ColorPinType.Grey)!;
         Assert.Equal(3, caio.id);
-        Assert.Same(caio, MyUtil.transactions[caio.id][0].player);
+        Assert.Same(caio, TestMatch.M.transactions[caio.id][0].player);
     }
 
     [Fact]

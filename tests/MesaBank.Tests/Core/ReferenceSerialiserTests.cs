@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Runtime.Serialization.Formatters.Binary;
 using MesaBank.Core;
 using MesaBank.Setup;
@@ -37,9 +38,9 @@ public class ReferenceSerialiserTests : CoreTestBase
     public void A_match_where_players_left_to_the_bank_and_to_a_player_is_still_the_files_format()
     {
         SampleMatch.Play();
-        var (a, b, c) = (MyUtil.players[0], MyUtil.players[1], MyUtil.players[2]);
-        Assert.True(Bank.DeclareBankruptcy(b, null).Saved);
-        Assert.True(Bank.DeclareBankruptcy(c, a).Saved);
+        var (a, b, c) = (TestMatch.M.players[0], TestMatch.M.players[1], TestMatch.M.players[2]);
+        Assert.True(Bank.DeclareBankruptcy(TestMatch.M, b, null).Saved);
+        Assert.True(Bank.DeclareBankruptcy(TestMatch.M, c, a).Saved);
         var expected = SampleMatch.Model(Today);
 
         var read = Assert.IsType<SaveDataModel>(ReferenceRead(File.ReadAllBytes(SavePath)));
@@ -56,14 +57,14 @@ public class ReferenceSerialiserTests : CoreTestBase
         string store = SampleMatch.DumpStore();
         var model = SampleMatch.Model(Today);
         File.WriteAllBytes(SavePath, ReferenceWrite(model));
-        MyUtil.Reset();
-        ConfigGoalGame.goalId = 0;
+        TestMatch.Reset();
+        TestMatch.M.goalId = 0;
 
         Assert.True(Storage.HasSavedGame());
         Assert.Equal(SampleMatch.Dump(model), SampleMatch.Dump(Storage.GetSavedGameData()!));
-        Assert.True(Storage.LoadGame());
+        Assert.True(Storage.LoadGame(TestMatch.Session));
         Assert.Equal(store, SampleMatch.DumpStore());
-        Assert.Equal(7, ConfigGoalGame.goalId);
+        Assert.Equal(7, TestMatch.M.goalId);
     }
 
     [Fact]

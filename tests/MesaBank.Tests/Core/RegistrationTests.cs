@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 
 namespace MesaBank.Tests.Core;
@@ -8,18 +9,18 @@ public class RegistrationTests : CoreTestBase
     [Fact]
     public void Players_get_ids_in_order_their_pin_colours_and_an_empty_statement_each()
     {
-        MyUtil.players = new List<Player>();
-        Statements.StartNewMatch();
+        TestMatch.M.players = new List<Player>();
+        Statements.StartNewMatch(TestMatch.Session);
         var colours = new[] { ColorPinType.Grey, ColorPinType.Red, ColorPinType.Yellow };
-        var made = colours.Select((c, i) => Registration.Register("P" + i, c, 1000 * (i + 1))!).ToList();
+        var made = colours.Select((c, i) => Registration.Register(TestMatch.M, "P" + i, c, 1000 * (i + 1))!).ToList();
         Assert.Equal(new[] { 1, 2, 3 }, made.Select(p => p.id));
-        Assert.Equal(made, MyUtil.players);
+        Assert.Equal(made, TestMatch.M.players);
         foreach (var p in made)
         {
             Assert.Equal(MyUtil.GetColorByEnum(p.pinColorEnum), p.pinColor);
             Assert.Equal(MyUtil.GetDisabledColorByEnum(p.pinColorEnum), p.pinColorDisable);
             Assert.Empty(p.places);
-            Assert.Empty(MyUtil.transactions[p.id]);
+            Assert.Empty(TestMatch.M.transactions[p.id]);
         }
         Assert.Equal(2000, made[1].money);
     }
@@ -33,13 +34,13 @@ public class RegistrationTests : CoreTestBase
     {
         var order = new[] { ColorPinType.Purple, ColorPinType.Blue, ColorPinType.Green, ColorPinType.Yellow, ColorPinType.Red, ColorPinType.Grey };
         Register(order.Take(already).Select((c, i) => ("P" + i, c, 10L)).ToArray());
-        int statements = MyUtil.transactions.Count;
-        Assert.Equal(joins, Registration.CanRegister(colour));
-        var p = Registration.Register("Novo", colour, 10);
+        int statements = TestMatch.M.transactions.Count;
+        Assert.Equal(joins, Registration.CanRegister(TestMatch.M, colour));
+        var p = Registration.Register(TestMatch.M, "Novo", colour, 10);
         Assert.Equal(joins, p != null);
-        Assert.Equal(already + (joins ? 1 : 0), MyUtil.players.Count);
+        Assert.Equal(already + (joins ? 1 : 0), TestMatch.M.players.Count);
         if (p != null) Assert.Equal(already + 1, p.id);
-        else Assert.Equal(statements, MyUtil.transactions.Count);
+        else Assert.Equal(statements, TestMatch.M.transactions.Count);
     }
 
     [Theory]
@@ -59,18 +60,18 @@ public class RegistrationTests : CoreTestBase
     public void A_match_started_with_players_opens_each_statement_with_his_money_and_drops_the_last_match()
     {
         Register(("Ana", ColorPinType.Red, 50), ("Bia", ColorPinType.Blue, 70));
-        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 10);
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[0], MyUtil.players[0]));
+        Statements.Append(TestMatch.M, TestMatch.M.players[0], TransactionType.PayBank, 10);
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_APP[0], TestMatch.M.players[0]));
 
-        var ps = Registration.StartMatch(("Caio", ColorPinType.Blue, 300), ("Duda", ColorPinType.Red, 400));
+        var ps = Registration.StartMatch(TestMatch.Session, ("Caio", ColorPinType.Blue, 300), ("Duda", ColorPinType.Red, 400));
         Assert.Equal(new[] { "Caio", "Duda" }, ps.Select(p => p.name));
-        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.Empty(TestMatch.M.placesMortgageds);
         foreach (var p in ps)
         {
-            var line = Assert.Single(MyUtil.transactions[p.id]);
+            var line = Assert.Single(TestMatch.M.transactions[p.id]);
             Assert.Equal(TransactionType.InitialMoney, line.transactionType);
             Assert.Equal(p.money, line.valuePrice);
         }
-        Assert.Throws<ArgumentException>(() => Registration.StartMatch(("Eva", ColorPinType.Red, 1), ("Fabi", ColorPinType.Red, 1)));
+        Assert.Throws<ArgumentException>(() => Registration.StartMatch(TestMatch.Session, ("Eva", ColorPinType.Red, 1), ("Fabi", ColorPinType.Red, 1)));
     }
 }

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Runtime.Serialization.Formatters.Binary;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -45,18 +46,18 @@ public class SaveFailureTests : CoreTestBase
     {
         var (a, b) = (Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Blue, 300000))) switch { var l => (l[0], l[1]) };
         Bank.ApplyDone(ActionType.Payment, a, 1000);
-        Assert.True(Bank.CompletePayBank(a, 1000).Saved);
+        Assert.True(Bank.CompletePayBank(TestMatch.M, a, 1000).Saved);
         var mend = Break(fault);
         try
         {
             Bank.ApplyDone(ActionType.Payment, a, 20000);
-            var first = Bank.CompletePayBank(a, 20000);
+            var first = Bank.CompletePayBank(TestMatch.M, a, 20000);
             Assert.Equal(SaveResult.Failed(cause), first);
             Assert.Equal("A partida não foi salva: " + cause + ".", Storage.SaveWarning);
             // The game goes on in memory; every later operation tries again.
             Assert.Equal(479000, a.money);
             Bank.ApplyDone(ActionType.Deposit, b, 7000);
-            Assert.False(Bank.CompleteReceiveBank(b, 7000).Saved);
+            Assert.False(Bank.CompleteReceiveBank(TestMatch.M, b, 7000).Saved);
             Assert.StartsWith(ManagerStorage.NOT_SAVED, Storage.SaveWarning);
             Assert.True(Log.Contains("não foi possível salvar a partida"));
         }
@@ -68,7 +69,7 @@ public class SaveFailureTests : CoreTestBase
         Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
 
         Bank.ApplyDone(ActionType.Payment, b, 500);
-        Assert.True(Bank.CompletePayBank(b, 500).Saved);
+        Assert.True(Bank.CompletePayBank(TestMatch.M, b, 500).Saved);
         Assert.Null(Storage.SaveWarning);
         Assert.Null(Storage.LastSaveFailure);
         var saved = Storage.GetSavedGameData()!;
@@ -82,16 +83,15 @@ public class SaveFailureTests : CoreTestBase
     {
         var file = Path.Combine(Dir, "data");
         Directory.CreateDirectory(file);
-        ManagerStorage.ResetStatics();
         var storage = new Node().AddComponent<ManagerStorage>().Init(file, Prefs, Log);
-        Bank.Saver = storage;
+        TestMatch.Session.Saver = storage;
         var a = Register(("Ana", ColorPinType.Red, 500000), ("Bia", ColorPinType.Grey, 1))[0];
         Bank.ApplyDone(ActionType.Deposit, a, 10);
-        Assert.True(Bank.CompleteReceiveBank(a, 10).Saved);
+        Assert.True(Bank.CompleteReceiveBank(TestMatch.M, a, 10).Saved);
         Directory.Delete(file, true);
         File.WriteAllText(file, "x");
         Bank.ApplyDone(ActionType.Deposit, a, 10);
-        var result = Bank.CompleteReceiveBank(a, 10);
+        var result = Bank.CompleteReceiveBank(TestMatch.M, a, 10);
         Assert.False(result.Saved);
         // The table of causes promises one: it is said.
         Assert.Equal("A partida não foi salva: " + ManagerStorage.DATA_FOLDER_IS_A_FILE + ".", storage.SaveWarning);
@@ -130,7 +130,7 @@ public class SaveFailureTests : CoreTestBase
     public void A_negative_starting_money_is_never_written_and_the_warning_says_why()
     {
         var a = Register(("Ana", ColorPinType.Red, -300000), ("Bia", ColorPinType.Grey, 1))[0];
-        var result = Bank.CompleteReceiveBank(a, 5000);
+        var result = Bank.CompleteReceiveBank(TestMatch.M, a, 5000);
         Assert.False(result.Saved);
         Assert.Contains("negativo", result.Cause);
         Assert.False(File.Exists(SavePath));
@@ -146,14 +146,14 @@ public class SaveFailureTests : CoreTestBase
         foreach (var p in ps) p.name = new string((char)('A' + p.id), SaveGameDecoder.MaxTextLength);
         int lines = 6;
         for (int i = 0; lines < SaveGameDecoder.MaxTotalLines; i++, lines++)
-            Statements.Append(ps[i % 6], TransactionType.PayPlayer, 1, ps[(i + 1) % 6]);
-        Assert.True(Storage.SaveMatch().Saved, string.Join("\n", Log.Lines));
+            Statements.Append(TestMatch.M, ps[i % 6], TransactionType.PayPlayer, 1, ps[(i + 1) % 6]);
+        Assert.True(Storage.SaveMatch(TestMatch.M).Saved, string.Join("\n", Log.Lines));
         Assert.InRange(new FileInfo(SavePath).Length, 1, SaveGameDecoder.MaxFileBytes);
         Assert.Equal(SavedGameStatus.Ready, Storage.ReadSavedGame().Status);
 
         var before = File.ReadAllBytes(SavePath);
-        Statements.Append(ps[0], TransactionType.PayBank, 1);
-        var refused = Storage.SaveMatch();
+        Statements.Append(TestMatch.M, ps[0], TransactionType.PayBank, 1);
+        var refused = Storage.SaveMatch(TestMatch.M);
         Assert.False(refused.Saved);
         Assert.Contains("lançamentos demais", refused.Cause);
         // The last whole match stays on disk.
@@ -214,7 +214,7 @@ public class SaveFailureTests : CoreTestBase
             read = Storage.ReadSavedGame();
         Assert.Equal(new SavedGameRead(SavedGameStatus.Unreachable, null, SavePath), read);
 
-        var result = Storage.SaveMatch();
+        var result = Storage.SaveMatch(TestMatch.M);
         Assert.False(result.Saved);
         Assert.Contains("não será substituída", result.Cause);
         Assert.False(Storage.EraseGameData());
@@ -234,7 +234,6 @@ public class SaveFailureTests : CoreTestBase
         foreach (var f in stale.Concat(kept)) File.WriteAllText(f, "half");
 
         // The next start of the app: a new storage service and preferences on the same folder.
-        ManagerStorage.ResetStatics();
         var restarted = new Node().AddComponent<ManagerStorage>().Init(Dir, Prefs, Log);
         Assert.Equal(SavedGameStatus.Ready, restarted.GetSavedGameStatus());
         _ = new FilePreferences(Path.Combine(Dir, "preferences.json"), Log);

@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Widgets;
 using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
@@ -28,7 +29,7 @@ public class SaveWarningFlowTests
         foreach (var c in digits) d.Tap(c.ToString());
         d.Tap("OK");
         d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
-        Match.LayCard(d, who);
+        MatchSetup.LayCard(d, who);
         d.Seconds(2.6f);
         d.Tap("CONCLUIR");
         d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
@@ -38,11 +39,11 @@ public class SaveWarningFlowTests
     public void A_failed_save_shows_a_warning_over_every_screen_until_the_next_save_succeeds()
     {
         using var app = new TestApp();
-        var players = Match.Players(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        var players = MatchSetup.Players(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
         app.Drive.Tap("COMEÇAR");
-        var path = ManagerStorage.Require().SavedGamePath;
+        var path = TestMatch.Storage.SavedGamePath;
         Assert.Null(Banner(app));
 
         // A folder in place of the file: the save fails, the operation stands in memory.
@@ -65,7 +66,7 @@ public class SaveWarningFlowTests
         PayTheBank(app, "5000", ColorPinType.Blue, "RECEBER DO BANCO");
         app.Drive.Frame();
         Assert.Null(Banner(app));
-        var saved = ManagerStorage.Require().GetSavedGameData()!;
+        var saved = TestMatch.Storage.GetSavedGameData()!;
         Assert.Equal(new[] { 380000L, 305000 }, saved.players.Select(p => p.money));
         Assert.Equal(TransactionType.PayBank, (TransactionType)saved.transactions[1][^1].transactionType);
         Assert.Equal(TransactionType.ReceiveBank, (TransactionType)saved.transactions[2][^1].transactionType);
@@ -83,9 +84,9 @@ public class SaveWarningFlowTests
     {
         var first = new TestApp();
         SetupStubs.SaveMatch(new DateTime(2026, 3, 7), ("Ana", ColorPinType.Red, 900), ("Bruno", ColorPinType.Blue, 1800));
-        var storage = ManagerStorage.Require();
-        MyUtil.players[1].money = 2000;
-        Assert.True(storage.SaveGame());
+        var storage = TestMatch.Storage;
+        TestMatch.M.players[1].money = 2000;
+        Assert.True(storage.SaveGame(TestMatch.M));
         File.WriteAllBytes(storage.HistoryPath, [0x7b, 0xff, 0x0a]);
         using var app = first.Restart();
         app.Drive.Tap("JOGAR");
@@ -106,9 +107,9 @@ public class SaveWarningFlowTests
         var first = new TestApp(new HeadlessOptions { Width = width, Height = height });
         var colours = new[] { ColorPinType.Red, ColorPinType.Blue, ColorPinType.Green, ColorPinType.Yellow, ColorPinType.Purple, ColorPinType.Grey };
         SetupStubs.SaveMatch(new DateTime(2026, 3, 7), colours.Select((c, i) => (new string('W', 15) + (char)('A' + i), c, 999_999_999L)).ToArray());
-        var storage = ManagerStorage.Require();
-        foreach (var p in MyUtil.players) p.money -= 1;
-        Assert.True(storage.SaveGame());
+        var storage = TestMatch.Storage;
+        foreach (var p in TestMatch.M.players) p.money -= 1;
+        Assert.True(storage.SaveGame(TestMatch.M));
         File.WriteAllBytes(storage.HistoryPath, [0x7b, 0xff, 0x0a]);
         using var app = first.Restart();
         app.Drive.Tap("JOGAR");
@@ -129,7 +130,7 @@ public class SaveWarningFlowTests
     public void New_match_starts_even_when_the_old_file_cannot_be_deleted_and_says_so()
     {
         using var app = SavedAndRestarted();
-        var path = ManagerStorage.Require().SavedGamePath;
+        var path = TestMatch.Storage.SavedGamePath;
         var before = File.ReadAllBytes(path);
         Unwritable.Set(path, true);
         try
@@ -153,7 +154,7 @@ public class SaveWarningFlowTests
     public void A_saved_match_that_cannot_be_opened_is_kept_named_and_never_overwritten()
     {
         using var app = SavedAndRestarted();
-        var path = ManagerStorage.Require().SavedGamePath;
+        var path = TestMatch.Storage.SavedGamePath;
         var before = File.ReadAllBytes(path);
         // Held by another program: it exists, but this app cannot open it.
         using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
@@ -163,13 +164,13 @@ public class SaveWarningFlowTests
         var kept = path + ManagerStorage.UNREACHABLE_SUFFIX;
         Assert.True(app.Drive.IsShown(ConfigMainMenu.MESSAGE_UNREADABLE));
         Assert.True(app.Drive.IsShown(ConfigMainMenu.DETAIL_UNREACHABLE));
-        Assert.True(app.Drive.IsShown(ConfigMainMenu.BreakPath(kept)));
+        Assert.True(app.Drive.IsShown(TextFit.BreakPath(kept)));
         Assert.Equal(before, File.ReadAllBytes(kept));
 
         // The new match saves beside it, never over it.
         app.Drive.Tap("NOVA PARTIDA");
-        Match.Players(false, ("Caio", ColorPinType.Green, 100), ("Duda", ColorPinType.Grey, 100));
-        Assert.True(Bank.CompleteReceiveBank(MyUtil.players[0], 1).Saved);
+        MatchSetup.Players(false, ("Caio", ColorPinType.Green, 100), ("Duda", ColorPinType.Grey, 100));
+        Assert.True(Bank.CompleteReceiveBank(TestMatch.M, TestMatch.M.players[0], 1).Saved);
         Assert.Equal(before, File.ReadAllBytes(kept));
         Assert.NotEqual(before, File.ReadAllBytes(path));
     }
@@ -180,9 +181,9 @@ public class SaveWarningFlowTests
     public void The_starting_money_editor_refuses_an_amount_a_match_cannot_start_with(string typed)
     {
         using var app = new TestApp();
-        var storage = ManagerStorage.Require();
+        var storage = TestMatch.Storage;
         storage.SetInitialMoney(700000);
-        var popup = ManagerPopup.InstantiatePopupCanvas(new PopupTemplate("PopupChangeInitialValue", PopupChangeInitialValue.Build));
+        var popup = GameLoop.Current!.InstantiatePopupCanvas(new PopupTemplate("PopupChangeInitialValue", PopupChangeInitialValue.Build));
         var editor = popup.RequireComponent<PopupChangeInitialValue>();
         editor.Config(true, "", null);
         app.Drive.Frame();
@@ -206,22 +207,22 @@ public class SaveWarningFlowTests
     public void Continuar_resumes_the_match_the_offer_showed_without_reading_the_file_again()
     {
         using var app = SavedAndRestarted();
-        var path = ManagerStorage.Require().SavedGamePath;
+        var path = TestMatch.Storage.SavedGamePath;
         app.Drive.Tap("JOGAR");
         // Read once for the offer: what happens to the file afterwards does not change what is resumed.
         File.Delete(path);
         app.Drive.Tap("CONTINUAR");
         app.Drive.Frames(2);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
-        Assert.Equal(new[] { 900L, 1800 }, MyUtil.players.Select(p => p.money));
+        Assert.Equal(new[] { 900L, 1800 }, TestMatch.M.players.Select(p => p.money));
     }
 
     [Fact]
     public void A_deposit_that_would_overflow_a_balance_is_refused_on_the_machine_with_the_way_back_open()
     {
         using var app = new TestApp();
-        var players = Match.Players(true, ("Ana", ColorPinType.Red, long.MaxValue - 5), ("Beto", ColorPinType.Blue, 300000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        var players = MatchSetup.Players(true, ("Ana", ColorPinType.Red, long.MaxValue - 5), ("Beto", ColorPinType.Blue, 300000));
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
         app.Drive.Tap("COMEÇAR");
         var d = app.Drive;
@@ -230,14 +231,14 @@ public class SaveWarningFlowTests
         foreach (var c in "10") d.Tap(c.ToString());
         d.Tap("OK");
         d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
-        Match.LayCard(d, ColorPinType.Red);
+        MatchSetup.LayCard(d, ColorPinType.Red);
         d.Frame();
         Assert.True(d.IsShown(Bank.TOO_LARGE));
         Assert.Equal(long.MaxValue - 5, players[0].money);
-        Assert.True(ManagerGame.Instance!.buttonBack.ActiveSelf);
+        Assert.True(TestServices.Get<ManagerGame>().buttonBack.ActiveSelf);
         // Another player can still take the deposit.
         d.Seconds(1.1f);
-        Match.LayCard(d, ColorPinType.Blue);
+        MatchSetup.LayCard(d, ColorPinType.Blue);
         d.Seconds(2.6f);
         d.Tap("CONCLUIR");
         d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
@@ -258,9 +259,9 @@ public class SaveWarningFlowTests
         using var app = RegistrationDriver.Open(true, options: new HeadlessOptions { DataDirectory = dir, DeleteDataDirectory = true });
         int errors = app.Loop.ErrorCount;
         RegistrationDriver.RegisterGroup(app.Drive, [("Ana", ColorPinType.Red), ("Beto", ColorPinType.Blue)], Identify.Tray, start: false);
-        Assert.Equal(new[] { "Ana", "Beto" }, MyUtil.players.Select(p => p.name));
+        Assert.Equal(new[] { "Ana", "Beto" }, TestMatch.M.players.Select(p => p.name));
         Assert.Equal(errors, app.Loop.ErrorCount);
-        Assert.InRange(ManagerStorage.Require().GetMusicVolume(), 0, 1);
+        Assert.InRange(TestMatch.Storage.GetMusicVolume(), 0, 1);
     }
 
     [Theory]
@@ -270,7 +271,7 @@ public class SaveWarningFlowTests
     [InlineData("relative/savedGameData.bkk", "relative/savedGameData.bkk")]
     public void A_path_is_shown_in_lines_that_break_after_a_folder(string path, string shown)
     {
-        Assert.Equal(shown, ConfigMainMenu.BreakPath(path));
-        Assert.Equal(path, ConfigMainMenu.BreakPath(path).Replace("\n", ""));
+        Assert.Equal(shown, TextFit.BreakPath(path));
+        Assert.Equal(path, TextFit.BreakPath(path).Replace("\n", ""));
     }
 }

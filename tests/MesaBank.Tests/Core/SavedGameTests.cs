@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Globalization;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -12,57 +13,57 @@ public class SavedGameTests : CoreTestBase
     {
         SampleMatch.Play();
         string before = SampleMatch.DumpStore();
-        var players = MyUtil.players.Select(p => (p.id, p.name, p.money, p.pinColor, p.pinColorDisable, p.pinColorEnum)).ToArray();
-        Assert.True(Storage.SaveGame());
+        var players = TestMatch.M.players.Select(p => (p.id, p.name, p.money, p.pinColor, p.pinColorDisable, p.pinColorEnum)).ToArray();
+        Assert.True(Storage.SaveGame(TestMatch.M));
 
-        MyUtil.Reset();
-        ConfigGoalGame.goalId = 0;
-        Assert.True(Storage.LoadGame());
+        TestMatch.Reset();
+        TestMatch.M.goalId = 0;
+        Assert.True(Storage.LoadGame(TestMatch.Session));
 
         Assert.Equal(before, SampleMatch.DumpStore());
-        Assert.Equal(players, MyUtil.players.Select(p => (p.id, p.name, p.money, p.pinColor, p.pinColorDisable, p.pinColorEnum)));
-        Assert.False(MyUtil.playWithCards);
-        Assert.Equal(7, ConfigGoalGame.goalId);
-        var entry = Assert.Single(MyUtil.placesMortgageds);
+        Assert.Equal(players, TestMatch.M.players.Select(p => (p.id, p.name, p.money, p.pinColor, p.pinColorDisable, p.pinColorEnum)));
+        Assert.False(TestMatch.M.playWithCards);
+        Assert.Equal(7, TestMatch.M.goalId);
+        var entry = Assert.Single(TestMatch.M.placesMortgageds);
         Assert.Equal(("Edifício Copan", 2, 100000L, MyUtil.COLOR_PLACE_APP_BLUE), (entry.place.name, entry.owner.id, entry.place.hypothecPrice, entry.place.colorPlace));
         Assert.Equal((0, -1), (entry.place.houses, entry.place.ownerId));
-        Assert.All(MyUtil.players, p => Assert.Empty(p.places));
+        Assert.All(TestMatch.M.players, p => Assert.Empty(p.places));
     }
 
     [Fact]
     public void Lines_come_back_with_their_own_copies_of_the_players()
     {
         SampleMatch.Play();
-        Storage.SaveGame();
-        Storage.LoadGame();
+        Storage.SaveGame(TestMatch.M);
+        Storage.LoadGame(TestMatch.Session);
 
-        var bia = MyUtil.players[1];
+        var bia = TestMatch.M.players[1];
         var receive = StatementOf(bia).Single(t => t.transactionType == TransactionType.ReceiveBank);
         Assert.Null(receive.playerDestiny);
         Assert.NotSame(bia, receive.player);
         Assert.Equal(bia.id, receive.player.id);
 
-        var pay = StatementOf(MyUtil.players[2]).Single(t => t.transactionType == TransactionType.PayPlayer);
+        var pay = StatementOf(TestMatch.M.players[2]).Single(t => t.transactionType == TransactionType.PayPlayer);
         Assert.Equal(("Ana", 1), (pay.playerDestiny!.name, pay.playerDestiny.id));
-        Assert.NotSame(MyUtil.players[0], pay.playerDestiny);
+        Assert.NotSame(TestMatch.M.players[0], pay.playerDestiny);
     }
 
     [Fact]
     public void After_a_load_the_owner_retrieves_the_deed_mortgaged_before_the_save()
     {
         SampleMatch.Play();
-        Storage.SaveGame();
-        MyUtil.Reset();
-        Storage.LoadGame();
+        Storage.SaveGame(TestMatch.M);
+        TestMatch.Reset();
+        Storage.LoadGame(TestMatch.Session);
 
-        var bia = MyUtil.players.Single(p => p.id == 2);
+        var bia = TestMatch.M.players.Single(p => p.id == 2);
         var copan = MyUtil.PLACES_APP.Single(p => p.name == "Edifício Copan");
         long price = Bank.RetrievalPrice(copan.hypothecPrice);
         Assert.True(Bank.HasSufficientFunds(bia, price));
         Bank.ApplyDone(ActionType.MortgageWithdraw, bia, price);
-        Bank.CompleteRetrieve(bia, copan);
+        Bank.CompleteRetrieve(TestMatch.M, bia, copan);
 
-        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.Empty(TestMatch.M.placesMortgageds);
         Assert.Equal((TransactionType.RetrievePlace, 120000L), (StatementOf(bia)[^1].transactionType, StatementOf(bia)[^1].valuePrice));
         Assert.Empty(Storage.GetSavedGameData()!.placesMortgageds);
     }
@@ -73,7 +74,7 @@ public class SavedGameTests : CoreTestBase
         SampleMatch.Play();
         var first = Storage.GetSavedGameData()!.date;
         Storage.Today = () => new DateTime(2027, 1, 2, 23, 59, 59);
-        Storage.SaveGame();
+        Storage.SaveGame(TestMatch.M);
         var second = Storage.GetSavedGameData()!.date;
 
         Assert.Equal((Today, DateTimeKind.Local), (first, first.Kind));
@@ -85,8 +86,8 @@ public class SavedGameTests : CoreTestBase
     {
         SampleMatch.Play();
         string saved = SampleMatch.DumpStore();
-        MyUtil.players[0].money = 1;
-        MyUtil.players[0].name = "changed";
+        TestMatch.M.players[0].money = 1;
+        TestMatch.M.players[0].name = "changed";
         string changed = SampleMatch.DumpStore();
 
         var data = Storage.GetSavedGameData()!;
@@ -111,7 +112,7 @@ public class SavedGameTests : CoreTestBase
         Assert.False(Storage.HasSavedGame());
         Assert.Equal(SavedGameStatus.None, Storage.GetSavedGameStatus());
         Assert.Null(Storage.GetSavedGameData());
-        Assert.False(Storage.LoadGame());
+        Assert.False(Storage.LoadGame(TestMatch.Session));
         Assert.False(Storage.LastLoadFailed);
         Assert.Equal(store, SampleMatch.DumpStore());
         Storage.EraseGameData();
@@ -132,9 +133,9 @@ public class SavedGameTests : CoreTestBase
             foreach (var p in saved.players) p.pinColor = p.pinColor.Replace('.', ',');
             File.WriteAllBytes(SavePath, SaveGameEncoder.Encode(saved));
             CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-            MyUtil.Reset();
-            Assert.True(Storage.LoadGame());
-            Assert.Equal(MyUtil.COLOR_PIN_RED, MyUtil.players[0].pinColor);
+            TestMatch.Reset();
+            Assert.True(Storage.LoadGame(TestMatch.Session));
+            Assert.Equal(MyUtil.COLOR_PIN_RED, TestMatch.M.players[0].pinColor);
         }
         finally
         {
@@ -148,8 +149,8 @@ public class SavedGameTests : CoreTestBase
         SampleMatch.Play();
         var previous = File.ReadAllBytes(SavePath);
         // The disk fills up under the temporary copy, so the write fails before the swap.
-        MyUtil.players[0].money = 5;
-        using (Unwritable.FullDisk()) Assert.False(Storage.SaveGame());
+        TestMatch.M.players[0].money = 5;
+        using (Unwritable.FullDisk()) Assert.False(Storage.SaveGame(TestMatch.M));
 
         Assert.Equal(previous, File.ReadAllBytes(SavePath));
         Assert.True(Storage.HasSavedGame());

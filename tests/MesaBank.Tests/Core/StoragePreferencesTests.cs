@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 using MesaBank.Engine;
 
@@ -177,7 +178,6 @@ public class StoragePreferencesTests : CoreTestBase
     public void A_store_that_cannot_be_written_never_stops_a_setter_and_is_logged_once()
     {
         var prefs = new FailingPreferences();
-        ManagerStorage.ResetStatics();
         var storage = new Node().AddComponent<ManagerStorage>().Init(Dir, prefs, Log);
 
         storage.SetMute(1);
@@ -202,18 +202,15 @@ public class StoragePreferencesTests : CoreTestBase
         Prefs.SetString(ManagerStorage.KEY_TIPO_TABULEIRO, stored);
         Assert.Equal(expected, Storage.GetTabuleiro());
         Assert.Equal(expected, Prefs.GetString(ManagerStorage.KEY_TIPO_TABULEIRO));
-        Assert.NotEmpty(MyUtil.GetListPlaces());
+        Assert.NotEmpty(MyUtil.GetListPlaces(TestMatch.M));
     }
 
     [Fact]
     public void Sound_switched_off_stays_off_after_a_restart()
     {
         var file = Path.Combine(Dir, "preferences.json");
-        ManagerStorage.ResetStatics();
         var first = new Node().AddComponent<ManagerStorage>().Init(Dir, new FilePreferences(file), Log);
         first.SetMute(1);
-
-        ManagerStorage.ResetStatics();
         var second = new Node().AddComponent<ManagerStorage>().Init(Dir, new FilePreferences(file), Log);
         Assert.Equal(1, second.GetMute());
     }

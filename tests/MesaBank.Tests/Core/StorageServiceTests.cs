@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 using MesaBank.Engine;
 
@@ -6,18 +7,11 @@ namespace MesaBank.Tests.Core;
 /// <summary>The service and the logo inside a running loop.</summary>
 public class StorageServiceTests : IDisposable
 {
-    private readonly HeadlessHost host = new(_ => { });
-
-    public StorageServiceTests()
-    {
-        ManagerStorage.ResetStatics();
-        MyUtil.Reset();
-    }
+    private readonly HeadlessHost host = new(loop => loop.Services.Set(new MatchSession()));
 
     public void Dispose()
     {
-        ManagerStorage.ResetStatics();
-        MyUtil.Reset();
+        TestMatch.Reset();
         host.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -30,7 +24,7 @@ public class StorageServiceTests : IDisposable
         var copy = copyNode.AddComponent<ManagerStorage>();
         host.Frame();
 
-        Assert.Same(first, ManagerStorage.Instance);
+        Assert.Same(first, TestMatch.Session.Storage);
         Assert.Same(host.Loop.PersistentRoot, first.Node.Parent);
         Assert.True(copyNode.IsDestroyed);
         Assert.True(copy.IsDestroyed);
@@ -48,7 +42,7 @@ public class StorageServiceTests : IDisposable
     [Fact]
     public void Without_a_service_the_rules_that_save_raise()
     {
-        var ex = Assert.Throws<ErroException>(() => ManagerStorage.Require());
+        var ex = Assert.Throws<ErroException>(() => TestMatch.Storage);
         Assert.StartsWith("!!! ERRO !!! ManagerStorage - ", ex.Message);
     }
 

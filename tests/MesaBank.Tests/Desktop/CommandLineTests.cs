@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Desktop;
 using MesaBank.Dev;
 using MesaBank.Setup;

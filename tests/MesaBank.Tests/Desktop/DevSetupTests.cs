@@ -1,3 +1,4 @@
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Dev;
 using MesaBank.Setup;
@@ -17,14 +18,14 @@ public class DevSetupTests
         using var app = new TestApp(dev: new DevOptions { StartScene = scene });
         app.Drive.Frames(3);
         Assert.Equal(name, app.Loop.CurrentSceneName);
-        Assert.Equal(scene, ManagerScene.Instance!.actualScene);
+        Assert.Equal(scene, TestServices.Get<ManagerScene>().actualScene);
     }
 
     [Fact]
     public void The_sample_match_is_saved_before_the_main_menu_opens()
     {
         using var app = new TestApp(dev: new DevOptions { SampleMatch = true });
-        var saved = ManagerStorage.Instance!.GetSavedGameData();
+        var saved = TestMatch.Session.Storage!.GetSavedGameData();
         Assert.Equal(new[] { "Ana", "Bruno", "Carla" }, saved!.players.Select(p => p.name));
         Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
     }
@@ -38,9 +39,9 @@ public class DevSetupTests
         using var app = new TestApp(dev: dev);
         app.Drive.Frames(5);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
-        Assert.Equal(players, MyUtil.players.Count);
+        Assert.Equal(players, TestMatch.M.players.Count);
         // Once: a later visit to the menu is the player's own.
-        ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
         app.Drive.Frames(5);
         Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
     }
@@ -52,7 +53,7 @@ public class DevSetupTests
         app.Drive.Frames(3);
         Assert.Equal("MainMenu", app.Loop.CurrentSceneName);
         Assert.Null(app.Loop.FindInScene("DevStart"));
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
     }
 
     public static TheoryData<string> AccountViews() => new(DemoAccounts.Views);
@@ -64,7 +65,7 @@ public class DevSetupTests
         using var app = new TestApp(dev: new DevOptions { DemoAccounts = view });
         app.Drive.Seconds(4);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
-        Assert.NotEmpty(MyUtil.players);
+        Assert.NotEmpty(TestMatch.M.players);
         Assert.Equal(0, app.Loop.ErrorCount);
     }
 }

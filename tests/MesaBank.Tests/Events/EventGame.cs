@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Events;
 using MesaBank.Setup;
 using MesaBank.Table;
@@ -20,8 +21,8 @@ public sealed class EventGame : IDisposable
         App.Loop.Random = Random;
         App.Host.Preferences.SetInt(ManagerStorage.KEY_UNEXPECTED_GAME, unexpectedGame);
         App.Host.Preferences.SetString(ManagerStorage.KEY_TIPO_TABULEIRO, board);
-        Match.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        MatchSetup.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         Drive.Frames(2);
         Drive.Tap("COMEÇAR");
         // Waits are minutes of game time; the clock takes at most 0.1 s a frame.
@@ -30,7 +31,7 @@ public sealed class EventGame : IDisposable
 
     public Driver Drive => App.Drive;
     public GameLoop Loop => App.Loop;
-    public ManagerGame G => ManagerGame.Instance!;
+    public ManagerGame G => TestServices.Get<ManagerGame>();
     public ManagerUnexpected? Scheduler => Loop.FindComponents<ManagerUnexpected>().FirstOrDefault(s => !s.IsDestroyed);
     public ManagerUnexpected S => Scheduler ?? throw new InvalidOperationException("No scheduler on the game screen");
 

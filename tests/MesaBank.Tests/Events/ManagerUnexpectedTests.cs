@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Events;
@@ -180,7 +181,7 @@ public class ManagerUnexpectedTests
             Assert.Equal(shown[k], g.S.lastCardIndex);
             g.TurnAndClose();
         }
-        Assert.Equal(shown.Select(i => MyUtil.GetListCards()[i].title), titles);
+        Assert.Equal(shown.Select(i => MyUtil.GetListCards(TestMatch.M)[i].title), titles);
     }
 
     [Fact]
@@ -188,7 +189,7 @@ public class ManagerUnexpectedTests
     {
         using var g = new EventGame(board: "app");
         var seeded = new Random(7);
-        var cards = MyUtil.GetListCards();
+        var cards = MyUtil.GetListCards(TestMatch.M);
         var seen = new List<int>();
         for (int k = 0; k < 200; k++)
         {

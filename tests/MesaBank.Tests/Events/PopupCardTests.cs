@@ -49,7 +49,7 @@ public class PopupCardTests
         var (g, card) = CardShown();
         using var _ = g;
         // The master mute does not reach the card's own output.
-        ManagerAudio.Instance!.SetMute(true);
+        TestServices.Get<ManagerAudio>().SetMute(true);
         var output = g.CardOutput;
         g.Drive.Tap("Toque para virar");
         Assert.Equal("click1", g.App.Host.Audio.Outputs.Single(o => o.Name == "SoundEffects").Played.Last());
@@ -119,8 +119,8 @@ public class PopupCardTests
         app.Loop.RegisterScene("Blank", _ => { });
         app.Loop.LoadScene("Blank");
         app.Drive.Frame();
-        var data = MyUtil.GetListCards()[index];
-        var card = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.TemplatePopupCard).RequireComponent<PopupCard>();
+        var data = MyUtil.GetListCards(TestMatch.M)[index];
+        var card = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().TemplatePopupCard).RequireComponent<PopupCard>();
         card.Config(data);
         card.popupAnimator.Play(PopupCard.STATE_CARD);
         app.Drive.Frame();

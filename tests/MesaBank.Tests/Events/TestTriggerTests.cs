@@ -1,4 +1,5 @@
 using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Dev;
 using MesaBank.Engine;
@@ -14,8 +15,8 @@ public class TestTriggerTests
     private static TestApp GameWith(bool testEvents = false)
     {
         var app = new TestApp(app: new AppOptions { TestEvents = testEvents });
-        Match.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        MatchSetup.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
         app.Drive.Tap("COMEÇAR");
         return app;
@@ -33,7 +34,7 @@ public class TestTriggerTests
         app.Host.Preferences.SetString(ManagerStorage.KEY_TIPO_TABULEIRO, board);
         var trigger = Assert.Single(app.Loop.FindComponents<ScriptTesteImprevistos>());
         Assert.True(trigger.testeOn);
-        var deck = MyUtil.GetListCards();
+        var deck = MyUtil.GetListCards(TestMatch.M);
         for (int i = 0; i < deck.Count + 3; i++) app.Drive.PressKey(Key.Space);
         Assert.Equal(deck.Select(c => c.title), OpenTitles(app));
         Assert.Equal(deck.Count, trigger.x);
@@ -62,7 +63,7 @@ public class TestTriggerTests
         using var app = new TestApp(dev: new DevOptions { DemoEvent = DemoEvent.Parse(kind) });
         app.Drive.Seconds(2.5f);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
-        Assert.Equal(2, MyUtil.players.Count);
+        Assert.Equal(2, TestMatch.M.players.Count);
         var card = Assert.Single(app.Loop.FindComponents<PopupCard>());
         Assert.Equal(state, card.popupAnimator.CurrentState);
         if (good != null) Assert.Equal(good, card.cardUnexpected!.good);

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using System.Diagnostics;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -24,15 +25,15 @@ public class KillDuringSaveTests
             Assert.True(ops.All(held.Contains), $"round {round}: the history holds an operation the match does not");
             if (ops.Count > 0) Assert.True(ops.Count >= held.Count - 1, $"round {round}: {held.Count} operations saved, {ops.Count} in the history");
         }
-        MyUtil.Reset();
-        Assert.True(storage.LoadGame(), $"round {round}: the match does not load");
-        var latest = MatchHistory.Entries.Last(e => e.IsBarrier || !e.undone);
-        Assert.Equal(MatchHistory.CurrentState().players, latest.players);
+        TestMatch.Reset();
+        Assert.True(storage.LoadGame(TestMatch.Session), $"round {round}: the match does not load");
+        var latest = TestMatch.M.history.Entries.Last(e => e.IsBarrier || !e.undone);
+        Assert.Equal(TestMatch.M.history.CurrentState().players, latest.players);
         // The one operation a kill can leave out of the history is made again from the match: undo loses nothing.
         if (records is { Count: > 0 })
         {
-            Assert.Equal(Operations(match), MatchHistory.Entries.Count(e => !e.IsBarrier));
-            Assert.DoesNotContain(MatchHistory.Entries, e => e.kind == HistoryKind.Resumed);
+            Assert.Equal(Operations(match), TestMatch.M.history.Entries.Count(e => !e.IsBarrier));
+            Assert.DoesNotContain(TestMatch.M.history.Entries, e => e.kind == HistoryKind.Resumed);
         }
     }
 
@@ -132,29 +133,28 @@ public class KillDuringSaveTests
                 p.Kill(entireProcessTree: true);
                 Assert.True(p.WaitForExit((int)MaxWait.TotalMilliseconds), $"round {round}: the child did not end after the kill");
 
-                MyUtil.Reset();
+                TestMatch.Reset();
                 var storage = new ManagerStorage().Init(dir, new MemoryPreferences(), new MemoryLog());
                 if (!File.Exists(storage.SavedGamePath)) continue;
-                Assert.True(storage.LoadGame(), $"round {round}: the match does not load");
+                Assert.True(storage.LoadGame(TestMatch.Session), $"round {round}: the match does not load");
                 Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
-                var caio = MyUtil.players.Single(x => x.name == "Caio");
+                var caio = TestMatch.M.players.Single(x => x.name == "Caio");
                 // Caio's money moves only when he leaves (to zero) and comes back: the file beside the match says which.
-                bool left = Bankruptcies.HasLeft(caio);
+                bool left = TestMatch.M.bankruptcies.HasLeft(caio);
                 Assert.True(left == (caio.money == 0), $"round {round}: Caio has {caio.money} and the file says {(left ? "he left" : "he is in")}");
                 if (left) seenLeft++; else seenIn++;
                 // No money is made or lost: the openings and the salaries, spread over the players.
-                long salaries = MyUtil.transactions.SelectMany(t => t).Where(l => l.transactionType == TransactionType.ReceiveBank).Sum(l => l.valuePrice);
-                Assert.Equal(3 * 2558000L + salaries, MyUtil.players.Sum(x => x.money));
+                long salaries = TestMatch.M.transactions.SelectMany(t => t).Where(l => l.transactionType == TransactionType.ReceiveBank).Sum(l => l.valuePrice);
+                Assert.Equal(3 * 2558000L + salaries, TestMatch.M.players.Sum(x => x.money));
                 // The undo of a loaded match goes on from it (unless the kill left the history one operation short).
-                if (left && MatchUndo.Next() is { } next) Assert.Equal(HistoryKind.Bankruptcy, next.kind);
+                if (left && MatchUndo.Next(TestMatch.M) is { } next) Assert.Equal(HistoryKind.Bankruptcy, next.kind);
                 File.Delete(storage.SavedGamePath);
             }
             Assert.True(seenLeft + seenIn > 0, "no save happened in any round");
         }
         finally
         {
-            MyUtil.Reset();
-            Bank.ResetStatics();
+            TestMatch.Reset();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Tests.Core;
@@ -18,7 +19,7 @@ public class LongMatchTests : CoreTestBase
     {
         foreach (var p in players)
         {
-            long sum = MyUtil.transactions[p.id].Sum(l => Sign[l.transactionType] * l.valuePrice);
+            long sum = TestMatch.M.transactions[p.id].Sum(l => Sign[l.transactionType] * l.valuePrice);
             Assert.True(sum == p.money, $"step {step}: {p.name} holds {p.money} but his statement sums to {sum}");
             Assert.True(p.money >= 0, $"step {step}: {p.name} went below zero");
         }
@@ -41,38 +42,38 @@ public class LongMatchTests : CoreTestBase
                 case 0:
                     if (!Bank.HasSufficientFunds(p, amount)) continue;
                     Bank.ApplyDone(ActionType.Payment, p, amount);
-                    Bank.CompletePayBank(p, amount);
+                    Bank.CompletePayBank(TestMatch.M, p, amount);
                     break;
                 case 1:
                     Bank.ApplyDone(ActionType.Deposit, p, amount);
-                    Bank.CompleteReceiveBank(p, amount);
+                    Bank.CompleteReceiveBank(TestMatch.M, p, amount);
                     break;
                 case 2:
                 {
                     var to = players[random.Next(players.Count)];
                     if (to == p || !Bank.ChargePayer(p, amount)) continue;
                     Bank.ApplyDone(ActionType.Deposit, to, amount);
-                    Bank.CompletePayPlayer(p, to, amount);
+                    Bank.CompletePayPlayer(TestMatch.M, p, to, amount);
                     break;
                 }
                 case 3:
                 {
-                    var free = deeds.Where(d => Bank.FindMortgage(d.name, p.id) == null && MyUtil.placesMortgageds.All(m => m.place.name != d.name)).ToList();
+                    var free = deeds.Where(d => Bank.FindMortgage(TestMatch.M, d.name, p.id) == null && TestMatch.M.placesMortgageds.All(m => m.place.name != d.name)).ToList();
                     if (free.Count == 0) continue;
                     var deed = free[random.Next(free.Count)];
                     Bank.ApplyDone(ActionType.MortgageSave, p, deed.hypothecPrice);
-                    Bank.CompleteMortgage(p, deed);
+                    Bank.CompleteMortgage(TestMatch.M, p, deed);
                     break;
                 }
                 default:
                 {
-                    var mine = MyUtil.placesMortgageds.Where(m => m.owner.id == p.id).ToList();
+                    var mine = TestMatch.M.placesMortgageds.Where(m => m.owner.id == p.id).ToList();
                     if (mine.Count == 0) continue;
                     var deed = mine[random.Next(mine.Count)].place;
                     long price = Bank.RetrievalPrice(deed.hypothecPrice);
                     if (!Bank.HasSufficientFunds(p, price)) continue;
                     Bank.ApplyDone(ActionType.MortgageWithdraw, p, price);
-                    Bank.CompleteRetrieve(p, deed);
+                    Bank.CompleteRetrieve(TestMatch.M, p, deed);
                     break;
                 }
             }
@@ -84,7 +85,7 @@ public class LongMatchTests : CoreTestBase
         // The last save brings back every balance and line.
         var saved = Storage.GetSavedGameData()!;
         Assert.Equal(players.Select(p => p.money), saved.players.Select(p => p.money));
-        Assert.Equal(MyUtil.transactions.Sum(t => t.Count), saved.transactions.Sum(t => t.Count));
+        Assert.Equal(TestMatch.M.transactions.Sum(t => t.Count), saved.transactions.Sum(t => t.Count));
         Assert.True(saved.transactions.Sum(t => t.Count) > 5000);
     }
 }

@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Tests.Core;
@@ -14,22 +15,19 @@ public class SavedGameFuzzTests
     private static byte[] RealSave()
     {
         GameLoop.Current = null;
-        ManagerStorage.ResetStatics();
-        MyUtil.Reset();
+        TestMatch.Reset();
         var dir = Path.Combine(Path.GetTempPath(), "mesabank-fuzzseed-" + Guid.NewGuid().ToString("N"));
         try
         {
             var storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
-            Bank.Saver = storage;
+            TestMatch.Session.Saver = storage;
             SampleMatch.Play();
             return File.ReadAllBytes(storage.SavedGamePath);
         }
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            Bank.ResetStatics();
-            ManagerStorage.ResetStatics();
-            MyUtil.Reset();
+            TestMatch.Reset();
         }
     }
 
@@ -39,33 +37,33 @@ public class SavedGameFuzzTests
     {
         var input = File.ReadAllBytes(Path.Combine(CorpusDir, name));
         var dir = Path.Combine(Path.GetTempPath(), "mesabank-fuzz-" + Guid.NewGuid().ToString("N"));
-        MyUtil.Reset();
+        TestMatch.Reset();
         try
         {
             Directory.CreateDirectory(dir);
             var storage = new ManagerStorage().Init(dir, new MemoryPreferences(), new MemoryLog());
             File.WriteAllBytes(storage.SavedGamePath, input);
-            var before = MyUtil.players;
+            var before = TestMatch.M.players;
             bool has = storage.HasSavedGame();
             var data = storage.GetSavedGameData();
-            bool loaded = storage.LoadGame();
+            bool loaded = storage.LoadGame(TestMatch.Session);
             Assert.Equal(has, loaded);
             Assert.Equal(has, data != null);
             if (!loaded)
             {
-                Assert.Same(before, MyUtil.players);
+                Assert.Same(before, TestMatch.M.players);
                 // Refused, but kept: set aside, never deleted.
                 Assert.True(File.Exists(storage.SavedGamePath) || Directory.GetFiles(dir, "*.corrupt").Length == 1);
             }
             else
             {
-                Assert.All(MyUtil.players, p => Assert.True(p.id >= 1 && p.id < MyUtil.transactions.Count));
+                Assert.All(TestMatch.M.players, p => Assert.True(p.id >= 1 && p.id < TestMatch.M.transactions.Count));
             }
         }
         finally
         {
             Directory.Delete(dir, true);
-            MyUtil.Reset();
+            TestMatch.Reset();
         }
     }
 

@@ -10,7 +10,7 @@ namespace MesaBank.Tests.Services;
 /// <summary>The screens played from the keyboard: the ring, Tab and the arrows, Enter, Escape and Ctrl+Z.</summary>
 public class KeyboardTests
 {
-    private static KeyboardFocus Focus => ManagerInput.Instance!.Focus!;
+    private static KeyboardFocus Focus => TestServices.Get<ManagerInput>().Focus!;
 
     /// <summary>The texts of the control in the ring.</summary>
     private static string Focused() =>
@@ -69,12 +69,12 @@ public class KeyboardTests
         d.PressKey(Key.Enter);
         d.Seconds(1.2f);
         // The cards still lay by their keys.
-        d.PressKey(Match.CardKey(ColorPinType.Red));
+        d.PressKey(MatchSetup.CardKey(ColorPinType.Red));
         d.Seconds(2.8f);
         TabTo(d, "REGISTRAR OUTRO");
         d.PressKey(Key.Enter);
         d.Seconds(1);
-        Assert.Contains(MyUtil.players, p => p.name == "Ana" && p.pinColorEnum == ColorPinType.Red);
+        Assert.Contains(TestMatch.M.players, p => p.name == "Ana" && p.pinColorEnum == ColorPinType.Red);
     }
 
     /// <summary>The volume sliders of CONFIGURAÇÕES from the keyboard: the arrows move the knob in the ring.</summary>
@@ -82,7 +82,7 @@ public class KeyboardTests
     public void The_arrows_move_a_slider_in_the_ring()
     {
         using var app = new TestApp();
-        ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
         app.Drive.Frame();
         var music = app.Loop.FindComponents<PopupSettings>().Single().sliderMusic;
         int n = Focus.Candidates().Count;

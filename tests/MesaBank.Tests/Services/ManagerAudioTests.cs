@@ -13,7 +13,7 @@ public class ManagerAudioTests
     public void The_popup_sound_plays_on_its_own_output_beside_an_effect_and_an_effect_replaces_an_effect()
     {
         using var app = new TestApp();
-        var audio = ManagerAudio.Instance!;
+        var audio = TestServices.Get<ManagerAudio>();
         audio.PlaySound(SoundEffectTypes.Help);
         audio.PlaySound(SoundEffectTypes.Popup);
         var effects = Output(app, "SoundEffects");
@@ -30,7 +30,7 @@ public class ManagerAudioTests
     public void Every_value_below_the_count_is_a_sound_that_plays_its_clip_on_its_output()
     {
         using var app = new TestApp();
-        var audio = ManagerAudio.Instance!;
+        var audio = TestServices.Get<ManagerAudio>();
         Assert.Equal(Enum.GetValues<SoundEffectTypes>().Where(s => s < SoundEffectTypes.TOTAL), SoundEffects.All.Select(r => r.Sound));
         Assert.Equal("printPaper", SoundEffects.All.Single(r => r.Sound == SoundEffectTypes.Print).Clip);
         foreach (var row in SoundEffects.All)
@@ -50,17 +50,17 @@ public class ManagerAudioTests
     {
         using var app = new TestApp();
         var before = Output(app, "SoundEffects").Played.Count;
-        var ex = Assert.Throws<ErroException>(() => ManagerAudio.Instance!.PlaySound(sound));
+        var ex = Assert.Throws<ErroException>(() => TestServices.Get<ManagerAudio>().PlaySound(sound));
         Assert.Equal("!!! ERRO !!! ManagerAudio - Som inexistente", ex.Message);
         Assert.Equal(before, Output(app, "SoundEffects").Played.Count);
-        Assert.Throws<ErroException>(() => ManagerAudio.Instance!.PlayMusic(MusicType.TOTAL));
+        Assert.Throws<ErroException>(() => TestServices.Get<ManagerAudio>().PlayMusic(MusicType.TOTAL));
     }
 
     [Fact]
     public void Sounds_in_order_wait_each_clip_in_game_time_and_stand_still_while_paused()
     {
         using var app = new TestApp();
-        var audio = ManagerAudio.Instance!;
+        var audio = TestServices.Get<ManagerAudio>();
         var effects = Output(app, "SoundEffects");
         effects.Played.Clear();
         float print = audio.Clip(SoundEffectTypes.Print).Length;
@@ -68,10 +68,10 @@ public class ManagerAudioTests
 
         audio.PlaySoundsInOrder(new List<SoundEffectTypes> { SoundEffectTypes.Print, SoundEffectTypes.ReceiveMoney });
         Assert.Equal(new[] { "printPaper" }, effects.Played);
-        ManagerTime.Instance!.Pause();
+        TestServices.Get<ManagerTime>().Pause();
         app.Drive.Frames((int)(print * 60) + 30);
         Assert.Equal(new[] { "printPaper" }, effects.Played);
-        ManagerTime.Instance.Continue();
+        TestServices.Get<ManagerTime>().Continue();
         app.Drive.Seconds(print - 0.1f);
         Assert.Single(effects.Played);
         app.Drive.Seconds(0.2f);
@@ -87,7 +87,7 @@ public class ManagerAudioTests
     public void Mute_and_volumes_are_stored_and_restored_after_a_restart()
     {
         var app = new TestApp();
-        var audio = ManagerAudio.Instance!;
+        var audio = TestServices.Get<ManagerAudio>();
         Assert.False(audio.GetMute());
         Assert.Equal(0.5f, audio.GetVolumeMusic());
         Assert.Equal(0.5f, audio.GetVolumeSoundEffects());
@@ -100,7 +100,7 @@ public class ManagerAudioTests
         app = app.Restart();
         using (app)
         {
-            audio = ManagerAudio.Instance!;
+            audio = TestServices.Get<ManagerAudio>();
             Assert.True(audio.GetMute());
             Assert.All(app.Host.Audio.Outputs.Where(o => o.Name != "Card"), o => Assert.True(o.Mute, o.Name));
             Assert.Equal(0.2f, audio.GetVolumeMusic());
@@ -113,7 +113,7 @@ public class ManagerAudioTests
     public void Event_cards_take_their_narration_from_the_clip_records()
     {
         using var app = new TestApp();
-        var audio = ManagerAudio.Instance!;
+        var audio = TestServices.Get<ManagerAudio>();
         Assert.All(MyUtil.CARDS_APP.Concat(MyUtil.CARDS_2018), c => Assert.NotNull(c.sound));
         Assert.Same(audio.audioImprevisto2018.IPTU, MyUtil.CARDS_2018.Single(c => c.title == "IPTU").sound);
         Assert.Same(audio.audioImprevistoApp.IPTU, MyUtil.CARDS_APP.Single(c => c.title == "IPTU").sound);

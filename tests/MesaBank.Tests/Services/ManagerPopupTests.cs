@@ -12,9 +12,9 @@ public class ManagerPopupTests
     public void Two_requests_make_two_popups_in_the_screens_popup_layer()
     {
         using var app = new TestApp();
-        var popups = ManagerPopup.Instance!;
-        var a = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupHelp);
-        var b = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupHelp);
+        var popups = TestServices.Get<ManagerPopup>();
+        var a = GameLoop.Current!.InstantiatePopupCanvas(popups.templatePopupHelp);
+        var b = GameLoop.Current!.InstantiatePopupCanvas(popups.templatePopupHelp);
         Assert.NotSame(a, b);
         Assert.All(new[] { a, b }, p => Assert.Equal("Canvas Popups", p.Parent!.Name));
         Assert.Equal(2, app.Loop.FindAllByTag("PopupLevel1").Count);
@@ -24,7 +24,7 @@ public class ManagerPopupTests
     public void A_help_popup_with_an_empty_message_keeps_its_own_text_under_the_new_title_and_closes_itself()
     {
         using var app = new TestApp();
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupHelp);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupHelp);
         var help = node.RequireComponent<PopupHelp>();
         help.Configure("COMO FUNCIONA?", "");
         app.Drive.Frame();
@@ -39,7 +39,7 @@ public class ManagerPopupTests
     public void The_question_popup_runs_the_chosen_action_and_stays_unless_the_action_closes_it()
     {
         using var app = new TestApp();
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupMessageTitle);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupMessageTitle);
         var q = node.RequireComponent<PopupMessageTitle>();
         var said = new List<string>();
         q.ConfigurePopup("DESEJA SAIR?", "Não nos abandone!", () => said.Add("sim"), () => said.Add("não"));
@@ -57,7 +57,7 @@ public class ManagerPopupTests
     public void The_action_popup_runs_its_action_as_it_closes()
     {
         using var app = new TestApp();
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.TemplateHelpBiggerAction);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().TemplateHelpBiggerAction);
         int started = 0;
         node.RequireComponent<PopupHelpAction>().Configure("ATENÇÃO", "Posicione o seu dedo", "COMEÇAR", () => started++);
         app.Drive.Frame();
@@ -70,12 +70,12 @@ public class ManagerPopupTests
     public void After_a_screen_change_the_machine_canvases_are_built_anew()
     {
         using var app = new TestApp();
-        var service = ManagerPopup.Instance!;
+        var service = TestServices.Get<ManagerPopup>();
         var first = service.GetMainCanvasMachine();
         Assert.Same(first, service.GetMainCanvasMachine());
         Assert.Equal("CanvasMachine", first.Parent!.Name);
         app.Loop.RegisterScene("ChooseGameMode", root => MesaBank.Widgets.ScreenRoot.Build(root));
-        ManagerScene.Instance!.ChangeScene(SceneType.ChooseGameMode);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.ChooseGameMode);
         app.Drive.Frame();
         Assert.True(first.IsDestroyed);
         var second = service.GetMainCanvasMachine();
@@ -90,9 +90,9 @@ public class ManagerPopupTests
     public void A_popup_template_under_a_name_the_popup_service_lacks_stops_the_boot()
     {
         // Subsystems register their templates only while the app boots.
-        var ex = Assert.Throws<ErroException>(() => PopupTemplates.Register("templatePopupNotThere", () => new Node("x")));
+        var ex = Assert.Throws<ErroException>(() => new PopupTemplates().Register("templatePopupNotThere", () => new Node("x")));
         Assert.Equal("!!! ERRO !!! ManagerPopup - Template inexistente: templatePopupNotThere", ex.Message);
-        Assert.Throws<ErroException>(() => PopupTemplates.Register(nameof(ManagerPopup.CanvasMachine), () => new Node("x")));
+        Assert.Throws<ErroException>(() => new PopupTemplates().Register(nameof(ManagerPopup.CanvasMachine), () => new Node("x")));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class ManagerPopupTests
     {
         using var app = new TestApp();
         var empty = typeof(ManagerPopup).GetFields()
-            .Where(f => f.FieldType == typeof(PopupTemplate) && PopupTemplates.IsTemplateField(f.Name) && f.GetValue(ManagerPopup.Instance) == null)
+            .Where(f => f.FieldType == typeof(PopupTemplate) && PopupTemplates.IsTemplateField(f.Name) && f.GetValue(TestServices.Find<ManagerPopup>()) == null)
             .Select(f => f.Name);
         Assert.Empty(empty);
     }

@@ -53,12 +53,12 @@ public class BackKeyTests
     {
         using var app = At(scene);
         app.Drive.PressKey(Key.Escape);
-        Assert.Equal(1, SetupStubs.backPresses);
+        Assert.Equal(1, SetupStubs.BackPresses(app));
         Assert.Empty(app.Loop.FindComponents<PopupSettings>());
 
         app.Drive.FindNode("ButtonBack")!.SetActive(false);
         app.Drive.PressKey(Key.Escape);
-        Assert.Equal(1, SetupStubs.backPresses);
+        Assert.Equal(1, SetupStubs.BackPresses(app));
         Assert.Single(app.Loop.FindComponents<PopupSettings>());
         // The next press closes the settings again.
         app.Drive.PressKey(Key.Escape);
@@ -102,10 +102,10 @@ public class BackKeyTests
     public void The_topmost_popup_closes_first_whatever_its_level_and_only_then_the_screen_is_reached()
     {
         using var app = At(SceneType.Game);
-        var popups = ManagerPopup.Instance!;
-        var settings = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupSettings);
-        var credits = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupCredits);
-        var help = ManagerPopup.InstantiatePopupCanvas(popups.templatePopupHelp);
+        var popups = TestServices.Get<ManagerPopup>();
+        var settings = GameLoop.Current!.InstantiatePopupCanvas(popups.templatePopupSettings);
+        var credits = GameLoop.Current!.InstantiatePopupCanvas(popups.templatePopupCredits);
+        var help = GameLoop.Current!.InstantiatePopupCanvas(popups.templatePopupHelp);
         app.Drive.Frame();
         Assert.NotEqual(settings.Tag, credits.Tag);
 
@@ -117,16 +117,16 @@ public class BackKeyTests
         Assert.False(settings.IsDestroyed);
         app.Drive.PressKey(Key.Escape);
         Assert.True(settings.IsDestroyed);
-        Assert.Equal(0, SetupStubs.backPresses);
+        Assert.Equal(0, SetupStubs.BackPresses(app));
         app.Drive.PressKey(Key.Escape);
-        Assert.Equal(1, SetupStubs.backPresses);
+        Assert.Equal(1, SetupStubs.BackPresses(app));
     }
 
     [Fact]
     public void A_popup_closed_by_the_key_runs_none_of_its_own_close_steps()
     {
         using var app = At(SceneType.Auction);
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.TemplateHelpBiggerAction);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().TemplateHelpBiggerAction);
         int started = 0;
         node.RequireComponent<PopupHelpAction>().Configure("ATENÇÃO", "Posicione o seu dedo", "COMEÇAR", () => started++);
         app.Drive.Frame();
@@ -135,7 +135,7 @@ public class BackKeyTests
         Assert.True(node.IsDestroyed);
         Assert.Equal(0, started);
         Assert.Equal(sounds, app.Host.Audio.Outputs.Sum(o => o.Played.Count));
-        Assert.Equal(0, SetupStubs.backPresses);
+        Assert.Equal(0, SetupStubs.BackPresses(app));
     }
 }
 

@@ -18,7 +18,7 @@ public class LargeTextTests
         try
         {
             float normal = SizeOf(app, "JOGAR");
-            ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+            GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
             app.Drive.Frame();
             Assert.True(app.Drive.IsShown("NÃO"));
             app.Drive.Tap(MesaBank.Services.PopupSettings.LARGE_TEXT);
@@ -42,7 +42,7 @@ public class LargeTextTests
     public void On_a_short_display_the_text_stays_normal()
     {
         using var app = new TestApp(new HeadlessOptions { Width = 600, Height = 800 });
-        ManagerStorage.Instance!.SetLargeText(true);
+        TestMatch.Session.Storage!.SetLargeText(true);
         Assert.Equal(1f, app.Loop.TextScale);
     }
 

@@ -50,8 +50,8 @@ public class LayoutFitTests
     {
         using var app = new TestApp(new HeadlessOptions { Width = width, Height = height });
         SetupStubs.Install(app);
-        var template = (PopupTemplate)typeof(ManagerPopup).GetField(field)!.GetValue(ManagerPopup.Instance)!;
-        var popup = ManagerPopup.InstantiatePopupCanvas(template);
+        var template = (PopupTemplate)typeof(ManagerPopup).GetField(field)!.GetValue(TestServices.Find<ManagerPopup>())!;
+        var popup = GameLoop.Current!.InstantiatePopupCanvas(template);
         app.Drive.Frames(2);
         AssertOnDisplay(app, popup.Require("Card"));
     }

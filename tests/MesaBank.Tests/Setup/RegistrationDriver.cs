@@ -1,4 +1,5 @@
 using MesaBank.App;
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Engine;
 using MesaBank.Setup;
@@ -26,13 +27,13 @@ internal static class RegistrationDriver
     public static TestApp Open(bool cards, bool newPlayerPopup = false, HeadlessOptions? options = null)
     {
         var app = new TestApp(options, new AppOptions { NewPlayerPopup = newPlayerPopup });
-        MyUtil.playWithCards = cards;
-        ManagerScene.Instance!.ChangeScene(SceneType.RegisterPlayers);
-        app.Drive.Until(() => ConfigRegisterPlayers.Instance?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
+        TestMatch.M.playWithCards = cards;
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.RegisterPlayers);
+        app.Drive.Until(() => TestServices.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
         return app;
     }
 
-    public static ConfigRegisterPlayers Screen => ConfigRegisterPlayers.Instance!;
+    public static ConfigRegisterPlayers Screen => TestServices.Get<ConfigRegisterPlayers>();
 
     public static StepName Popup => Screen.popupNewPlayer!.RequireComponent<StepName>();
 
@@ -42,7 +43,7 @@ internal static class RegistrationDriver
     public static void EnterName(Driver d, string name)
     {
         // A screen just loaded opens its popup on its first frames: the keys go to its name field.
-        d.Until(() => ConfigRegisterPlayers.Instance?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "a popup on its name step");
+        d.Until(() => TestServices.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "a popup on its name step");
         d.Type(name);
         d.Tap("CONTINUAR");
         d.Seconds(StepName.SLIDE_SECONDS + 0.1f);
@@ -58,10 +59,10 @@ internal static class RegistrationDriver
                 d.Frames(3);
                 break;
             case Identify.Card:
-                Match.LayCard(d, color);
+                MatchSetup.LayCard(d, color);
                 break;
             case Identify.Key:
-                d.PressKey(Match.CardKey(color));
+                d.PressKey(MatchSetup.CardKey(color));
                 break;
             default:
                 d.Tap("PlayerColor" + color);

@@ -27,24 +27,24 @@ public class RegistrationFlowTests
         using var app = Open(cards, newPlayerPopup);
         var d = app.Drive;
         Assert.IsType(newPlayerPopup ? typeof(ScreenNewPlayer) : typeof(StepName), Popup);
-        ManagerStorage.Require().SetInitialMoney(3150000);
+        TestMatch.Storage.SetInitialMoney(3150000);
 
         RegisterGroup(d, Three, how, start: true);
 
         Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
-        Assert.Equal(new[] { 1, 2, 3 }, MyUtil.players.Select(p => p.id));
-        Assert.Equal(Three.Select(t => t.name), MyUtil.players.Select(p => p.name));
-        Assert.Equal(Three.Select(t => t.color), MyUtil.players.Select(p => p.pinColorEnum));
-        foreach (var p in MyUtil.players)
+        Assert.Equal(new[] { 1, 2, 3 }, TestMatch.M.players.Select(p => p.id));
+        Assert.Equal(Three.Select(t => t.name), TestMatch.M.players.Select(p => p.name));
+        Assert.Equal(Three.Select(t => t.color), TestMatch.M.players.Select(p => p.pinColorEnum));
+        foreach (var p in TestMatch.M.players)
         {
             Assert.Equal(MyUtil.GetColorByEnum(p.pinColorEnum), p.pinColor);
             Assert.Equal(MyUtil.GetDisabledColorByEnum(p.pinColorEnum), p.pinColorDisable);
             Assert.Equal(3150000, p.money);
             Assert.Empty(p.places);
             // Every player has his statement entry, still empty until the starting money is final.
-            Assert.Empty(MyUtil.transactions[p.id]);
+            Assert.Empty(TestMatch.M.transactions[p.id]);
         }
-        Assert.Equal(cards, MyUtil.playWithCards);
+        Assert.Equal(cards, TestMatch.M.playWithCards);
         Assert.Equal(0, app.Loop.ErrorCount);
     }
 
@@ -52,14 +52,14 @@ public class RegistrationFlowTests
     public void The_screen_drops_the_players_of_an_earlier_match_and_leaves_their_statements()
     {
         using var app = new TestApp();
-        Match.Players(false, ("Velho", ColorPinType.Red, 10), ("Antigo", ColorPinType.Blue, 20));
-        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 5);
-        var table = MyUtil.transactions;
-        ManagerScene.Instance!.ChangeScene(SceneType.RegisterPlayers);
+        MatchSetup.Players(false, ("Velho", ColorPinType.Red, 10), ("Antigo", ColorPinType.Blue, 20));
+        Statements.Append(TestMatch.M, TestMatch.M.players[0], TransactionType.PayBank, 5);
+        var table = TestMatch.M.transactions;
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.RegisterPlayers);
         app.Drive.Frames(2);
-        Assert.Empty(MyUtil.players);
-        Assert.Same(table, MyUtil.transactions);
-        Assert.Equal(2, MyUtil.transactions[1].Count);
+        Assert.Empty(TestMatch.M.players);
+        Assert.Same(table, TestMatch.M.transactions);
+        Assert.Equal(2, TestMatch.M.transactions[1].Count);
         // The colours of the old match are free again.
         Assert.All(Enum.GetValues<ColorPinType>().Take(6), c => Assert.True(Popup.ColorButton(c)!.ActiveSelf));
     }
@@ -97,7 +97,7 @@ public class RegistrationFlowTests
         // Tapping where the dimmed button lies does nothing.
         d.TapAt(app.Loop.ScreenRect(start.Node).Center);
         d.Seconds(1.2f);
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
         Assert.Equal("RegisterPlayers", app.Loop.CurrentSceneName);
     }
 
@@ -114,7 +114,7 @@ public class RegistrationFlowTests
         var p = Popup;
         Assert.Equal(new[] { "Ana", "Bruno", StepName.EMPTY_ROW, StepName.EMPTY_ROW, StepName.EMPTY_ROW }, p.textRegisteredPlayers.Select(l => l.Text));
         Assert.Equal(new[] { true, true, false, false, false }, p.iconRegisteredPlayers.Select(i => i.Node.ActiveSelf));
-        Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(MyUtil.players[1].pinColorEnum), p.iconRegisteredPlayers[1].Color);
+        Assert.Equal(MesaBank.Widgets.PlayerSymbols.Shade(TestMatch.M.players[1].pinColorEnum), p.iconRegisteredPlayers[1].Color);
         Assert.Equal("JOGADOR 3", p.textReceive.Text);
         Assert.True(p.buttonStartGame.Node.RequireComponent<Button>().Interactable);
         Assert.Equal(1, p.buttonStartGame.Color.A, 3);
@@ -129,7 +129,7 @@ public class RegistrationFlowTests
         var d = app.Drive;
         var five = new[] { ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green), ("Davi", ColorPinType.Yellow), ("Eva", ColorPinType.Purple) };
         RegisterGroup(d, five, Identify.Button, start: false);
-        Assert.Equal(5, MyUtil.players.Count);
+        Assert.Equal(5, TestMatch.M.players.Count);
         Assert.True(d.IsShown("Escreva o nome do sexto jogador."));
         var p = Popup;
         // Under the name card, the five already in.
@@ -151,7 +151,7 @@ public class RegistrationFlowTests
         d.TapAt(app.Loop.ScreenRect(p.buttonRegister.Node).Center);
         p.buttonRegister.Press();
         d.Seconds(1.2f);
-        Assert.Equal(5, MyUtil.players.Count);
+        Assert.Equal(5, TestMatch.M.players.Count);
         Assert.Equal(new[] { "Ana", "Bruno", "Carla", "Davi", "Eva" }, p.textRegisteredPlayers.Select(l => l.Text));
 
         d.Tap("REFAZER");
@@ -160,8 +160,8 @@ public class RegistrationFlowTests
         Printed(d);
         d.Tap("COMEÇAR PARTIDA");
         d.Seconds(1.2f);
-        Assert.Equal(6, MyUtil.players.Count);
-        Assert.Equal(6, MyUtil.players[^1].id);
+        Assert.Equal(6, TestMatch.M.players.Count);
+        Assert.Equal(6, TestMatch.M.players[^1].id);
         Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
     }
 
@@ -191,8 +191,8 @@ public class RegistrationFlowTests
             d.Tap(button);
         }
         d.Seconds(1.3f);
-        Assert.Equal(new[] { "Ana", "Bruno" }, MyUtil.players.Select(p => p.name));
-        Assert.Equal(3, MyUtil.transactions.Count);
+        Assert.Equal(new[] { "Ana", "Bruno" }, TestMatch.M.players.Select(p => p.name));
+        Assert.Equal(3, TestMatch.M.transactions.Count);
         if (button == "COMEÇAR PARTIDA") Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
         else
         {
@@ -226,7 +226,7 @@ public class RegistrationFlowTests
     public void A_registered_player_of_a_colour_no_player_can_have_is_reported_when_the_next_popup_opens()
     {
         using var app = Open(false);
-        MyUtil.players.Add(new Player(1, "Rosa", 10, MyUtil.COLOR_PIN_PINK, MyUtil.COLOR_PIN_PINK, ColorPinType.Pink));
+        TestMatch.M.players.Add(new Player(1, "Rosa", 10, MyUtil.COLOR_PIN_PINK, MyUtil.COLOR_PIN_PINK, ColorPinType.Pink));
         Screen.NextPlayer();
         app.Drive.Frames(2);
         Assert.Equal("!!! ERRO !!! StepName - Cor do jogador inexistente: Pink", app.Loop.LastError);

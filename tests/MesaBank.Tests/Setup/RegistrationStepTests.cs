@@ -27,7 +27,7 @@ public class RegistrationStepTests
         Assert.Equal(registered, Popup.textPlayerName.Text);
         d.Tap("REGISTRAR OUTRO");
         d.Seconds(2.3f);
-        Assert.Equal(registered, Assert.Single(MyUtil.players).name);
+        Assert.Equal(registered, Assert.Single(TestMatch.M.players).name);
     }
 
     [Theory]
@@ -91,13 +91,13 @@ public class RegistrationStepTests
         d.Seconds(0.3f);
         Assert.True(p.cardPosition.isEnableCardReader);
         // The back button still leads to the name, not to a redo of a receipt that was never printed.
-        Assert.Single(MyUtil.players);
+        Assert.Single(TestMatch.M.players);
 
         Show(d, ColorPinType.Blue, Identify.Card);
         Printed(d);
         Assert.True(p.IsPrinted);
         Assert.Equal(ColorPinType.Blue, p.playerColorEnum);
-        Assert.Single(MyUtil.players);
+        Assert.Single(TestMatch.M.players);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class RegistrationStepTests
         Assert.True(app.Loop.ScreenRect(p.cardMachine).Contains(app.Loop.ScreenRect(p.paper).Center));
         Assert.True(p.cardPosition.isEnableCardReader);
         Assert.True(p.stepMachine1.ActiveSelf);
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
         // The redone reading prints again.
         Show(d, ColorPinType.Blue, Identify.Tray);
         Printed(d);
@@ -182,7 +182,7 @@ public class RegistrationStepTests
         d.Tap("ButtonBack");
         d.Seconds(1.1f);
         Assert.Equal(1, p.step);
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public class RegistrationStepTests
         Assert.Null(Screen.actionOnBack);
         d.PressKey(Key.Escape);
         d.Seconds(2.3f);
-        Assert.Single(MyUtil.players);
+        Assert.Single(TestMatch.M.players);
         Assert.True(d.IsShown("Escreva o nome do segundo jogador."));
     }
 

@@ -13,8 +13,8 @@ public class ResumeTests
     {
         var first = new TestApp();
         SetupStubs.SaveMatch(Day, players);
-        ConfigGoalGame.goalId = 5;
-        Assert.True(ManagerStorage.Require().SaveGame());
+        TestMatch.M.goalId = 5;
+        Assert.True(TestMatch.Storage.SaveGame(TestMatch.M));
         var app = first.Restart();
         SetupStubs.Install(app);
         return app;
@@ -24,7 +24,7 @@ public class ResumeTests
     public void Play_offers_the_saved_match_with_its_date_and_players_and_yes_resumes_it()
     {
         using var app = SavedAndRestarted(("Ana", ColorPinType.Red, 2558000), ("Bruno", ColorPinType.Blue, 0), ("Carla", ColorPinType.Grey, 1234));
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
         var d = app.Drive;
         d.Tap("JOGAR");
         Assert.True(d.IsShown("Encontramos uma partida do dia 07/03/2026 que não foi terminada"));
@@ -37,10 +37,10 @@ public class ResumeTests
 
         d.Tap("CONTINUAR");
         Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.Equal(new[] { 2558000L, 0, 1234 }, MyUtil.players.Select(p => p.money));
-        Assert.Equal(new[] { "Ana", "Bruno", "Carla" }, MyUtil.players.Select(p => p.name));
-        Assert.Equal(5, ConfigGoalGame.goalId);
-        Assert.True(ManagerStorage.Require().HasSavedGame());
+        Assert.Equal(new[] { 2558000L, 0, 1234 }, TestMatch.M.players.Select(p => p.money));
+        Assert.Equal(new[] { "Ana", "Bruno", "Carla" }, TestMatch.M.players.Select(p => p.name));
+        Assert.Equal(5, TestMatch.M.goalId);
+        Assert.True(TestMatch.Storage.HasSavedGame());
     }
 
     [Fact]
@@ -51,9 +51,9 @@ public class ResumeTests
         d.Tap("JOGAR");
         d.Tap("NOVA PARTIDA");
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
-        Assert.False(File.Exists(ManagerStorage.Require().SavedGamePath));
+        Assert.False(File.Exists(TestMatch.Storage.SavedGamePath));
 
-        ManagerScene.Instance!.ChangeScene(SceneType.MainMenu);
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.MainMenu);
         d.Frames(2);
         d.Tap("JOGAR");
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
@@ -67,7 +67,7 @@ public class ResumeTests
     {
         using var app = new TestApp();
         SetupStubs.Install(app);
-        var storage = ManagerStorage.Require();
+        var storage = TestMatch.Storage;
         File.WriteAllBytes(storage.SavedGamePath, content);
         var d = app.Drive;
         d.Tap("JOGAR");
@@ -101,9 +101,9 @@ public class ResumeOntoTheGameScreenTests
         app.Drive.Tap("CONTINUAR");
         app.Drive.Seconds(1);
         Assert.Equal("Game", app.Loop.CurrentSceneName);
-        Assert.NotNull(MesaBank.Table.ManagerGame.Instance);
+        Assert.NotNull(TestServices.Find<MesaBank.Table.ManagerGame>());
         Assert.Equal(errors, app.Loop.ErrorCount);
-        Assert.Equal(new[] { 900L, 1800 }, MyUtil.players.Select(p => p.money));
+        Assert.Equal(new[] { 900L, 1800 }, TestMatch.M.players.Select(p => p.money));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class ResumeOntoTheGameScreenTests
         Assert.False(app.Drive.IsShown("ENTENDI"));
         app.Drive.Tap("CONFIRMAR");
         Assert.Equal("ChangeInitialValue", app.Loop.CurrentSceneName);
-        Assert.Equal(new[] { "Ana", "Bruno" }, MyUtil.players.Select(p => p.name));
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        Assert.Equal(new[] { "Ana", "Bruno" }, TestMatch.M.players.Select(p => p.name));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, p.money));
     }
 }

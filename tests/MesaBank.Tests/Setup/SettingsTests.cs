@@ -16,7 +16,7 @@ public class SettingsTests
         SetupStubs.Install(app);
         if (scene != SceneType.MainMenu) SetupStubs.Open(app, scene);
         foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
         app.Drive.Frame();
         return (app, node.RequireComponent<PopupSettings>());
     }
@@ -26,7 +26,7 @@ public class SettingsTests
     {
         if (openSettings)
         {
-            ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+            GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
             d.Frame();
         }
         d.Tap("REINICIAR PARTIDA");
@@ -82,14 +82,14 @@ public class SettingsTests
         SetupStubs.Install(app);
         foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
         app.Drive.Frame();
-        ManagerPopup.OpenSettings();
+        GameLoop.Current!.OpenSettings();
         app.Drive.Frame();
         Assert.Single(app.Loop.FindComponents<PopupSettings>());
 
         foreach (var s in app.Loop.FindComponents<PopupSettings>()) s.Node.Destroy();
         app.Drive.Frame();
-        ManagerPopup.Instance!.templatePopupSettings = null;
-        ManagerPopup.OpenSettings();
+        TestServices.Get<ManagerPopup>().templatePopupSettings = null;
+        GameLoop.Current!.OpenSettings();
         app.Drive.Frame();
         Assert.Empty(app.Loop.FindComponents<PopupSettings>());
     }
@@ -100,9 +100,9 @@ public class SettingsTests
         var (app, s) = Open(SceneType.Game);
         using var _ = app;
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 5000000), ("Carla", ColorPinType.Grey, 77));
-        MyUtil.players[1].places.Add(MyUtil.PLACES_2018[3]);
-        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 999);
-        var before = MyUtil.players;
+        TestMatch.M.players[1].places.Add(MyUtil.PLACES_2018[3]);
+        Statements.Append(TestMatch.M, TestMatch.M.players[0], TransactionType.PayBank, 999);
+        var before = TestMatch.M.players;
         var d = app.Drive;
 
         d.Tap("REINICIAR PARTIDA");
@@ -114,9 +114,9 @@ public class SettingsTests
         d.Tap("ButtonYes");
 
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
-        Assert.Equal(before, MyUtil.players);
+        Assert.Equal(before, TestMatch.M.players);
         Assert.Equal(new[] { (1, "Ana", ColorPinType.Red), (2, "Bruno", ColorPinType.Blue), (3, "Carla", ColorPinType.Grey) },
-            MyUtil.players.Select(p => (p.id, p.name, p.pinColorEnum)));
+            TestMatch.M.players.Select(p => (p.id, p.name, p.pinColorEnum)));
 
         // Past card mode and registration, straight to the starting money, everyone back to it.
         d.Frames(2);
@@ -125,13 +125,13 @@ public class SettingsTests
         Assert.False(d.IsShown("ENTENDI"));
         d.Tap("CONFIRMAR");
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
-        Assert.All(MyUtil.players, p => Assert.Empty(p.places));
-        Assert.False(ConfigChooseGameMode.keepPlayers);
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, p.money));
+        Assert.All(TestMatch.M.players, p => Assert.Empty(p.places));
+        Assert.False(app.Get<ManagerScene>().keepPlayers);
         d.Tap("MANTER VALOR");
         Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.Equal(3, MyUtil.players.Count);
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
+        Assert.Equal(3, TestMatch.M.players.Count);
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, Assert.Single(TestMatch.M.transactions[p.id]).valuePrice));
     }
 
     [Theory]
@@ -145,18 +145,18 @@ public class SettingsTests
         var d = app.Drive;
         // A first restart, used: modes confirmed, on to the starting money.
         RestartAndConfirmModes(d);
-        Assert.False(ConfigChooseGameMode.keepPlayers);
+        Assert.False(app.Get<ManagerScene>().keepPlayers);
         // Money spent since (an auction purchase), then a second restart on a later screen.
         d.Tap("MANTER VALOR");
-        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 500000);
-        MyUtil.players[0].money -= 500000;
+        Statements.Append(TestMatch.M, TestMatch.M.players[0], TransactionType.PayBank, 500000);
+        TestMatch.M.players[0].money -= 500000;
         SetupStubs.Open(app, where);
         RestartAndConfirmModes(d, openSettings: true);
 
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, p.money));
         d.Tap("MANTER VALOR");
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, Assert.Single(TestMatch.M.transactions[p.id]).valuePrice));
     }
 
     [Fact]
@@ -169,14 +169,14 @@ public class SettingsTests
         d.Tap("ENCERRAR PARTIDA");
         d.Tap("ButtonYes");
         d.Frames(2);
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
         d.Tap("JOGAR");
         d.Frames(2);
         d.Tap("ENTENDI");
         RestartAndConfirmModes(d, openSettings: true);
         // A new group registers.
         Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
-        Assert.Empty(MyUtil.players);
+        Assert.Empty(TestMatch.M.players);
     }
 
     [Theory]
@@ -187,7 +187,7 @@ public class SettingsTests
         var (app, _) = Open(scene);
         using var __ = app;
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
-        Assert.True(ManagerStorage.Require().HasSavedGame());
+        Assert.True(TestMatch.Storage.HasSavedGame());
         app.Drive.Tap("ENCERRAR PARTIDA");
         // The title says what it ends, and its verb stands on the red button.
         Assert.True(app.Drive.IsShown("ENCERRAR PARTIDA?"));
@@ -197,7 +197,7 @@ public class SettingsTests
         Assert.Equal(Theme.CardLine, question.Node.FindDeep("ButtonNo")!.RequireComponent<Image>().Color);
         app.Drive.Tap("ENCERRAR");
         Assert.Equal("MainMenu", SetupStubs.Scene(app));
-        Assert.False(ManagerStorage.Require().HasSavedGame());
+        Assert.False(TestMatch.Storage.HasSavedGame());
         app.Drive.Tap("JOGAR");
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
     }
@@ -207,21 +207,21 @@ public class SettingsTests
     {
         var (app, s) = Open(SceneType.MainMenu);
         app.Drive.Tap("SOM MUDO");
-        Assert.True(ManagerAudio.Instance!.GetMute());
+        Assert.True(TestServices.Get<ManagerAudio>().GetMute());
         Assert.Equal(PopupSettings.COLOR_SOUND_OFF, s.buttonSoundOnText.Color);
         Assert.Equal(PopupSettings.COLOR_SOUND_ON, s.buttonSoundOffIcon.Color);
         app.Drive.Tap("FECHAR");
         Assert.True(s.Node.IsDestroyed);
 
         using var again = app.Restart();
-        Assert.True(ManagerAudio.Instance!.GetMute());
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings);
+        Assert.True(TestServices.Get<ManagerAudio>().GetMute());
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings);
         again.Drive.Frame();
         var t = node.RequireComponent<PopupSettings>();
         Assert.Equal(PopupSettings.COLOR_SOUND_ON, t.buttonSoundOff.Color);
         Assert.Equal(PopupSettings.COLOR_SOUND_OFF, t.buttonSoundOn.Color);
         again.Drive.Tap("SOM LIGADO");
-        Assert.False(ManagerAudio.Instance!.GetMute());
+        Assert.False(TestServices.Get<ManagerAudio>().GetMute());
         Assert.Equal(0, again.Loop.Preferences.GetInt("Mute", 1));
     }
 
@@ -240,7 +240,7 @@ public class SettingsTests
         // Far beyond an end lands on that end.
         var to = knob + new Vector2(towards * half * (MathF.Abs(towards) >= 1 ? 3 : 1), 0);
         app.Drive.Drag(knob, to);
-        float volume = slider == "SliderMusic" ? ManagerAudio.Instance!.GetVolumeMusic() : ManagerAudio.Instance!.GetVolumeSoundEffects();
+        float volume = slider == "SliderMusic" ? TestServices.Get<ManagerAudio>().GetVolumeMusic() : TestServices.Get<ManagerAudio>().GetVolumeSoundEffects();
         Assert.Equal(expected, volume, 2);
         Assert.Equal(expected, app.Loop.Preferences.GetFloat(key, -1), 2);
         Assert.Equal(expected, (slider == "SliderMusic" ? s.sliderMusic : s.sliderSoundEffects).Value, 2);

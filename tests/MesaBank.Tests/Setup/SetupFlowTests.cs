@@ -1,3 +1,4 @@
+using MesaBank.Services;
 using MesaBank.Core;
 using MesaBank.Setup;
 using MesaBank.Tests.Support;
@@ -18,7 +19,7 @@ public class SetupFlowTests
         SetupStubs.Install(app, realRegistration: true);
         var d = app.Drive;
         // A finished match of the same run leaves nothing behind.
-        MyUtil.playWithCards = !cards;
+        TestMatch.M.playWithCards = !cards;
 
         d.Tap("JOGAR");
         Assert.Equal("ChooseGameMode", SetupStubs.Scene(app));
@@ -38,7 +39,7 @@ public class SetupFlowTests
         }
         else d.Tap("SEM CARTÕES");
         Assert.Equal("RegisterPlayers", SetupStubs.Scene(app));
-        Assert.Equal(cards, MyUtil.playWithCards);
+        Assert.Equal(cards, TestMatch.M.playWithCards);
         RegistrationDriver.RegisterGroup(d, SetupStubs.Group, RegistrationDriver.Default(cards), start: true);
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
         d.Frame();
@@ -60,34 +61,34 @@ public class SetupFlowTests
             else if (scene == "Goal")
             {
                 d.Frame();
-                Assert.Contains(MyUtil.GOALS[ConfigGoalGame.goalId], d.VisibleTexts());
+                Assert.Contains(MyUtil.GOALS[TestMatch.M.goalId], d.VisibleTexts());
                 d.Tap("CONTINUAR");
             }
         }
         Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.Equal(SceneType.Game, ManagerScene.Instance!.actualScene);
+        Assert.Equal(SceneType.Game, TestServices.Get<ManagerScene>().actualScene);
 
         var prefs = app.Loop.Preferences;
         Assert.Equal(goal ? 1 : 0, prefs.GetInt("GoalGame"));
         Assert.Equal(auction ? 1 : 0, prefs.GetInt("AuctionGame"));
         Assert.Equal(unexpected ? 1 : 0, prefs.GetInt("UnexpectedGame"));
-        Assert.Equal(money, ManagerStorage.Require().GetInitialMoney());
+        Assert.Equal(money, TestMatch.Storage.GetInitialMoney());
 
-        Assert.Equal(new[] { 1, 2, 3 }, MyUtil.players.Select(p => p.id));
-        Assert.Equal(SetupStubs.Group.Select(g => g.color), MyUtil.players.Select(p => p.pinColorEnum));
-        Assert.All(MyUtil.players, p => Assert.Equal(MyUtil.GetColorByEnum(p.pinColorEnum), p.pinColor));
-        Assert.All(MyUtil.players, p => Assert.Equal(money, p.money));
+        Assert.Equal(new[] { 1, 2, 3 }, TestMatch.M.players.Select(p => p.id));
+        Assert.Equal(SetupStubs.Group.Select(g => g.color), TestMatch.M.players.Select(p => p.pinColorEnum));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(MyUtil.GetColorByEnum(p.pinColorEnum), p.pinColor));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(money, p.money));
         // A clean table: entry 0 for no one, then one opening line per player of the money he starts with.
-        Assert.Equal(4, MyUtil.transactions.Count);
-        Assert.Empty(MyUtil.transactions[0]);
-        foreach (var p in MyUtil.players)
+        Assert.Equal(4, TestMatch.M.transactions.Count);
+        Assert.Empty(TestMatch.M.transactions[0]);
+        foreach (var p in TestMatch.M.players)
         {
-            var line = Assert.Single(MyUtil.transactions[p.id]);
+            var line = Assert.Single(TestMatch.M.transactions[p.id]);
             Assert.Equal(TransactionType.InitialMoney, line.transactionType);
             Assert.Equal(money, line.valuePrice);
             Assert.Equal(p.id, line.player.id);
         }
-        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.Empty(TestMatch.M.placesMortgageds);
     }
 
     [Fact]
@@ -97,15 +98,15 @@ public class SetupFlowTests
         SetupStubs.Install(app, realRegistration: true);
         var d = app.Drive;
         SetupStubs.SaveMatch(DateTime.Today, ("Ana", ColorPinType.Red, 10), ("Bruno", ColorPinType.Blue, 20));
-        Statements.Append(MyUtil.players[0], TransactionType.PayBank, 500);
-        MyUtil.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_2018[0], MyUtil.players[0]));
-        ManagerStorage.Require().EraseGameData();
+        Statements.Append(TestMatch.M, TestMatch.M.players[0], TransactionType.PayBank, 500);
+        TestMatch.M.placesMortgageds.Add(new MortgagedPlace(MyUtil.PLACES_2018[0], TestMatch.M.players[0]));
+        TestMatch.Storage.EraseGameData();
 
         d.Tap("JOGAR");
         d.Frame();
         // The old players are still in the store until registration, but none of their lines are.
-        Assert.All(MyUtil.transactions, Assert.Empty);
-        Assert.Empty(MyUtil.placesMortgageds);
+        Assert.All(TestMatch.M.transactions, Assert.Empty);
+        Assert.Empty(TestMatch.M.placesMortgageds);
         d.Tap("ENTENDI");
         d.Tap("CONFIRMAR");
         d.Tap("SEM CARTÕES");
@@ -113,7 +114,7 @@ public class SetupFlowTests
         RegistrationDriver.RegisterGroup(d, SetupStubs.Group, Identify.Button, start: true);
         d.Tap("MANTER VALOR");
         Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.All(MyUtil.players, p => Assert.Single(MyUtil.transactions[p.id]));
+        Assert.All(TestMatch.M.players, p => Assert.Single(TestMatch.M.transactions[p.id]));
     }
 
     [Fact]
@@ -122,12 +123,12 @@ public class SetupFlowTests
         using var app = new TestApp();
         SetupStubs.Install(app);
         SetupStubs.Open(app, SceneType.ChooseCardMode);
-        MyUtil.playWithCards = false;
+        TestMatch.M.playWithCards = false;
         app.Drive.Tap("COM CARTÕES");
         Assert.True(app.Drive.IsShown("ATENÇÃO"));
         app.Drive.Tap("VOLTAR");
         Assert.Equal("ChooseCardMode", SetupStubs.Scene(app));
-        Assert.False(MyUtil.playWithCards);
+        Assert.False(TestMatch.M.playWithCards);
         Assert.False(app.Drive.IsShown("ATENÇÃO"));
     }
 
@@ -159,10 +160,10 @@ public class SetupFlowTests
         d.Tap("CONTINUAR");
         Assert.Equal("Game", SetupStubs.Scene(app));
 
-        Assert.Equal(SetupStubs.Group.Select(g => (g.name, g.color)), MyUtil.players.Select(p => (p.name, p.pinColorEnum)));
-        Assert.Equal(new[] { 1, 2, 3 }, MyUtil.players.Select(p => p.id));
-        Assert.Equal(4, MyUtil.transactions.Count);
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, Assert.Single(MyUtil.transactions[p.id]).valuePrice));
+        Assert.Equal(SetupStubs.Group.Select(g => (g.name, g.color)), TestMatch.M.players.Select(p => (p.name, p.pinColorEnum)));
+        Assert.Equal(new[] { 1, 2, 3 }, TestMatch.M.players.Select(p => p.id));
+        Assert.Equal(4, TestMatch.M.transactions.Count);
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, Assert.Single(TestMatch.M.transactions[p.id]).valuePrice));
     }
 
     private static (int goal, int auction, int events, string board) StoredModes(TestApp app)

@@ -19,7 +19,7 @@ public class SetupPopupTests
 
     private static T Open<T>(TestApp app, PopupTemplate? template) where T : Component
     {
-        var node = ManagerPopup.InstantiatePopupCanvas(template);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(template);
         app.Drive.Frame();
         return node.RequireComponent<T>();
     }
@@ -50,7 +50,7 @@ public class SetupPopupTests
     public void A_page_without_a_title_hides_the_title_line_and_moves_the_column_down(string title, bool shown, float inset)
     {
         using var app = At(SceneType.MainMenu);
-        var node = ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.TemplatePopupNewMod);
+        var node = GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().TemplatePopupNewMod);
         var p = node.RequireComponent<PopupNewMod>();
         p.titles[1] = title;
         app.Drive.Frame();
@@ -64,7 +64,7 @@ public class SetupPopupTests
     {
         using var app = At(SceneType.ChooseGameMode);
         foreach (var n in app.Loop.FindAllByTag("PopupLevel1")) n.Destroy();
-        var storage = ManagerStorage.Require();
+        var storage = TestMatch.Storage;
         app.Drive.Tap("TABULEIRO");
         var board = app.Loop.FindComponents<PopupTabuleiro>().Single();
         Assert.True(board.toggle2018.IsOn);
@@ -89,7 +89,7 @@ public class SetupPopupTests
         app.Drive.Tap("FECHAR");
         app.Drive.Tap("CONFIRMAR");
         Assert.Equal("app", storage.GetTabuleiro());
-        Assert.Same(MyUtil.PLACES_APP, MyUtil.GetListPlaces());
+        Assert.Same(TestMatch.M.Deeds(board2018: false), MyUtil.GetListPlaces(TestMatch.M));
     }
 
     [Fact]
@@ -139,15 +139,15 @@ public class SetupPopupTests
             Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
         }
         else Assert.Equal("Game", SetupStubs.Scene(app));
-        Assert.Equal(2558000, ManagerStorage.Require().GetInitialMoney());
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        Assert.Equal(2558000, TestMatch.Storage.GetInitialMoney());
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, p.money));
     }
 
     [Fact]
     public void Closing_the_editor_stays_on_the_screen_and_the_default_button_restores_the_default()
     {
         using var app = At(SceneType.ChangeInitial);
-        var storage = ManagerStorage.Require();
+        var storage = TestMatch.Storage;
         app.Drive.Tap("EDITAR VALOR");
         var p = app.Loop.FindComponents<PopupChangeInitialValue>().Single();
         Assert.False(p.buttonDefult.ActiveSelf);
@@ -157,7 +157,7 @@ public class SetupPopupTests
         Assert.Equal("ChangeInitialValue", SetupStubs.Scene(app));
 
         storage.SetInitialMoney(500);
-        var q = Open<PopupChangeInitialValue>(app, ManagerPopup.Instance!.templateChangeInitialValue);
+        var q = Open<PopupChangeInitialValue>(app, TestServices.Get<ManagerPopup>().templateChangeInitialValue);
         int finished = 0;
         q.Config(true, "Novo valor", () => finished++);
         app.Drive.Frame();
@@ -175,11 +175,11 @@ public class SetupPopupTests
     {
         using var app = At(SceneType.Game);
         SetupStubs.RegisterGroup();
-        var p = Open<PopupChangeInitialValue>(app, ManagerPopup.Instance!.templateChangeInitialValue);
+        var p = Open<PopupChangeInitialValue>(app, TestServices.Get<ManagerPopup>().templateChangeInitialValue);
         app.Drive.Type("1000");
         app.Drive.Tap("CONFIRMAR");
-        Assert.Equal(1000, ManagerStorage.Require().GetInitialMoney());
-        Assert.All(MyUtil.players, pl => Assert.Equal(2558000, pl.money));
+        Assert.Equal(1000, TestMatch.Storage.GetInitialMoney());
+        Assert.All(TestMatch.M.players, pl => Assert.Equal(2558000, pl.money));
         Assert.True(p.Node.IsDestroyed);
     }
 
@@ -189,11 +189,11 @@ public class SetupPopupTests
     public void The_goal_is_drawn_from_the_injected_random_source_and_shown_again_by_the_goal_popup(int drawn)
     {
         using var app = At(SceneType.Goal, new HeadlessOptions { Random = new FixedRandom(drawn) });
-        Assert.Equal(drawn, ConfigGoalGame.goalId);
+        Assert.Equal(drawn, TestMatch.M.goalId);
         Assert.True(app.Drive.IsShown(MyUtil.GOALS[drawn]));
         Assert.Contains(app.Host.Log.Lines, l => l.Contains("random: " + drawn));
 
-        var goal = Open<PopupGoal>(app, ManagerPopup.Instance!.TemplatePopupGoal);
+        var goal = Open<PopupGoal>(app, TestServices.Get<ManagerPopup>().TemplatePopupGoal);
         Assert.Equal(MyUtil.GOALS[drawn], goal.goalText.Text);
         Assert.Equal("PopupLevel1", goal.Node.Tag);
         app.Drive.Tap("FECHAR");
@@ -204,9 +204,9 @@ public class SetupPopupTests
     public void Choosing_no_cards_clears_the_flag_of_an_earlier_match()
     {
         using var app = At(SceneType.ChooseCardMode);
-        MyUtil.playWithCards = true;
+        TestMatch.M.playWithCards = true;
         app.Drive.Tap("SEM CARTÕES");
-        Assert.False(MyUtil.playWithCards);
+        Assert.False(TestMatch.M.playWithCards);
         Assert.Equal("RegisterPlayers", SetupStubs.Scene(app));
     }
 
@@ -216,7 +216,7 @@ public class SetupPopupTests
     public void The_long_help_scrolls_and_none_of_its_text_is_shrunk_or_cut(string field)
     {
         using var app = At(SceneType.Game);
-        var template = (PopupTemplate)typeof(ManagerPopup).GetField(field)!.GetValue(ManagerPopup.Instance)!;
+        var template = (PopupTemplate)typeof(ManagerPopup).GetField(field)!.GetValue(TestServices.Find<ManagerPopup>())!;
         var help = Open<PopupHelpScroll>(app, template);
         var scroll = help.scroll;
         Assert.True(scroll.MaxOffset > 0);
@@ -240,7 +240,7 @@ public class SetupPopupTests
     public void The_card_help_names_the_desktop_keys_and_their_colours()
     {
         using var app = At(SceneType.Game);
-        Open<PopupHelpCard>(app, ManagerPopup.Instance!.templatePopupHelpCard);
+        Open<PopupHelpCard>(app, TestServices.Get<ManagerPopup>().templatePopupHelpCard);
         var shown = app.Drive.VisibleTexts();
         foreach (var (key, colour) in new[] { ("1", "roxo"), ("2", "azul"), ("3", "verde"), ("4", "amarelo"), ("5", "vermelho"), ("6", "cinza") })
         {

@@ -18,22 +18,24 @@ internal static class SetupStubs
         ("Ana", ColorPinType.Red), ("Bruno", ColorPinType.Blue), ("Carla", ColorPinType.Green),
     };
 
-    /// <summary>Counts the presses of each stub's back button.</summary>
-    public static int backPresses;
+    /// <summary>The presses of the stubs' back buttons, kept on the test's loop.</summary>
+    private sealed class BackCounter { public int presses; }
+
+    public static int BackPresses(TestApp app) => app.Loop.Services.Find<BackCounter>()?.presses ?? 0;
 
     public static void Install(TestApp app, bool realRegistration = false)
     {
-        backPresses = 0;
         var loop = app.Loop;
+        loop.Services.Set(new BackCounter());
         if (!realRegistration) loop.RegisterScene("RegisterPlayers", root =>
         {
             var canvas = Screen(root, "REGISTRO");
             // As registration does: a fresh list of players, each with his statement entry and the stored money.
-            MyUtil.players = new List<Player>();
+            TestMatch.M.players = new List<Player>();
             Ui.Button(canvas, "ButtonStart", "COMEÇAR PARTIDA", 0, 0, 480, 96, () =>
             {
                 RegisterGroup();
-                ManagerScene.Instance!.ChangeScene(SceneType.ChangeInitial);
+                TestServices.Get<ManagerScene>().ChangeScene(SceneType.ChangeInitial);
             });
         });
         loop.RegisterScene("Auction", root =>
@@ -42,7 +44,7 @@ internal static class SetupStubs
             Ui.Button(canvas, "ButtonEnd", "FIM DO LEILÃO", 0, 0, 480, 96, () =>
             {
                 bool goal = GameLoop.Current!.Preferences.GetInt("GoalGame", 0) == 1;
-                ManagerScene.Instance!.ChangeScene(goal ? SceneType.Goal : SceneType.Game);
+                TestServices.Get<ManagerScene>().ChangeScene(goal ? SceneType.Goal : SceneType.Game);
             });
         });
         loop.RegisterScene("Game", root => Screen(root, "JOGO"));
@@ -50,18 +52,18 @@ internal static class SetupStubs
 
     public static void RegisterGroup()
     {
-        long money = ManagerStorage.Require().GetInitialMoney();
-        foreach (var (name, color) in Group) Assert.NotNull(Registration.Register(name, color, money));
+        long money = TestMatch.Storage.GetInitialMoney();
+        foreach (var (name, color) in Group) Assert.NotNull(Registration.Register(TestMatch.M, name, color, money));
     }
 
     private static Node Screen(Node root, string title)
     {
         var (canvas, _) = ScreenRoot.Build(root);
         Ui.Text(canvas, "Title", title, 0, 500, 600, 80);
-        var back = Ui.Button(canvas, "ButtonBack", "VOLTAR", -200, 560, 200, 96, () => backPresses++);
+        var back = Ui.Button(canvas, "ButtonBack", "VOLTAR", -200, 560, 200, 96, () => { if (root.Loop?.Services.Find<BackCounter>() is { } backs) backs.presses++; });
         back.Node.Tag = "ButtonBack";
         var settings = Ui.Button(canvas, "ButtonSettings", "AJUSTES", 200, 560, 200, 96,
-            () => ManagerPopup.InstantiatePopupCanvas(ManagerPopup.Instance!.templatePopupSettings));
+            () => GameLoop.Current!.InstantiatePopupCanvas(TestServices.Get<ManagerPopup>().templatePopupSettings));
         settings.Node.Tag = "ButtonSettings";
         return canvas;
     }
@@ -69,17 +71,17 @@ internal static class SetupStubs
     /// <summary>Opens a screen as the flow would and runs its first frames, those of its own popups included.</summary>
     public static void Open(TestApp app, SceneType scene)
     {
-        ManagerScene.Instance!.ChangeScene(scene);
+        TestServices.Get<ManagerScene>().ChangeScene(scene);
         app.Drive.Frames(3);
     }
 
     /// <summary>A match in play, saved on a known day.</summary>
     public static void SaveMatch(DateTime day, params (string name, ColorPinType color, long money)[] players)
     {
-        Registration.StartMatch(players);
-        var storage = ManagerStorage.Require();
+        Registration.StartMatch(TestMatch.Session, players);
+        var storage = TestMatch.Storage;
         storage.Today = () => day;
-        Assert.True(storage.SaveGame());
+        Assert.True(storage.SaveGame(TestMatch.M));
     }
 
     public static string Scene(TestApp app) => app.Loop.CurrentSceneName!;

@@ -15,19 +15,19 @@ public static class LongHistory
     /// </summary>
     public static void PayBank(int lines, Func<int, bool>? undoAt = null)
     {
-        int line = MatchHistory.Entries.Count + MatchHistory.Entries.Count(e => e.undone);
+        int line = TestMatch.M.history.Entries.Count + TestMatch.M.history.Entries.Count(e => e.undone);
         for (int i = 0; i < lines; i++, line++)
         {
             if (undoAt?.Invoke(line) == true)
             {
-                Assert.True(MatchUndo.UndoLast());
+                Assert.True(MatchUndo.UndoLast(TestMatch.M));
                 continue;
             }
-            var p = MyUtil.players[i % MyUtil.players.Count];
+            var p = TestMatch.M.players[i % TestMatch.M.players.Count];
             long amount = 1 + i % 7;
             p.money -= amount;
-            Statements.Append(p, TransactionType.PayBank, amount);
-            MatchHistory.Record(HistoryKind.PayBank, p, amount);
+            Statements.Append(TestMatch.M, p, TransactionType.PayBank, amount);
+            TestMatch.M.history.Record(HistoryKind.PayBank, p, amount);
         }
     }
 }

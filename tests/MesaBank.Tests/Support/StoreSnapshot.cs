@@ -25,27 +25,27 @@ public sealed class StoreSnapshot
     {
         var sb = new StringBuilder();
         var records = new List<object>();
-        foreach (var p in MyUtil.players)
+        foreach (var p in TestMatch.M.players)
         {
             sb.Append(CultureInfo.InvariantCulture, $"player {p.id} {p.name} {p.money} {p.pinColorEnum} {p.pinColor} {p.pinColorDisable}\n");
             records.Add(p);
         }
-        for (int k = 0; k < MyUtil.transactions.Count; k++)
-            foreach (var l in MyUtil.transactions[k])
+        for (int k = 0; k < TestMatch.M.transactions.Count; k++)
+            foreach (var l in TestMatch.M.transactions[k])
             {
                 sb.Append(CultureInfo.InvariantCulture, $"line {k} {l.transactionType} {l.valuePrice} {Who(l.player)} {Who(l.playerDestiny)}\n");
                 records.Add(l);
                 records.Add(l.player);
                 if (l.playerDestiny != null) records.Add(l.playerDestiny);
             }
-        foreach (var m in MyUtil.placesMortgageds)
+        foreach (var m in TestMatch.M.placesMortgageds)
         {
             sb.Append(CultureInfo.InvariantCulture, $"mortgage {m.place.name} {m.place.price} {m.place.hypothecPrice} {Who(m.owner)}\n");
             records.Add(m);
             records.Add(m.place);
             records.Add(m.owner);
         }
-        var path = ManagerStorage.Instance?.SavedGamePath;
+        var path = TestMatch.Session.Storage?.SavedGamePath;
         var file = path != null && System.IO.File.Exists(path) ? System.IO.File.ReadAllBytes(path) : null;
         return new StoreSnapshot(sb.ToString(), file, records);
     }

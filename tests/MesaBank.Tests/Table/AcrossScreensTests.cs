@@ -48,7 +48,7 @@ public class AcrossScreensTests
     private static void BuyOneLot(TestApp app)
     {
         var d = app.Drive;
-        var c = ConfigAuction.Instance!;
+        var c = TestServices.Get<ConfigAuction>();
         d.Tap("ButtonAmount1");
         d.Seconds(ConfigAuction.SLIDE_SECONDS + 0.1f);
         d.Tap("ButtonNext2");
@@ -85,7 +85,7 @@ public class AcrossScreensTests
             app.Drive.Tap(ConfigAuction.WARNING_BUTTON);
             app.Drive.Until(() => app.Loop.CurrentSceneName == "Goal", AuctionEndFrames, "the goal");
             app.Drive.Frames(2);
-            int drawn = ConfigGoalGame.goalId;
+            int drawn = TestMatch.M.goalId;
             string shown = MyUtil.GOALS[drawn];
             Assert.True(app.Drive.IsShown(shown));
             app.Drive.Tap("CONTINUAR");
@@ -93,7 +93,7 @@ public class AcrossScreensTests
 
             app = RestartAndResume(app);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
-            Assert.Equal(drawn, ConfigGoalGame.goalId);
+            Assert.Equal(drawn, TestMatch.M.goalId);
         }
         finally { app.Dispose(); }
     }
@@ -110,17 +110,17 @@ public class AcrossScreensTests
             // Closed with lots still to sell: the purchase is saved, the goal not drawn yet.
             app = RestartAndResume(app);
             Assert.Equal("Goal", app.Loop.CurrentSceneName);
-            int drawn = ConfigGoalGame.goalId;
+            int drawn = TestMatch.M.goalId;
             Assert.True(app.Drive.IsShown(MyUtil.GOALS[drawn]));
             app.Drive.Tap("CONTINUAR");
             app.Drive.Frames(2);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
-            Assert.Single(MyUtil.transactions.SelectMany(t => t), l => l.transactionType == TransactionType.PayBank);
+            Assert.Single(TestMatch.M.transactions.SelectMany(t => t), l => l.transactionType == TransactionType.PayBank);
 
             // The draw was saved with the match: the next resume goes straight to the game, with that goal.
             app = RestartAndResume(app);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
-            Assert.Equal(drawn, ConfigGoalGame.goalId);
+            Assert.Equal(drawn, TestMatch.M.goalId);
         }
         finally { app.Dispose(); }
     }
@@ -145,7 +145,7 @@ public class AcrossScreensTests
             d.Seconds(2.6f);
             d.Tap("CONCLUIR");
             d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
-            Assert.True(ManagerStorage.Require().HasSavedGame());
+            Assert.True(TestMatch.Storage.HasSavedGame());
 
             // The table starts again and confirms other modes, then the app is closed before any operation.
             d.Tap("ButtonSettings");
@@ -163,10 +163,10 @@ public class AcrossScreensTests
 
             app = RestartAndResume(app);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
-            Assert.Equal(2557000, MyUtil.players.Single(p => p.name == "Ana").money);
+            Assert.Equal(2557000, TestMatch.M.players.Single(p => p.name == "Ana").money);
             Assert.Equal(1, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
             Assert.Equal(0, app.Loop.Preferences.GetInt(ManagerStorage.KEY_UNEXPECTED_GAME, 0));
-            Assert.True(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+            Assert.True(TestServices.Get<ManagerGame>().buttonGoal.RequireComponent<Button>().Interactable);
         }
         finally { app.Dispose(); }
     }
@@ -184,22 +184,22 @@ public class AcrossScreensTests
     {
         var before = new TestApp();
         SetupStubs.SaveMatch(new DateTime(2026, 3, 7), ("Ana", ColorPinType.Red, 100), ("Bruno", ColorPinType.Blue, 200));
-        Assert.True(ManagerStorage.Require().SaveGame());
+        Assert.True(TestMatch.Storage.SaveGame(TestMatch.M));
         using var app = before.Restart();
         app.Drive.Tap("JOGAR");
         TouchBoth(app.Drive, first, second);
-        bool saved = File.Exists(ManagerStorage.Require().SavedGamePath);
+        bool saved = File.Exists(TestMatch.Storage.SavedGamePath);
         if (app.Loop.CurrentSceneName == "Game")
         {
             Assert.True(saved);
-            Assert.Equal(new[] { 100L, 200 }, MyUtil.players.Select(p => p.money));
+            Assert.Equal(new[] { 100L, 200 }, TestMatch.M.players.Select(p => p.money));
         }
         else
         {
             // A new match: the old one is gone from the disk and from the store.
             Assert.Equal("ChooseGameMode", app.Loop.CurrentSceneName);
             Assert.False(saved);
-            Assert.Empty(MyUtil.players);
+            Assert.Empty(TestMatch.M.players);
         }
     }
 
@@ -223,7 +223,7 @@ public class AcrossScreensTests
         foreach (var c in digits) d.Tap(c.ToString());
         d.Tap("OK");
         d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
-        if (cards) d.PressKey(Match.CardKey(who));
+        if (cards) d.PressKey(MatchSetup.CardKey(who));
         else d.Tap("PlayerColor" + who);
         d.Seconds(2.6f);
         d.Tap("CONCLUIR");
@@ -262,7 +262,7 @@ public class AcrossScreensTests
             }
             d.Tap("VOLTAR AO INÍCIO");
             d.Frames(2);
-            Assert.False(ManagerStorage.Require().HasSavedGame());
+            Assert.False(TestMatch.Storage.HasSavedGame());
 
             // The next match: other players, no modes, with cards.
             d.Tap("JOGAR");
@@ -278,9 +278,9 @@ public class AcrossScreensTests
             d.Frames(2);
             Assert.Equal("Game", app.Loop.CurrentSceneName);
             d.Tap("COMEÇAR");
-            Assert.False(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+            Assert.False(TestServices.Get<ManagerGame>().buttonGoal.RequireComponent<Button>().Interactable);
             PayBank(d, "7", ColorPinType.Yellow, cards: true);
-            Assert.Empty(MyUtil.placesMortgageds);
+            Assert.Empty(TestMatch.M.placesMortgageds);
 
             app = app.Restart();
             app.Drive.Tap("JOGAR");
@@ -288,13 +288,13 @@ public class AcrossScreensTests
             Assert.False(app.Drive.IsShown("Ana"));
             app.Drive.Tap("CONTINUAR");
             app.Drive.Frames(2);
-            Assert.Equal(new[] { "Caio", "Duda", "Eva" }, MyUtil.players.Select(p => p.name));
-            Assert.True(MyUtil.playWithCards);
-            var duda = MyUtil.players.Single(p => p.name == "Duda");
+            Assert.Equal(new[] { "Caio", "Duda", "Eva" }, TestMatch.M.players.Select(p => p.name));
+            Assert.True(TestMatch.M.playWithCards);
+            var duda = TestMatch.M.players.Single(p => p.name == "Duda");
             Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY - 7, duda.money);
-            Assert.All(MyUtil.players, p => Assert.Equal(p.money, MyUtil.transactions[p.id].Sum(l => (l.transactionType is TransactionType.PayBank or TransactionType.PayPlayer or TransactionType.RetrievePlace ? -1 : 1) * l.valuePrice)));
+            Assert.All(TestMatch.M.players, p => Assert.Equal(p.money, TestMatch.M.transactions[p.id].Sum(l => (l.transactionType is TransactionType.PayBank or TransactionType.PayPlayer or TransactionType.RetrievePlace ? -1 : 1) * l.valuePrice)));
             Assert.Equal(0, app.Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0));
-            Assert.False(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+            Assert.False(TestServices.Get<ManagerGame>().buttonGoal.RequireComponent<Button>().Interactable);
         }
         finally { app.Dispose(); }
     }
@@ -308,7 +308,7 @@ public class AcrossScreensTests
             SetUpMatch(d, goal: false, auction: false);
             d.Tap("COMEÇAR");
             PayBank(d, "9000", ColorPinType.Red, cards: false);
-            Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY - 9000, MyUtil.players[0].money);
+            Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY - 9000, TestMatch.M.players[0].money);
 
             // The same group starts again, now with an auction and less money.
             d.Tap("ButtonSettings");
@@ -325,7 +325,7 @@ public class AcrossScreensTests
             d.Frames(2);
             Assert.Equal("Auction", app.Loop.CurrentSceneName);
             BuyOneLot(app);
-            long paid = 1_000_000 - MyUtil.players[0].money;
+            long paid = 1_000_000 - TestMatch.M.players[0].money;
             Assert.True(paid > 0);
             d.Tap("OK");
             d.Tap(ConfigAuction.WARNING_BUTTON);
@@ -335,13 +335,13 @@ public class AcrossScreensTests
             PayBank(d, "1", ColorPinType.Blue, cards: false);
 
             var expected = new[] { 1_000_000 - paid, 999_999L };
-            Assert.Equal(expected, MyUtil.players.Select(p => p.money));
-            Assert.All(MyUtil.players, p => Assert.Equal(1_000_000, MyUtil.transactions[p.id][0].valuePrice));
-            Assert.Equal(2, MyUtil.transactions.Sum(t => t.Count(l => l.transactionType != TransactionType.InitialMoney)));
+            Assert.Equal(expected, TestMatch.M.players.Select(p => p.money));
+            Assert.All(TestMatch.M.players, p => Assert.Equal(1_000_000, TestMatch.M.transactions[p.id][0].valuePrice));
+            Assert.Equal(2, TestMatch.M.transactions.Sum(t => t.Count(l => l.transactionType != TransactionType.InitialMoney)));
 
             app = RestartAndResume(app);
-            Assert.Equal(expected, MyUtil.players.Select(p => p.money));
-            Assert.Equal(2, MyUtil.transactions.Sum(t => t.Count(l => l.transactionType != TransactionType.InitialMoney)));
+            Assert.Equal(expected, TestMatch.M.players.Select(p => p.money));
+            Assert.Equal(2, TestMatch.M.transactions.Sum(t => t.Count(l => l.transactionType != TransactionType.InitialMoney)));
             Assert.Equal(1, app.Loop.Preferences.GetInt(ManagerStorage.KEY_AUCTION_GAME, 0));
         }
         finally { app.Dispose(); }
@@ -354,12 +354,12 @@ public class AcrossScreensTests
     public void A_card_or_a_touch_on_a_panel_the_players_just_left_opens_nothing_and_the_way_back_stays(string operation)
     {
         using var app = new TestApp();
-        Match.Players(true, ("Ana", ColorPinType.Red, 1000), ("Beto", ColorPinType.Blue, 2000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        MatchSetup.Players(true, ("Ana", ColorPinType.Red, 1000), ("Beto", ColorPinType.Blue, 2000));
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         var d = app.Drive;
         d.Frames(2);
         d.Tap("COMEÇAR");
-        var g = ManagerGame.Instance!;
+        var g = TestServices.Get<ManagerGame>();
         d.Tap(operation);
         d.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
         int back = 1;
@@ -379,7 +379,7 @@ public class AcrossScreensTests
         Assert.Equal(back, g.step);
         Assert.Equal(back > 1, g.buttonBack.ActiveSelf);
         Assert.Null(g.popupStep3);
-        Assert.Equal(new[] { 1000L, 2000 }, MyUtil.players.Select(p => p.money));
+        Assert.Equal(new[] { 1000L, 2000 }, TestMatch.M.players.Select(p => p.money));
         // The way back to the menu is open.
         if (back > 1)
         {

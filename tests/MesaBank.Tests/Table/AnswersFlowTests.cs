@@ -52,7 +52,7 @@ public class AnswersFlowTests
         Assert.Equal("ChooseGameMode", g.App.Loop.CurrentSceneName);
         // The modes of the group's last match, without the presentation it has seen.
         Assert.False(g.Drive.IsShown("ENTENDI"));
-        var modes = ConfigChooseGameMode.Instance!;
+        var modes = TestServices.Get<ConfigChooseGameMode>();
         Assert.True(modes.toggleUnexpected.IsOn);
         Assert.True(modes.toggleGoal.IsOn);
         Assert.False(modes.toggleAuction.IsOn);
@@ -63,11 +63,11 @@ public class AnswersFlowTests
         g.Drive.Frames(2);
         // The goal is drawn again for the new match.
         Assert.Equal("Goal", g.App.Loop.CurrentSceneName);
-        Assert.Equal(new[] { ("Ana", 2558000L), ("Beto", 2558000L), ("Caio", 2558000L) }, MyUtil.players.Select(p => (p.name, p.money)));
-        Assert.All(MyUtil.players, p => Assert.Equal(TransactionType.InitialMoney, MyUtil.transactions[p.id].Single().transactionType));
-        Assert.Empty(Bankruptcies.All);
+        Assert.Equal(new[] { ("Ana", 2558000L), ("Beto", 2558000L), ("Caio", 2558000L) }, TestMatch.M.players.Select(p => (p.name, p.money)));
+        Assert.All(TestMatch.M.players, p => Assert.Equal(TransactionType.InitialMoney, TestMatch.M.transactions[p.id].Single().transactionType));
+        Assert.Empty(TestMatch.M.bankruptcies.All);
         Assert.Equal(1, prefs.GetInt(ManagerStorage.KEY_UNEXPECTED_GAME, 0));
-        Assert.Equal(HistoryKind.Opening, Assert.Single(MatchHistory.Entries).kind);
+        Assert.Equal(HistoryKind.Opening, Assert.Single(TestMatch.M.history.Entries).kind);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class AnswersFlowTests
         d.Seconds(1.1f);
         Assert.True(d.IsShown(Registration.NAME_TAKEN));
         Assert.Equal(1, Popup.step);
-        Assert.Null(Registration.Register("ana", ColorPinType.Blue, 1));
+        Assert.Null(Registration.Register(TestMatch.M, "ana", ColorPinType.Blue, 1));
         // Another name goes on.
         Popup.inputName.Text = "";
         EnterName(d, "Anabela");
@@ -111,8 +111,8 @@ public class AnswersFlowTests
         Assert.Equal("ChooseCardMode", app.Loop.CurrentSceneName);
         Assert.Empty(app.Loop.FindComponents<PopupSettings>());
 
-        ManagerScene.Instance!.ChangeScene(SceneType.RegisterPlayers);
-        d.Until(() => ConfigRegisterPlayers.Instance?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.RegisterPlayers);
+        d.Until(() => TestServices.Find<ConfigRegisterPlayers>()?.popupNewPlayer?.GetComponent<StepName>()?.step == 1, 10, "the first popup");
         d.Tap("ButtonBack");
         d.Frames(2);
         Assert.Equal("ChooseCardMode", app.Loop.CurrentSceneName);

@@ -19,15 +19,15 @@ public class GameFlowTests
         public Game(bool withCards, params (string, ColorPinType, long)[] players)
         {
             App = new TestApp();
-            Players = Match.Players(withCards, players);
-            ManagerScene.Instance!.ChangeScene(SceneType.Game);
+            Players = MatchSetup.Players(withCards, players);
+            TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
             Drive.Frames(2);
             Drive.Tap("COMEÇAR");
         }
 
         public Driver Drive => App.Drive;
-        public ManagerGame G => ManagerGame.Instance!;
-        public string SavePath => ManagerStorage.Instance!.SavedGamePath;
+        public ManagerGame G => TestServices.Get<ManagerGame>();
+        public string SavePath => TestMatch.Session.Storage!.SavedGamePath;
 
         public void Settle() => Drive.Seconds(ManagerGame.SLIDE_SECONDS + 0.1f);
 
@@ -55,11 +55,11 @@ public class GameFlowTests
 
     private static void AssertFileHolds(List<Player> live)
     {
-        var saved = ManagerStorage.Instance!.GetSavedGameData()!;
+        var saved = TestMatch.Session.Storage!.GetSavedGameData()!;
         Assert.Equal(Balances(live), saved.players.OrderBy(p => p.id).Select(p => p.money).ToArray());
         foreach (var p in live)
         {
-            var lines = MyUtil.transactions[p.id];
+            var lines = TestMatch.M.transactions[p.id];
             var savedLines = saved.transactions[p.id];
             Assert.Equal(lines.Select(l => ((int)l.transactionType, l.valuePrice)), savedLines.Select(l => (l.transactionType, l.valuePrice)));
         }
@@ -76,7 +76,7 @@ public class GameFlowTests
         g.TypeAmount("120000");
         Assert.Equal(3, g.G.step);
         Assert.True(g.Drive.IsShown("Jogador, encoste o seu cartão no espaço abaixo."));
-        Match.LayCard(g.Drive, ColorPinType.Red);
+        MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         Assert.False(g.G.buttonBack.ActiveSelf);
         g.Confirm();
 
@@ -84,7 +84,7 @@ public class GameFlowTests
         Assert.Null(g.G.popupStep2);
         Assert.Null(g.G.popupStep3);
         Assert.Equal(380000, g.Players[0].money);
-        var last = MyUtil.transactions[1][^1];
+        var last = TestMatch.M.transactions[1][^1];
         Assert.Equal((TransactionType.PayBank, 120000L), (last.transactionType, last.valuePrice));
         AssertFileHolds(g.Players);
     }
@@ -96,13 +96,13 @@ public class GameFlowTests
         g.Drive.Tap("PAGAR AO BANCO");
         g.Settle();
         g.TypeAmount("1001");
-        Match.LayCard(g.Drive, ColorPinType.Red);
+        MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         g.Confirm("CANCELAR");
         Assert.Equal(1, g.G.step);
         Assert.Equal(1000, g.Players[0].money);
-        Assert.Single(MyUtil.transactions[1]);
+        Assert.Single(TestMatch.M.transactions[1]);
         Assert.False(File.Exists(g.SavePath));
-        Assert.Equal(-720, ManagerPopup.Instance!.GetMainCanvasMachine().X, 3);
+        Assert.Equal(-720, TestServices.Get<ManagerPopup>().GetMainCanvasMachine().X, 3);
     }
 
     [Theory]
@@ -119,18 +119,18 @@ public class GameFlowTests
         if (withCards)
         {
             // The machine does not read until the guide is closed.
-            Match.LayCard(g.Drive, ColorPinType.Red);
+            MatchSetup.LayCard(g.Drive, ColorPinType.Red);
             Assert.Equal(90000, g.Players[0].money);
         }
         g.Drive.Tap("OK");
         g.Drive.Frame();
         // A payer without enough money is told so, and the operation waits for another.
-        if (withCards) Match.LayCard(g.Drive, ColorPinType.Green);
+        if (withCards) MatchSetup.LayCard(g.Drive, ColorPinType.Green);
         else g.Machine(3).OnClickPointGreen();
         g.Drive.Frame();
         Assert.True(g.Drive.IsShown("Saldo insuficiente"));
         g.Drive.Seconds(1.1f);
-        if (withCards) Match.LayCard(g.Drive, ColorPinType.Red);
+        if (withCards) MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         else g.Drive.Tap("PlayerColorRed");
         Assert.Equal(60000, g.Players[0].money);
         Assert.Equal(4, g.G.step);
@@ -139,7 +139,7 @@ public class GameFlowTests
         Assert.True(g.Drive.IsShown("PASSO NÚMERO 2"));
         g.Drive.Tap("OK");
         g.Drive.Frame();
-        if (withCards) Match.LayCard(g.Drive, ColorPinType.Blue);
+        if (withCards) MatchSetup.LayCard(g.Drive, ColorPinType.Blue);
         else
         {
             Assert.False(g.Machine(4).playerColorRed.ActiveInHierarchy);
@@ -150,8 +150,8 @@ public class GameFlowTests
 
         Assert.Equal(1, g.G.step);
         Assert.Equal(new long[] { 60000, 40000, 500 }, Balances(g.Players));
-        var paid = MyUtil.transactions[1][^1];
-        var got = MyUtil.transactions[2][^1];
+        var paid = TestMatch.M.transactions[1][^1];
+        var got = TestMatch.M.transactions[2][^1];
         Assert.Equal((TransactionType.PayPlayer, 30000L, 2), (paid.transactionType, paid.valuePrice, paid.playerDestiny!.id));
         Assert.Equal((TransactionType.ReceivePlayer, 30000L, 1), (got.transactionType, got.valuePrice, got.playerDestiny!.id));
         AssertFileHolds(g.Players);
@@ -213,10 +213,10 @@ public class GameFlowTests
         }
         using var app = new TestApp();
         app.Host.Preferences.SetInt("GoalGame", 1);
-        Match.Players(true, ("Ana", ColorPinType.Red, 1));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        MatchSetup.Players(true, ("Ana", ColorPinType.Red, 1));
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         app.Drive.Frames(2);
-        Assert.True(ManagerGame.Instance!.buttonGoal.RequireComponent<Button>().Interactable);
+        Assert.True(TestServices.Get<ManagerGame>().buttonGoal.RequireComponent<Button>().Interactable);
     }
 
     // ---- faults found playing whole matches ----
@@ -254,20 +254,20 @@ public class GameFlowTests
         g.TypeAmount("30000");
         g.Drive.Tap("OK");
         g.Drive.Frame();
-        Match.LayCard(g.Drive, ColorPinType.Red);
+        MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         g.Settle();
         g.Drive.Tap("OK");
         g.Drive.Frame();
-        Match.LayCard(g.Drive, ColorPinType.Red);
+        MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         Assert.True(g.Drive.IsShown(ScreenMachine.PAYER_AS_RECEIVER_A));
         Assert.False(g.Machine(4).IsPrinted);
         Assert.Equal(new long[] { 60000, 10000 }, Balances(g.Players));
 
         g.Drive.Seconds(1.1f);
-        Match.LayCard(g.Drive, ColorPinType.Blue);
+        MatchSetup.LayCard(g.Drive, ColorPinType.Blue);
         g.Confirm();
         Assert.Equal(new long[] { 60000, 40000 }, Balances(g.Players));
-        Assert.Equal(2, MyUtil.transactions[1][^1].playerDestiny!.id);
+        Assert.Equal(2, TestMatch.M.transactions[1][^1].playerDestiny!.id);
     }
 
     [Fact]
@@ -329,7 +329,7 @@ public class GameFlowTests
         g.Drive.Tap("PAGAR AO BANCO");
         g.Settle();
         g.TypeAmount("251000");
-        Match.LayCard(g.Drive, ColorPinType.Red);
+        MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         g.Drive.Seconds(2.6f);
         var m = g.Machine(3);
         Assert.Equal("$1.000", m.textNoMoneyBalance.Text);
@@ -351,7 +351,7 @@ public class GameFlowTests
         g.Drive.PressKey(Key.KpEnter);
         g.Settle();
         Assert.Equal(3, g.G.step);
-        Match.LayCard(g.Drive, ColorPinType.Red);
+        MatchSetup.LayCard(g.Drive, ColorPinType.Red);
         // Not before the receipt is out.
         g.Drive.PressKey(Key.Enter);
         Assert.Equal(500000, g.Players[0].money);
@@ -360,7 +360,7 @@ public class GameFlowTests
         g.Settle();
         Assert.Equal(1, g.G.step);
         Assert.Equal(499500, g.Players[0].money);
-        Assert.Equal(TransactionType.PayBank, MyUtil.transactions[1][^1].transactionType);
+        Assert.Equal(TransactionType.PayBank, TestMatch.M.transactions[1][^1].transactionType);
     }
 
     [Fact]

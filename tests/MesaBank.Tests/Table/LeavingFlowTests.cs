@@ -1,3 +1,4 @@
+using MesaBank.Tests.Support;
 using MesaBank.Accounts;
 using MesaBank.Core;
 using MesaBank.Engine;
@@ -16,7 +17,7 @@ public class LeavingFlowTests
     private static AccountsGame NewGame(bool withCards = false)
     {
         var g = new AccountsGame(withCards, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000), ("Caio", ColorPinType.Green, 200000));
-        ManagerStorage.Instance!.Today = () => Day;
+        TestMatch.Session.Storage!.Today = () => Day;
         return g;
     }
 
@@ -68,8 +69,8 @@ public class LeavingFlowTests
     /// <summary>What the saved file holds, by ids, and who left by the file beside it.</summary>
     private static string OnDisk()
     {
-        var saved = ManagerStorage.Instance!.GetSavedGameData()!;
-        var left = BankruptcyFile.Read(ManagerStorage.Instance.BankruptcyPath, out var refused);
+        var saved = TestMatch.Session.Storage!.GetSavedGameData()!;
+        var left = BankruptcyFile.Read(TestMatch.Session.Storage.BankruptcyPath, out var refused);
         Assert.Null(refused);
         return string.Join(";", saved.players.OrderBy(p => p.id).Select(p => p.name + " " + p.money)) + "|"
             + string.Join(";", saved.placesMortgageds.Select(m => m.place.name + " " + m.owner.id)) + "|"
@@ -77,9 +78,9 @@ public class LeavingFlowTests
     }
 
     private static string InStore() =>
-        string.Join(";", MyUtil.players.OrderBy(p => p.id).Select(p => p.name + " " + p.money)) + "|"
-        + string.Join(";", MyUtil.placesMortgageds.Select(m => m.place.name + " " + m.owner.id)) + "|"
-        + string.Join(";", Bankruptcies.All.Select(b => b.playerName + ">" + b.creditorId));
+        string.Join(";", TestMatch.M.players.OrderBy(p => p.id).Select(p => p.name + " " + p.money)) + "|"
+        + string.Join(";", TestMatch.M.placesMortgageds.Select(m => m.place.name + " " + m.owner.id)) + "|"
+        + string.Join(";", TestMatch.M.bankruptcies.All.Select(b => b.playerName + ">" + b.creditorId));
 
     [Fact]
     public void One_player_leaves_to_the_bank_and_one_to_another_player_each_across_a_restart_and_an_undo()
@@ -96,7 +97,7 @@ public class LeavingFlowTests
             string toBank = "Ana 500000;Beto 300000;Caio 0||Caio>0";
             Assert.Equal(toBank, InStore());
             Assert.Equal(toBank, OnDisk());
-            Assert.Equal(HistoryKind.Bankruptcy, MatchHistory.Entries[^1].kind);
+            Assert.Equal(HistoryKind.Bankruptcy, TestMatch.M.history.Entries[^1].kind);
 
             g.RestartAndResume();
             Assert.Equal(toBank, InStore());
@@ -127,7 +128,7 @@ public class LeavingFlowTests
             Assert.Equal(start, InStore());
             g.RestartAndResume();
             Assert.Equal(start, InStore());
-            Assert.False(File.Exists(ManagerStorage.Instance!.BankruptcyPath));
+            Assert.False(File.Exists(TestMatch.Session.Storage!.BankruptcyPath));
 
             // Again to the bank; then Beto, who cannot pay, leaves to Ana from the no-money receipt with his deed.
             LeaveFromMenu(g, ColorPinType.Green, null, "$300.000 e 1 título hipotecado vão para o banco.");
@@ -151,7 +152,7 @@ public class LeavingFlowTests
             string toAna = "Ana 900000;Beto 0;Caio 0|" + Deed + " 1|Caio>0;Beto>1";
             Assert.Equal(toAna, InStore());
             Assert.Equal(toAna, OnDisk());
-            Assert.Equal((TransactionType.ReceivePlayer, 400000L), (MyUtil.transactions[1][^1].transactionType, MyUtil.transactions[1][^1].valuePrice));
+            Assert.Equal((TransactionType.ReceivePlayer, 400000L), (TestMatch.M.transactions[1][^1].transactionType, TestMatch.M.transactions[1][^1].valuePrice));
 
             // Ana is the last one standing: she is offered the end of the match.
             Assert.Equal(MesaBank.Table.ManagerGame.LAST_STANDING_TITLE, Question(g).textTitle.Text);
@@ -209,7 +210,7 @@ public class LeavingFlowTests
         g.Drive.Tap("ButtonBack");
         g.Settle();
         Assert.Equal(1, g.G.step);
-        Assert.Empty(Bankruptcies.All);
+        Assert.Empty(TestMatch.M.bankruptcies.All);
         Assert.Equal(300000, g.Player("Beto").money);
     }
 
@@ -254,7 +255,7 @@ public class LeavingFlowTests
         g.Drive.Tap("SALÁRIO $200.000");
         g.Drive.Type("250000");
         g.Drive.Tap("CONFIRMAR");
-        Assert.Equal(250000, ManagerStorage.Instance!.GetSalary());
+        Assert.Equal(250000, TestMatch.Session.Storage!.GetSalary());
         g.Drive.Tap("FECHAR");
         Assert.True(g.Drive.IsShown("SALÁRIO $250.000"));
 
@@ -263,8 +264,8 @@ public class LeavingFlowTests
         g.Identify(ColorPinType.Blue);
         g.Confirm();
         Assert.Equal(550000, g.Player("Beto").money);
-        Assert.Equal((TransactionType.ReceiveBank, 250000L), (MyUtil.transactions[2][^1].transactionType, MyUtil.transactions[2][^1].valuePrice));
-        Assert.Equal(HistoryKind.Salary, MatchHistory.Entries[^1].kind);
+        Assert.Equal((TransactionType.ReceiveBank, 250000L), (TestMatch.M.transactions[2][^1].transactionType, TestMatch.M.transactions[2][^1].valuePrice));
+        Assert.Equal(HistoryKind.Salary, TestMatch.M.history.Entries[^1].kind);
         AccountsGame.AssertFileHolds(g.Players);
         Undo(g, "Beto recebeu o salário de $250.000", "300.000");
         Assert.Equal(300000, g.Player("Beto").money);
@@ -274,8 +275,8 @@ public class LeavingFlowTests
     public void The_salary_is_set_beside_the_starting_money_without_touching_it()
     {
         using var app = new MesaBank.Tests.Support.TestApp();
-        MesaBank.Tests.Support.Match.Players(false, ("Ana", ColorPinType.Red, 2558000), ("Beto", ColorPinType.Blue, 2558000));
-        MesaBank.Setup.ManagerScene.Instance!.ChangeScene(MesaBank.Setup.SceneType.ChangeInitial);
+        MesaBank.Tests.Support.MatchSetup.Players(false, ("Ana", ColorPinType.Red, 2558000), ("Beto", ColorPinType.Blue, 2558000));
+        TestServices.Get<ManagerScene>().ChangeScene(MesaBank.Services.SceneType.ChangeInitial);
         var d = app.Drive;
         d.Frames(2);
         Assert.True(d.IsShown("Salário: $200.000"));
@@ -283,13 +284,13 @@ public class LeavingFlowTests
         Assert.True(d.IsShown("SALÁRIO"));
         d.Type("0");
         d.Tap("CONFIRMAR");
-        Assert.True(d.IsShown(MesaBank.Setup.PopupChangeInitialValue.REFUSED));
+        Assert.True(d.IsShown(MesaBank.Services.PopupChangeInitialValue.REFUSED));
         d.Tap("VALOR PADRÃO ($200.000)");
         d.Type("300000");
         d.Tap("CONFIRMAR");
         Assert.True(d.IsShown("Salário: $300.000"));
-        Assert.Equal(300000, ManagerStorage.Instance!.GetSalary());
-        Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY, ManagerStorage.Instance.GetInitialMoney());
-        Assert.All(MyUtil.players, p => Assert.Equal(2558000, p.money));
+        Assert.Equal(300000, TestMatch.Session.Storage!.GetSalary());
+        Assert.Equal(ManagerStorage.DEFAULT_INITIAL_MONEY, TestMatch.Session.Storage.GetInitialMoney());
+        Assert.All(TestMatch.M.players, p => Assert.Equal(2558000, p.money));
     }
 }

@@ -38,7 +38,7 @@ public class TablePanelTests
         Shows(g, ("Ana", "$380.000"), ("Beto", "$370.000"));
         var (_, drawn, _) = SidePanel.Read(g.Drive.Loop, 1366, 768);
         // Numbered as HISTÓRICO numbers it: the second operation, the opening balances being none.
-        Assert.Equal(2, MatchFacts.OperationNumbers()[MatchHistory.Entries[^1].order]);
+        Assert.Equal(2, MatchFacts.OperationNumbers(TestMatch.M)[TestMatch.M.history.Entries[^1].order]);
         Assert.True(drawn.Texts.Any(t => t.StartsWith("#2 ", StringComparison.Ordinal) && t.Contains("Ana pagou $70.000 a Beto")), string.Join(" | ", drawn.Texts));
 
         g.Drive.Tap("DESFAZER");
@@ -52,9 +52,9 @@ public class TablePanelTests
     public void One_who_left_the_match_shows_as_bankrupt_and_comes_back_with_the_undo()
     {
         using var g = new AccountsGame(SidePanel.DisplayOf(1366, 768), false, "app", ("Ana", ColorPinType.Red, 450_000), ("Beto", ColorPinType.Blue, 300_000), ("Caio", ColorPinType.Green, 100_000));
-        Assert.True(Bank.DeclareBankruptcy(g.Player("Caio"), g.Player("Ana")).Saved);
+        Assert.True(Bank.DeclareBankruptcy(TestMatch.M, g.Player("Caio"), g.Player("Ana")).Saved);
         Shows(g, ("Ana", "$550.000"), ("Beto", "$300.000"), ("Caio", Bankruptcies.BANKRUPT));
-        Assert.True(MatchUndo.UndoLast());
+        Assert.True(MatchUndo.UndoLast(TestMatch.M));
         Shows(g, ("Ana", "$450.000"), ("Beto", "$300.000"), ("Caio", "$100.000"));
     }
 
@@ -66,10 +66,10 @@ public class TablePanelTests
         var (ana, beto) = (Accounts.LongNamesTests.WidestName("W", 0), Accounts.LongNamesTests.WidestName("W", 1));
         using var g = new AccountsGame(SidePanel.DisplayOf(width, height), false, "app", (ana, ColorPinType.Red, 500_000), (beto, ColorPinType.Blue, 300_000));
         Bank.ApplyDone(ActionType.Payment, g.Player(ana), 110_000);
-        Bank.CompleteAuctionPurchase(g.Player(ana), 110_000, "Central de Força e Luz");
+        Bank.CompleteAuctionPurchase(TestMatch.M, g.Player(ana), 110_000, "Central de Força e Luz");
         Bank.ChargePayer(g.Player(ana), 99_000);
         Bank.ApplyDone(ActionType.Deposit, g.Player(beto), 99_000);
-        Bank.CompletePayPlayer(g.Player(ana), g.Player(beto), 99_000);
+        Bank.CompletePayPlayer(TestMatch.M, g.Player(ana), g.Player(beto), 99_000);
         var (_, drawn, area) = SidePanel.Read(g.Drive.Loop, width, height, fontWidths: true);
         var lines = drawn.Commands.Where(c => c.Kind == DrawKind.Text && c.Text!.StartsWith('#')).ToList();
         Assert.Equal(2, lines.Count);
@@ -84,8 +84,8 @@ public class TablePanelTests
         using var g = new AccountsGame(SidePanel.DisplayOf(1920, 1080), false, "app", ("Ana", ColorPinType.Red, 500_000), ("Beto", ColorPinType.Blue, 300_000));
         Assert.DoesNotContain(TablePanel.GOAL, SidePanel.Read(g.Drive.Loop, 1920, 1080).drawn.Texts);
         g.App.Loop.Preferences.SetInt(ManagerStorage.KEY_GOAL_GAME, 1);
-        ConfigGoalGame.goalId = 2;
-        ConfigGoalGame.goalDrawn = true;
+        TestMatch.M.goalId = 2;
+        TestMatch.M.goalDrawn = true;
         var (rows, drawn, area) = SidePanel.Read(g.Drive.Loop, 1920, 1080);
         Assert.Contains(TablePanel.GOAL, drawn.Texts);
         var goal = string.Join(" ", drawn.Commands.Where(c => c.Kind == DrawKind.Text && c.Text != TablePanel.GOAL && c.Rect.Bottom < rows[0].nameRect.Y).Select(c => c.Text));
@@ -96,7 +96,7 @@ public class TablePanelTests
     public void A_failed_save_shows_its_warning_in_the_panel_until_a_save_succeeds()
     {
         using var g = new AccountsGame(SidePanel.DisplayOf(1366, 768), false, "app", ("Ana", ColorPinType.Red, 500_000), ("Beto", ColorPinType.Blue, 300_000));
-        var path = ManagerStorage.Require().SavedGamePath;
+        var path = TestMatch.Storage.SavedGamePath;
         // A folder in place of the file: the save fails.
         Directory.CreateDirectory(path);
         UndoFlowTests.PayBank(g, ColorPinType.Red, "50000");
@@ -117,8 +117,8 @@ public class TablePanelTests
         Assert.Empty(rows);
         Assert.Contains("BANCO ELETRÔNICO", drawn.Texts);
         Assert.Single(drawn.Texts, t => t.Contains("Bank", StringComparison.Ordinal));
-        Registration.Register("Ana", ColorPinType.Yellow, 0);
-        Registration.Register("Beto", ColorPinType.Grey, 0);
+        Registration.Register(TestMatch.M, "Ana", ColorPinType.Yellow, 0);
+        Registration.Register(TestMatch.M, "Beto", ColorPinType.Grey, 0);
         (rows, drawn, _) = SidePanel.Read(app.Loop, 1920, 1080);
         // Names only: the starting money may still change.
         Assert.Equal(new[] { ("Ana", ""), ("Beto", "") }, rows.Select(r => (r.name, r.balance)));

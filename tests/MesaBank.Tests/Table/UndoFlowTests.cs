@@ -18,7 +18,7 @@ public class UndoFlowTests
     private static AccountsGame NewGame()
     {
         var g = new AccountsGame(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000), ("Caio", ColorPinType.Green, 200000));
-        ManagerStorage.Instance!.Today = () => Day;
+        TestMatch.Session.Storage!.Today = () => Day;
         return g;
     }
 
@@ -115,7 +115,7 @@ public class UndoFlowTests
         ReceiveBank(g, ColorPinType.Green, "1000");
         if (kind == "retrieve") Mortgage(g, ColorPinType.Green);
         var before = StoreSnapshot.Take();
-        int entries = MatchHistory.Entries.Count;
+        int entries = TestMatch.M.history.Entries.Count;
 
         switch (kind)
         {
@@ -126,7 +126,7 @@ public class UndoFlowTests
             default: Retrieve(g, ColorPinType.Green); break;
         }
         Assert.NotEqual(before.Text, StoreSnapshot.Take().Text);
-        Assert.Equal(entries + 1, MatchHistory.Entries.Count);
+        Assert.Equal(entries + 1, TestMatch.M.history.Entries.Count);
 
         // NÃO changes nothing.
         g.Drive.Tap("DESFAZER");
@@ -140,11 +140,11 @@ public class UndoFlowTests
         Undo(g, question);
         before.AssertSame(StoreSnapshot.Take());
         // Kept in the history, marked, and marked in its file too.
-        Assert.Equal(entries + 1, MatchHistory.Entries.Count);
-        Assert.True(MatchHistory.Entries[^1].undone);
-        var records = HistoryFile.Read(ManagerStorage.Instance!.HistoryPath, out var refused)!;
+        Assert.Equal(entries + 1, TestMatch.M.history.Entries.Count);
+        Assert.True(TestMatch.M.history.Entries[^1].undone);
+        var records = HistoryFile.Read(TestMatch.Session.Storage!.HistoryPath, out var refused)!;
         Assert.Null(refused);
-        Assert.Equal(MatchHistory.Entries[^1].order, records[^1].UndoOrder);
+        Assert.Equal(TestMatch.M.history.Entries[^1].order, records[^1].UndoOrder);
     }
 
     [Fact]
@@ -165,17 +165,17 @@ public class UndoFlowTests
             g.RestartAndResume();
             Assert.Equal(
                 new[] { HistoryKind.Opening, HistoryKind.PayBank, HistoryKind.PayPlayer, HistoryKind.Mortgage, HistoryKind.Retrieve, HistoryKind.ReceiveBank },
-                MatchHistory.Entries.Select(e => e.kind));
-            Assert.True(MatchHistory.Entries[^1].undone);
+                TestMatch.M.history.Entries.Select(e => e.kind));
+            Assert.True(TestMatch.M.history.Entries[^1].undone);
             Undo(g, "Desfazer: Ana recuperou " + Deed + " por $120.000?");
-            Assert.Equal((Deed, 1), (MyUtil.placesMortgageds.Single().place.name, MyUtil.placesMortgageds.Single().owner.id));
+            Assert.Equal((Deed, 1), (TestMatch.M.placesMortgageds.Single().place.name, TestMatch.M.placesMortgageds.Single().owner.id));
             Undo(g, "Desfazer: Ana hipotecou " + Deed + " por $100.000?");
             Undo(g, "Desfazer: Beto pagou $10.000 a Caio?");
             Undo(g, "Desfazer: Ana pagou $50.000 ao banco?");
             // The lines of a resumed match name copies of the players as they were saved; the money and the lines are the opening's.
             Assert.Equal(opening, g.Players.OrderBy(p => p.id).Select(p => (p.id, p.money)));
-            Assert.All(g.Players, p => Assert.Equal(TransactionType.InitialMoney, MyUtil.transactions[p.id].Single().transactionType));
-            Assert.Empty(MyUtil.placesMortgageds);
+            Assert.All(g.Players, p => Assert.Equal(TransactionType.InitialMoney, TestMatch.M.transactions[p.id].Single().transactionType));
+            Assert.Empty(TestMatch.M.placesMortgageds);
             AccountsGame.AssertFileHolds(g.Players);
 
             // At the opening balances there is nothing left to take back: said, not asked.
@@ -183,7 +183,7 @@ public class UndoFlowTests
             Assert.Null(Question(g));
             Assert.True(g.Drive.IsShown(MatchUndo.NOTHING_LEFT));
             g.Drive.Tap("FECHAR");
-            Assert.Equal(5, MatchHistory.Entries.Count(e => e.undone));
+            Assert.Equal(5, TestMatch.M.history.Entries.Count(e => e.undone));
         }
         finally
         {
@@ -202,7 +202,7 @@ public class UndoFlowTests
         g.Drive.TapTogether("ButtonYes", "ButtonYes");
         g.Drive.Frame();
         Assert.Equal(450000, g.Player("Ana").money);
-        Assert.Equal(1, MatchHistory.Entries.Count(e => e.undone));
+        Assert.Equal(1, TestMatch.M.history.Entries.Count(e => e.undone));
     }
 
     [Fact]
@@ -231,13 +231,13 @@ public class UndoFlowTests
     public void An_auction_purchase_is_taken_back_from_the_game_menu()
     {
         using var app = new TestApp();
-        var players = Match.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
-        ManagerStorage.Instance!.Today = () => Day;
-        MyUtil.random = new KeepOrder();
-        ManagerScene.Instance!.ChangeScene(SceneType.Auction);
+        var players = MatchSetup.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 300000));
+        TestMatch.Session.Storage!.Today = () => Day;
+        TestMatch.Session.Random = new KeepOrder();
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Auction);
         var drive = app.Drive;
         drive.Frames(2);
-        var c = ConfigAuction.Instance!;
+        var c = TestServices.Get<ConfigAuction>();
         drive.Tap("ButtonAmount1");
         drive.Seconds(ConfigAuction.SLIDE_SECONDS + 0.1f);
         drive.Tap("ButtonNext2");
@@ -249,7 +249,7 @@ public class UndoFlowTests
             drive.Tap("ButtonNext");
         }
         // The file as the match stood before the purchase, to compare with after the undo.
-        Assert.True(ManagerStorage.Instance.SaveGame());
+        Assert.True(TestMatch.Session.Storage.SaveGame(TestMatch.M));
         var before = StoreSnapshot.Take();
         drive.Tap("OK");
         drive.Tap(ConfigAuction.WARNING_BUTTON);
@@ -263,7 +263,7 @@ public class UndoFlowTests
         drive.Seconds(2.6f);
         drive.Tap("CONCLUIR");
         Assert.Equal(120000, players[1].money);
-        Assert.Equal(HistoryKind.AuctionPurchase, MatchHistory.Entries[^1].kind);
+        Assert.Equal(HistoryKind.AuctionPurchase, TestMatch.M.history.Entries[^1].kind);
 
         // The second lot goes unsold, and the match goes on at the game screen.
         drive.Tap("OK");

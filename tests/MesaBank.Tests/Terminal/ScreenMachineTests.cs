@@ -19,7 +19,7 @@ public class ScreenMachineTests
 
         public ScreenMachine Open(ActionType action, long amount, Player? expected = null, Player? player2 = null, bool startRead = true)
         {
-            var node = ManagerPopup.Instance!.TemplateScreenMachine!.Build();
+            var node = TestServices.Get<ManagerPopup>().TemplateScreenMachine!.Build();
             App.Loop.SceneRoot.Require("Canvas").AddChild(node);
             Machine = node.RequireComponent<ScreenMachine>();
             Machine.Configure(action, expected, amount, p => Done.Add(p), () => Cancels++, player2, startRead);
@@ -45,14 +45,14 @@ public class ScreenMachineTests
     public void Each_operation_prompts_prints_its_receipt_and_applies_Done_once(ActionType action, long amount, string label, string value, string newBalance, string sound, long change)
     {
         using var b = new Bench();
-        var ana = Match.Players(true, ("Ana", ColorPinType.Red, 100000), ("Beto", ColorPinType.Blue, 500000))[0];
+        var ana = MatchSetup.Players(true, ("Ana", ColorPinType.Red, 100000), ("Beto", ColorPinType.Blue, 500000))[0];
         var m = b.Open(action, amount, action == ActionType.MortgageWithdraw ? ana : null);
         Assert.Equal(label, m.textPayOrReceive.Text);
         Assert.Equal(value, m.textValue.Text);
         Assert.True(b.Drive.IsShown(action == ActionType.MortgageWithdraw
             ? "Ana, encoste o seu cartão no espaço abaixo." : "Jogador, encoste o seu cartão no espaço abaixo."));
 
-        b.Drive.PressKey(Match.CardKey(ColorPinType.Red));
+        b.Drive.PressKey(MatchSetup.CardKey(ColorPinType.Red));
         Assert.True(m.IsPrinted);
         Assert.True(m.paperOk.ActiveInHierarchy);
         Assert.Equal("Ana", m.textPlayerName.Text);
@@ -75,9 +75,9 @@ public class ScreenMachineTests
     public void One_unit_too_many_prints_the_no_money_receipt_whose_Cancel_changes_nothing()
     {
         using var b = new Bench();
-        var ana = Match.Players(true, ("Ana", ColorPinType.Red, 100000))[0];
+        var ana = MatchSetup.Players(true, ("Ana", ColorPinType.Red, 100000))[0];
         var m = b.Open(ActionType.Payment, 100001);
-        b.Drive.PressKey(Match.CardKey(ColorPinType.Red));
+        b.Drive.PressKey(MatchSetup.CardKey(ColorPinType.Red));
         b.Drive.Seconds(3);
         Assert.True(m.paperNoMoney.ActiveInHierarchy);
         Assert.False(m.buttonDone.ActiveSelf);
@@ -93,19 +93,19 @@ public class ScreenMachineTests
     public void A_retrieval_refuses_another_players_card_and_takes_the_owners_a_second_later()
     {
         using var b = new Bench();
-        var players = Match.Players(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 500000));
+        var players = MatchSetup.Players(true, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 500000));
         var m = b.Open(ActionType.MortgageWithdraw, Bank.RetrievalPrice(100), players[0]);
         Assert.Equal("$100", m.textMortgagePriceAmount.Text);
         Assert.Equal("$20", m.textJurosAmount.Text);
         Assert.Equal("-$120", m.textValue.Text);
 
-        Match.LayCard(b.Drive, ColorPinType.Blue);
+        MatchSetup.LayCard(b.Drive, ColorPinType.Blue);
         Assert.True(m.stepMachine2.ActiveInHierarchy);
         Assert.True(b.Drive.IsShown("Não foi possível ler o seu cartão."));
-        Match.LayCard(b.Drive, ColorPinType.Red);
+        MatchSetup.LayCard(b.Drive, ColorPinType.Red);
         Assert.False(m.IsPrinted);
         b.Drive.Seconds(1.1f);
-        Match.LayCard(b.Drive, ColorPinType.Red);
+        MatchSetup.LayCard(b.Drive, ColorPinType.Red);
         Assert.True(m.IsPrinted);
         Assert.True(m.paperOk.ActiveInHierarchy);
         Assert.Equal("Recupere o título hipotecado do banco.", m.textMessage.Text);
@@ -115,7 +115,7 @@ public class ScreenMachineTests
     public void Without_cards_only_the_players_colours_are_offered_and_a_foreign_colour_shows_the_error()
     {
         using var b = new Bench();
-        var players = Match.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 500000), ("Caio", ColorPinType.Grey, 500000));
+        var players = MatchSetup.Players(false, ("Ana", ColorPinType.Red, 500000), ("Beto", ColorPinType.Blue, 500000), ("Caio", ColorPinType.Grey, 500000));
         var m = b.Open(ActionType.Deposit, 1000, player2: players[1]);
         Assert.False(m.buttonHelp.ActiveInHierarchy);
         Assert.True(m.playerColorRed.ActiveInHierarchy);
@@ -136,13 +136,13 @@ public class ScreenMachineTests
     public void The_card_reader_does_not_start_when_the_opener_asks_it_not_to()
     {
         using var b = new Bench();
-        Match.Players(true, ("Ana", ColorPinType.Red, 500000));
+        MatchSetup.Players(true, ("Ana", ColorPinType.Red, 500000));
         var m = b.Open(ActionType.Payment, 1000, startRead: false);
-        b.Drive.PressKey(Match.CardKey(ColorPinType.Red));
+        b.Drive.PressKey(MatchSetup.CardKey(ColorPinType.Red));
         Assert.False(m.IsPrinted);
         m.EnableCardRead(0);
         b.Drive.Frame();
-        b.Drive.PressKey(Match.CardKey(ColorPinType.Red));
+        b.Drive.PressKey(MatchSetup.CardKey(ColorPinType.Red));
         Assert.True(m.IsPrinted);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Widgets;
 
@@ -10,7 +11,6 @@ public sealed class AnchorTests
     /// <summary>A bare host on a display, with the scene service that measured it.</summary>
     private static HeadlessHost Host(int width, int height)
     {
-        ManagerScene.ResetStatics();
         return new HeadlessHost(loop => loop.PersistentRoot.CreateChild("Services").AddComponent<ManagerScene>(),
             new HeadlessOptions { Width = width, Height = height });
     }
@@ -53,7 +53,6 @@ public sealed class AnchorTests
     [MemberData(nameof(Points))]
     public void The_test_anchor_measures_the_display_itself_and_lands_on_the_same_points(int width, int height, AnchorType type, float x, float y)
     {
-        ManagerScene.ResetStatics();
         using var host = new HeadlessHost(_ => { }, new HeadlessOptions { Width = width, Height = height });
         var n = host.Loop.SceneRoot.CreateChild("Probe", -77, 12);
         var probe = n.AddComponent(new TestAnchor { anchorType = type });

@@ -1,5 +1,6 @@
 using MesaBank.Core;
 using MesaBank.Engine;
+using MesaBank.Services;
 using MesaBank.Setup;
 using MesaBank.Table;
 using MesaBank.Tests.Support;
@@ -18,8 +19,8 @@ public class MachineCheckerFlowTests
     public void The_logo_leaves_while_the_card_machine_is_in_view_and_comes_back_when_it_slides_away(string leaveBy)
     {
         using var app = new TestApp();
-        var players = Match.Players(true, ("Ana", ColorPinType.Red, 500000));
-        ManagerScene.Instance!.ChangeScene(SceneType.Game);
+        var players = MatchSetup.Players(true, ("Ana", ColorPinType.Red, 500000));
+        TestServices.Get<ManagerScene>().ChangeScene(SceneType.Game);
         var drive = app.Drive;
         drive.Frames(2);
         drive.Tap("COMEÇAR");
@@ -33,19 +34,19 @@ public class MachineCheckerFlowTests
         foreach (var d in "5000") drive.Tap(d.ToString());
         drive.Tap("OK");
         Settle(drive);
-        Assert.Equal(3, ManagerGame.Instance!.step);
+        Assert.Equal(3, TestServices.Get<ManagerGame>().step);
         Assert.False(MyUtil.isLogoIn);
         Assert.Equal("LogoGameLeaving", animator.CurrentState);
         Assert.Equal(0f, logo.Alpha, 1e-3f);
 
         if (leaveBy == "CONCLUIR")
         {
-            Match.LayCard(drive, ColorPinType.Red);
+            MatchSetup.LayCard(drive, ColorPinType.Red);
             drive.Seconds(2.6f);
         }
         drive.Tap(leaveBy);
         Settle(drive);
-        Assert.Equal(leaveBy == "CONCLUIR" ? 1 : 2, ManagerGame.Instance!.step);
+        Assert.Equal(leaveBy == "CONCLUIR" ? 1 : 2, TestServices.Get<ManagerGame>().step);
         Assert.True(MyUtil.isLogoIn);
         Assert.Equal("LogoGameEntering", animator.CurrentState);
         Assert.Equal(1f, logo.Alpha, 1e-3f);

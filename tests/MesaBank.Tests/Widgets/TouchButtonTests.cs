@@ -12,14 +12,12 @@ public sealed class TouchButtonTests : IDisposable
 
     public TouchButtonTests()
     {
-        ManagerAudio.ResetStatics();
         host = new HeadlessHost(_ => { });
         drive = new Driver(host);
     }
 
     public void Dispose()
     {
-        ManagerAudio.ResetStatics();
         host.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using MesaBank.Services;
 namespace MesaBank.Tests.Window;
 
 /// <summary>The two card reader benches in the real window, each with a virtual card laid on it.</summary>

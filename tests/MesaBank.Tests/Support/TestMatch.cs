@@ -1,0 +1,31 @@
+using MesaBank.Core;
+using MesaBank.Engine;
+
+namespace MesaBank.Tests.Support;
+
+/// <summary>
+/// The match a test looks at: the current match of the app running in the test, or, with no app, of the
+/// test's own session (<see cref="Reset"/>).
+/// </summary>
+public static class TestMatch
+{
+    private static MatchSession standalone = new();
+
+    public static MatchSession Session => GameLoop.Current?.Services.Find<MatchSession>() ?? standalone;
+
+    public static MesaBank.Core.Match M => Session.Current;
+
+    /// <summary>The storage service of the session; a missing one is a programming error.</summary>
+    public static ManagerStorage Storage => Session.Storage ?? throw ManagerStorage.Missing();
+
+    /// <summary>
+    /// A fresh session of the test's own, with no app running: a new match, the real clock and random source,
+    /// and the saver and storage it had (the test's storage service), unless others are given.
+    /// </summary>
+    public static MatchSession Reset(IMatchSaver? saver = null)
+    {
+        GameLoop.Current = null;
+        standalone = new MatchSession { Saver = saver ?? standalone.Saver, Storage = standalone.Storage };
+        return standalone;
+    }
+}
