@@ -8,8 +8,8 @@ namespace MesaBank.Bench;
 /// <summary>
 /// The balance chart of four players after 10 and after 10,000 operations of the match's history: opening it
 /// (its lines read from the history, then its first frame) and one more frame, drawn into the recording
-/// renderer. The lines are reduced to the plot's pixel columns when drawn; their series is still built from the
-/// whole history when the chart opens.
+/// renderer. The lines come from the series the history keeps as it grows (at most a few thousand points a
+/// player however long the match) and are reduced to the plot's pixel columns when drawn.
 /// </summary>
 [MemoryDiagnoser]
 public class ChartBenchmarks
@@ -40,6 +40,7 @@ public class ChartBenchmarks
         }
         host = new HeadlessHost(loop =>
         {
+            loop.Services.Set(BenchMatch.Session);
             loop.RegisterScene("Bench", root => chart = root.CreateChild("Chart", 0, 0, 620, 700).AddComponent(new BalanceChart()));
             loop.LoadSceneNow("Bench");
         }, new HeadlessOptions { Draw = false });
@@ -47,6 +48,9 @@ public class ChartBenchmarks
         host.Loop.Step(1f / 60, input);
         chart.FromHistory();
     }
+
+    /// <summary>The draw calls of the last frame.</summary>
+    public int Calls => host.Renderer.CallCount;
 
     [GlobalCleanup]
     public void Cleanup()

@@ -68,41 +68,59 @@ internal static class LongMatch
         BenchMatch.Reset();
         var dir = Path.Combine(Path.GetTempPath(), "mesabank-long-" + Guid.NewGuid().ToString("N"));
         var storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
-        Registration.StartMatch(BenchMatch.Session, new[] { "Ana Beatriz", "Bruno", "Carla Souza", "Davi" }.Select((n, i) => (n, (ColorPinType)i, 2558000L)).ToArray());
-        BenchMatch.M.history.Begin();
+        Play(BenchMatch.Session, operations);
+        if (!storage.SaveGame(BenchMatch.M)) throw new InvalidOperationException("the match was not saved: " + storage.LastSaveFailure);
+        return (storage, dir);
+    }
+
+    /// <summary>The match's operations straight into the session's match and its history, unsaved.</summary>
+    public static void Play(MatchSession session, int operations)
+    {
+        Registration.StartMatch(session, new[] { "Ana Beatriz", "Bruno", "Carla Souza", "Davi" }.Select((n, i) => (n, (ColorPinType)i, 2558000L)).ToArray());
+        var match = session.Current;
+        match.history.Begin();
         var clock = new DateTime(2026, 12, 25, 19, 0, 0);
-        BenchMatch.Session.Clock = () => clock;
+        session.Clock = () => clock;
         for (int i = 0; i < operations; i++)
         {
             clock = clock.AddSeconds(20 + i % 41);
             // Each player in turn does each kind; the balances stay about where they started.
-            var p = BenchMatch.M.players[(i + i / 4) % 4];
-            var q = BenchMatch.M.players[(i + i / 4 + 1 + i / 16 % 3) % 4];
+            var p = match.players[(i + i / 4) % 4];
+            var q = match.players[(i + i / 4 + 1 + i / 16 % 3) % 4];
             long amount = 1000 * (1 + i % 250);
             // Payments between players, to and from the bank, as a match mostly is.
             switch (i % 4)
             {
                 case 0:
                     p.money -= amount;
-                    Statements.Append(BenchMatch.M, p, TransactionType.PayBank, amount);
-                    BenchMatch.M.history.Record(HistoryKind.PayBank, p, amount);
+                    Statements.Append(match, p, TransactionType.PayBank, amount);
+                    match.history.Record(HistoryKind.PayBank, p, amount);
                     break;
                 case 1:
                     p.money += amount;
-                    Statements.Append(BenchMatch.M, p, TransactionType.ReceiveBank, amount);
-                    BenchMatch.M.history.Record(HistoryKind.ReceiveBank, p, amount);
+                    Statements.Append(match, p, TransactionType.ReceiveBank, amount);
+                    match.history.Record(HistoryKind.ReceiveBank, p, amount);
                     break;
                 default:
                     p.money -= amount;
                     q.money += amount;
-                    Statements.Append(BenchMatch.M, p, TransactionType.PayPlayer, amount, q);
-                    Statements.Append(BenchMatch.M, q, TransactionType.ReceivePlayer, amount, p);
-                    BenchMatch.M.history.Record(HistoryKind.PayPlayer, p, amount, q);
+                    Statements.Append(match, p, TransactionType.PayPlayer, amount, q);
+                    Statements.Append(match, q, TransactionType.ReceivePlayer, amount, p);
+                    match.history.Record(HistoryKind.PayPlayer, p, amount, q);
                     break;
             }
         }
+    }
+
+    /// <summary>`long-match DIR [OPERATIONS]`: the match saved with its history into the data folder DIR, for the app to resume.</summary>
+    public static void WriteInto(string dir, int operations)
+    {
+        GameLoop.Current = null;
+        BenchMatch.Reset();
+        var storage = new Node("Storage").AddComponent<ManagerStorage>().Init(dir, new MemoryPreferences(), new MemoryLog());
+        Play(BenchMatch.Session, operations);
         if (!storage.SaveGame(BenchMatch.M)) throw new InvalidOperationException("the match was not saved: " + storage.LastSaveFailure);
-        return (storage, dir);
+        Console.WriteLine(operations + " operations saved in " + dir);
     }
 
     public static SaveDataModel Model() => new()
@@ -168,5 +186,49 @@ internal static class LongMatch
         {
             Directory.Delete(dir, true);
         }
+    }
+}
+
+/// <summary>`memory`: what each part of resuming the long match allocates and keeps, in the process's own accounting.</summary>
+internal static class LongMatchMemory
+{
+    public static void Print(int operations)
+    {
+        var (storage, dir) = LongMatch.Saved(operations);
+        try
+        {
+            // The resumed match's own session: the chart's frame below starts a session of its own for its match.
+            BenchMatch.Reset();
+            var session = BenchMatch.Session;
+            Step("before", () => { });
+            SaveDataModel? m = null;
+            Step("the saved match read and decoded", () => m = storage.GetSavedGameData());
+            Step("put in the store with its history", () => storage.LoadGame(session, m));
+            m = null;
+            Step("the decoded records let go", () => { });
+            Step("the chart's lines", () => new MesaBank.Widgets.BalanceChart().FromHistory(session.Current));
+            var bench = new ChartBenchmarks { Operations = operations };
+            bench.Setup();
+            bench.ChartFrame();
+            Console.WriteLine("the chart's frame: " + bench.Calls + " draw calls");
+            bench.Cleanup();
+            Step("a save", () => storage.SaveGame(session.Current));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void Step(string what, Action a)
+    {
+        long before = GC.GetTotalAllocatedBytes(true);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        a();
+        sw.Stop();
+        long allocated = GC.GetTotalAllocatedBytes(true) - before;
+        long kept = GC.GetTotalMemory(true);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{what}: allocated {allocated / 1048576.0:F1} MiB, heap after a full collection {kept / 1048576.0:F1} MiB ({sw.Elapsed.TotalMilliseconds:F0} ms)"));
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     private bool staleFilesCleaned;
     // A saved match that exists but could not be opened and could not be moved aside: it must survive us.
     private string? protectedPath;
+    private int lastSaveBytes;
 
     /// <summary>The clock of the saved date; the local day is taken from it.</summary>
     public Func<DateTime> Today { get; set; } = () => DateTime.Today;
@@ -120,19 +121,12 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
     private SaveResult TrySave(Match match)
     {
         CleanStaleFiles();
-        var model = new SaveDataModel
-        {
-            players = CastToListPlayerModel(match.players)!,
-            transactions = CastToTransactionModel(match.transactions)!,
-            placesMortgageds = CastToListMortgagedPlaceModel(match.placesMortgageds)!,
-            playWithCards = match.playWithCards,
-            date = DateTime.SpecifyKind(Today().Date, DateTimeKind.Local),
-            goalId = match.goalId,
-        };
-        // The reader's own checks: a file it would refuse is never written.
+        var live = new LiveMatch(match.players, match.transactions, match.placesMortgageds, match.playWithCards,
+            DateTime.SpecifyKind(Today().Date, DateTimeKind.Local), match.goalId);
+        // The reader's own checks: a file it would refuse is never written (told from the store; the reason from the reader).
         try
         {
-            SaveGameDecoder.Validate(model);
+            if (!live.Passes(MyUtil.GOALS.Count, MyUtil.amountMaxPlayers)) SaveGameDecoder.Validate(live.ToModel());
         }
         catch (InvalidDataException ex)
         {
@@ -149,8 +143,10 @@ public sealed partial class ManagerStorage : Component, IMatchSaver
         if (!before.Saved) return before;
         try
         {
-            using var writer = new NrbfWriter();
-            SaveGameEncoder.Encode(model, writer);
+            // The last save's size: a match only grows by a few lines, so the buffer is not grown and copied again.
+            using var writer = new NrbfWriter(lastSaveBytes + 4096);
+            SaveGameEncoder.Encode(live, writer);
+            lastSaveBytes = writer.Length;
             if (writer.Length > SaveGameDecoder.MaxFileBytes)
             {
                 Log.Error("ManagerStorage - partida não salva: " + writer.Length + " bytes passam do limite do arquivo");

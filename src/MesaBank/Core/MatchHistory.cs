@@ -26,6 +26,11 @@ public sealed class MatchHistory
     /// <summary>The file does not hold this match's history yet: the next write replaces it whole.</summary>
     private bool rewrite = true;
 
+    private readonly BalanceSeries series = new();
+
+    /// <summary>Every player's balance through the operations that stand, kept as they are recorded (the chart reads it).</summary>
+    public BalanceSeries Series => series.Following(entries);
+
     /// <summary>The wall clock of the entries' time of day: the match's (tests and demos fix it on the session).</summary>
     private Func<DateTime> Clock => match.Clock;
 
@@ -40,6 +45,7 @@ public sealed class MatchHistory
         written = 0;
         bytes = 0;
         rewrite = true;
+        series.Clear();
         StartsAtResume = false;
         Rebuilt = null;
     }
@@ -77,6 +83,7 @@ public sealed class MatchHistory
     {
         e.undone = true;
         e.undoneTime = Clock();
+        series.Undo(e);
         var state = CurrentState();
         string text = lines.Count > 0 && HistoryFile.SamePlayers(lines[^1].State, state)
             ? HistoryFile.UndoChangeLine(e, state, lines[^1].State, lines[^1].Time)
@@ -352,6 +359,7 @@ public sealed class MatchHistory
         {
             AddLine(new Line(r.Line, r.Entry.order, false, r.State, r.Entry.time));
             entries.Add(r.Entry);
+            series.Add(r.Entry);
             return;
         }
         AddLine(new Line(r.Line, r.UndoOrder, true, r.State, r.UndoTime));
@@ -359,12 +367,14 @@ public sealed class MatchHistory
         {
             target.undone = true;
             target.undoneTime = r.UndoTime;
+            series.Undo(target);
         }
     }
 
     private void Add(HistoryEntry e)
     {
         entries.Add(e);
+        series.Add(e);
         // An operation is written as the change it made; the first line, and one after the players changed, whole.
         string text = !e.IsBarrier && lines.Count > 0 && HistoryFile.SamePlayers(lines[^1].State, e)
             ? HistoryFile.ChangeLine(e, lines[^1].State, lines[^1].Time)
@@ -432,6 +442,7 @@ public sealed class MatchHistory
         foreach (var l in keptLines) AddLine(l);
         written = 0;
         rewrite = true;
+        series.Rebuild(entries);
         return summed;
     }
 

@@ -58,6 +58,14 @@ internal sealed class NrbfWriter : IDisposable
         length += count;
     }
 
+    /// <summary>Room for <paramref name="count"/> bytes, which the caller fills at once.</summary>
+    public Span<byte> Take(int count)
+    {
+        var room = Reserve(count);
+        length += count;
+        return room;
+    }
+
     public void Raw(ReadOnlySpan<byte> bytes)
     {
         bytes.CopyTo(Reserve(bytes.Length));

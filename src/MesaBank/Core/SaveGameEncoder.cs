@@ -6,7 +6,7 @@ namespace MesaBank.Core;
 /// that, the generic lists as their _items, _size and _version, strings shared by reference. Objects are
 /// written where they are met, except the lists' arrays; no object is shared, so no object table is needed.
 /// </summary>
-public sealed class SaveGameEncoder
+public sealed partial class SaveGameEncoder
 {
     private const byte SerializedStreamHeader = 0, ClassWithId = 1, SystemClassWithMembersAndTypes = 4,
         ClassWithMembersAndTypes = 5, BinaryObjectString = 6, BinaryArray = 7, MemberReference = 9,

@@ -12,8 +12,14 @@ public sealed class BalanceChart : Component
 {
     public const float LABEL_SIZE = 22;
 
-    /// <summary>One line: its colour, its values (one a point) and its player's colour, whose symbol ends it.</summary>
-    public readonly List<(Color4 color, long[] values, ColorPinType? pin)> lines = new();
+    /// <summary>
+    /// One line: its colour, its points by operation (every one, or in a long match each stretch's lowest and
+    /// highest, from <see cref="BalanceSeries.Points"/>) and its player's colour, whose symbol ends it.
+    /// </summary>
+    public readonly List<(Color4 color, List<(int index, long value)> points, ColorPinType? pin)> lines = new();
+
+    /// <summary>How many points the lines run over: the opening and every operation that stands.</summary>
+    public int points;
 
     /// <summary>Dash and gap lengths of each colour's line, so that lines crossing are told apart without colour.</summary>
     private static readonly float[][] Dashes =
@@ -25,14 +31,21 @@ public sealed class BalanceChart : Component
 
     public override bool Draws => true;
 
-    /// <summary>The lines of the match's players from its history.</summary>
-    public void FromHistory()
+    /// <summary>The lines of the match's players from the series the history keeps: the same work at any length.</summary>
+    public void FromHistory() => FromHistory(Matches.Current);
+
+    /// <summary>The lines of <paramref name="match"/>'s players from the series its history keeps.</summary>
+    public void FromHistory(Match match)
     {
         lines.Clear();
-        foreach (var s in MatchFacts.Balances(Matches.Current))
+        reducedFor = (-1, -1, -1);
+        var series = match.history.Series;
+        points = series.Count;
+        foreach (var p in match.players.OrderBy(p => p.id))
         {
-            var p = Matches.Current.players.Find(x => x.id == s.playerId);
-            if (p != null) lines.Add((PlayerSymbols.Shade(p.pinColorEnum), s.balances, p.pinColorEnum));
+            var line = new List<(int, long)>();
+            series.Points(p.id, p.money, line);
+            lines.Add((PlayerSymbols.Shade(p.pinColorEnum), line, p.pinColorEnum));
         }
     }
 
@@ -60,8 +73,8 @@ public sealed class BalanceChart : Component
         var r = ctx.Renderer;
         var rect = ctx.Rect;
         float a = ctx.Alpha;
-        int points = lines.Count == 0 ? 0 : lines.Max(l => l.values.Length);
-        var (low, high, step) = Axis(lines.SelectMany(l => l.values));
+        // Each line's points hold its lowest and highest balance, so the axis is that of every value.
+        var (low, high, step) = Axis(lines.SelectMany(l => l.points.Select(q => q.value)));
         // Room for the widest amount on the left and the operation numbers below.
         float labelW = 0;
         for (long v = low; v <= high; v += step) labelW = MathF.Max(labelW, r.MeasureText(Money(v), LABEL_SIZE, false).X);
@@ -85,21 +98,29 @@ public sealed class BalanceChart : Component
             if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), X(points - 1), plot, a, false);
         }
         float thick = points > 60 ? 3 : 4;
-        foreach (var (color, values, pin) in lines)
+        // The lines reduced to the plot's columns once for its width: the frames after the first only draw them.
+        if (reducedFor != (plot.W, points, lines.Count))
         {
+            reducedFor = (plot.W, points, lines.Count);
+            while (reduced.Count < lines.Count) reduced.Add(new List<(int, long)>());
+            for (int n = 0; n < lines.Count; n++) Reduce(lines[n].points, points, plot.W, reduced[n]);
+        }
+        for (int n = 0; n < lines.Count; n++)
+        {
+            var (color, values, pin) = lines[n];
+            var reducedPoints = reduced[n];
             var c = color.Fade(a);
             var dash = pin is { } pc && (int)pc is >= 0 and < 6 ? Dashes[(int)pc] : Dashes[0];
             float along = 0;
-            Reduce(values, plot.W, points, reducedPoints);
             for (int k = 1; k < reducedPoints.Count; k++)
             {
                 var (i0, v0) = reducedPoints[k - 1];
                 var (i1, v1) = reducedPoints[k];
                 along = DashedLine(r, new Vector2(X(i0), Y(v0)), new Vector2(X(i1), Y(v1)), thick, c, dash, along);
             }
-            if (values.Length > 0)
+            if (values.Count > 0)
             {
-                var end = new Vector2(X(values.Length - 1), Y(values[^1]));
+                var end = new Vector2(X(values[^1].index), Y(values[^1].value));
                 if (pin is { } mark && (int)mark is >= 0 and < 6) PlayerSymbols.DrawMark(r, mark, end, 30, a);
                 else
                 {
@@ -134,26 +155,28 @@ public sealed class BalanceChart : Component
         return along + length;
     }
 
-    private readonly List<(int index, long value)> reducedPoints = new();
+    private readonly List<List<(int index, long value)>> reduced = new();
+    private (float width, int points, int lines) reducedFor = (-1, -1, -1);
 
     /// <summary>
     /// The points of a line that a plot of that width can show: where several operations share a pixel column,
     /// only the lowest and the highest of them, in their order. The line looks the same and costs the same to
-    /// draw at 10,000 operations as at a few hundred.
+    /// draw at 10,000 operations as at a few hundred. <paramref name="values"/> are the line's points by index,
+    /// the first and the last among them, of <paramref name="points"/> in all.
     /// </summary>
-    public static void Reduce(long[] values, float width, int points, List<(int index, long value)> into)
+    public static void Reduce(IReadOnlyList<(int index, long value)> values, int points, float width, List<(int index, long value)> into)
     {
         into.Clear();
         int columns = Math.Max(1, (int)MathF.Ceiling(width));
-        if (values.Length <= 2 * columns || points <= 1)
+        if (points <= 2 * columns || points <= 1)
         {
-            for (int i = 0; i < values.Length; i++) into.Add((i, values[i]));
+            for (int i = 0; i < values.Count; i++) into.Add(values[i]);
             return;
         }
         int column = -1, lo = 0, hi = 0;
-        for (int i = 0; i < values.Length; i++)
+        for (int i = 0; i < values.Count; i++)
         {
-            int c = (int)((long)i * columns / points);
+            int c = (int)((long)values[i].index * columns / points);
             if (c != column)
             {
                 if (column >= 0) Emit(values, lo, hi, into);
@@ -161,20 +184,20 @@ public sealed class BalanceChart : Component
                 lo = hi = i;
                 continue;
             }
-            if (values[i] < values[lo]) lo = i;
-            if (values[i] > values[hi]) hi = i;
+            if (values[i].value < values[lo].value) lo = i;
+            if (values[i].value > values[hi].value) hi = i;
         }
         Emit(values, lo, hi, into);
         // The ends stay where they are: the line starts at the opening and ends at the latest balance, where its dot is.
-        if (into[0].index != 0) into.Insert(0, (0, values[0]));
-        if (into[^1].index != values.Length - 1) into.Add((values.Length - 1, values[^1]));
+        if (into[0].index != values[0].index) into.Insert(0, values[0]);
+        if (into[^1].index != values[^1].index) into.Add(values[^1]);
     }
 
-    private static void Emit(long[] values, int lo, int hi, List<(int, long)> into)
+    private static void Emit(IReadOnlyList<(int index, long value)> values, int lo, int hi, List<(int, long)> into)
     {
         int first = Math.Min(lo, hi), second = Math.Max(lo, hi);
-        into.Add((first, values[first]));
-        if (second != first) into.Add((second, values[second]));
+        into.Add(values[first]);
+        if (second != first) into.Add(values[second]);
     }
 
     private void BottomLabel(IRenderer r, string text, float x, RectF plot, float a, bool first)

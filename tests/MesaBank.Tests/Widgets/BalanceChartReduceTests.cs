@@ -7,7 +7,7 @@ public class BalanceChartReduceTests
     private static List<(int index, long value)> Reduce(long[] values, float width)
     {
         var into = new List<(int, long)>();
-        BalanceChart.Reduce(values, width, values.Length, into);
+        BalanceChart.Reduce(values.Select((v, i) => (i, v)).ToList(), values.Length, width, into);
         return into;
     }
 
