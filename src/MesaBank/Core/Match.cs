@@ -61,6 +61,10 @@ public sealed class Match
 
     private List<Place>? deedsApp, deeds2018;
 
+    /// <summary>The event cards of a board, narrated by the session's audio (silent with no session).</summary>
+    public List<CardUnexpected> Cards(bool board2018) =>
+        session?.Cards(board2018) ?? (board2018 ? MyUtil.CARDS_2018 : MyUtil.CARDS_APP);
+
     /// <summary>
     /// This match's deeds of a board, at their printed prices until its auction sells them: the auction keeps
     /// the price paid in a sold deed's record for the rest of the match, and the next match starts from the

@@ -33,6 +33,22 @@ public sealed class MatchSession
 
     internal static DateTime LocalNow() => DateTime.Now;
 
+    private List<CardUnexpected> cardsApp = MyUtil.CARDS_APP;
+    private List<CardUnexpected> cards2018 = MyUtil.CARDS_2018;
+
+    /// <summary>The event cards of a board as this session's matches draw them: silent until narrated.</summary>
+    public List<CardUnexpected> Cards(bool board2018) => board2018 ? cards2018 : cardsApp;
+
+    /// <summary>
+    /// Binds this session's cards to the clips of its loop's audio service, which calls this once its records
+    /// are filled; another loop's session keeps its own.
+    /// </summary>
+    public void NarrateCards(AudioImprevistoApp app, AudioImprevisto2018 y2018)
+    {
+        cardsApp = MyUtil.BuildCards(CardTexts.BoardApp, app);
+        cards2018 = MyUtil.BuildCards(CardTexts.Board2018, y2018);
+    }
+
     /// <summary>A new match, empty: no player, line, mortgage, goal or history of the one before.</summary>
     public Match StartNew() => Current = new Match(this);
 

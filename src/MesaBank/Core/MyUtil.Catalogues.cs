@@ -20,15 +20,17 @@ public static partial class MyUtil
     /// <summary>The printed deeds of each board; a match plays on its own copy (<see cref="Match.Deeds"/>).</summary>
     public static readonly List<Place> PLACES_APP;
     public static readonly List<Place> PLACES_2018;
-    public static readonly List<CardUnexpected> CARDS_APP = new();
-    public static readonly List<CardUnexpected> CARDS_2018 = new();
+    /// <summary>The event cards of each board, silent: a session narrates its own copies (<see cref="MatchSession.NarrateCards"/>).</summary>
+    public static readonly List<CardUnexpected> CARDS_APP;
+    public static readonly List<CardUnexpected> CARDS_2018;
 
     // After every field initialiser of every part: the rows and the colours are there.
     static MyUtil()
     {
         PLACES_APP = BuildPlaces(PlacesAppRows).ToList();
         PLACES_2018 = BuildPlaces(Places2018Rows).ToList();
-        BuildCatalogues();
+        CARDS_APP = BuildCards(CardTexts.BoardApp, new AudioImprevistoApp());
+        CARDS_2018 = BuildCards(CardTexts.Board2018, new AudioImprevisto2018());
     }
 
     public static readonly List<string> GOALS =
@@ -50,27 +52,19 @@ public static partial class MyUtil
     /// <summary>The deeds of the stored board: "2018" gives <see cref="PLACES_2018"/>, anything else <see cref="PLACES_APP"/>.</summary>
     public static List<Place> GetListPlaces(Match match) => match.Deeds(IsBoard2018(match));
 
-    /// <summary>The event cards of the stored board, chosen as in <see cref="GetListPlaces"/>.</summary>
-    public static List<CardUnexpected> GetListCards(Match match) => IsBoard2018(match) ? CARDS_2018 : CARDS_APP;
+    /// <summary>The event cards of the stored board, chosen as in <see cref="GetListPlaces"/>, narrated by the match's session.</summary>
+    public static List<CardUnexpected> GetListCards(Match match) => match.Cards(IsBoard2018(match));
 
     internal static bool IsBoard2018(Match match) => (match.Storage ?? throw ManagerStorage.Missing()).GetTabuleiro() == "2018";
 
     /// <summary>
-    /// Builds the card catalogues again in place (the lists keep their identity), bound to the clips that
-    /// <see cref="CardClips"/> holds now.
+    /// A board's event cards in catalogue order, each with the clip of its slot in <paramref name="clips"/>
+    /// (an empty record gives silent cards).
     /// </summary>
-    public static void BuildCatalogues()
-    {
-        CARDS_APP.Clear();
-        CARDS_2018.Clear();
-        foreach (var row in CardTexts.Rows)
-        {
-            if (row.Board == CardTexts.BoardApp)
-                CARDS_APP.Add(BuildCard(row, CardClips.App.TryGetClip(row.Clip, out var clip), clip));
-            else if (row.Board == CardTexts.Board2018)
-                CARDS_2018.Add(BuildCard(row, CardClips.Y2018.TryGetClip(row.Clip, out var clip), clip));
-        }
-    }
+    public static List<CardUnexpected> BuildCards(string board, NarrationClips clips) =>
+        CardTexts.Rows.Where(row => row.Board == board)
+            .Select(row => BuildCard(row, clips.TryGetClip(row.Clip, out var clip), clip))
+            .ToList();
 
     /// <summary>A match's own copy of a board's deeds, at their printed prices.</summary>
     internal static List<Place> NewDeeds(List<Place> catalogue) =>

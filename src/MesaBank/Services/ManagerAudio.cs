@@ -73,10 +73,8 @@ public sealed class ManagerAudio : Component, IClickSound
 
         FillNarration(audioImprevistoApp, "app", audio);
         FillNarration(audioImprevisto2018, "2018", audio);
-        // The card catalogues take their clips from these records when they are built.
-        CardClips.App = audioImprevistoApp;
-        CardClips.Y2018 = audioImprevisto2018;
-        MyUtil.BuildCatalogues();
+        // This loop's session draws its event cards with these clips.
+        Loop.Services.Find<MatchSession>()?.NarrateCards(audioImprevistoApp, audioImprevisto2018);
     }
 
     private static void FillNarration(NarrationClips record, string board, IAudio audio) =>

@@ -149,23 +149,29 @@ public class CatalogueTests : CoreTestBase
     }
 
     [Fact]
-    public void Cards_take_the_clip_of_their_slot_when_the_catalogues_are_built()
+    public void A_session_narrates_its_own_cards_with_the_clip_of_each_slot()
     {
-        Assert.All(MyUtil.CARDS_APP.Concat(MyUtil.CARDS_2018), c => Assert.Null(c.sound));
-        foreach (var f in typeof(AudioImprevistoApp).GetFields(Slots)) f.SetValue(CardClips.App, new NamedClip("app/" + f.Name));
-        foreach (var f in typeof(AudioImprevisto2018).GetFields(Slots)) f.SetValue(CardClips.Y2018, new NamedClip("2018/" + f.Name));
-        var deck = MyUtil.CARDS_APP;
+        var app = new AudioImprevistoApp();
+        var y2018 = new AudioImprevisto2018();
+        foreach (var f in typeof(AudioImprevistoApp).GetFields(Slots)) f.SetValue(app, new NamedClip("app/" + f.Name));
+        foreach (var f in typeof(AudioImprevisto2018).GetFields(Slots)) f.SetValue(y2018, new NamedClip("2018/" + f.Name));
+        var session = TestMatch.Session;
 
-        MyUtil.BuildCatalogues();
+        session.NarrateCards(app, y2018);
 
-        Assert.Same(deck, MyUtil.CARDS_APP);
-        Assert.Equal("app/aPracaENossa", MyUtil.CARDS_APP[0].sound!.Name);
-        Assert.Equal("app/vaiDeMetroAoMeuCoracao", MyUtil.CARDS_APP[19].sound!.Name);
-        Assert.Equal("2018/apagao", MyUtil.CARDS_2018[1].sound!.Name);
-        Assert.Equal("2018/pegadaEcologica", MyUtil.CARDS_2018[16].sound!.Name);
+        var cardsApp = session.Cards(board2018: false);
+        var cards2018 = session.Cards(board2018: true);
+        Assert.Same(cards2018, MyUtil.GetListCards(session.Current));
+        Assert.Same(cards2018, session.StartNew().Cards(board2018: true));
+        Assert.Equal("app/aPracaENossa", cardsApp[0].sound!.Name);
+        Assert.Equal("2018/apagao", cards2018[1].sound!.Name);
         // Each slot serves one card, except the 2018 slot that only the narration uses.
-        Assert.Equal(AudioImprevistoApp.SlotNames.Select(n => "app/" + n), MyUtil.CARDS_APP.Select(c => c.sound!.Name));
-        Assert.Equal(AudioImprevisto2018.SlotNames.Where(n => n != "nuvemDePoeira").Select(n => "2018/" + n), MyUtil.CARDS_2018.Select(c => c.sound!.Name));
+        Assert.Equal(AudioImprevistoApp.SlotNames.Select(n => "app/" + n), cardsApp.Select(c => c.sound!.Name));
+        Assert.Equal(AudioImprevisto2018.SlotNames.Where(n => n != "nuvemDePoeira").Select(n => "2018/" + n), cards2018.Select(c => c.sound!.Name));
+        Assert.Equal(MyUtil.CARDS_APP.Select(c => (c.title, c.message, c.action, c.good)), cardsApp.Select(c => (c.title, c.message, c.action, c.good)));
+        // The catalogues and another loop's session stay silent.
+        Assert.All(MyUtil.CARDS_APP.Concat(MyUtil.CARDS_2018), c => Assert.Null(c.sound));
+        Assert.All(new MatchSession().Cards(board2018: true), c => Assert.Null(c.sound));
     }
 
     [Fact]

@@ -14,8 +14,6 @@ public abstract class CoreTestBase : IDisposable
     {
         GameLoop.Current = null;
         TestMatch.Reset();
-        CardClips.Reset();
-        MyUtil.BuildCatalogues();
         TestMatch.M.goalId = 0;
         Directory.CreateDirectory(Dir);
         Storage = new Node("Storage").AddComponent<ManagerStorage>().Init(Dir, Prefs, Log);

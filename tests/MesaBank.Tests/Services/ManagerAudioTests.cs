@@ -114,8 +114,9 @@ public class ManagerAudioTests
     {
         using var app = new TestApp();
         var audio = TestServices.Get<ManagerAudio>();
-        Assert.All(MyUtil.CARDS_APP.Concat(MyUtil.CARDS_2018), c => Assert.NotNull(c.sound));
-        Assert.Same(audio.audioImprevisto2018.IPTU, MyUtil.CARDS_2018.Single(c => c.title == "IPTU").sound);
-        Assert.Same(audio.audioImprevistoApp.IPTU, MyUtil.CARDS_APP.Single(c => c.title == "IPTU").sound);
+        var session = TestMatch.Session;
+        Assert.All(session.Cards(false).Concat(session.Cards(true)), c => Assert.NotNull(c.sound));
+        Assert.Same(audio.audioImprevisto2018.IPTU, session.Cards(true).Single(c => c.title == "IPTU").sound);
+        Assert.Same(audio.audioImprevistoApp.IPTU, session.Cards(false).Single(c => c.title == "IPTU").sound);
     }
 }
