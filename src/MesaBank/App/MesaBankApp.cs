@@ -12,7 +12,7 @@ using MesaBank.CardReader;
 namespace MesaBank.App;
 
 /// <summary>
-/// The composition root: resets the statics that remain, puts the options and the templates on the loop,
+/// The composition root: puts a match session, the options and the templates on the loop,
 /// registers the screens and opens the first one, whose services set themselves on the loop.
 /// </summary>
 public static class MesaBankApp
@@ -23,7 +23,6 @@ public static class MesaBankApp
     public static void Boot(GameLoop loop, AppOptions? options = null, Action<GameLoop>? extend = null)
     {
         GameLoop.Current = loop;
-        ResetStatics();
         // The match in play: a new match is a new object in this one session.
         loop.Services.Set(new MatchSession());
         var o = options ?? new AppOptions();
@@ -45,16 +44,6 @@ public static class MesaBankApp
         CardReaderModule.Register(loop, o);
         extend?.Invoke(loop);
         loop.LoadSceneNow("Intro");
-    }
-
-    /// <summary>
-    /// Everything a boot puts back, in one list: a second boot in the same process (a restart in the window,
-    /// the next test) starts from what the first boot started from. The services, the screens and what they keep
-    /// are the loop's, new with each loop; a new static joins this list.
-    /// </summary>
-    public static void ResetStatics()
-    {
-        // Nothing: the match, the services and the screens are the loop's.
     }
 
     /// <summary>Every subsystem's popup and panel builders, by the popup service's field names.</summary>

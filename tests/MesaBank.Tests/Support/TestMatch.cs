@@ -5,13 +5,16 @@ namespace MesaBank.Tests.Support;
 
 /// <summary>
 /// The match a test looks at: the current match of the app running in the test, or, with no app, of the
-/// test's own session (<see cref="Reset"/>).
+/// test's own session (<see cref="Reset"/>). That session is the thread's, as the loop is: tests on two
+/// threads never share one.
 /// </summary>
 public static class TestMatch
 {
-    private static MatchSession standalone = new();
+    [ThreadStatic] private static MatchSession? standalone;
 
-    public static MatchSession Session => GameLoop.Current?.Services.Find<MatchSession>() ?? standalone;
+    private static MatchSession Standalone => standalone ??= new MatchSession();
+
+    public static MatchSession Session => GameLoop.Current?.Services.Find<MatchSession>() ?? Standalone;
 
     public static MesaBank.Core.Match M => Session.Current;
 
@@ -25,7 +28,7 @@ public static class TestMatch
     public static MatchSession Reset(IMatchSaver? saver = null)
     {
         GameLoop.Current = null;
-        standalone = new MatchSession { Saver = saver ?? standalone.Saver, Storage = standalone.Storage };
-        return standalone;
+        var before = Standalone;
+        return standalone = new MatchSession { Saver = saver ?? before.Saver, Storage = before.Storage };
     }
 }
