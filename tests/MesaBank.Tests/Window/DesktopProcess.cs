@@ -53,7 +53,9 @@ public static class DesktopProcess
         public static Running Start(IEnumerable<string> args, IDictionary<string, string>? env = null, string? dll = null, bool ownDisplay = false)
         {
             dll ??= DesktopDll();
-            var hasDisplay = !ownDisplay && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            // A display the caller names (a test's own Xvfb) is used as it is, whether or not the tests have one.
+            var display = env != null && env.TryGetValue("DISPLAY", out var named) ? named : Environment.GetEnvironmentVariable("DISPLAY");
+            var hasDisplay = !ownDisplay && !string.IsNullOrEmpty(display);
             string? pidFile = null;
             ProcessStartInfo psi;
             if (hasDisplay)
