@@ -132,17 +132,23 @@ public class LongNamesTests
         Drawn.AssertNothingRunsTogether(g.App);
         g.Drive.Tap("SAIR");
         g.Settle();
+        BalancesFinalAndRanking(g, () => Drawn.AssertNothingRunsTogether(g.App));
+    }
+
+    /// <summary>SALDOS, then the final balance, then the ranking, with <paramref name="check"/> on each.</summary>
+    private static void BalancesFinalAndRanking(AccountsGame g, Action check)
+    {
         g.Drive.Tap("SALDOS");
         g.Drive.Frame();
-        Drawn.AssertNothingRunsTogether(g.App);
+        check();
         g.Drive.Tap("OK");
         g.Drive.Tap("BALANÇO FINAL");
         g.Settle();
-        Drawn.AssertNothingRunsTogether(g.App);
+        check();
         g.Drive.Tap("FINALIZAR JOGO");
         g.Drive.Tap("ButtonYes");
         g.Drive.Frames(2);
-        Drawn.AssertNothingRunsTogether(g.App);
+        check();
     }
 
     /// <summary>Blue pays yellow: the receipt is checked, then blue's statement.</summary>
@@ -242,17 +248,7 @@ public class LongNamesTests
     {
         using var g = new AccountsGame(Display(1280), false, "app", ShortLastWords);
         Drawn.AssertNoOrphans(g.App);
-        g.Drive.Tap("SALDOS");
-        g.Drive.Frame();
-        Drawn.AssertNoOrphans(g.App);
-        g.Drive.Tap("OK");
-        g.Drive.Tap("BALANÇO FINAL");
-        g.Settle();
-        Drawn.AssertNoOrphans(g.App);
-        g.Drive.Tap("FINALIZAR JOGO");
-        g.Drive.Tap("ButtonYes");
-        g.Drive.Frames(2);
-        Drawn.AssertNoOrphans(g.App);
+        BalancesFinalAndRanking(g, () => Drawn.AssertNoOrphans(g.App));
     }
 
     [Theory]
