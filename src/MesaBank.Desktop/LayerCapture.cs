@@ -25,8 +25,9 @@ internal sealed class LayerCapture(IRenderer measurer) : IRenderer
     private readonly List<Call> calls = new(256);
     private ulong h;
     private float x0, y0, x1, y1;
-    // Pushes without their pop yet: a layer that leaves one open has it closed when it ends.
-    private int openClips;
+    // The clips pushed inside the layer, each within the one before: a layer that leaves one open has it closed
+    // when it ends, and what falls outside them does not count in the box.
+    private readonly Stack<RectF> clips = new();
 
     public Node Node { get; private set; } = null!;
     /// <summary>The layer's origin on the display (reference pixels): the calls are relative to it.</summary>
@@ -45,7 +46,7 @@ internal sealed class LayerCapture(IRenderer measurer) : IRenderer
         Origin = origin;
         Scale = scale;
         calls.Clear();
-        openClips = 0;
+        clips.Clear();
         h = 14695981039346656037UL;
         Mix(scale);
         x0 = y0 = float.MaxValue;
@@ -54,7 +55,7 @@ internal sealed class LayerCapture(IRenderer measurer) : IRenderer
 
     public void Finish()
     {
-        while (openClips > 0) PopClip();
+        while (clips.Count > 0) PopClip();
     }
 
     private void Mix(float f) => Mix((ulong)BitConverter.SingleToUInt32Bits(f));
@@ -79,10 +80,22 @@ internal sealed class LayerCapture(IRenderer measurer) : IRenderer
     private void Cover(float ax, float ay, float bx, float by, float margin)
     {
         float m = margin + 2 / MathF.Max(Scale, 0.01f);
-        x0 = MathF.Min(x0, MathF.Min(ax, bx) - m);
-        y0 = MathF.Min(y0, MathF.Min(ay, by) - m);
-        x1 = MathF.Max(x1, MathF.Max(ax, bx) + m);
-        y1 = MathF.Max(y1, MathF.Max(ay, by) + m);
+        float l = MathF.Min(ax, bx) - m, t = MathF.Min(ay, by) - m, r = MathF.Max(ax, bx) + m, b = MathF.Max(ay, by) + m;
+        if (clips.Count > 0)
+        {
+            // A clip lands on whole window pixels: a pixel more on each side.
+            var c = clips.Peek();
+            float p = 1 / MathF.Max(Scale, 0.01f);
+            l = MathF.Max(l, c.X - p);
+            t = MathF.Max(t, c.Y - p);
+            r = MathF.Min(r, c.X + c.W + p);
+            b = MathF.Min(b, c.Y + c.H + p);
+            if (r <= l || b <= t) return;
+        }
+        x0 = MathF.Min(x0, l);
+        y0 = MathF.Min(y0, t);
+        x1 = MathF.Max(x1, r);
+        y1 = MathF.Max(y1, b);
     }
 
     private void Add(Call c) => calls.Add(c);
@@ -173,14 +186,14 @@ internal sealed class LayerCapture(IRenderer measurer) : IRenderer
     {
         r = Rel(r);
         Mix(9); Mix(r);
-        openClips++;
+        clips.Push(clips.Count > 0 ? clips.Peek().Intersect(r) : r);
         Add(new Call { Op = Op.PushClip, R = r });
     }
 
     public void PopClip()
     {
-        if (openClips == 0) return;
-        openClips--;
+        if (clips.Count == 0) return;
+        clips.Pop();
         Mix(10);
         Add(new Call { Op = Op.PopClip });
     }
