@@ -75,9 +75,12 @@ public sealed unsafe partial class SdlRenderer
         if (c.IsEmpty) return;
         var box = c.Box;
         var corner = Offset + (c.Origin + new Vector2(box.X, box.Y)) * Scale;
-        var at = new Vector2(MathF.Floor(corner.X), MathF.Floor(corner.Y));
+        // The texture starts on an even pixel: text snaps to whole pixels by rounding half to even, which then
+        // gives the same pixel in the texture as in the window.
+        var at = new Vector2(2 * MathF.Floor(corner.X / 2), 2 * MathF.Floor(corner.Y / 2));
         var frac = corner - at;
-        // Two pixels more than the box, so that the texture's size does not depend on where the corner falls.
+        // Two pixels more than the box (the corner falls up to two pixels into it), so that the texture's size
+        // does not depend on where the corner falls.
         int w = (int)MathF.Ceiling(box.W * Scale) + 2, h = (int)MathF.Ceiling(box.H * Scale) + 2;
         if (w > 2 * Bounds.W + 64 || h > 2 * Bounds.H + 64 || w > 4096 || h > 4096)
         {

@@ -84,6 +84,9 @@ public sealed unsafe class LayerTextureTests : IDisposable
     [Theory]
     [InlineData(20f, 30f)]
     [InlineData(20.4f, 30.7f)]
+    // The label's letters land on half pixels, which round to even: in the texture as in the window.
+    [InlineData(22f, 30f)]
+    [InlineData(24.67f, 31.33f)]
     public void A_layer_at_rest_looks_as_drawn_straight_and_a_move_only_places_its_texture(float x, float y)
     {
         var node = new Node("Panel");
