@@ -46,6 +46,10 @@ public sealed unsafe partial class SdlRenderer
     /// <summary>The layer textures held now.</summary>
     public int LayerTextures => layers.Count(l => l.Value.Texture != null);
 
+    /// <summary>The most layer textures, and their most pixels, held at the end of any frame so far.</summary>
+    public int LayerTexturesPeak { get; private set; }
+    public long LayerPixelsPeak { get; private set; }
+
     public IRenderer BeginLayer(Node node, RectF rect)
     {
         // One layer at a time: one inside another is drawn into it. Recorded frames are drawn straight, so the
@@ -210,25 +214,36 @@ public sealed unsafe partial class SdlRenderer
     {
         drawnFrames++;
         if (layers.Count == 0) return;
-        long pixels = 0;
         List<Node>? gone = null;
         foreach (var (node, l) in layers)
-        {
             if (node.IsDestroyed || l.LastFrame < drawnFrames - KeepFrames) (gone ??= new()).Add(node);
-            else pixels += (long)l.W * l.H;
-        }
+        if (gone != null) Forget(gone);
+        long pixels = HeldPixels();
         while (pixels > PixelBudget)
         {
             Node? oldest = null;
             long at = long.MaxValue;
             foreach (var (node, l) in layers)
-                if (l.Texture != null && l.LastFrame < at && (gone == null || !gone.Contains(node))) { oldest = node; at = l.LastFrame; }
+                if (l.Texture != null && l.LastFrame < at) { oldest = node; at = l.LastFrame; }
             if (oldest == null) break;
-            (gone ??= new()).Add(oldest);
             pixels -= (long)layers[oldest].W * layers[oldest].H;
+            Forget([oldest]);
         }
-        if (gone == null) return;
-        foreach (var node in gone)
+        LayerTexturesPeak = Math.Max(LayerTexturesPeak, LayerTextures);
+        LayerPixelsPeak = Math.Max(LayerPixelsPeak, pixels);
+    }
+
+    private long HeldPixels()
+    {
+        long pixels = 0;
+        foreach (var l in layers.Values)
+            if (l.Texture != null) pixels += (long)l.W * l.H;
+        return pixels;
+    }
+
+    private void Forget(List<Node> nodes)
+    {
+        foreach (var node in nodes)
         {
             Free(layers[node]);
             layers.Remove(node);
