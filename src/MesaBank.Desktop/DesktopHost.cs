@@ -256,7 +256,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             runner.Run(path);
             log.Info($"Script done: {runner.StepsDone} steps");
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting)"));
+                $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting); layers drawn into their textures {renderer.LayerRedraws} times, from them {renderer.LayerReuses}, at most {renderer.LayerTexturesPeak} layer textures ({renderer.LayerPixelsPeak * 4 / 1048576.0:F1} MiB) held at once"));
             FlushPreferences();
             GC.Collect();
             NativeMemory.Trim();
@@ -546,6 +546,12 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 closeRequested = true;
                 break;
+            case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+            case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                // The layers' textures lost their pictures: they are drawn again.
+                renderer.DropLayers();
+                windowDirty = true;
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 WindowScreen.HoldMinimum(window, minimumSize, log);
                 windowDirty = true;
@@ -557,8 +563,6 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
             case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
-            case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
-            case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
                 windowDirty = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
@@ -670,7 +674,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             var cpu0 = proc.TotalProcessorTime;
             int drawn0 = FramesDrawn, run0 = framesRun;
             long hash0 = hashTicks, step0 = stepTicks;
-            long ticks0 = drawTicks, build0 = buildTicks, present0 = presentTicks, geo0 = renderer.GeometryTicks, calls0 = renderer.GeometryCalls, tris0 = renderer.Triangles;
+            long ticks0 = drawTicks, build0 = buildTicks, present0 = presentTicks, geo0 = renderer.GeometryTicks, calls0 = renderer.GeometryCalls, tris0 = renderer.Triangles; long redraws0 = renderer.LayerRedraws, reuses0 = renderer.LayerReuses;
             intervals = new List<double>();
             lastDrawnAt = double.NaN;
             double start = clock.Elapsed.TotalSeconds;
@@ -692,7 +696,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
                 intervals.Sort();
                 double p50 = intervals[intervals.Count / 2] * 1000, p99 = intervals[(int)Math.Ceiling(intervals.Count * 0.99) - 1] * 1000;
                 double span = intervals.Sum();
-                moving = string.Create(inv, $"; drawn frames #{drawn0 + 1} to #{FramesDrawn}, {intervals.Count / span:F1} fps, interval median {p50:F1} ms, p99 {p99:F1} ms, max {intervals[^1] * 1000:F1} ms; per drawn frame {1000 * cpu / drawn:F2} ms of CPU, {1000.0 * (drawTicks - ticks0) / Stopwatch.Frequency / drawn:F2} ms to build, draw and present (tree and meshes {Ms(buildTicks - build0 - (renderer.GeometryTicks - geo0)) / drawn:F2}, geometry calls {Ms(renderer.GeometryTicks - geo0) / drawn:F2}, present {Ms(presentTicks - present0) / drawn:F2}); {(renderer.GeometryCalls - calls0) / (double)drawn:F0} geometry calls and {(renderer.Triangles - tris0) / (double)drawn:F0} triangles a frame; a stepped frame's update {Ms(stepTicks - step0) / stepped:F2} ms and comparison {Ms(hashTicks - hash0) / stepped:F2} ms");
+                moving = string.Create(inv, $"; drawn frames #{drawn0 + 1} to #{FramesDrawn}, {intervals.Count / span:F1} fps, interval median {p50:F1} ms, p99 {p99:F1} ms, max {intervals[^1] * 1000:F1} ms; per drawn frame {1000 * cpu / drawn:F2} ms of CPU, {1000.0 * (drawTicks - ticks0) / Stopwatch.Frequency / drawn:F2} ms to build, draw and present (tree and meshes {Ms(buildTicks - build0 - (renderer.GeometryTicks - geo0)) / drawn:F2}, geometry calls {Ms(renderer.GeometryTicks - geo0) / drawn:F2}, present {Ms(presentTicks - present0) / drawn:F2}); {(renderer.GeometryCalls - calls0) / (double)drawn:F0} geometry calls and {(renderer.Triangles - tris0) / (double)drawn:F0} triangles a frame; layers: {renderer.LayerReuses - reuses0} drawn from their textures, {renderer.LayerRedraws - redraws0} drawn into them; a stepped frame's update {Ms(stepTicks - step0) / stepped:F2} ms and comparison {Ms(hashTicks - hash0) / stepped:F2} ms");
             }
             log.Info(string.Create(inv,
                 $"Idle on {Loop.CurrentSceneName} for {wall:F1} s: CPU {100 * cpu / wall:F2} % of one core, {framesRun - run0} frames stepped, {drawn} drawn{moving}"));

@@ -158,6 +158,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Whether this frame drew a glyph stretched from another size: the next frame draws it at its own.</summary>
     public bool Approximated { get; private set; }
 
+    /// <summary>Set with <see cref="Approximated"/>; its owner clears it, to tell what one stretch of drawing stretched.</summary>
+    public bool Stretched { get; set; }
+
     /// <summary>
     /// The glyph of a character for a text size; <paramref name="k"/> stretches the rasterised quad to that size.
     /// A size that has not held for <see cref="HoldFrames"/> frames (a popup scaling in, a card turning: a new
@@ -175,6 +178,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         {
             missedNow[key] = held;
             Approximated = true;
+            Stretched = true;
             k = px / near;
             return cache[(isBold, c, near)];
         }

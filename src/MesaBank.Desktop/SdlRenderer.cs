@@ -10,7 +10,7 @@ namespace MesaBank.Desktop;
 /// triangle mesh built in window pixels with a one-pixel fading rim, so curves and slanted edges are smooth
 /// without multisampling (which software OpenGL pays for on every pixel of every frame).
 /// </summary>
-public sealed unsafe class SdlRenderer : IRenderer, IDisposable
+public sealed unsafe partial class SdlRenderer : IRenderer, IDisposable
 {
     private readonly SDL_Renderer* sdl;
     private readonly GlyphAtlas glyphs;
@@ -416,6 +416,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public void BeginFrame()
     {
         recorder?.Begin(Bounds);
+        layerMoved = false;
         clips.Clear();
         glyphs.BeginFrame();
         ApplyWindow(Bounds);
@@ -427,10 +428,11 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         Flush();
         SDL_SetRenderClipRect(sdl, null);
         recorder?.End();
+        SweepLayers();
     }
 
-    /// <summary>Whether the last frame drew text stretched from another size, to be drawn again sharp.</summary>
-    public bool NeedsRedraw => glyphs.Approximated;
+    /// <summary>Whether the last frame drew text stretched from another size, or a layer a fraction of a pixel off, to be drawn again exactly.</summary>
+    public bool NeedsRedraw => glyphs.Approximated || layerMoved;
 
     /// <summary>Draws every text from glyphs of its own size, even one that just changed size (for a screenshot).</summary>
     public bool ExactText { get => glyphs.Exact; set => glyphs.Exact = value; }
@@ -438,5 +440,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// <summary>Drops glyphs rasterised for sizes no longer shown (after a screen change).</summary>
     public void TrimGlyphs() => glyphs.TrimIfLarge();
 
-    public void Dispose() => glyphs.Dispose();
+    public void Dispose()
+    {
+        DropLayers();
+        glyphs.Dispose();
+    }
 }

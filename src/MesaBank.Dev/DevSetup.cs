@@ -20,6 +20,7 @@ public static class DevSetup
         DevStart.Register(loop, o);
         if (o.BlockMain) BlockMain.Register(loop);
         if (o.RecordFrames != null && loop.Renderer is Desktop.SdlRenderer renderer) renderer.RecordFramesTo(o.RecordFrames);
+        if (o.NoLayers && loop.Renderer is Desktop.SdlRenderer straight) straight.Layers = false;
     }
 
     /// <summary>

@@ -531,9 +531,26 @@ public sealed class GameLoop
         var scale = parentScale * n.Scale;
         float alpha = parentAlpha * n.Alpha;
         if (alpha <= 0.001f) return;
-        var comps = n.ComponentList;
         var center = new Vector2(pos.X + ReferenceWidth / 2, ReferenceHeight / 2 - pos.Y);
         var rect = RectF.FromCenter(center, new Vector2(n.Size.X * MathF.Abs(scale.X), n.Size.Y * MathF.Abs(scale.Y)));
+        if (!n.CachedLayer)
+        {
+            DrawContent(n, pos, scale, alpha, rect, center);
+            return;
+        }
+        var outer = Renderer;
+        Renderer = outer.BeginLayer(n, rect);
+        try { DrawContent(n, pos, scale, alpha, rect, center); }
+        finally
+        {
+            Renderer = outer;
+            outer.EndLayer();
+        }
+    }
+
+    private void DrawContent(Node n, Vector2 pos, Vector2 scale, float alpha, RectF rect, Vector2 center)
+    {
+        var comps = n.ComponentList;
         var ctx = drawContext;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -34,6 +34,11 @@ public sealed class Node
     public float Alpha { get; set; } = 1f;
     /// <summary>Children are drawn and hit only inside this node's rectangle.</summary>
     public bool ClipChildren { get; set; }
+    /// <summary>
+    /// The subtree is one layer: the window keeps its picture and draws it again from a texture while it is
+    /// unchanged, wherever the node moves. For what changes rarely (a panel, a backdrop), never what animates.
+    /// </summary>
+    public bool CachedLayer { get; set; }
 
     public bool IsDestroyed { get; private set; }
     internal bool persistent;

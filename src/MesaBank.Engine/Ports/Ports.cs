@@ -16,6 +16,16 @@ public interface IRenderer
     Vector2 MeasureText(string text, float size, bool bold);
     void PushClip(RectF r);
     void PopClip();
+
+    /// <summary>
+    /// Starts the layer of <paramref name="node"/> (its rectangle <paramref name="rect"/>): its subtree is drawn through
+    /// the renderer this returns until <see cref="EndLayer"/>, and may be kept as one picture that a move only
+    /// places elsewhere. By default nothing is kept and everything is drawn straight.
+    /// </summary>
+    IRenderer BeginLayer(Node node, RectF rect) => this;
+
+    /// <summary>Ends the layer <see cref="BeginLayer"/> started: its picture goes where the node now is.</summary>
+    void EndLayer() { }
 }
 
 /// <summary>A picture drawn beside the display, in a landscape window.</summary>

@@ -33,12 +33,16 @@ public sealed partial class PopupCard
         card.ClipChildren = true;
 
         var back = card.CreateChild("Back", 0, 0, CARD_WIDTH, CARD_HEIGHT);
-        back.AddComponent(new Image { Fill = false, Picture = CardPictures.Back });
         c.buttonTurn = back.AddComponent(new Button()).OnClick(c.OnClickTurn);
+        // The back's picture and fixed words are one layer: drawn once while the card waits face down, the hint
+        // pulsing over it.
+        var picture = back.CreateChild("Picture", 0, 0, CARD_WIDTH, CARD_HEIGHT);
+        picture.CachedLayer = true;
+        picture.AddComponent(new Image { Fill = false, Picture = CardPictures.Back, RaycastTarget = false });
         var backTexts = new List<Node>
         {
-            Ui.Text(back, "BackTitle", "IMPREVISTO", 0, 392, 480, 64, 46, CardPictures.BackGold, bold: true).Node,
-            Text(back, "QuestionMark", "?", 0, 8, 300, 300, 200, CardPictures.BackNavy, bold: true).Node,
+            Ui.Text(picture, "BackTitle", "IMPREVISTO", 0, 392, 480, 64, 46, CardPictures.BackGold, bold: true).Node,
+            Text(picture, "QuestionMark", "?", 0, 8, 300, 300, 200, CardPictures.BackNavy, bold: true).Node,
         };
         var hint = Ui.Text(back, "Hint", "Toque para virar", 0, -380, 480, 56, 34, Theme.OnDark, bold: true).Node;
         backTexts.Add(hint);

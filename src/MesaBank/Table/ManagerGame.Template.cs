@@ -61,6 +61,8 @@ public sealed partial class ManagerGame
     private static void BuildMenu(Node strip, ManagerGame game, float h)
     {
         var menu = strip.CreateChild("Menu", 0, 0, GameLoop.ReferenceWidth, h);
+        // The menu rests while the strip slides and while an event card plays over it: a picture made once.
+        menu.CachedLayer = true;
         (string name, string text, string icon, Color4 color, Action action)[] tiles =
         {
             ("ButtonPayBank", "PAGAR AO BANCO", GamePictures.Bank, Theme.Danger, game.OnClickPayBank),

@@ -135,6 +135,8 @@ public sealed partial class ManagerGame : Component, IMachineTable, IUndoKey, IS
     private Node Place(Node view, int k)
     {
         view.SetParent(tweenMain);
+        // A panel slides in and out whole: drawn from its picture while its content holds.
+        view.CachedLayer = true;
         var p = PanelPosition(k);
         view.Position = new Vector2(p.X, p.Y);
         switch (k)

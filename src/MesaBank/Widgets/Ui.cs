@@ -53,6 +53,8 @@ public static class Ui
     public static Node TableBackground(Node root, float height)
     {
         var n = root.CreateChild("Background", 0, 0, GameLoop.ReferenceWidth, height);
+        // Under every animation of its screen and never changing: drawn once into a texture.
+        n.CachedLayer = true;
         n.AddComponent(new Image
         {
             Color = Theme.Table,

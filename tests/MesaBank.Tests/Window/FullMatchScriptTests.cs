@@ -37,6 +37,11 @@ public class FullMatchScriptTests
                 Assert.Equal((width, height), (img.Width, img.Height));
                 Assert.True(Png.DistinctColors(img) > 20, name + " looks blank");
             }
+            // Every screen of a match came and went, and the layers' textures never piled up (6 at most here).
+            var held = new Regex(@"at most (\d+) layer textures \(([\d.]+) MiB\) held at once").Match(result.Output);
+            Assert.True(held.Success, result.Output);
+            Assert.InRange(int.Parse(held.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 10);
+            Assert.InRange(double.Parse(held.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);
             // The preferences of the match were on disk when the window closed.
             Assert.True(File.Exists(Path.Combine(dir, "preferences.json")));
         }

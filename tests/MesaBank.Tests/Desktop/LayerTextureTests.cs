@@ -1,0 +1,154 @@
+using System.Numerics;
+using MesaBank.Desktop;
+using MesaBank.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace MesaBank.Tests.Desktop;
+
+/// <summary>
+/// The window renderer's layers, on SDL's software renderer drawing into a surface (no display needed): a layer
+/// drawn from its texture looks as drawn straight, a move does not draw it again, a change does, and the
+/// textures do not pile up.
+/// </summary>
+public sealed unsafe class LayerTextureTests : IDisposable
+{
+    private const int W = 240, H = 200;
+    private readonly SDL_Surface* surface;
+    private readonly SDL_Renderer* sdl;
+    private readonly SdlRenderer renderer;
+
+    public LayerTextureTests()
+    {
+        surface = SDL_CreateSurface(W, H, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888);
+        Assert.True(surface != null, SDL_GetError());
+        sdl = SDL_CreateSoftwareRenderer(surface);
+        Assert.True(sdl != null, SDL_GetError());
+        SDL_SetRenderDrawBlendMode(sdl, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        renderer = new SdlRenderer(sdl, FontFiles.Find(), new MemoryLog()) { Scale = 0.75f, Bounds = new RectF(0, 0, W, H) };
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        SDL_DestroyRenderer(sdl);
+        SDL_DestroySurface(surface);
+    }
+
+    /// <summary>A panel of the shapes the screens use, clipped inside, with a label; <paramref name="at"/> is its corner.</summary>
+    private static void Panel(IRenderer r, Vector2 at, Color4 tile)
+    {
+        r.FillRoundedRect(new RectF(at.X, at.Y, 150, 110), 18, Color4.FromBytes(30, 60, 90, 230));
+        r.StrokeRoundedRect(new RectF(at.X + 8, at.Y + 8, 134, 94), 12, 3, Color4.FromBytes(240, 200, 80));
+        r.PushClip(new RectF(at.X + 10, at.Y + 10, 60, 60));
+        r.FillCircle(at + new Vector2(60, 60), 30, tile);
+        r.PopClip();
+        r.Line(at + new Vector2(80, 20), at + new Vector2(140, 90), 4, Color4.White.WithAlpha(0.6f));
+        r.FillTriangle(at + new Vector2(90, 90), at + new Vector2(120, 60), at + new Vector2(140, 100), tile);
+        r.DrawText("Ação 1.250", at + new Vector2(20, 80), 22, true, Color4.White);
+    }
+
+    private byte[] Frame(Action<IRenderer> draw, bool layered, Node node, Vector2 at, Color4 tile, RectF? clip = null)
+    {
+        SDL_SetRenderDrawColor(sdl, 20, 110, 70, 255);
+        SDL_RenderClear(sdl);
+        renderer.Offset = new Vector2(3, 2);
+        renderer.BeginFrame();
+        if (clip is { } c) renderer.PushClip(c);
+        draw(renderer);
+        var layer = layered ? renderer.BeginLayer(node, new RectF(at.X, at.Y, 150, 110)) : renderer;
+        Panel(layer, at, tile);
+        if (layered) renderer.EndLayer();
+        if (clip != null) renderer.PopClip();
+        renderer.EndFrame();
+        SDL_RenderPresent(sdl);
+        var bytes = new byte[W * H * 4];
+        var span = new Span<byte>((void*)surface->pixels, surface->pitch * H);
+        for (int y = 0; y < H; y++) span.Slice(y * surface->pitch, W * 4).CopyTo(bytes.AsSpan(y * W * 4));
+        return bytes;
+    }
+
+    private static void Behind(IRenderer r) => r.FillRect(new RectF(0, 0, 200, 90), Color4.FromBytes(200, 80, 60));
+
+    private static void AssertClose(byte[] expected, byte[] actual, string what)
+    {
+        int worst = 0, at = -1;
+        for (int i = 0; i < expected.Length; i++)
+        {
+            int d = Math.Abs(expected[i] - actual[i]);
+            if (d > worst) { worst = d; at = i; }
+        }
+        Assert.True(worst <= 2, $"{what}: a channel differs by {worst} at pixel {at / 4 % W}, {at / 4 / W}");
+    }
+
+    [Theory]
+    [InlineData(20f, 30f)]
+    [InlineData(20.4f, 30.7f)]
+    // The label's letters land on half pixels, which round to even: in the texture as in the window.
+    [InlineData(22f, 30f)]
+    [InlineData(24.67f, 31.33f)]
+    public void A_layer_at_rest_looks_as_drawn_straight_and_a_move_only_places_its_texture(float x, float y)
+    {
+        var node = new Node("Panel");
+        var tile = Color4.FromBytes(90, 200, 120);
+        var clip = new RectF(5, 5, 220, 200);
+        var at = new Vector2(x, y);
+        var straight = Frame(Behind, false, node, at, tile, clip);
+        AssertClose(straight, Frame(Behind, true, node, at, tile, clip), "first frame");
+        Assert.Equal(1, renderer.LayerRedraws);
+
+        // Moving: the same texture, placed; the clip around the layer still cuts it.
+        for (int i = 1; i <= 5; i++) Frame(Behind, true, node, at + new Vector2(11.3f * i, 7.1f * i), tile, clip);
+        Assert.Equal(1, renderer.LayerRedraws);
+        Assert.Equal(5, renderer.LayerReuses);
+
+        // Back where it was and at rest there: the picture drawn straight.
+        var end = at + new Vector2(1.5f, 0.25f);
+        var layered = Frame(Behind, true, node, end, tile, clip);
+        if (renderer.NeedsRedraw) layered = Frame(Behind, true, node, end, tile, clip);
+        Assert.False(renderer.NeedsRedraw);
+        AssertClose(Frame(Behind, false, node, end, tile, clip), layered, "at rest after the move");
+        long drawn = renderer.LayerRedraws;
+
+        // A change of its content draws it again, and it shows.
+        var other = Color4.FromBytes(220, 60, 200);
+        var changed = Frame(Behind, true, node, end, other, clip);
+        Assert.Equal(drawn + 1, renderer.LayerRedraws);
+        AssertClose(Frame(Behind, false, node, end, other, clip), changed, "after a change");
+    }
+
+    [Fact]
+    public void Content_changing_frame_after_frame_is_drawn_straight_until_it_holds()
+    {
+        var node = new Node("Pulse");
+        for (int i = 0; i < 10; i++) Frame(Behind, true, node, new Vector2(20, 30), Color4.FromBytes(90, (byte)(100 + 10 * i), 120));
+        // The first frame and none of the nine that changed.
+        Assert.Equal(1, renderer.LayerRedraws);
+        Frame(Behind, true, node, new Vector2(20, 30), Color4.FromBytes(90, 190, 120));
+        Assert.Equal(2, renderer.LayerRedraws);
+    }
+
+    [Fact]
+    public void Textures_of_layers_gone_or_long_undrawn_are_freed()
+    {
+        var kept = new Node("Kept");
+        for (int i = 0; i < 400; i++)
+        {
+            // A new screen's panel every frame (the old one gone or only forgotten), beside one that stays.
+            var panel = new Node("Panel" + i);
+            SDL_RenderClear(sdl);
+            renderer.BeginFrame();
+            var layer = renderer.BeginLayer(kept, new RectF(0, 0, 10, 10));
+            Panel(layer, new Vector2(0, 0), Color4.White);
+            renderer.EndLayer();
+            layer = renderer.BeginLayer(panel, new RectF(40, 40, 150, 110));
+            Panel(layer, new Vector2(40 + i % 7, 40), Color4.White);
+            renderer.EndLayer();
+            renderer.EndFrame();
+            if (i % 2 == 0) panel.Destroy();
+            Assert.True(renderer.LayerTextures <= 70, $"{renderer.LayerTextures} textures after {i + 1} frames");
+        }
+        // The one that stays was drawn once.
+        Assert.Equal(401, renderer.LayerRedraws);
+    }
+}
