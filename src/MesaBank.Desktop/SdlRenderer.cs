@@ -10,7 +10,7 @@ namespace MesaBank.Desktop;
 /// triangle mesh built in window pixels with a one-pixel fading rim, so curves and slanted edges are smooth
 /// without multisampling (which software OpenGL pays for on every pixel of every frame).
 /// </summary>
-public sealed unsafe class SdlRenderer : IRenderer, IDisposable
+public sealed unsafe partial class SdlRenderer : IRenderer, IDisposable
 {
     private readonly SDL_Renderer* sdl;
     private readonly GlyphAtlas glyphs;
@@ -416,6 +416,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public void BeginFrame()
     {
         recorder?.Begin(Bounds);
+        BeginImages();
         clips.Clear();
         glyphs.BeginFrame();
         ApplyWindow(Bounds);
@@ -426,6 +427,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         Flush();
         SDL_SetRenderClipRect(sdl, null);
+        EndImages();
         recorder?.End();
     }
 
@@ -438,5 +440,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// <summary>Drops glyphs rasterised for sizes no longer shown (after a screen change).</summary>
     public void TrimGlyphs() => glyphs.TrimIfLarge();
 
-    public void Dispose() => glyphs.Dispose();
+    public void Dispose()
+    {
+        DisposeImages();
+        glyphs.Dispose();
+    }
 }

@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace MesaBank.Engine;
+
+/// <summary>
+/// A picture made on the CPU once and drawn as one texture (<see cref="IRenderer.DrawBitmap"/>): premultiplied
+/// RGBA, row by row from the top, with anti-aliased thick lines. A line is gathered segment by segment as
+/// coverage, the most of its segments at each pixel, and laid over what is below when it ends, so its joins
+/// and overlaps are no darker than the line itself.
+/// </summary>
+public sealed class Bitmap
+{
+    /// <summary>The largest side: a picture of the window's size at most, however wrong a caller's size.</summary>
+    public const int MaxSide = 8192;
+
+    private byte[] pixels = [];
+    private byte[] coverage = [];
+    // The part of the line being gathered that holds coverage, empty when x0 >= x1.
+    private int x0, y0, x1, y1;
+
+    public Bitmap(int width, int height) => Reset(width, height);
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Changes whenever the pixels do: the window uploads the picture again only then.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Premultiplied RGBA, four bytes a pixel, <see cref="Width"/> pixels a row.</summary>
+    public ReadOnlySpan<byte> Pixels => pixels.AsSpan(0, Width * Height * 4);
+
+    /// <summary>The pixel's premultiplied red, green, blue and alpha, 0 to 255.</summary>
+    public (byte r, byte g, byte b, byte a) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>A clear picture of that size (each side within 0 to <see cref="MaxSide"/>); what was drawn is gone.</summary>
+    public void Reset(int width, int height)
+    {
+        Width = Math.Clamp(width, 0, MaxSide);
+        Height = Math.Clamp(height, 0, MaxSide);
+        int n = Width * Height;
+        // The arrays only grow, so a picture made again at its size allocates nothing.
+        if (pixels.Length < n * 4) pixels = new byte[n * 4];
+        else Array.Clear(pixels, 0, n * 4);
+        if (coverage.Length < n) coverage = new byte[n];
+        else Array.Clear(coverage, 0, n);
+        x0 = y0 = int.MaxValue;
+        x1 = y1 = int.MinValue;
+        Version++;
+    }
+
+    /// <summary>
+    /// Adds a segment to the line being gathered, in pixels of the picture (a pixel's centre at +0.5): a solid
+    /// core with a one-pixel fade at its sides and square ends, as the window's fading rims draw a line.
+    /// </summary>
+    // Compiled optimised at once: a chart calls it thousands of times as it opens, before tiering would.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void Segment(Vector2 a, Vector2 b, float thickness)
+    {
+        if (!(thickness > 0) || Width == 0 || Height == 0) return;
+        double h = Math.Min(thickness, MaxSide) / 2.0;
+        double ax = a.X, ay = a.Y, bx = b.X, by = b.Y;
+        if (!double.IsFinite(ax) || !double.IsFinite(ay) || !double.IsFinite(bx) || !double.IsFinite(by)) return;
+        double dx = bx - ax, dy = by - ay, len = Math.Sqrt(dx * dx + dy * dy);
+        if (len < 1e-4) return;
+        dx /= len;
+        dy /= len;
+        // Clipped to the picture with room for its width, so far-off coordinates cost nothing and keep their precision.
+        double m = h + 2;
+        if (!Clip(ref ax, ref ay, ref bx, ref by, -m, -m, Width + m, Height + m)) return;
+        len = (bx - ax) * dx + (by - ay) * dy;
+        if (len < 1e-6) return;
+        double reach = h + 0.5;
+        // A pixel is covered where its centre lies within the segment grown by the fade: along it from -0.5
+        // to len + 0.5, across it within reach. Each row's run of such centres comes from those two bands.
+        double rise = reach * Math.Abs(dx) + 0.5 * Math.Abs(dy);
+        double top = Math.Min(ay, by) - rise, bottom = Math.Max(ay, by) + rise;
+        int rowFrom = Math.Max(0, (int)Math.Floor(top)), rowTo = Math.Min(Height - 1, (int)Math.Ceiling(bottom));
+        double invDx = Math.Abs(dx) < 1e-12 ? 0 : 1 / dx, invDy = Math.Abs(dy) < 1e-12 ? 0 : 1 / dy;
+        for (int y = rowFrom; y <= rowTo; y++)
+        {
+            double py = y + 0.5 - ay;
+            // along(x) = px dx + py dy, across(x) = py dx - px dy, with px = x + 0.5 - ax.
+            double left = -ax - 1, right = Width - ax + 1;
+            if (!Band(dx, invDx, py * dy, -0.5, len + 0.5, ref left, ref right) || !Band(-dy, -invDy, py * dx, -reach, reach, ref left, ref right)) continue;
+            int colFrom = Math.Max(0, (int)Math.Ceiling(left + ax - 0.5)), colTo = Math.Min(Width - 1, (int)Math.Floor(right + ax - 0.5));
+            if (colFrom > colTo) continue;
+            float along = (float)((colFrom + 0.5 - ax) * dx + py * dy), across = (float)(py * dx - (colFrom + 0.5 - ax) * dy);
+            float stepAlong = (float)dx, stepAcross = (float)-dy, flen = (float)len, freach = (float)reach;
+            int row = y * Width;
+            bool any = false;
+            for (int x = colFrom; x <= colTo; x++, along += stepAlong, across += stepAcross)
+            {
+                float side = freach - MathF.Abs(across), end = 0.5f - MathF.Max(-along, along - flen);
+                if (side <= 0 || end <= 0) continue;
+                float c = MathF.Min(side, 1) * MathF.Min(end, 1);
+                byte v = (byte)(c * 255 + 0.5f);
+                ref byte held = ref coverage[row + x];
+                if (v > held) held = v;
+                any = true;
+            }
+            if (!any) continue;
+            x0 = Math.Min(x0, colFrom);
+            x1 = Math.Max(x1, colTo + 1);
+            y0 = Math.Min(y0, y);
+            y1 = Math.Max(y1, y + 1);
+        }
+    }
+
+    /// <summary>Narrows [left, right] to the px where k px + c lies within [lo, hi]; false when nothing is left.</summary>
+    private static bool Band(double k, double invK, double c, double lo, double hi, ref double left, ref double right)
+    {
+        if (Math.Abs(k) < 1e-12) return c >= lo && c <= hi;
+        double a = (lo - c) * invK, b = (hi - c) * invK;
+        if (a > b) (a, b) = (b, a);
+        left = Math.Max(left, a);
+        right = Math.Min(right, b);
+        return left <= right;
+    }
+
+    /// <summary>Lays the line gathered since the last one over the picture in its colour, and starts the next.</summary>
+    public void EndLine(Color4 color)
+    {
+        if (x0 >= x1 || y0 >= y1) return;
+        float alpha = Math.Clamp(color.A, 0, 1);
+        float r = Math.Clamp(color.R, 0, 1) * alpha, g = Math.Clamp(color.G, 0, 1) * alpha, b = Math.Clamp(color.B, 0, 1) * alpha;
+        for (int y = y0; y < y1; y++)
+        {
+            int row = y * Width;
+            for (int x = x0; x < x1; x++)
+            {
+                // Most of the box is clear: eight pixels at a time are skipped.
+                if (x + 8 <= x1 && System.Runtime.CompilerServices.Unsafe.ReadUnaligned<ulong>(ref coverage[row + x]) == 0) { x += 7; continue; }
+                byte cv = coverage[row + x];
+                if (cv == 0) continue;
+                coverage[row + x] = 0;
+                float k = cv / 255f;
+                float sa = alpha * k, keep = 1 - sa;
+                int i = (row + x) * 4;
+                pixels[i] = (byte)(r * k * 255 + pixels[i] * keep + 0.5f);
+                pixels[i + 1] = (byte)(g * k * 255 + pixels[i + 1] * keep + 0.5f);
+                pixels[i + 2] = (byte)(b * k * 255 + pixels[i + 2] * keep + 0.5f);
+                pixels[i + 3] = (byte)(sa * 255 + pixels[i + 3] * keep + 0.5f);
+            }
+        }
+        x0 = y0 = int.MaxValue;
+        x1 = y1 = int.MinValue;
+        Version++;
+    }
+
+    /// <summary>Liang–Barsky: the part of the segment inside the rectangle, or false when none is.</summary>
+    private static bool Clip(ref double ax, ref double ay, ref double bx, ref double by, double left, double top, double right, double bottom)
+    {
+        double t0 = 0, t1 = 1, dx = bx - ax, dy = by - ay;
+        if (!Edge(-dx, ax - left, ref t0, ref t1) || !Edge(dx, right - ax, ref t0, ref t1)
+            || !Edge(-dy, ay - top, ref t0, ref t1) || !Edge(dy, bottom - ay, ref t0, ref t1)) return false;
+        double sx = ax, sy = ay;
+        ax = sx + dx * t0; ay = sy + dy * t0;
+        bx = sx + dx * t1; by = sy + dy * t1;
+        return true;
+    }
+
+    private static bool Edge(double p, double q, ref double t0, ref double t1)
+    {
+        if (p == 0) return q >= 0;
+        double t = q / p;
+        if (p < 0) { if (t > t1) return false; if (t > t0) t0 = t; }
+        else { if (t < t0) return false; if (t < t1) t1 = t; }
+        return true;
+    }
+}
