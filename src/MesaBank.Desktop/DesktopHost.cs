@@ -257,6 +257,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             log.Info($"Script done: {runner.StepsDone} steps");
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting)"));
+            log.Info($"Pictures: {renderer.BitmapUploads} uploaded, {renderer.BitmapTextureCount} textures held");
             FlushPreferences();
             GC.Collect();
             NativeMemory.Trim();

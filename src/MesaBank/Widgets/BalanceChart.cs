@@ -163,6 +163,9 @@ public sealed class BalanceChart : Component
     /// <summary>How many times the lines' picture was made (tests: once across frames, again on a resize).</summary>
     public int Pictures { get; private set; }
 
+    /// <summary>The lines' picture as last made, none before the first frame.</summary>
+    public Bitmap? Picture => picture;
+
     private Bitmap? picture;
     private (float w, float h, float scale, float alpha, int lines) pictureFor;
     private int linesVersion;
