@@ -179,14 +179,18 @@ public sealed class BalanceChart : Component
         reducedFor = (-1, -1, -1);
     }
 
-    /// <summary>Every line in its dashes into the picture of <paramref name="area"/>, at <paramref name="scale"/> pixels a reference pixel.</summary>
+    /// <summary>
+    /// Every line in its dashes into the picture of <paramref name="area"/>, at <paramref name="scale"/> pixels a
+    /// reference pixel: the lines gathered side by side when they are long, then laid in their order, the first lowest.
+    /// </summary>
     private void Rasterise(Bitmap into, RectF area, float scale, float thick, float alpha, long low, long high, RectF plot)
     {
         into.Reset((int)MathF.Ceiling(area.W * scale), (int)MathF.Ceiling(area.H * scale));
-        var pen = new Pen(into, new Vector2(area.X, area.Y), scale, thick * scale);
-        for (int n = 0; n < lines.Count; n++)
+        var origin = new Vector2(area.X, area.Y);
+        into.Lines(lines.Count, (n, coverage) =>
         {
-            var (color, _, pin) = lines[n];
+            var pen = new Pen(coverage, origin, scale, thick * scale);
+            var pin = lines[n].pin;
             var reducedPoints = reduced[n];
             var dash = pin is { } pc && (int)pc is >= 0 and < 6 ? Dashes[(int)pc] : Dashes[0];
             float along = 0;
@@ -196,8 +200,7 @@ public sealed class BalanceChart : Component
                 var (i1, v1) = reducedPoints[k];
                 along = DashedLine(pen, At(plot, i0, v0, low, high), At(plot, i1, v1, low, high), dash, along);
             }
-            into.EndLine(color.Fade(alpha));
-        }
+        }, n => lines[n].color.Fade(alpha), sideBySide: reduced.Take(lines.Count).Sum(l => l.Count) > 1000);
     }
 
     private Vector2 At(RectF plot, int i, long v, long low, long high) => new(
@@ -205,7 +208,7 @@ public sealed class BalanceChart : Component
         plot.Y + plot.H - (float)((double)(v - low) / (high - low)) * plot.H);
 
     /// <summary>Draws segments given in reference pixels into the picture's pixels.</summary>
-    private readonly record struct Pen(Bitmap Into, Vector2 Origin, float Scale, float Thickness)
+    private readonly record struct Pen(Bitmap.Coverage Into, Vector2 Origin, float Scale, float Thickness)
     {
         public void Segment(Vector2 a, Vector2 b) => Into.Segment((a - Origin) * Scale, (b - Origin) * Scale, Thickness);
     }
