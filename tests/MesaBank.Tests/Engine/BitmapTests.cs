@@ -49,6 +49,28 @@ public class BitmapTests
     }
 
     [Fact]
+    public void Lines_gathered_side_by_side_make_the_pixels_of_lines_drawn_one_after_another()
+    {
+        var colors = new[] { new Color4(1, 0, 0, 0.8f), new Color4(0, 0.5f, 1), new Color4(0.2f, 0.9f, 0.1f, 0.6f) };
+        void Gather(int n, Action<Vector2, Vector2> segment)
+        {
+            for (int k = 0; k < 40; k++) segment(new Vector2(k * 2, 10 + n * 7 + k % 5 * 3), new Vector2(k * 2 + 2, 10 + n * 7 + (k + 1) % 5 * 3));
+        }
+        var oneByOne = new Bitmap(90, 50);
+        for (int n = 0; n < colors.Length; n++)
+        {
+            Gather(n, (a, b) => oneByOne.Segment(a, b, 3));
+            oneByOne.EndLine(colors[n]);
+        }
+        foreach (bool sideBySide in new[] { false, true })
+        {
+            var together = new Bitmap(90, 50);
+            together.Lines(colors.Length, (n, c) => Gather(n, (a, b) => c.Segment(a, b, 3)), n => colors[n], sideBySide);
+            Assert.True(oneByOne.Pixels.SequenceEqual(together.Pixels), sideBySide ? "side by side" : "in turn");
+        }
+    }
+
+    [Fact]
     public void A_segment_past_the_edges_is_clipped_to_them()
     {
         var b = new Bitmap(40, 30);
