@@ -257,6 +257,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             log.Info($"Script done: {runner.StepsDone} steps");
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting); layers drawn into their textures {renderer.LayerRedraws} times, from them {renderer.LayerReuses}, at most {renderer.LayerTexturesPeak} layer textures ({renderer.LayerPixelsPeak * 4 / 1048576.0:F1} MiB) held at once"));
+            log.Info($"Pictures: {renderer.BitmapUploads} uploaded, {renderer.BitmapTextureCount} textures held");
             FlushPreferences();
             GC.Collect();
             NativeMemory.Trim();

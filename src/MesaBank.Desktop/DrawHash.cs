@@ -45,4 +45,13 @@ public sealed class DrawHash(IRenderer measurer) : IRenderer
     public Vector2 MeasureText(string text, float size, bool bold) => measurer.MeasureText(text, size, bold);
     public void PushClip(RectF r) { Mix(9); Mix(r); }
     public void PopClip() => Mix(10);
+    public float Scale => measurer.Scale;
+
+    public void DrawBitmap(Bitmap bitmap, RectF r)
+    {
+        Mix(11);
+        Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(bitmap));
+        Mix((ulong)(uint)bitmap.Version);
+        Mix(r);
+    }
 }

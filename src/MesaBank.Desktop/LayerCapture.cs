@@ -9,7 +9,7 @@ namespace MesaBank.Desktop;
 /// </summary>
 internal sealed class LayerCapture(IRenderer measurer) : IRenderer
 {
-    internal enum Op : byte { FillRect, FillRoundedRect, StrokeRoundedRect, FillCircle, StrokeCircle, Line, Triangle, Text, PushClip, PopClip }
+    internal enum Op : byte { FillRect, FillRoundedRect, StrokeRoundedRect, FillCircle, StrokeCircle, Line, Triangle, Text, PushClip, PopClip, Bitmap }
 
     internal struct Call
     {
@@ -19,6 +19,7 @@ internal sealed class LayerCapture(IRenderer measurer) : IRenderer
         public float F0, F1;
         public Color4 Color;
         public string? Text;
+        public Bitmap? Picture;
         public bool Bold;
     }
 
@@ -198,6 +199,18 @@ internal sealed class LayerCapture(IRenderer measurer) : IRenderer
         Add(new Call { Op = Op.PopClip });
     }
 
+    public void DrawBitmap(Bitmap bitmap, RectF r)
+    {
+        if (bitmap.Width == 0 || bitmap.Height == 0) return;
+        r = Rel(r);
+        // The picture by identity and version: its pixels changing draws the layer again.
+        Mix(11); Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(bitmap)); Mix((ulong)bitmap.Version);
+        Mix((ulong)bitmap.Width); Mix((ulong)bitmap.Height); Mix(r);
+        float s = MathF.Max(Scale, 0.01f);
+        Cover(r.X, r.Y, r.X + bitmap.Width / s, r.Y + bitmap.Height / s, 0);
+        Add(new Call { Op = Op.Bitmap, R = r, Picture = bitmap });
+    }
+
     /// <summary>Draws the calls through <paramref name="r"/>, whose offset places the origin.</summary>
     public void Replay(IRenderer r)
     {
@@ -215,6 +228,7 @@ internal sealed class LayerCapture(IRenderer measurer) : IRenderer
                 case Op.Text: r.DrawText(c.Text!, c.A, c.F0, c.Bold, c.Color); break;
                 case Op.PushClip: r.PushClip(c.R); break;
                 case Op.PopClip: r.PopClip(); break;
+                case Op.Bitmap: r.DrawBitmap(c.Picture!, c.R); break;
             }
         }
     }

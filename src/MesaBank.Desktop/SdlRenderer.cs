@@ -417,6 +417,7 @@ public sealed unsafe partial class SdlRenderer : IRenderer, IDisposable
     {
         recorder?.Begin(Bounds);
         layerMoved = false;
+        BeginImages();
         clips.Clear();
         glyphs.BeginFrame();
         ApplyWindow(Bounds);
@@ -427,6 +428,7 @@ public sealed unsafe partial class SdlRenderer : IRenderer, IDisposable
     {
         Flush();
         SDL_SetRenderClipRect(sdl, null);
+        EndImages();
         recorder?.End();
         SweepLayers();
     }
@@ -443,6 +445,7 @@ public sealed unsafe partial class SdlRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         DropLayers();
+        DisposeImages();
         glyphs.Dispose();
     }
 }

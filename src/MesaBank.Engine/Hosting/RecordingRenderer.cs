@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MesaBank.Engine;
 
-public enum DrawKind { Rect, RoundedRect, StrokeRoundedRect, Circle, StrokeCircle, Line, Triangle, Text, PushClip, PopClip }
+public enum DrawKind { Rect, RoundedRect, StrokeRoundedRect, Circle, StrokeCircle, Line, Triangle, Text, PushClip, PopClip, Bitmap }
 
 public readonly record struct DrawCommand(DrawKind Kind, RectF Rect, Color4 Color, string? Text = null, float Size = 0, bool Bold = false);
 
@@ -56,4 +56,6 @@ public sealed class RecordingRenderer : IRenderer
     }
     public void PushClip(RectF r) => Add(new DrawCommand(DrawKind.PushClip, r, Color4.Transparent));
     public void PopClip() => Add(new DrawCommand(DrawKind.PopClip, default, Color4.Transparent));
+    /// <summary>A picture drawn into the rectangle; its version is the command's size.</summary>
+    public void DrawBitmap(Bitmap bitmap, RectF r) => Add(new DrawCommand(DrawKind.Bitmap, r, Color4.White, Size: bitmap.Version));
 }

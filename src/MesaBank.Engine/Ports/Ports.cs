@@ -26,6 +26,14 @@ public interface IRenderer
 
     /// <summary>Ends the layer <see cref="BeginLayer"/> started: its picture goes where the node now is.</summary>
     void EndLayer() { }
+
+    /// <summary>Window pixels per reference pixel, for a picture made at the window's own resolution.</summary>
+    float Scale => 1f;
+    /// <summary>
+    /// Draws a picture made at <see cref="Scale"/> into the rectangle, pixel for pixel from its top-left (a
+    /// picture of another size is drawn at its own size from there); a renderer that cannot draws nothing.
+    /// </summary>
+    void DrawBitmap(Bitmap bitmap, RectF r) { }
 }
 
 /// <summary>A picture drawn beside the display, in a landscape window.</summary>

@@ -38,7 +38,7 @@ public sealed class BalanceChart : Component
     public void FromHistory(Match match)
     {
         lines.Clear();
-        reducedFor = (-1, -1, -1);
+        LinesChanged();
         var series = match.history.Series;
         points = series.Count;
         foreach (var p in match.players.OrderBy(p => p.id))
@@ -58,6 +58,26 @@ public sealed class BalanceChart : Component
             min = Math.Min(min, v);
             max = Math.Max(max, v);
         }
+        return Axis(min, max);
+    }
+
+    // A loop of its own, compiled optimised at once: in the drawing method it would have the runtime compile
+    // that whole method again mid-loop as the chart opens on a long match.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static (long min, long max) ValueRange(List<(Color4 color, List<(int index, long value)> points, ColorPinType? pin)> lines)
+    {
+        long min = long.MaxValue, max = long.MinValue;
+        foreach (var (_, points, _) in lines)
+            foreach (var (_, value) in points)
+            {
+                min = Math.Min(min, value);
+                max = Math.Max(max, value);
+            }
+        return (min, max);
+    }
+
+    private static (long low, long high, long step) Axis(long min, long max)
+    {
         if (min > max) (min, max) = (0, 1);
         if (min > 0 && min < max / 3) min = 0;
         if (max == min) max = min + 1;
@@ -74,7 +94,14 @@ public sealed class BalanceChart : Component
         var rect = ctx.Rect;
         float a = ctx.Alpha;
         // Each line's points hold its lowest and highest balance, so the axis is that of every value.
-        var (low, high, step) = Axis(lines.SelectMany(l => l.points.Select(q => q.value)));
+        // Read once for the lines, not every frame: they hold thousands of points in a long match.
+        if (axisFor != linesVersion)
+        {
+            axisFor = linesVersion;
+            var (min, max) = ValueRange(lines);
+            axis = Axis(min, max);
+        }
+        var (low, high, step) = axis;
         // Room for the widest amount on the left and the operation numbers below.
         float labelW = 0;
         for (long v = low; v <= high; v += step) labelW = MathF.Max(labelW, r.MeasureText(Money(v), LABEL_SIZE, false).X);
@@ -105,39 +132,94 @@ public sealed class BalanceChart : Component
             while (reduced.Count < lines.Count) reduced.Add(new List<(int, long)>());
             for (int n = 0; n < lines.Count; n++) Reduce(lines[n].points, points, plot.W, reduced[n]);
         }
+        // The dashed lines are one picture at the window's resolution, made again only when they, the plot's
+        // size, the scale or the opacity change: at 10,000 operations thousands of dashes cost one texture a frame.
+        float scale = r.Scale > 0 && float.IsFinite(r.Scale) ? r.Scale : 1;
+        float margin = thick / 2 + 2;
+        var area = new RectF(plot.X - margin, plot.Y - margin, plot.W + 2 * margin, plot.H + 2 * margin);
+        var key = (area.W, area.H, scale, a, linesVersion);
+        if (picture == null || pictureFor != key)
+        {
+            pictureFor = key;
+            picture ??= new Bitmap(0, 0);
+            Rasterise(picture, area, scale, thick, a, low, high, plot);
+            Pictures++;
+        }
+        r.DrawBitmap(picture, area);
         for (int n = 0; n < lines.Count; n++)
         {
             var (color, values, pin) = lines[n];
+            if (values.Count == 0) continue;
+            var end = new Vector2(X(values[^1].index), Y(values[^1].value));
+            if (pin is { } mark && (int)mark is >= 0 and < 6) PlayerSymbols.DrawMark(r, mark, end, 30, a);
+            else
+            {
+                r.FillCircle(end, 7, Color4.White.Fade(a));
+                r.FillCircle(end, 5, color.Fade(a));
+            }
+        }
+    }
+
+    /// <summary>How many times the lines' picture was made (tests: once across frames, again on a resize).</summary>
+    public int Pictures { get; private set; }
+
+    /// <summary>The lines' picture as last made, none before the first frame.</summary>
+    public Bitmap? Picture => picture;
+
+    private Bitmap? picture;
+    private (float w, float h, float scale, float alpha, int lines) pictureFor;
+    private int linesVersion;
+    private int axisFor = -1;
+    private (long low, long high, long step) axis;
+
+    /// <summary>Says that <see cref="lines"/> or <see cref="points"/> were changed in place, so the picture is made again.</summary>
+    public void LinesChanged()
+    {
+        linesVersion++;
+        reducedFor = (-1, -1, -1);
+    }
+
+    /// <summary>
+    /// Every line in its dashes into the picture of <paramref name="area"/>, at <paramref name="scale"/> pixels a
+    /// reference pixel: the lines gathered side by side when they are long, then laid in their order, the first lowest.
+    /// </summary>
+    private void Rasterise(Bitmap into, RectF area, float scale, float thick, float alpha, long low, long high, RectF plot)
+    {
+        into.Reset((int)MathF.Ceiling(area.W * scale), (int)MathF.Ceiling(area.H * scale));
+        var origin = new Vector2(area.X, area.Y);
+        into.Lines(lines.Count, (n, coverage) =>
+        {
+            var pen = new Pen(coverage, origin, scale, thick * scale);
+            var pin = lines[n].pin;
             var reducedPoints = reduced[n];
-            var c = color.Fade(a);
             var dash = pin is { } pc && (int)pc is >= 0 and < 6 ? Dashes[(int)pc] : Dashes[0];
             float along = 0;
             for (int k = 1; k < reducedPoints.Count; k++)
             {
                 var (i0, v0) = reducedPoints[k - 1];
                 var (i1, v1) = reducedPoints[k];
-                along = DashedLine(r, new Vector2(X(i0), Y(v0)), new Vector2(X(i1), Y(v1)), thick, c, dash, along);
+                along = DashedLine(pen, At(plot, i0, v0, low, high), At(plot, i1, v1, low, high), dash, along);
             }
-            if (values.Count > 0)
-            {
-                var end = new Vector2(X(values[^1].index), Y(values[^1].value));
-                if (pin is { } mark && (int)mark is >= 0 and < 6) PlayerSymbols.DrawMark(r, mark, end, 30, a);
-                else
-                {
-                    r.FillCircle(end, 7, Color4.White.Fade(a));
-                    r.FillCircle(end, 5, c);
-                }
-            }
-        }
+        }, n => lines[n].color.Fade(alpha), sideBySide: reduced.Take(lines.Count).Sum(l => l.Count) > 1000);
+    }
+
+    private Vector2 At(RectF plot, int i, long v, long low, long high) => new(
+        points <= 1 ? plot.X + plot.W / 2 : plot.X + plot.W * i / (points - 1),
+        plot.Y + plot.H - (float)((double)(v - low) / (high - low)) * plot.H);
+
+    /// <summary>Draws segments given in reference pixels into the picture's pixels.</summary>
+    private readonly record struct Pen(Bitmap.Coverage Into, Vector2 Origin, float Scale, float Thickness)
+    {
+        public void Segment(Vector2 a, Vector2 b) => Into.Segment((a - Origin) * Scale, (b - Origin) * Scale, Thickness);
     }
 
     /// <summary>A segment drawn in the pattern's dashes, carrying on from where the last one left the pattern.</summary>
-    private static float DashedLine(IRenderer r, Vector2 from, Vector2 to, float thick, Color4 c, float[] dash, float along)
+    private static float DashedLine(Pen pen, Vector2 from, Vector2 to, float[] dash, float along)
     {
         float length = Vector2.Distance(from, to);
         if (dash.Length == 0 || length < 0.01f)
         {
-            r.Line(from, to, thick, c);
+            pen.Segment(from, to);
             return along + length;
         }
         float period = dash.Sum();
@@ -149,7 +231,7 @@ public sealed class BalanceChart : Component
             float start = 0;
             while (phase >= start + dash[k]) { start += dash[k]; k++; }
             float piece = MathF.Min(start + dash[k] - phase, length - t);
-            if (k % 2 == 0) r.Line(Vector2.Lerp(from, to, t / length), Vector2.Lerp(from, to, (t + piece) / length), thick, c);
+            if (k % 2 == 0) pen.Segment(Vector2.Lerp(from, to, t / length), Vector2.Lerp(from, to, (t + piece) / length));
             t += MathF.Max(piece, 0.01f);
         }
         return along + length;
@@ -164,6 +246,8 @@ public sealed class BalanceChart : Component
     /// draw at 10,000 operations as at a few hundred. <paramref name="values"/> are the line's points by index,
     /// the first and the last among them, of <paramref name="points"/> in all.
     /// </summary>
+    // Compiled optimised at once: it runs as the chart opens, over thousands of points, before tiering would.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Reduce(IReadOnlyList<(int index, long value)> values, int points, float width, List<(int index, long value)> into)
     {
         into.Clear();

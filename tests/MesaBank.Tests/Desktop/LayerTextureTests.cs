@@ -58,6 +58,7 @@ public sealed unsafe class LayerTextureTests : IDisposable
         draw(renderer);
         var layer = layered ? renderer.BeginLayer(node, new RectF(at.X, at.Y, 150, 110)) : renderer;
         Panel(layer, at, tile);
+        if (picture != null) layer.DrawBitmap(picture, new RectF(at.X + 10, at.Y + 10, picture.Width / 0.75f, picture.Height / 0.75f));
         if (layered) renderer.EndLayer();
         if (clip != null) renderer.PopClip();
         renderer.EndFrame();
@@ -66,6 +67,30 @@ public sealed unsafe class LayerTextureTests : IDisposable
         var span = new Span<byte>((void*)surface->pixels, surface->pitch * H);
         for (int y = 0; y < H; y++) span.Slice(y * surface->pitch, W * 4).CopyTo(bytes.AsSpan(y * W * 4));
         return bytes;
+    }
+
+    private Bitmap? picture;
+
+    [Fact]
+    public void A_picture_inside_a_layer_shows_and_a_new_version_of_it_draws_the_layer_again()
+    {
+        picture = new Bitmap(60, 40);
+        picture.Segment(new Vector2(2, 2), new Vector2(58, 38), 4);
+        picture.EndLine(Color4.FromBytes(250, 250, 40));
+        var node = new Node("Chart");
+        var at = new Vector2(20, 30);
+        var tile = Color4.FromBytes(90, 200, 120);
+        AssertClose(Frame(Behind, false, node, at, tile), Frame(Behind, true, node, at, tile), "with the picture");
+        Frame(Behind, true, node, at + new Vector2(9, 4), tile);
+        Assert.Equal(1, renderer.LayerRedraws);
+
+        picture.Segment(new Vector2(2, 38), new Vector2(58, 2), 4);
+        picture.EndLine(Color4.FromBytes(40, 40, 250));
+        // The frame of the change is drawn straight, the next one from the layer drawn again.
+        Frame(Behind, true, node, at, tile);
+        var changed = Frame(Behind, true, node, at, tile);
+        Assert.Equal(2, renderer.LayerRedraws);
+        AssertClose(Frame(Behind, false, node, at, tile), changed, "after the picture changed");
     }
 
     private static void Behind(IRenderer r) => r.FillRect(new RectF(0, 0, 200, 90), Color4.FromBytes(200, 80, 60));
