@@ -125,16 +125,18 @@ public sealed class BalanceChart : Component
             if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), X(points - 1), plot, a, false);
         }
         float thick = points > 60 ? 3 : 4;
-        // The lines reduced to the plot's columns once for its width: the frames after the first only draw them.
-        if (reducedFor != (plot.W, points, lines.Count))
+        float scale = r.Scale > 0 && float.IsFinite(r.Scale) ? r.Scale : 1;
+        // The lines reduced once to the columns the window gives the plot (its width at the renderer's scale),
+        // not the reference display's: a small window shows, and rasterises, fewer of them.
+        float columns = Math.Min(plot.W * scale, Bitmap.MaxSide);
+        if (reducedFor != (columns, points, lines.Count))
         {
-            reducedFor = (plot.W, points, lines.Count);
+            reducedFor = (columns, points, lines.Count);
             while (reduced.Count < lines.Count) reduced.Add(new List<(int, long)>());
-            for (int n = 0; n < lines.Count; n++) Reduce(lines[n].points, points, plot.W, reduced[n]);
+            for (int n = 0; n < lines.Count; n++) Reduce(lines[n].points, points, columns, reduced[n]);
         }
         // The dashed lines are one picture at the window's resolution, made again only when they, the plot's
         // size, the scale or the opacity change: at 10,000 operations thousands of dashes cost one texture a frame.
-        float scale = r.Scale > 0 && float.IsFinite(r.Scale) ? r.Scale : 1;
         float margin = thick / 2 + 2;
         var area = new RectF(plot.X - margin, plot.Y - margin, plot.W + 2 * margin, plot.H + 2 * margin);
         var key = (area.W, area.H, scale, a, linesVersion);
@@ -238,6 +240,9 @@ public sealed class BalanceChart : Component
     }
 
     private readonly List<List<(int index, long value)>> reduced = new();
+
+    /// <summary>How many points the lines are drawn through, after their reduction to the window's columns (tests).</summary>
+    internal int DrawnPoints => reduced.Take(lines.Count).Sum(l => l.Count);
     private (float width, int points, int lines) reducedFor = (-1, -1, -1);
 
     /// <summary>
