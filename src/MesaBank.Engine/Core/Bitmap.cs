@@ -82,7 +82,8 @@ public sealed class Bitmap
         else for (int n = 0; n < count; n++) gather(n, lines[n]);
         var colors = new Color4[count];
         for (int n = 0; n < count; n++) colors[n] = colorOf(n);
-        Paint(lines, colors, sideBySide ? Math.Clamp(Environment.ProcessorCount, 1, 8) : 1);
+        // A band a processor, up to 16: the lines crowd some rows, and narrower bands share them out better.
+        Paint(lines, colors, sideBySide ? Math.Clamp(Environment.ProcessorCount, 1, 16) : 1);
     }
 
     /// <summary>What a line puts on the picture: its segments, rasterised when it is laid.</summary>
@@ -211,7 +212,7 @@ public sealed class Bitmap
             // along(x) = px dx + py dy, across(x) = py dx - px dy, with px = x + 0.5 - ax.
             double left = -ax - 1, right = width - ax + 1;
             if (!Band(dx, invDx, py * dy, -0.5, len + 0.5, ref left, ref right) || !Band(-dy, -invDy, py * dx, -reach, reach, ref left, ref right)) continue;
-            int colFrom = Math.Max(0, (int)Math.Ceiling(left + ax - 0.5)), colTo = Math.Min(width - 1, (int)Math.Floor(right + ax - 0.5));
+            int colFrom = Math.Max(0, Ceiling(left + ax - 0.5)), colTo = Math.Min(width - 1, Floor(right + ax - 0.5));
             if (colFrom > colTo) continue;
             float along = (float)((colFrom + 0.5 - ax) * dx + py * dy), across = (float)(py * dx - (colFrom + 0.5 - ax) * dy);
             float stepAlong = (float)dx, stepAcross = (float)-dy, flen = (float)len, freach = (float)reach;
@@ -245,9 +246,24 @@ public sealed class Bitmap
         if (Math.Abs(k) < 1e-12) return c >= lo && c <= hi;
         double a = (lo - c) * invK, b = (hi - c) * invK;
         if (a > b) (a, b) = (b, a);
-        left = Math.Max(left, a);
-        right = Math.Min(right, b);
+        // Plain comparisons: no NaN comes here, and Math's keep it at a cost paid every row of every segment.
+        if (a > left) left = a;
+        if (b < right) right = b;
         return left <= right;
+    }
+
+    // A row's columns lie within about a picture's width of 0 (Band starts them there), where these agree with
+    // Math's and cost no call where the processor has no rounding instruction.
+    private static int Ceiling(double v)
+    {
+        int i = (int)v;
+        return i < v ? i + 1 : i;
+    }
+
+    private static int Floor(double v)
+    {
+        int i = (int)v;
+        return i > v ? i - 1 : i;
     }
 
     /// <summary>Liang–Barsky: the part of the segment inside the rectangle, or false when none is.</summary>
