@@ -21,6 +21,10 @@ public class ChartBenchmarks
     [Params(10, 10_000)]
     public int Operations;
 
+    /// <summary>The renderer's scale: 1 the reference display, 0.5 a 540x960 window (the lines' picture at its pixels).</summary>
+    [Params(1f, 0.5f)]
+    public float Scale = 1f;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -45,6 +49,7 @@ public class ChartBenchmarks
             loop.LoadSceneNow("Bench");
         }, new HeadlessOptions { Draw = false });
         host.Renderer.Keep = false;
+        host.Renderer.Scale = Scale;
         host.Loop.Step(1f / 60, input);
         chart.FromHistory();
     }

@@ -19,6 +19,9 @@ public sealed class Bitmap
     private readonly List<Coverage> layers = new();
     // One scratch coverage a band of rows: the bands are painted side by side.
     private readonly List<byte[]> scratch = new();
+    // Each band's rows' painted columns, from and to (inclusive; from > to when none), so a line's coverage
+    // is laid and cleared only where its segments fell.
+    private readonly List<int[]> spans = new();
 
     public Bitmap(int width, int height) => Reset(width, height);
 
@@ -79,7 +82,8 @@ public sealed class Bitmap
         else for (int n = 0; n < count; n++) gather(n, lines[n]);
         var colors = new Color4[count];
         for (int n = 0; n < count; n++) colors[n] = colorOf(n);
-        Paint(lines, colors, sideBySide ? Math.Clamp(Environment.ProcessorCount, 1, 8) : 1);
+        // A band a processor, up to 16: the lines crowd some rows, and narrower bands share them out better.
+        Paint(lines, colors, sideBySide ? Math.Clamp(Environment.ProcessorCount, 1, 16) : 1);
     }
 
     /// <summary>What a line puts on the picture: its segments, rasterised when it is laid.</summary>
@@ -98,17 +102,24 @@ public sealed class Bitmap
         bands = Math.Clamp(bands, 1, Height);
         int rows = (Height + bands - 1) / bands;
         while (scratch.Count < bands) scratch.Add([]);
+        while (spans.Count < bands) spans.Add([]);
         for (int k = 0; k < bands; k++)
+        {
             if (scratch[k].Length < rows * Width) scratch[k] = new byte[rows * Width];
+            if (spans[k].Length < rows * 2) spans[k] = new int[rows * 2];
+        }
         void Band(int k)
         {
             int from = k * rows, to = Math.Min(Height, from + rows);
             var cells = scratch[k];
+            var span = spans[k];
+            for (int y = 0; y < to - from; y++) (span[2 * y], span[2 * y + 1]) = (int.MaxValue, -1);
             for (int n = 0; n < lines.Length; n++)
             {
                 var box = new Box();
-                foreach (var (a, b, t) in lines[n].Segments) Rasterise(a, b, t, cells, Width, from, to, ref box);
-                Lay(cells, from, box, colors[n]);
+                foreach (var (a, b, t) in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lines[n].Segments))
+                    Rasterise(a, b, t, cells, span, Width, from, to, ref box);
+                Lay(cells, span, from, box, colors[n]);
             }
         }
         if (bands == 1) Band(0);
@@ -123,29 +134,42 @@ public sealed class Bitmap
         public Box() { x0 = y0 = int.MaxValue; x1 = y1 = int.MinValue; }
     }
 
-    /// <summary>Lays one line's coverage of the band starting at row <paramref name="from"/> in its colour, clearing it.</summary>
-    private void Lay(byte[] coverage, int from, Box box, Color4 color)
+    /// <summary>
+    /// Lays one line's coverage of the band starting at row <paramref name="from"/> in its colour, clearing it:
+    /// each row only within the columns its segments painted, its clear runs skipped many bytes at a time.
+    /// </summary>
+    private void Lay(byte[] coverage, int[] spans, int from, Box box, Color4 color)
     {
         if (box.x0 >= box.x1 || box.y0 >= box.y1) return;
         float alpha = Math.Clamp(color.A, 0, 1);
         float r = Math.Clamp(color.R, 0, 1) * alpha, g = Math.Clamp(color.G, 0, 1) * alpha, b = Math.Clamp(color.B, 0, 1) * alpha;
         for (int y = box.y0; y < box.y1; y++)
         {
+            int s = 2 * (y - from), x0 = spans[s], x1 = spans[s + 1] + 1;
+            if (x0 >= x1) continue;
+            spans[s] = int.MaxValue;
+            spans[s + 1] = -1;
             int row = (y - from) * Width, at = y * Width;
-            for (int x = box.x0; x < box.x1; x++)
+            var cells = coverage.AsSpan(row + x0, x1 - x0);
+            int x = 0;
+            while (true)
             {
-                // Most of the box is clear: eight pixels at a time are skipped.
-                if (x + 8 <= box.x1 && System.Runtime.CompilerServices.Unsafe.ReadUnaligned<ulong>(ref coverage[row + x]) == 0) { x += 7; continue; }
-                byte cv = coverage[row + x];
-                if (cv == 0) continue;
-                coverage[row + x] = 0;
-                float k = cv / 255f;
-                float sa = alpha * k, keep = 1 - sa;
-                int i = (at + x) * 4;
-                pixels[i] = (byte)(r * k * 255 + pixels[i] * keep + 0.5f);
-                pixels[i + 1] = (byte)(g * k * 255 + pixels[i + 1] * keep + 0.5f);
-                pixels[i + 2] = (byte)(b * k * 255 + pixels[i + 2] * keep + 0.5f);
-                pixels[i + 3] = (byte)(sa * 255 + pixels[i + 3] * keep + 0.5f);
+                int skip = cells[x..].IndexOfAnyExcept((byte)0);
+                if (skip < 0) break;
+                x += skip;
+                for (; x < cells.Length && cells[x] != 0; x++)
+                {
+                    byte cv = cells[x];
+                    cells[x] = 0;
+                    float k = cv / 255f;
+                    float sa = alpha * k, keep = 1 - sa;
+                    int i = (at + x0 + x) * 4;
+                    pixels[i] = (byte)(r * k * 255 + pixels[i] * keep + 0.5f);
+                    pixels[i + 1] = (byte)(g * k * 255 + pixels[i + 1] * keep + 0.5f);
+                    pixels[i + 2] = (byte)(b * k * 255 + pixels[i + 2] * keep + 0.5f);
+                    pixels[i + 3] = (byte)(sa * 255 + pixels[i + 3] * keep + 0.5f);
+                }
+                if (x >= cells.Length) break;
             }
         }
     }
@@ -156,7 +180,7 @@ public sealed class Bitmap
     /// </summary>
     // Compiled optimised at once: a chart calls it thousands of times as it opens, before tiering would.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private void Rasterise(Vector2 a, Vector2 b, float thickness, byte[] cells, int width, int rowStart, int rowEnd, ref Box box)
+    private void Rasterise(Vector2 a, Vector2 b, float thickness, byte[] cells, int[] spans, int width, int rowStart, int rowEnd, ref Box box)
     {
         int height = Height;
         // A band passes over the segments of the others' rows at once.
@@ -188,7 +212,7 @@ public sealed class Bitmap
             // along(x) = px dx + py dy, across(x) = py dx - px dy, with px = x + 0.5 - ax.
             double left = -ax - 1, right = width - ax + 1;
             if (!Band(dx, invDx, py * dy, -0.5, len + 0.5, ref left, ref right) || !Band(-dy, -invDy, py * dx, -reach, reach, ref left, ref right)) continue;
-            int colFrom = Math.Max(0, (int)Math.Ceiling(left + ax - 0.5)), colTo = Math.Min(width - 1, (int)Math.Floor(right + ax - 0.5));
+            int colFrom = Math.Max(0, Ceiling(left + ax - 0.5)), colTo = Math.Min(width - 1, Floor(right + ax - 0.5));
             if (colFrom > colTo) continue;
             float along = (float)((colFrom + 0.5 - ax) * dx + py * dy), across = (float)(py * dx - (colFrom + 0.5 - ax) * dy);
             float stepAlong = (float)dx, stepAcross = (float)-dy, flen = (float)len, freach = (float)reach;
@@ -196,15 +220,19 @@ public sealed class Bitmap
             bool any = false;
             for (int x = colFrom; x <= colTo; x++, along += stepAlong, across += stepAcross)
             {
-                float side = freach - MathF.Abs(across), end = 0.5f - MathF.Max(-along, along - flen);
+                // Plain comparisons rather than MathF's, which keep NaN and the sign of zero: none come here.
+                float side = freach - (across < 0 ? -across : across), over = along - flen, end = 0.5f - (-along > over ? -along : over);
                 if (side <= 0 || end <= 0) continue;
-                float c = MathF.Min(side, 1) * MathF.Min(end, 1);
+                float c = (side < 1 ? side : 1) * (end < 1 ? end : 1);
                 byte v = (byte)(c * 255 + 0.5f);
                 ref byte held = ref cells[row + x];
                 if (v > held) held = v;
                 any = true;
             }
             if (!any) continue;
+            int s = 2 * (y - rowStart);
+            if (colFrom < spans[s]) spans[s] = colFrom;
+            if (colTo > spans[s + 1]) spans[s + 1] = colTo;
             box.x0 = Math.Min(box.x0, colFrom);
             box.x1 = Math.Max(box.x1, colTo + 1);
             box.y0 = Math.Min(box.y0, y);
@@ -218,9 +246,24 @@ public sealed class Bitmap
         if (Math.Abs(k) < 1e-12) return c >= lo && c <= hi;
         double a = (lo - c) * invK, b = (hi - c) * invK;
         if (a > b) (a, b) = (b, a);
-        left = Math.Max(left, a);
-        right = Math.Min(right, b);
+        // Plain comparisons: no NaN comes here, and Math's keep it at a cost paid every row of every segment.
+        if (a > left) left = a;
+        if (b < right) right = b;
         return left <= right;
+    }
+
+    // A row's columns lie within about a picture's width of 0 (Band starts them there), where these agree with
+    // Math's and cost no call where the processor has no rounding instruction.
+    private static int Ceiling(double v)
+    {
+        int i = (int)v;
+        return i < v ? i + 1 : i;
+    }
+
+    private static int Floor(double v)
+    {
+        int i = (int)v;
+        return i > v ? i - 1 : i;
     }
 
     /// <summary>Liang–Barsky: the part of the segment inside the rectangle, or false when none is.</summary>

@@ -17,6 +17,8 @@ public sealed class RecordingRenderer : IRenderer
     /// <summary>When false the calls are counted but not kept (for benchmarks).</summary>
     public bool Keep { get; set; } = true;
     public int CallCount { get; private set; }
+    /// <summary>Window pixels a reference pixel, as the window's renderer has them: tests of a smaller window set it.</summary>
+    public float Scale { get; set; } = 1f;
 
     public void BeginFrame()
     {

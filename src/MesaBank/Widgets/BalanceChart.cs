@@ -125,16 +125,18 @@ public sealed class BalanceChart : Component
             if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), X(points - 1), plot, a, false);
         }
         float thick = points > 60 ? 3 : 4;
-        // The lines reduced to the plot's columns once for its width: the frames after the first only draw them.
-        if (reducedFor != (plot.W, points, lines.Count))
+        float scale = r.Scale > 0 && float.IsFinite(r.Scale) ? r.Scale : 1;
+        // The lines reduced once to the columns the window gives the plot (its width at the renderer's scale),
+        // not the reference display's: a small window shows, and rasterises, fewer of them.
+        float columns = Math.Min(plot.W * scale, Bitmap.MaxSide);
+        if (reducedFor != (columns, points, lines.Count))
         {
-            reducedFor = (plot.W, points, lines.Count);
+            reducedFor = (columns, points, lines.Count);
             while (reduced.Count < lines.Count) reduced.Add(new List<(int, long)>());
-            for (int n = 0; n < lines.Count; n++) Reduce(lines[n].points, points, plot.W, reduced[n]);
+            for (int n = 0; n < lines.Count; n++) Reduce(lines[n].points, points, columns, reduced[n]);
         }
         // The dashed lines are one picture at the window's resolution, made again only when they, the plot's
         // size, the scale or the opacity change: at 10,000 operations thousands of dashes cost one texture a frame.
-        float scale = r.Scale > 0 && float.IsFinite(r.Scale) ? r.Scale : 1;
         float margin = thick / 2 + 2;
         var area = new RectF(plot.X - margin, plot.Y - margin, plot.W + 2 * margin, plot.H + 2 * margin);
         var key = (area.W, area.H, scale, a, linesVersion);
@@ -193,12 +195,14 @@ public sealed class BalanceChart : Component
             var pin = lines[n].pin;
             var reducedPoints = reduced[n];
             var dash = pin is { } pc && (int)pc is >= 0 and < 6 ? Dashes[(int)pc] : Dashes[0];
+            float period = dash.Sum();
             float along = 0;
-            for (int k = 1; k < reducedPoints.Count; k++)
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reducedPoints);
+            for (int k = 1; k < span.Length; k++)
             {
-                var (i0, v0) = reducedPoints[k - 1];
-                var (i1, v1) = reducedPoints[k];
-                along = DashedLine(pen, At(plot, i0, v0, low, high), At(plot, i1, v1, low, high), dash, along);
+                var (i0, v0) = span[k - 1];
+                var (i1, v1) = span[k];
+                along = DashedLine(pen, At(plot, i0, v0, low, high), At(plot, i1, v1, low, high), dash, period, along);
             }
         }, n => lines[n].color.Fade(alpha), sideBySide: reduced.Take(lines.Count).Sum(l => l.Count) > 1000);
     }
@@ -214,7 +218,7 @@ public sealed class BalanceChart : Component
     }
 
     /// <summary>A segment drawn in the pattern's dashes, carrying on from where the last one left the pattern.</summary>
-    private static float DashedLine(Pen pen, Vector2 from, Vector2 to, float[] dash, float along)
+    private static float DashedLine(Pen pen, Vector2 from, Vector2 to, float[] dash, float period, float along)
     {
         float length = Vector2.Distance(from, to);
         if (dash.Length == 0 || length < 0.01f)
@@ -222,7 +226,6 @@ public sealed class BalanceChart : Component
             pen.Segment(from, to);
             return along + length;
         }
-        float period = dash.Sum();
         float t = 0;
         while (t < length)
         {
@@ -238,6 +241,9 @@ public sealed class BalanceChart : Component
     }
 
     private readonly List<List<(int index, long value)>> reduced = new();
+
+    /// <summary>How many points the lines are drawn through, after their reduction to the window's columns (tests).</summary>
+    internal int DrawnPoints => reduced.Take(lines.Count).Sum(l => l.Count);
     private (float width, int points, int lines) reducedFor = (-1, -1, -1);
 
     /// <summary>
@@ -248,17 +254,22 @@ public sealed class BalanceChart : Component
     /// </summary>
     // Compiled optimised at once: it runs as the chart opens, over thousands of points, before tiering would.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static void Reduce(IReadOnlyList<(int index, long value)> values, int points, float width, List<(int index, long value)> into)
+    public static void Reduce(IReadOnlyList<(int index, long value)> values, int points, float width, List<(int index, long value)> into) =>
+        Reduce(values is List<(int, long)> list ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list) : values.ToArray(), points, width, into);
+
+    // Over a span: the chart's lines are lists, read without a call a point.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void Reduce(ReadOnlySpan<(int index, long value)> values, int points, float width, List<(int index, long value)> into)
     {
         into.Clear();
         int columns = Math.Max(1, (int)MathF.Ceiling(width));
         if (points <= 2 * columns || points <= 1)
         {
-            for (int i = 0; i < values.Count; i++) into.Add(values[i]);
+            into.AddRange(values);
             return;
         }
         int column = -1, lo = 0, hi = 0;
-        for (int i = 0; i < values.Count; i++)
+        for (int i = 0; i < values.Length; i++)
         {
             int c = (int)((long)values[i].index * columns / points);
             if (c != column)
@@ -277,7 +288,7 @@ public sealed class BalanceChart : Component
         if (into[^1].index != values[^1].index) into.Add(values[^1]);
     }
 
-    private static void Emit(IReadOnlyList<(int index, long value)> values, int lo, int hi, List<(int, long)> into)
+    private static void Emit(ReadOnlySpan<(int index, long value)> values, int lo, int hi, List<(int, long)> into)
     {
         int first = Math.Min(lo, hi), second = Math.Max(lo, hi);
         into.Add(values[first]);

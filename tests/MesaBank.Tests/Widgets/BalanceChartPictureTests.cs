@@ -59,12 +59,15 @@ public class BalanceChartPictureTests
     }
 
     [Theory]
-    [InlineData(10)]
-    [InlineData(10_000)]
-    public void The_picture_shows_every_player_s_colour_solid_where_his_line_runs(int operations)
+    [InlineData(10, 1f)]
+    [InlineData(10_000, 1f)]
+    [InlineData(10, 0.5f)]
+    [InlineData(10_000, 0.5f)]
+    public void The_picture_shows_every_player_s_colour_solid_where_his_line_runs(int operations, float scale)
     {
         var (host, chart, _) = Chart(operations);
         using var _ = host;
+        host.Renderer.Scale = scale;
         host.Frame();
         var picture = chart.Picture!;
         foreach (var (color, _, pin) in chart.lines)
@@ -77,8 +80,29 @@ public class BalanceChartPictureTests
                     var (r, g, b, a) = picture.At(x, y);
                     if (a == 255 && Math.Abs(r - want.Item1) <= 1 && Math.Abs(g - want.Item2) <= 1 && Math.Abs(b - want.Item3) <= 1) solid++;
                 }
-            // A line three pixels thick across a plot of about 500: hundreds of its pixels at the least, dashed or not.
-            Assert.True(solid > 300, $"{pin}: {solid} pixels of its colour");
+            // A line three pixels thick across a plot of about 500: hundreds of its pixels at the least, dashed or
+            // not; a quarter of them in a window of half the size (1.5 pixels thick, half as long).
+            Assert.True(solid > 300 * scale * scale, $"{pin}: {solid} pixels of its colour");
         }
+    }
+
+    [Fact]
+    public void A_long_match_s_lines_are_reduced_to_the_window_s_columns_not_the_reference_display_s()
+    {
+        var (host, chart, _) = Chart(10_000);
+        using var _ = host;
+        host.Frame();
+        int atReference = chart.DrawnPoints, columns = chart.Picture!.Width;
+        // At most each column's lowest and highest, and the ends, a line.
+        Assert.InRange(atReference, columns, 4 * (2 * columns + 2));
+        host.Renderer.Scale = 0.5f;
+        host.Frame();
+        int half = chart.DrawnPoints;
+        Assert.InRange(half, 1, 4 * (2 * chart.Picture.Width + 2));
+        Assert.InRange(half, atReference * 4 / 10, atReference * 6 / 10);
+        // A window as large as the reference display again: the same points as before.
+        host.Renderer.Scale = 1;
+        host.Frame();
+        Assert.Equal(atReference, chart.DrawnPoints);
     }
 }
