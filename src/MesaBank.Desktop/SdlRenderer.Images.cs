@@ -39,15 +39,7 @@ public sealed unsafe partial class SdlRenderer
         // On whole window pixels, one texel to a pixel: the picture was made at this scale, so it stays crisp.
         var at = P(new Vector2(r.X, r.Y));
         float x = MathF.Round(at.X), y = MathF.Round(at.Y), w = bitmap.Width, h = bitmap.Height;
-        Use(texture);
-        var white = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
-        int b = vertices.Count;
-        AddUv(x, y, 0, 0, white);
-        AddUv(x + w, y, 1, 0, white);
-        AddUv(x + w, y + h, 1, 1, white);
-        AddUv(x, y + h, 0, 1, white);
-        Tri(b, b + 1, b + 2);
-        Tri(b, b + 2, b + 3);
+        TextureQuad(texture, x, y, w, h);
     }
 
     private SDL_Texture* TextureFor(Bitmap bitmap)

@@ -196,18 +196,7 @@ public sealed unsafe partial class SdlRenderer
     // holds the same picture (the rest is transparent) and is kept.
     private static bool Holds(Layer l, int w, int h) => l.W >= w && l.H >= h && l.W <= w + 4 && l.H <= h + 4;
 
-    private void Quad(Layer l, Vector2 at)
-    {
-        Use(l.Texture);
-        var white = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
-        int b = vertices.Count;
-        AddUv(at.X, at.Y, 0, 0, white);
-        AddUv(at.X + l.W, at.Y, 1, 0, white);
-        AddUv(at.X + l.W, at.Y + l.H, 1, 1, white);
-        AddUv(at.X, at.Y + l.H, 0, 1, white);
-        Tri(b, b + 1, b + 2);
-        Tri(b, b + 2, b + 3);
-    }
+    private void Quad(Layer l, Vector2 at) => TextureQuad(l.Texture, at.X, at.Y, l.W, l.H);
 
     /// <summary>At a frame's end: textures of layers gone or long undrawn are freed, the rest kept within the budget.</summary>
     private void SweepLayers()

@@ -353,6 +353,20 @@ public sealed unsafe partial class SdlRenderer : IRenderer, IDisposable
         SDL_SetRenderScale(sdl, 1, 1);
     }
 
+    /// <summary>A whole texture drawn untinted into the rectangle of window pixels, in the batch.</summary>
+    private void TextureQuad(SDL_Texture* texture, float x, float y, float w, float h)
+    {
+        Use(texture);
+        var white = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
+        int b = vertices.Count;
+        AddUv(x, y, 0, 0, white);
+        AddUv(x + w, y, 1, 0, white);
+        AddUv(x + w, y + h, 1, 1, white);
+        AddUv(x, y + h, 0, 1, white);
+        Tri(b, b + 1, b + 2);
+        Tri(b, b + 2, b + 3);
+    }
+
     private void AddUv(float x, float y, float u, float v, SDL_FColor c) =>
         vertices.Add(new SDL_Vertex { position = new SDL_FPoint { x = x, y = y }, color = c, tex_coord = new SDL_FPoint { x = u, y = v } });
 

@@ -106,8 +106,8 @@ public sealed class BalanceChart : Component
         float labelW = 0;
         for (long v = low; v <= high; v += step) labelW = MathF.Max(labelW, r.MeasureText(Money(v), LABEL_SIZE, false).X);
         var plot = new RectF(rect.X + labelW + 14, rect.Y + 14, rect.W - labelW - 28, rect.H - 14 - LABEL_SIZE - 16);
-        float Y(long v) => plot.Y + plot.H - (float)((double)(v - low) / (high - low)) * plot.H;
-        float X(int i) => points <= 1 ? plot.X + plot.W / 2 : plot.X + plot.W * i / (points - 1);
+        float Y(long v) => At(plot, 0, v, low, high).Y;
+        float X(int i) => At(plot, i, low, low, high).X;
 
         for (long v = low; v <= high; v += step)
         {
