@@ -170,7 +170,8 @@ public sealed class BalanceChart : Component
             var input = new PictureInput(lines.ToArray(), points, area.W, area.H, scale, thick, a, low, high);
             // Painted ahead by the screen that opened the chart, from these very lines and this size: taken as
             // it is. Else, or when that painting failed or is late, painted here.
-            if (Prepared?.Take(input) is { } ahead)
+            string? why = null;
+            if (Prepared?.Take(input, out why) is { } ahead)
             {
                 picture = ahead.bitmap;
                 drawnPoints = ahead.drawnPoints;
@@ -179,10 +180,11 @@ public sealed class BalanceChart : Component
             }
             else
             {
-                if (Prepared?.Failure is { } failure && !failureTold)
+                // Told once a chart: a resize paints again, and says nothing new.
+                if (why != null && !missTold)
                 {
-                    failureTold = true;
-                    LoopOrNull?.Log.Warn("Gráfico: a pintura antecipada falhou; pintado na abertura (" + failure.Message + ")");
+                    missTold = true;
+                    LoopOrNull?.Log.Info("Gráfico: linhas pintadas na abertura; a pintura antecipada " + why);
                 }
                 // A picture painted ahead is never painted over: another chart may be showing it.
                 if (picture == null || borrowed) picture = new Bitmap(0, 0);
@@ -228,7 +230,7 @@ public sealed class BalanceChart : Component
     public Bitmap? Picture => picture;
 
     private Bitmap? picture;
-    private bool borrowed, failureTold;
+    private bool borrowed, missTold;
     private (float w, float h, float scale, float alpha, int lines) pictureFor;
     private int linesVersion;
     private int axisFor = -1;

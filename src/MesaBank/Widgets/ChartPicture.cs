@@ -55,9 +55,12 @@ public sealed class ChartPicture
     /// The picture and how many points its lines run through when it is the one <paramref name="wanted"/> asks
     /// for and the worker made it (waiting for it at most <see cref="MaxWait"/>); none otherwise.
     /// </summary>
-    internal (Bitmap bitmap, int drawnPoints)? Take(BalanceChart.PictureInput wanted)
+    internal (Bitmap bitmap, int drawnPoints)? Take(BalanceChart.PictureInput wanted, out string? why)
     {
-        if (!input.SameAs(wanted) || !Finished(MaxWait) || !work.IsCompletedSuccessfully) return null;
-        return work.Result;
+        why = !input.SameAs(wanted) ? "feita de outras linhas, outro tamanho ou outra escala"
+            : !Finished(MaxWait) ? "ainda sendo pintada"
+            : work.IsFaulted ? "falhou (" + Failure?.Message + ")"
+            : null;
+        return why == null ? work.Result : null;
     }
 }

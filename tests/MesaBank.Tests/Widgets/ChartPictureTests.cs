@@ -104,6 +104,7 @@ public class ChartPictureTests
         host.Frame();
         Assert.Equal((1, 0), (chart.Pictures, chart.PaintedAhead));
         Assert.Equal(OnTheSpot(match, host.Renderer.Scale), chart.Picture!.Pixels.ToArray());
+        Assert.Contains(host.Log.Lines, l => l.Contains("a pintura antecipada feita de outras linhas", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public class ChartPictureTests
         host.Frame();
         Assert.Equal((1, 0), (chart.Pictures, chart.PaintedAhead));
         Assert.Equal(OnTheSpot(match, 1), chart.Picture!.Pixels.ToArray());
-        Assert.Contains(host.Log.Lines, l => l.Contains("pintura antecipada falhou", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Lines, l => l.Contains("pintura antecipada falhou (sem memória)", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -180,5 +181,6 @@ public class ChartPictureTests
         g.Drive.Tap("GRÁFICO");
         g.Drive.Frames(2);
         Assert.Equal(1, g.App.Loop.FindComponents<PopupBalanceChart>().Single().chart.PaintedAhead);
+        Assert.DoesNotContain(g.App.Host.Log.Lines, l => l.Contains("pintura antecipada", StringComparison.Ordinal));
     }
 }
