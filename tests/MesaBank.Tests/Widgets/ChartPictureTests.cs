@@ -122,6 +122,25 @@ public class ChartPictureTests
         Assert.Contains(host.Log.Lines, l => l.Contains("pintura antecipada falhou (sem memória)", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_worker_still_painting_is_waited_for_a_bounded_time_then_the_chart_paints_its_own()
+    {
+        var (host, chart, match) = BalanceChartPictureTests.Chart(10);
+        using var _ = host;
+        using var gate = new ManualResetEventSlim();
+        var ahead = ChartPicture.Start(match, host.Renderer, SizeOf(chart), 1, input =>
+        {
+            gate.Wait(Bound);
+            return BalanceChart.Paint(input);
+        });
+        chart.Prepared = ahead;
+        host.Frame();
+        gate.Set();
+        Assert.Equal((1, 0), (chart.Pictures, chart.PaintedAhead));
+        Assert.Equal(OnTheSpot(match, 1), chart.Picture!.Pixels.ToArray());
+        Assert.Contains(host.Log.Lines, l => l.Contains("a pintura antecipada ainda sendo pintada", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1280)]
     [InlineData(960)]
