@@ -89,6 +89,7 @@ public sealed class PopupGameOver : Component
     /// <summary>With the goal mode on, the ranking waits for the table to say who met the goal.</summary>
     public override void Start()
     {
+        chartPicture = PopupBalanceChart.Prepare(Loop, hasFacts: true);
         if (Matches.Current.players.Count == 0 || Loop.Preferences.GetInt(ManagerStorage.KEY_GOAL_GAME, 0) == 0) return;
         var view = Loop.InstantiatePopupCanvas(Loop.Templates().Get(PopupGoalWinner.TEMPLATE));
         card.SetActive(false);
@@ -172,11 +173,14 @@ public sealed class PopupGameOver : Component
 
     private PopupBalanceChart? chart;
 
+    /// <summary>The chart's lines, painted ahead while the ranking is shown: GRÁFICO opens without painting them.</summary>
+    public ChartPicture? chartPicture;
+
     /// <summary>The chart over the ranking, with the facts; one, however many fingers pressed in the frame.</summary>
     public void OnClickChart()
     {
         if (chart != null && !chart.Node.IsDestroyed) return;
-        chart = PopupBalanceChart.Open(Facts());
+        chart = PopupBalanceChart.Open(Facts(), chartPicture);
     }
 
     /// <summary>The same players, modes, board and starting money again, from fresh balances; the goal and the auction run again.</summary>

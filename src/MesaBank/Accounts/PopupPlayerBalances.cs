@@ -84,10 +84,15 @@ public sealed class PopupPlayerBalances : Component
 
     private PopupBalanceChart? chart;
 
+    /// <summary>The chart's lines, painted ahead while the balances are shown: GRÁFICO opens without painting them.</summary>
+    public ChartPicture? chartPicture;
+
+    public override void Start() => chartPicture = PopupBalanceChart.Prepare(Loop, hasFacts: false);
+
     /// <summary>The chart over the balances; one, however many fingers pressed in the frame.</summary>
     public void OnClickChart()
     {
         if (chart != null && !chart.Node.IsDestroyed) return;
-        chart = PopupBalanceChart.Open();
+        chart = PopupBalanceChart.Open(prepared: chartPicture);
     }
 }

@@ -39,14 +39,20 @@ public sealed class BalanceChart : Component
     {
         lines.Clear();
         LinesChanged();
+        points = LinesOf(match, lines);
+    }
+
+    /// <summary>Each player's line of <paramref name="match"/>, by id, into <paramref name="into"/>; how many points they run over.</summary>
+    internal static int LinesOf(Match match, List<(Color4 color, List<(int index, long value)> points, ColorPinType? pin)> into)
+    {
         var series = match.history.Series;
-        points = series.Count;
         foreach (var p in match.players.OrderBy(p => p.id))
         {
             var line = new List<(int, long)>();
             series.Points(p.id, p.money, line);
-            lines.Add((PlayerSymbols.Shade(p.pinColorEnum), line, p.pinColorEnum));
+            into.Add((PlayerSymbols.Shade(p.pinColorEnum), line, p.pinColorEnum));
         }
+        return series.Count;
     }
 
     /// <summary>The axis values: from a round number at or under the least to one at or over the most.</summary>
@@ -64,11 +70,11 @@ public sealed class BalanceChart : Component
     // A loop of its own, compiled optimised at once: in the drawing method it would have the runtime compile
     // that whole method again mid-loop as the chart opens on a long match.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static (long min, long max) ValueRange(List<(Color4 color, List<(int index, long value)> points, ColorPinType? pin)> lines)
+    private static (long min, long max) ValueRange(IReadOnlyList<(Color4 color, List<(int index, long value)> points, ColorPinType? pin)> lines)
     {
         long min = long.MaxValue, max = long.MinValue;
-        foreach (var (_, points, _) in lines)
-            foreach (var (_, value) in points)
+        for (int n = 0; n < lines.Count; n++)
+            foreach (var (_, value) in lines[n].points)
             {
                 min = Math.Min(min, value);
                 max = Math.Max(max, value);
@@ -88,6 +94,37 @@ public sealed class BalanceChart : Component
 
     private static long FloorTo(long v, long step) => v >= 0 ? v / step * step : -((-v + step - 1) / step * step);
 
+    /// <summary>
+    /// Where the plot lies in a chart of that size (relative to its top-left), how thick its lines are and the
+    /// area their picture covers: room for the widest amount on the left and the operation numbers below.
+    /// </summary>
+    private static (RectF plot, RectF area, float thick) Geometry(IRenderer r, float width, float height, (long low, long high, long step) axis, int points)
+    {
+        var (low, high, step) = axis;
+        float labelW = 0;
+        for (long v = low; v <= high; v += step) labelW = MathF.Max(labelW, r.MeasureText(Money(v), LABEL_SIZE, false).X);
+        var plot = new RectF(labelW + 14, 14, width - labelW - 28, height - 14 - LABEL_SIZE - 16);
+        float thick = points > 60 ? 3 : 4;
+        float margin = thick / 2 + 2;
+        return (plot, new RectF(plot.X - margin, plot.Y - margin, plot.W + 2 * margin, plot.H + 2 * margin), thick);
+    }
+
+    /// <summary>The renderer's window pixels per reference pixel, 1 where it gives none that makes sense.</summary>
+    private static float ScaleOf(IRenderer r) => r.Scale > 0 && float.IsFinite(r.Scale) ? r.Scale : 1;
+
+    /// <summary>
+    /// What the lines' picture of these lines would be made from in a chart of that size drawn by
+    /// <paramref name="r"/> at that opacity: the same as the chart's own when it opens so, to the bit.
+    /// </summary>
+    internal static PictureInput InputFor(IRenderer r, float width, float height, float alpha,
+        IReadOnlyList<(Color4 color, List<(int index, long value)> points, ColorPinType? pin)> lines, int points)
+    {
+        var (min, max) = ValueRange(lines);
+        var axis = Axis(min, max);
+        var (_, area, thick) = Geometry(r, width, height, axis, points);
+        return new PictureInput(lines.ToArray(), points, area.W, area.H, ScaleOf(r), thick, alpha, axis.low, axis.high);
+    }
+
     public override void Draw(DrawContext ctx)
     {
         var r = ctx.Renderer;
@@ -102,12 +139,11 @@ public sealed class BalanceChart : Component
             axis = Axis(min, max);
         }
         var (low, high, step) = axis;
-        // Room for the widest amount on the left and the operation numbers below.
-        float labelW = 0;
-        for (long v = low; v <= high; v += step) labelW = MathF.Max(labelW, r.MeasureText(Money(v), LABEL_SIZE, false).X);
-        var plot = new RectF(rect.X + labelW + 14, rect.Y + 14, rect.W - labelW - 28, rect.H - 14 - LABEL_SIZE - 16);
-        float Y(long v) => At(plot, 0, v, low, high).Y;
-        float X(int i) => At(plot, i, low, low, high).X;
+        var (inner, area, thick) = Geometry(r, rect.W, rect.H, axis, points);
+        var plot = new RectF(rect.X + inner.X, rect.Y + inner.Y, inner.W, inner.H);
+        area = new RectF(rect.X + area.X, rect.Y + area.Y, area.W, area.H);
+        float Y(long v) => At(plot, points, 0, v, low, high).Y;
+        float X(int i) => At(plot, points, i, low, low, high).X;
 
         for (long v = low; v <= high; v += step)
         {
@@ -124,27 +160,46 @@ public sealed class BalanceChart : Component
             for (int i = 0; i < points; i += every) BottomLabel(r, i == 0 ? "início" : i.ToString(System.Globalization.CultureInfo.InvariantCulture), X(i), plot, a, i == 0);
             if ((points - 1) % every != 0 && points - 1 - (points - 1) / every * every > every / 2) BottomLabel(r, (points - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), X(points - 1), plot, a, false);
         }
-        float thick = points > 60 ? 3 : 4;
-        float scale = r.Scale > 0 && float.IsFinite(r.Scale) ? r.Scale : 1;
-        // The lines reduced once to the columns the window gives the plot (its width at the renderer's scale),
-        // not the reference display's: a small window shows, and rasterises, fewer of them.
-        float columns = Math.Min(plot.W * scale, Bitmap.MaxSide);
-        if (reducedFor != (columns, points, lines.Count))
-        {
-            reducedFor = (columns, points, lines.Count);
-            while (reduced.Count < lines.Count) reduced.Add(new List<(int, long)>());
-            for (int n = 0; n < lines.Count; n++) Reduce(lines[n].points, points, columns, reduced[n]);
-        }
+        float scale = ScaleOf(r);
         // The dashed lines are one picture at the window's resolution, made again only when they, the plot's
         // size, the scale or the opacity change: at 10,000 operations thousands of dashes cost one texture a frame.
-        float margin = thick / 2 + 2;
-        var area = new RectF(plot.X - margin, plot.Y - margin, plot.W + 2 * margin, plot.H + 2 * margin);
         var key = (area.W, area.H, scale, a, linesVersion);
         if (picture == null || pictureFor != key)
         {
             pictureFor = key;
-            picture ??= new Bitmap(0, 0);
-            Rasterise(picture, area, scale, thick, a, low, high, plot);
+            var input = new PictureInput(lines.ToArray(), points, area.W, area.H, scale, thick, a, low, high);
+            // Painted ahead by the screen that opened the chart, from these very lines and this size: taken as
+            // it is. Else, or when that painting failed or is late, painted here.
+            string? why = null;
+            if (Prepared?.Take(input, out why) is { } ahead)
+            {
+                picture = ahead.bitmap;
+                drawnPoints = ahead.drawnPoints;
+                borrowed = true;
+                PaintedAhead++;
+            }
+            else
+            {
+                // Told once a chart: a resize paints again, and says nothing new.
+                if (why != null && !missTold)
+                {
+                    missTold = true;
+                    LoopOrNull?.Log.Info("Gráfico: linhas pintadas na abertura; a pintura antecipada " + why);
+                }
+                // A picture painted ahead is never painted over: another chart may be showing it.
+                if (picture == null || borrowed) picture = new Bitmap(0, 0);
+                borrowed = false;
+                // The lines reduced once to the columns the window gives the plot (its width at the renderer's
+                // scale), not the reference display's: a small window shows, and rasterises, fewer of them.
+                float columns = Columns(input);
+                if (reducedFor != (columns, points, lines.Count))
+                {
+                    reducedFor = (columns, points, lines.Count);
+                    Reduce(input, reduced);
+                }
+                Paint(picture, input, reduced);
+                drawnPoints = reduced.Take(lines.Count).Sum(l => l.Count);
+            }
             Pictures++;
         }
         r.DrawBitmap(picture, area);
@@ -165,10 +220,17 @@ public sealed class BalanceChart : Component
     /// <summary>How many times the lines' picture was made (tests: once across frames, again on a resize).</summary>
     public int Pictures { get; private set; }
 
+    /// <summary>How many of those pictures were taken as painted ahead (tests).</summary>
+    public int PaintedAhead { get; private set; }
+
+    /// <summary>The picture the screen that opened the chart painted ahead, when it did.</summary>
+    public ChartPicture? Prepared;
+
     /// <summary>The lines' picture as last made, none before the first frame.</summary>
     public Bitmap? Picture => picture;
 
     private Bitmap? picture;
+    private bool borrowed, missTold;
     private (float w, float h, float scale, float alpha, int lines) pictureFor;
     private int linesVersion;
     private int axisFor = -1;
@@ -182,39 +244,93 @@ public sealed class BalanceChart : Component
     }
 
     /// <summary>
-    /// Every line in its dashes into the picture of <paramref name="area"/>, at <paramref name="scale"/> pixels a
-    /// reference pixel: the lines gathered side by side when they are long, then laid in their order, the first lowest.
+    /// Everything the lines' picture is made from, the lines as they were: two equal inputs make the same pixels,
+    /// wherever the chart stands on the display (the picture is laid out from its own top-left).
     /// </summary>
-    private void Rasterise(Bitmap into, RectF area, float scale, float thick, float alpha, long low, long high, RectF plot)
+    internal sealed record PictureInput(
+        (Color4 color, List<(int index, long value)> points, ColorPinType? pin)[] Lines,
+        int Points, float Width, float Height, float Scale, float Thick, float Alpha, long Low, long High)
     {
-        into.Reset((int)MathF.Ceiling(area.W * scale), (int)MathF.Ceiling(area.H * scale));
-        var origin = new Vector2(area.X, area.Y);
-        into.Lines(lines.Count, (n, coverage) =>
+        /// <summary>The same picture: the same sizes, scale, opacity and axis, and the same lines point for point.</summary>
+        public bool SameAs(PictureInput other)
         {
-            var pen = new Pen(coverage, origin, scale, thick * scale);
+            if (Points != other.Points || Width != other.Width || Height != other.Height || Scale != other.Scale
+                || Thick != other.Thick || Alpha != other.Alpha || Low != other.Low || High != other.High
+                || Lines.Length != other.Lines.Length) return false;
+            for (int n = 0; n < Lines.Length; n++)
+            {
+                var (c, p, pin) = Lines[n];
+                var (oc, op, opin) = other.Lines[n];
+                if (c != oc || pin != opin) return false;
+                if (!System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(op))) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The pixel columns the window gives the plot, which the lines are reduced to.</summary>
+    private static float Columns(PictureInput input)
+    {
+        float margin = input.Thick / 2 + 2;
+        return Math.Min((input.Width - 2 * margin) * input.Scale, Bitmap.MaxSide);
+    }
+
+    /// <summary>Each line of <paramref name="input"/> reduced to its plot's columns, into <paramref name="into"/>.</summary>
+    private static void Reduce(PictureInput input, List<List<(int index, long value)>> into)
+    {
+        float columns = Columns(input);
+        while (into.Count < input.Lines.Length) into.Add(new List<(int, long)>());
+        for (int n = 0; n < input.Lines.Length; n++) Reduce(input.Lines[n].points, input.Points, columns, into[n]);
+    }
+
+    /// <summary>
+    /// The lines' picture of <paramref name="input"/> painted on the calling thread (which may be a worker:
+    /// it reads only what it is given), its lines first reduced; how many points they were drawn through.
+    /// </summary>
+    internal static (Bitmap bitmap, int drawnPoints) Paint(PictureInput input)
+    {
+        var reduced = new List<List<(int index, long value)>>();
+        Reduce(input, reduced);
+        var bitmap = new Bitmap(0, 0);
+        Paint(bitmap, input, reduced);
+        return (bitmap, reduced.Take(input.Lines.Length).Sum(l => l.Count));
+    }
+
+    /// <summary>
+    /// Every line in its dashes into the picture, at the input's scale in pixels a reference pixel, from the
+    /// lines reduced to its columns: gathered side by side when they are long, then laid in their order, the first lowest.
+    /// </summary>
+    private static void Paint(Bitmap into, PictureInput input, List<List<(int index, long value)>> reduced)
+    {
+        float scale = input.Scale, margin = input.Thick / 2 + 2;
+        into.Reset((int)MathF.Ceiling(input.Width * scale), (int)MathF.Ceiling(input.Height * scale));
+        var plot = new RectF(margin, margin, input.Width - 2 * margin, input.Height - 2 * margin);
+        var lines = input.Lines;
+        into.Lines(lines.Length, (n, coverage) =>
+        {
+            var pen = new Pen(coverage, scale, input.Thick * scale);
             var pin = lines[n].pin;
-            var reducedPoints = reduced[n];
             var dash = pin is { } pc && (int)pc is >= 0 and < 6 ? Dashes[(int)pc] : Dashes[0];
             float period = dash.Sum();
             float along = 0;
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reducedPoints);
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reduced[n]);
             for (int k = 1; k < span.Length; k++)
             {
                 var (i0, v0) = span[k - 1];
                 var (i1, v1) = span[k];
-                along = DashedLine(pen, At(plot, i0, v0, low, high), At(plot, i1, v1, low, high), dash, period, along);
+                along = DashedLine(pen, At(plot, input.Points, i0, v0, input.Low, input.High), At(plot, input.Points, i1, v1, input.Low, input.High), dash, period, along);
             }
-        }, n => lines[n].color.Fade(alpha), sideBySide: reduced.Take(lines.Count).Sum(l => l.Count) > 1000);
+        }, n => lines[n].color.Fade(input.Alpha), sideBySide: reduced.Take(lines.Length).Sum(l => l.Count) > 1000);
     }
 
-    private Vector2 At(RectF plot, int i, long v, long low, long high) => new(
+    private static Vector2 At(RectF plot, int points, int i, long v, long low, long high) => new(
         points <= 1 ? plot.X + plot.W / 2 : plot.X + plot.W * i / (points - 1),
         plot.Y + plot.H - (float)((double)(v - low) / (high - low)) * plot.H);
 
     /// <summary>Draws segments given in reference pixels into the picture's pixels.</summary>
-    private readonly record struct Pen(Bitmap.Coverage Into, Vector2 Origin, float Scale, float Thickness)
+    private readonly record struct Pen(Bitmap.Coverage Into, float Scale, float Thickness)
     {
-        public void Segment(Vector2 a, Vector2 b) => Into.Segment((a - Origin) * Scale, (b - Origin) * Scale, Thickness);
+        public void Segment(Vector2 a, Vector2 b) => Into.Segment(a * Scale, b * Scale, Thickness);
     }
 
     /// <summary>A segment drawn in the pattern's dashes, carrying on from where the last one left the pattern.</summary>
@@ -243,7 +359,8 @@ public sealed class BalanceChart : Component
     private readonly List<List<(int index, long value)>> reduced = new();
 
     /// <summary>How many points the lines are drawn through, after their reduction to the window's columns (tests).</summary>
-    internal int DrawnPoints => reduced.Take(lines.Count).Sum(l => l.Count);
+    internal int DrawnPoints => drawnPoints;
+    private int drawnPoints;
     private (float width, int points, int lines) reducedFor = (-1, -1, -1);
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace MesaBank.Tests.Widgets;
 public class BalanceChartPictureTests
 {
     /// <summary>A chart of four players after <paramref name="operations"/> payments between them.</summary>
-    private static (HeadlessHost host, BalanceChart chart, Match match) Chart(int operations)
+    internal static (HeadlessHost host, BalanceChart chart, Match match) Chart(int operations)
     {
         var session = new MatchSession();
         var players = Registration.StartMatch(session, Enumerable.Range(0, 4).Select(i => ("Jogador " + (i + 1), (ColorPinType)i, 2_558_000L)).ToArray());
