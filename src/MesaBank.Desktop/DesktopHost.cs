@@ -256,7 +256,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             runner.Run(path);
             log.Info($"Script done: {runner.StepsDone} steps");
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting); layers drawn into their textures {renderer.LayerRedraws} times, from them {renderer.LayerReuses}, at most {renderer.LayerTexturesPeak} layer textures ({renderer.LayerPixelsPeak * 4 / 1048576.0:F1} MiB) held at once"));
+                $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting); layers drawn into the atlas {renderer.LayerRedraws} times, from it {renderer.LayerReuses}, at most {renderer.LayersHeldPeak} layers ({renderer.LayerPixelsPeak * 4 / 1048576.0:F1} MiB) held at once in an atlas of {renderer.AtlasSize.W} x {renderer.AtlasSize.H}, cleared to make room {renderer.AtlasRepacks} times"));
             log.Info($"Pictures: {renderer.BitmapUploads} uploaded, {renderer.BitmapTextureCount} textures held");
             FlushPreferences();
             GC.Collect();
