@@ -484,32 +484,37 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         var full = Path.GetFullPath(path);
         // A landscape window is saved whole, the table panel with the display.
         var shown = panel is { } side ? new RectF(0, 0, side.Right, side.Bottom) : viewport;
-        var rect = new SDL_Rect { x = (int)shown.X, y = (int)shown.Y, w = (int)shown.W, h = (int)shown.H };
-        var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
-        if (shot == null)
+        int x0 = (int)shown.X, y0 = (int)shown.Y, w = (int)shown.W, h = (int)shown.H;
+        if (w <= 0 || h <= 0) return;
+        var pixels = new byte[w * h * 4];
+        // Read in bands: a read of the whole window costs the driver and SDL three copies of it at once, the
+        // largest moment of a match played with screenshots.
+        const int Band = 64;
+        for (int top = 0; top < h; top += Band)
         {
-            log.Warn("Screenshot failed: " + SDL_GetError());
-            return;
+            var rect = new SDL_Rect { x = x0, y = y0 + top, w = w, h = Math.Min(Band, h - top) };
+            var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
+            if (shot == null)
+            {
+                log.Warn("Screenshot failed: " + SDL_GetError());
+                return;
+            }
+            bool ok;
+            fixed (byte* to = &pixels[top * w * 4])
+                ok = shot->w == w && shot->h == rect.h
+                    && SDL_ConvertPixels(w, rect.h, shot->format, shot->pixels, shot->pitch, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (IntPtr)to, w * 4);
+            SDL_DestroySurface(shot);
+            if (!ok)
+            {
+                log.Warn("Screenshot failed: " + SDL_GetError());
+                return;
+            }
         }
-        var rgba = SDL_ConvertSurface(shot, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
-        SDL_DestroySurface(shot);
-        if (rgba == null) return;
-        try
-        {
-            int w = rgba->w, h = rgba->h;
-            var pixels = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-                new ReadOnlySpan<byte>((byte*)rgba->pixels + y * rgba->pitch, w * 4).CopyTo(pixels.AsSpan(y * w * 4));
-            // The display is opaque; a read-back may carry the renderer's alpha.
-            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            PngFile.Write(full, w, h, pixels);
-            log.Info($"Screenshot saved to {full}");
-        }
-        finally
-        {
-            SDL_DestroySurface(rgba);
-        }
+        // The display is opaque; a read-back may carry the renderer's alpha.
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        PngFile.Write(full, w, h, pixels);
+        log.Info($"Screenshot saved to {full}");
         // A screenshot's buffers are large and short-lived: hand them back rather than keep them in the heap.
         NativeMemory.Trim();
     }
