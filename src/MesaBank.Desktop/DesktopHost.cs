@@ -486,43 +486,35 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         var shown = panel is { } side ? new RectF(0, 0, side.Right, side.Bottom) : viewport;
         int x0 = (int)shown.X, y0 = (int)shown.Y, w = (int)shown.W, h = (int)shown.H;
         if (w <= 0 || h <= 0) return;
-        // Outside the collected heap, and freed as soon as written: a large array a shot would wait there for a
-        // full collection, one more of them with every shot of a scripted match.
-        long size = (long)w * h * 4;
-        byte* pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
-        try
+        var pixels = new byte[w * h * 4];
+        // Read in bands: a read of the whole window costs the driver and SDL three copies of it at once, the
+        // largest moment of a match played with screenshots.
+        const int Band = 64;
+        for (int top = 0; top < h; top += Band)
         {
-            // Read in bands: a read of the whole window costs the driver and SDL three copies of it at once, the
-            // largest moment of a match played with screenshots.
-            const int Band = 64;
-            for (int top = 0; top < h; top += Band)
+            var rect = new SDL_Rect { x = x0, y = y0 + top, w = w, h = Math.Min(Band, h - top) };
+            var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
+            if (shot == null)
             {
-                var rect = new SDL_Rect { x = x0, y = y0 + top, w = w, h = Math.Min(Band, h - top) };
-                var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
-                if (shot == null)
-                {
-                    log.Warn("Screenshot failed: " + SDL_GetError());
-                    return;
-                }
-                bool ok = shot->w == w && shot->h == rect.h
-                    && SDL_ConvertPixels(w, rect.h, shot->format, shot->pixels, shot->pitch, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (IntPtr)(pixels + (long)top * w * 4), w * 4);
-                SDL_DestroySurface(shot);
-                if (!ok)
-                {
-                    log.Warn("Screenshot failed: " + SDL_GetError());
-                    return;
-                }
+                log.Warn("Screenshot failed: " + SDL_GetError());
+                return;
             }
-            // The display is opaque; a read-back may carry the renderer's alpha.
-            for (long i = 3; i < size; i += 4) pixels[i] = 255;
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            PngFile.Write(full, w, h, new ReadOnlySpan<byte>(pixels, (int)size));
-            log.Info($"Screenshot saved to {full}");
+            bool ok;
+            fixed (byte* to = &pixels[top * w * 4])
+                ok = shot->w == w && shot->h == rect.h
+                    && SDL_ConvertPixels(w, rect.h, shot->format, shot->pixels, shot->pitch, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (IntPtr)to, w * 4);
+            SDL_DestroySurface(shot);
+            if (!ok)
+            {
+                log.Warn("Screenshot failed: " + SDL_GetError());
+                return;
+            }
         }
-        finally
-        {
-            System.Runtime.InteropServices.NativeMemory.Free(pixels);
-        }
+        // The display is opaque; a read-back may carry the renderer's alpha.
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        PngFile.Write(full, w, h, pixels);
+        log.Info($"Screenshot saved to {full}");
         // A screenshot's buffers are large and short-lived: hand them back rather than keep them in the heap.
         NativeMemory.Trim();
     }
