@@ -3,7 +3,7 @@
 # menu's panel sliding, an event card arriving and turning) and logs each stretch's frame rate, beat and CPU a
 # drawn frame; then the development build plays it again recording the frames it draws (writing them costs
 # time, so that run is not measured; a recording run draws its layers straight, so the calls recorded are the
-# picture's own, not its layer textures), and a bare ppy.SDL3-CS window (bench/BareWindow) draws the very same
+# picture's own, not its layers' atlas), and a bare ppy.SDL3-CS window (bench/BareWindow) draws the very same
 # calls at 60 a second. App and bare window take turns, RUNS times.
 # Needs a display (or run it under xvfb-run).   tools/measure-frames.sh [RUNS]
 set -euo pipefail

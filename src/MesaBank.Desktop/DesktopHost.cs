@@ -256,7 +256,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
             runner.Run(path);
             log.Info($"Script done: {runner.StepsDone} steps");
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting); layers drawn into their textures {renderer.LayerRedraws} times, from them {renderer.LayerReuses}, at most {renderer.LayerTexturesPeak} layer textures ({renderer.LayerPixelsPeak * 4 / 1048576.0:F1} MiB) held at once"));
+                $"Frames: {framesRun} stepped, {FramesDrawn} drawn, {1000.0 * drawTicks / Stopwatch.Frequency / Math.Max(1, FramesDrawn):F2} ms a drawn frame (building, drawing and presenting); layers drawn into the atlas {renderer.LayerRedraws} times, from it {renderer.LayerReuses}, at most {renderer.LayersHeldPeak} layers ({renderer.LayerPixelsPeak * 4 / 1048576.0:F1} MiB) held at once in an atlas of {renderer.AtlasSize.W} x {renderer.AtlasSize.H}, cleared to make room {renderer.AtlasRepacks} times"));
             log.Info($"Pictures: {renderer.BitmapUploads} uploaded, {renderer.BitmapTextureCount} textures held");
             FlushPreferences();
             GC.Collect();
@@ -484,32 +484,37 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
         var full = Path.GetFullPath(path);
         // A landscape window is saved whole, the table panel with the display.
         var shown = panel is { } side ? new RectF(0, 0, side.Right, side.Bottom) : viewport;
-        var rect = new SDL_Rect { x = (int)shown.X, y = (int)shown.Y, w = (int)shown.W, h = (int)shown.H };
-        var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
-        if (shot == null)
+        int x0 = (int)shown.X, y0 = (int)shown.Y, w = (int)shown.W, h = (int)shown.H;
+        if (w <= 0 || h <= 0) return;
+        var pixels = new byte[w * h * 4];
+        // Read in bands: a read of the whole window costs the driver and SDL three copies of it at once, the
+        // largest moment of a match played with screenshots.
+        const int Band = 64;
+        for (int top = 0; top < h; top += Band)
         {
-            log.Warn("Screenshot failed: " + SDL_GetError());
-            return;
+            var rect = new SDL_Rect { x = x0, y = y0 + top, w = w, h = Math.Min(Band, h - top) };
+            var shot = SDL_RenderReadPixels(sdlRenderer, &rect);
+            if (shot == null)
+            {
+                log.Warn("Screenshot failed: " + SDL_GetError());
+                return;
+            }
+            bool ok;
+            fixed (byte* to = &pixels[top * w * 4])
+                ok = shot->w == w && shot->h == rect.h
+                    && SDL_ConvertPixels(w, rect.h, shot->format, shot->pixels, shot->pitch, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (IntPtr)to, w * 4);
+            SDL_DestroySurface(shot);
+            if (!ok)
+            {
+                log.Warn("Screenshot failed: " + SDL_GetError());
+                return;
+            }
         }
-        var rgba = SDL_ConvertSurface(shot, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
-        SDL_DestroySurface(shot);
-        if (rgba == null) return;
-        try
-        {
-            int w = rgba->w, h = rgba->h;
-            var pixels = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-                new ReadOnlySpan<byte>((byte*)rgba->pixels + y * rgba->pitch, w * 4).CopyTo(pixels.AsSpan(y * w * 4));
-            // The display is opaque; a read-back may carry the renderer's alpha.
-            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            PngFile.Write(full, w, h, pixels);
-            log.Info($"Screenshot saved to {full}");
-        }
-        finally
-        {
-            SDL_DestroySurface(rgba);
-        }
+        // The display is opaque; a read-back may carry the renderer's alpha.
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        PngFile.Write(full, w, h, pixels);
+        log.Info($"Screenshot saved to {full}");
         // A screenshot's buffers are large and short-lived: hand them back rather than keep them in the heap.
         NativeMemory.Trim();
     }
@@ -697,7 +702,7 @@ public sealed unsafe class DesktopHost : IFrameDriver, IScriptHost, IWindowHost,
                 intervals.Sort();
                 double p50 = intervals[intervals.Count / 2] * 1000, p99 = intervals[(int)Math.Ceiling(intervals.Count * 0.99) - 1] * 1000;
                 double span = intervals.Sum();
-                moving = string.Create(inv, $"; drawn frames #{drawn0 + 1} to #{FramesDrawn}, {intervals.Count / span:F1} fps, interval median {p50:F1} ms, p99 {p99:F1} ms, max {intervals[^1] * 1000:F1} ms; per drawn frame {1000 * cpu / drawn:F2} ms of CPU, {1000.0 * (drawTicks - ticks0) / Stopwatch.Frequency / drawn:F2} ms to build, draw and present (tree and meshes {Ms(buildTicks - build0 - (renderer.GeometryTicks - geo0)) / drawn:F2}, geometry calls {Ms(renderer.GeometryTicks - geo0) / drawn:F2}, present {Ms(presentTicks - present0) / drawn:F2}); {(renderer.GeometryCalls - calls0) / (double)drawn:F0} geometry calls and {(renderer.Triangles - tris0) / (double)drawn:F0} triangles a frame; layers: {renderer.LayerReuses - reuses0} drawn from their textures, {renderer.LayerRedraws - redraws0} drawn into them; a stepped frame's update {Ms(stepTicks - step0) / stepped:F2} ms and comparison {Ms(hashTicks - hash0) / stepped:F2} ms");
+                moving = string.Create(inv, $"; drawn frames #{drawn0 + 1} to #{FramesDrawn}, {intervals.Count / span:F1} fps, interval median {p50:F1} ms, p99 {p99:F1} ms, max {intervals[^1] * 1000:F1} ms; per drawn frame {1000 * cpu / drawn:F2} ms of CPU, {1000.0 * (drawTicks - ticks0) / Stopwatch.Frequency / drawn:F2} ms to build, draw and present (tree and meshes {Ms(buildTicks - build0 - (renderer.GeometryTicks - geo0)) / drawn:F2}, geometry calls {Ms(renderer.GeometryTicks - geo0) / drawn:F2}, present {Ms(presentTicks - present0) / drawn:F2}); {(renderer.GeometryCalls - calls0) / (double)drawn:F0} geometry calls and {(renderer.Triangles - tris0) / (double)drawn:F0} triangles a frame; layers: {renderer.LayerReuses - reuses0} drawn from the atlas, {renderer.LayerRedraws - redraws0} drawn into it; a stepped frame's update {Ms(stepTicks - step0) / stepped:F2} ms and comparison {Ms(hashTicks - hash0) / stepped:F2} ms");
             }
             log.Info(string.Create(inv,
                 $"Idle on {Loop.CurrentSceneName} for {wall:F1} s: CPU {100 * cpu / wall:F2} % of one core, {framesRun - run0} frames stepped, {drawn} drawn{moving}"));

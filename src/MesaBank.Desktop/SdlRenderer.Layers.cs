@@ -8,17 +8,22 @@ namespace MesaBank.Desktop;
 /// <summary>
 /// Layers: a marked node's subtree is captured (<see cref="LayerCapture"/>), and while its calls hash the same
 /// it is drawn as one textured quad wherever the node now is, so the rasteriser fills its pixels once instead
-/// of every shape's triangles. The texture holds premultiplied colour (drawn over transparent) and is drawn so.
+/// of every shape's triangles. Every layer is a slot of one render target, the atlas, sized from the window:
+/// one target size is all the driver ever sees, so what it keeps per size (a framebuffer, storage of textures
+/// destroyed while attached) is the atlas and no more. The atlas holds premultiplied colour (drawn over
+/// transparent) and is drawn so.
 /// </summary>
 public sealed unsafe partial class SdlRenderer
 {
     private sealed class Layer
     {
-        public SDL_Texture* Texture;
+        public ShelfPacker.Slot Slot;
+        public bool HasSlot;
+        // The picture's size in the slot, inside its one-pixel transparent gutter.
         public int W, H;
         public bool Valid;
         public ulong TextureHash;
-        // Where the box's corner fell inside its first window pixel when the texture was drawn.
+        // Where the box's corner fell inside its first window pixel when the slot was drawn.
         public Vector2 Frac;
         public ulong LastHash;
         public Vector2 LastCorner;
@@ -26,29 +31,66 @@ public sealed unsafe partial class SdlRenderer
         public bool Stale;
     }
 
-    // Texture memory stays bounded: a layer not drawn for this many drawn frames, or its node gone, is freed,
-    // and beyond the pixel budget the least recently drawn go first.
+    // A layer not drawn for this many drawn frames, or its node gone, gives its slot back.
     private const int KeepFrames = 120;
-    private const long PixelBudget = 16L * 1024 * 1024 / 4;
+    // The atlas is cleared and packed again at most this often, and only when the layers drawn lately fit in
+    // this share of it, so layers that cannot all fit are drawn straight instead of drawn again every frame.
+    private const int RepackFrames = 30;
+    private const float RepackShare = 0.75f;
+    // At most 4096 x 4096 whatever the renderer allows, and 16 MiB unless the window alone needs more.
+    private const int AtlasSideLimit = 4096;
+    private const long AtlasBudgetPixels = 16L * 1024 * 1024 / 4;
 
     private readonly Dictionary<Node, Layer> layers = new();
     private LayerCapture? capture;
     private long drawnFrames;
     private bool layerMoved;
     private bool layersBroken;
+    private SDL_Texture* atlas;
+    private ShelfPacker? packer;
+    private (int W, int H) atlasSize;
+    private long repackedAt = -RepackFrames;
 
-    /// <summary>Whether marked subtrees are kept as textures; off, every layer is drawn straight.</summary>
+    /// <summary>Whether marked subtrees are kept in the atlas; off, every layer is drawn straight.</summary>
     public bool Layers { get; set; } = true;
 
-    /// <summary>Layer pictures drawn into their textures, and drawn from an unchanged texture, since the start.</summary>
+    /// <summary>Layer pictures drawn into their slots, and drawn from an unchanged slot, since the start.</summary>
     public long LayerRedraws, LayerReuses;
 
-    /// <summary>The layer textures held now.</summary>
-    public int LayerTextures => layers.Count(l => l.Value.Texture != null);
+    /// <summary>Times the atlas was cleared to make room, its layers drawn again when next drawn.</summary>
+    public long AtlasRepacks { get; private set; }
 
-    /// <summary>The most layer textures, and their most pixels, held at the end of any frame so far.</summary>
-    public int LayerTexturesPeak { get; private set; }
+    /// <summary>The layers held in the atlas now.</summary>
+    public int LayersHeld => layers.Count(l => l.Value.HasSlot);
+
+    /// <summary>The atlas's size in pixels (none before the first layer is drawn into it, or without layers).</summary>
+    public (int W, int H) AtlasSize => atlas != null ? atlasSize : default;
+
+    /// <summary>The most layers, and the most pixels of their slots, held at the end of any frame so far.</summary>
+    public int LayersHeldPeak { get; private set; }
     public long LayerPixelsPeak { get; private set; }
+
+    /// <summary>
+    /// The atlas for a window of the given pixels: a layer as large as the window fits, three of them side by
+    /// side across the window's short side (a portrait window's panels stand side by side, the backdrop, the
+    /// menu and the panel over it), within 16 MiB unless one alone needs more; sides in steps of 128 pixels.
+    /// </summary>
+    public static (int W, int H) AtlasFor(int windowW, int windowH, int maxSide)
+    {
+        if (windowW <= 0 || windowH <= 0) return default;
+        int limit = maxSide > 0 ? Math.Min(maxSide, AtlasSideLimit) : AtlasSideLimit;
+        bool portrait = windowH >= windowW;
+        int across = portrait ? windowW : windowH, along = portrait ? windowH : windowW;
+        // A window-sized layer's slot: its box rounded up, its border and its gutter.
+        int one = Step(across + 8), length = Step(along + 8), side = Step(3 * (across + 8));
+        long budget = Math.Max(AtlasBudgetPixels, (long)one * length);
+        if ((long)side * length > budget) side = Math.Max(one, (int)(budget / length) / 128 * 128);
+        length = Math.Min(length, limit);
+        side = Math.Min(side, limit);
+        return portrait ? (side, length) : (length, side);
+    }
+
+    private static int Step(int pixels) => (pixels + 127) / 128 * 128;
 
     public IRenderer BeginLayer(Node node, RectF rect)
     {
@@ -83,10 +125,11 @@ public sealed unsafe partial class SdlRenderer
         // gives the same pixel in the texture as in the window.
         var at = new Vector2(2 * MathF.Floor(corner.X / 2), 2 * MathF.Floor(corner.Y / 2));
         var frac = corner - at;
-        // Two pixels more than the box (the corner falls up to two pixels into it), so that the texture's size
+        // Two pixels more than the box (the corner falls up to two pixels into it), so that the slot's size
         // does not depend on where the corner falls.
         int w = (int)MathF.Ceiling(box.W * Scale) + 2, h = (int)MathF.Ceiling(box.H * Scale) + 2;
-        if (w > 2 * Bounds.W + 64 || h > 2 * Bounds.H + 64 || w > 4096 || h > 4096)
+        // With its border and gutter it must fit in the empty atlas, or it is drawn straight.
+        if (w + 4 > atlasSize.W || h + 4 > atlasSize.H)
         {
             Straight(c);
             return;
@@ -133,24 +176,13 @@ public sealed unsafe partial class SdlRenderer
         finally { Offset = offset; }
     }
 
-    /// <summary>Draws the calls into the layer's texture, <paramref name="origin"/> being where the origin falls in it.</summary>
+    /// <summary>Draws the calls into the layer's slot, <paramref name="origin"/> being where the origin falls in it.</summary>
     private bool Redraw(LayerCapture c, Layer l, int w, int h, Vector2 origin)
     {
-        if (l.Texture == null || !Holds(l, w, h))
+        if (!l.HasSlot || !Holds(l, w, h))
         {
-            Free(l);
-            l.Texture = SDL_CreateTexture(sdl, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, w + 2, h + 2);
-            if (l.Texture == null) return false;
-            if (!SDL_SetTextureBlendMode(l.Texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED)
-                || !SDL_SetTextureScaleMode(l.Texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST))
-            {
-                // A renderer that cannot draw premultiplied colour draws every layer straight from now on.
-                Free(l);
-                layersBroken = true;
-                return false;
-            }
-            l.W = w + 2;
-            l.H = h + 2;
+            Release(l);
+            if (!Place(l, w + 2, h + 2)) return false;
         }
         Flush();
         var offset = Offset;
@@ -159,14 +191,31 @@ public sealed unsafe partial class SdlRenderer
         clips.Clear();
         bool stretched = glyphs.Stretched;
         glyphs.Stretched = false;
-        bool ok = SDL_SetRenderTarget(sdl, l.Texture);
+        // What was drawn from the atlas so far this frame goes to SDL before the atlas changes (SDL runs its
+        // queue when the target changes).
+        bool ok = SDL_SetRenderTarget(sdl, atlas);
+        bool target = ok;
         try
         {
+            var slot = l.Slot;
+            var view = new SDL_Rect { x = slot.X, y = slot.Y, w = slot.W, h = slot.H };
+            ok = ok && SDL_SetRenderViewport(sdl, &view);
             if (ok)
             {
+                // Only the slot, gutter included, is cleared: the rest of the atlas holds the other layers
+                // (SDL_RenderClear would clear it all, viewport or not).
                 SDL_SetRenderClipRect(sdl, null);
+                SDL_BlendMode mode;
+                if (!SDL_GetRenderDrawBlendMode(sdl, &mode)) mode = SDL_BlendMode.SDL_BLENDMODE_BLEND;
+                SDL_SetRenderDrawBlendMode(sdl, SDL_BlendMode.SDL_BLENDMODE_NONE);
                 SDL_SetRenderDrawColorFloat(sdl, 0, 0, 0, 0);
-                SDL_RenderClear(sdl);
+                var all = new SDL_FRect { x = 0, y = 0, w = slot.W, h = slot.H };
+                SDL_RenderFillRect(sdl, &all);
+                SDL_SetRenderDrawBlendMode(sdl, mode);
+                // Inside the gutter, in the picture's own pixels (text rounds half to even: an odd shift would
+                // move it), and the clip keeps every call off the gutter.
+                view = new SDL_Rect { x = slot.X + 1, y = slot.Y + 1, w = l.W, h = l.H };
+                SDL_SetRenderViewport(sdl, &view);
                 Offset = origin;
                 Bounds = new RectF(0, 0, l.W, l.H);
                 ApplyWindow(Bounds);
@@ -177,13 +226,17 @@ public sealed unsafe partial class SdlRenderer
         }
         finally
         {
-            if (ok) SDL_SetRenderTarget(sdl, null);
+            if (target)
+            {
+                SDL_SetRenderViewport(sdl, null);
+                SDL_SetRenderTarget(sdl, null);
+            }
             Offset = offset;
             Bounds = bounds;
             for (int i = outer.Length - 1; i >= 0; i--) clips.Push(outer[i]);
             if (clips.Count > 0) Apply(clips.Peek());
             else ApplyWindow(Bounds);
-            // Text drawn stretched from another size goes into the texture again once it has its own.
+            // Text drawn stretched from another size goes into the slot again once it has its own.
             l.Stale = glyphs.Stretched;
             glyphs.Stretched |= stretched;
         }
@@ -192,13 +245,118 @@ public sealed unsafe partial class SdlRenderer
         return ok;
     }
 
-    // The box's size comes out of sums a rounding apart from frame to frame: a texture a few pixels larger
+    /// <summary>Gives the layer a slot of <paramref name="w"/> x <paramref name="h"/> pixels in the atlas, making room if it can.</summary>
+    private bool Place(Layer l, int w, int h)
+    {
+        if (!MakeAtlas()) return false;
+        // A one-pixel gutter round the slot: a neighbour's edge is never sampled.
+        int sw = w + 2, sh = h + 2;
+        if (!packer!.TryPlace(sw, sh, out var slot))
+        {
+            // First the layers gone, or not drawn this frame or the one before, give their slots back.
+            foreach (var (node, other) in layers)
+                if (other != l && other.HasSlot && (other.LastFrame < drawnFrames - 1 || node.IsDestroyed)) Release(other);
+            if (!packer.TryPlace(sw, sh, out slot))
+            {
+                if (!Repack((long)sw * sh) || !packer.TryPlace(sw, sh, out slot)) return false;
+            }
+        }
+        l.Slot = slot;
+        l.HasSlot = true;
+        l.W = w;
+        l.H = h;
+        return true;
+    }
+
+    /// <summary>Clears the atlas so its room comes back in one piece; the layers it held are drawn again when next drawn.</summary>
+    private bool Repack(long area)
+    {
+        if (drawnFrames - repackedAt < RepackFrames) return false;
+        long live = area;
+        foreach (var other in layers.Values)
+            if (other.HasSlot) live += other.Slot.Area;
+        if (live > RepackShare * packer!.Width * packer.Height) return false;
+        // The quads already in the batch read what is there now.
+        Flush();
+        foreach (var other in layers.Values)
+        {
+            other.HasSlot = false;
+            other.Valid = false;
+        }
+        packer.Clear();
+        repackedAt = drawnFrames;
+        AtlasRepacks++;
+        return true;
+    }
+
+    /// <summary>The atlas of the window's size, made when the first layer needs it.</summary>
+    private bool MakeAtlas()
+    {
+        if (atlas != null) return true;
+        if (atlasSize.W <= 0 || atlasSize.H <= 0) return false;
+        atlas = SDL_CreateTexture(sdl, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, atlasSize.W, atlasSize.H);
+        if (atlas == null)
+        {
+            // No memory for it: every layer is drawn straight from now on.
+            layersBroken = true;
+            return false;
+        }
+        if (!SDL_SetTextureBlendMode(atlas, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED)
+            || !SDL_SetTextureScaleMode(atlas, SDL_ScaleMode.SDL_SCALEMODE_NEAREST))
+        {
+            // A renderer that cannot draw premultiplied colour draws every layer straight from now on.
+            SDL_DestroyTexture(atlas);
+            atlas = null;
+            layersBroken = true;
+            return false;
+        }
+        // Not cleared: a slot is cleared, gutter included, when drawn, and nothing else is ever read; the rows
+        // no slot reached are then never touched, nor made resident.
+        packer = new ShelfPacker(atlasSize.W, atlasSize.H);
+        return true;
+    }
+
+    /// <summary>At a frame's start: a window whose size needs another atlas drops the one it has.</summary>
+    private void BeginLayers()
+    {
+        if (!Layers || layersBroken) return;
+        int pw, ph;
+        if (!SDL_GetRenderOutputSize(sdl, &pw, &ph)) return;
+        if (maxTextureSide == 0)
+        {
+            var props = SDL_GetRendererProperties(sdl);
+            long max = props != 0 ? SDL_GetNumberProperty(props, SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0) : 0;
+            maxTextureSide = max > 0 ? (int)Math.Min(max, int.MaxValue) : -1;
+        }
+        int side = AtlasSideCap > 0 && (maxTextureSide <= 0 || AtlasSideCap < maxTextureSide) ? AtlasSideCap : maxTextureSide;
+        var want = AtlasFor(pw, ph, side);
+        if (want == atlasSize) return;
+        // While the window is dragged to another size, the atlas it has serves as long as it holds what the new
+        // size needs and is not much larger: each size made is a render target size the driver may keep.
+        int cap = side > 0 ? side : AtlasSideLimit;
+        if (atlasSize.W >= want.W && atlasSize.H >= want.H && atlasSize.W <= cap && atlasSize.H <= cap
+            && (long)atlasSize.W * atlasSize.H * 2 <= (long)want.W * want.H * 3) return;
+        DropLayers();
+        atlasSize = want;
+    }
+
+    private int maxTextureSide;
+
+    /// <summary>The longest side the atlas may have besides the renderer's own limit (tests: a small atlas to fill).</summary>
+    public int AtlasSideCap { get; set; }
+
+    // The box's size comes out of sums a rounding apart from frame to frame: a slot a few pixels larger
     // holds the same picture (the rest is transparent) and is kept.
     private static bool Holds(Layer l, int w, int h) => l.W >= w && l.H >= h && l.W <= w + 4 && l.H <= h + 4;
 
-    private void Quad(Layer l, Vector2 at) => TextureQuad(l.Texture, at.X, at.Y, l.W, l.H);
+    private void Quad(Layer l, Vector2 at)
+    {
+        float u = 1f / atlasSize.W, v = 1f / atlasSize.H;
+        int x = l.Slot.X + 1, y = l.Slot.Y + 1;
+        TextureQuad(atlas, at.X, at.Y, l.W, l.H, x * u, y * v, (x + l.W) * u, (y + l.H) * v);
+    }
 
-    /// <summary>At a frame's end: textures of layers gone or long undrawn are freed, the rest kept within the budget.</summary>
+    /// <summary>At a frame's end: layers gone or long undrawn give their slots back.</summary>
     private void SweepLayers()
     {
         drawnFrames++;
@@ -206,50 +364,30 @@ public sealed unsafe partial class SdlRenderer
         List<Node>? gone = null;
         foreach (var (node, l) in layers)
             if (node.IsDestroyed || l.LastFrame < drawnFrames - KeepFrames) (gone ??= new()).Add(node);
-        if (gone != null) Forget(gone);
-        long pixels = HeldPixels();
-        while (pixels > PixelBudget)
-        {
-            Node? oldest = null;
-            long at = long.MaxValue;
-            foreach (var (node, l) in layers)
-                if (l.Texture != null && l.LastFrame < at) { oldest = node; at = l.LastFrame; }
-            if (oldest == null) break;
-            pixels -= (long)layers[oldest].W * layers[oldest].H;
-            Forget([oldest]);
-        }
-        LayerTexturesPeak = Math.Max(LayerTexturesPeak, LayerTextures);
-        LayerPixelsPeak = Math.Max(LayerPixelsPeak, pixels);
+        if (gone != null)
+            foreach (var node in gone)
+            {
+                Release(layers[node]);
+                layers.Remove(node);
+            }
+        LayersHeldPeak = Math.Max(LayersHeldPeak, LayersHeld);
+        LayerPixelsPeak = Math.Max(LayerPixelsPeak, packer?.Used ?? 0);
     }
 
-    private long HeldPixels()
+    private void Release(Layer l)
     {
-        long pixels = 0;
-        foreach (var l in layers.Values)
-            if (l.Texture != null) pixels += (long)l.W * l.H;
-        return pixels;
-    }
-
-    private void Forget(List<Node> nodes)
-    {
-        foreach (var node in nodes)
-        {
-            Free(layers[node]);
-            layers.Remove(node);
-        }
-    }
-
-    private static void Free(Layer l)
-    {
-        if (l.Texture != null) SDL_DestroyTexture(l.Texture);
-        l.Texture = null;
+        if (l.HasSlot) packer?.Free(l.Slot);
+        l.HasSlot = false;
         l.Valid = false;
     }
 
-    /// <summary>Forgets every layer's picture (the renderer lost its targets' contents, or it goes away).</summary>
+    /// <summary>Forgets every layer's picture and the atlas (the renderer lost its targets' contents, or it goes away).</summary>
     public void DropLayers()
     {
-        foreach (var l in layers.Values) Free(l);
+        Flush();
         layers.Clear();
+        packer = null;
+        if (atlas != null) SDL_DestroyTexture(atlas);
+        atlas = null;
     }
 }

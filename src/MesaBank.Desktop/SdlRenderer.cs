@@ -354,15 +354,18 @@ public sealed unsafe partial class SdlRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A whole texture drawn untinted into the rectangle of window pixels, in the batch.</summary>
-    private void TextureQuad(SDL_Texture* texture, float x, float y, float w, float h)
+    private void TextureQuad(SDL_Texture* texture, float x, float y, float w, float h) => TextureQuad(texture, x, y, w, h, 0, 0, 1, 1);
+
+    /// <summary>The part of a texture between the coordinates drawn untinted into the rectangle, in the batch.</summary>
+    private void TextureQuad(SDL_Texture* texture, float x, float y, float w, float h, float u0, float v0, float u1, float v1)
     {
         Use(texture);
         var white = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
         int b = vertices.Count;
-        AddUv(x, y, 0, 0, white);
-        AddUv(x + w, y, 1, 0, white);
-        AddUv(x + w, y + h, 1, 1, white);
-        AddUv(x, y + h, 0, 1, white);
+        AddUv(x, y, u0, v0, white);
+        AddUv(x + w, y, u1, v0, white);
+        AddUv(x + w, y + h, u1, v1, white);
+        AddUv(x, y + h, u0, v1, white);
         Tri(b, b + 1, b + 2);
         Tri(b, b + 2, b + 3);
     }
@@ -431,6 +434,7 @@ public sealed unsafe partial class SdlRenderer : IRenderer, IDisposable
     {
         recorder?.Begin(Bounds);
         layerMoved = false;
+        BeginLayers();
         BeginImages();
         clips.Clear();
         glyphs.BeginFrame();

@@ -37,7 +37,7 @@ public sealed class DevOptions
         .Value("--demo-auction", "STAGE", "drive a seeded auction to a stage: " + string.Join(", ", Dev.DemoAuction.Stages), v => DemoAuction = OneOf("--demo-auction", v, Dev.DemoAuction.Stages))
         .Value("--demo-event", "KIND", "show an event card on the game screen: good, bad, down or a deck index", v => DemoEvent = Dev.DemoEvent.Parse(v) ?? throw new OptionError($"--demo-event takes good, bad, down or a deck index, not '{v}'"))
         .Switch("--block-main", "block the frame loop at the main menu, as a frame stuck on a file would", () => BlockMain = true)
-        .Switch("--no-layers", "draw every layer straight, as a window without layer textures does", () => NoLayers = true)
+        .Switch("--no-layers", "draw every layer straight, as a window without the layers' atlas does", () => NoLayers = true)
         .Value("--record-frames", "DIR", "write each drawn frame's draw calls into DIR, for bench/BareWindow to draw again", v => RecordFrames = DesktopOptions.CheckDataDir("--record-frames", v))
         .Value("--save-loop", "DIR", "save a match in DIR after every operation, without a window, until killed", v => SaveLoop = DesktopOptions.CheckDataDir("--save-loop", v))
         .Value("--save-loop-leaving", "DIR", "the same, a player leaving the match and coming back by undo between salaries", v => SaveLoopLeaving = DesktopOptions.CheckDataDir("--save-loop-leaving", v));

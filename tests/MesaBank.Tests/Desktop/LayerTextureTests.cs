@@ -8,8 +8,8 @@ namespace MesaBank.Tests.Desktop;
 
 /// <summary>
 /// The window renderer's layers, on SDL's software renderer drawing into a surface (no display needed): a layer
-/// drawn from its texture looks as drawn straight, a move does not draw it again, a change does, and the
-/// textures do not pile up.
+/// drawn from its slot of the atlas looks as drawn straight, a move does not draw it again, a change does, the
+/// slots do not pile up, and layers that overflow the atlas, or are larger than it, still show.
 /// </summary>
 public sealed unsafe class LayerTextureTests : IDisposable
 {
@@ -30,6 +30,7 @@ public sealed unsafe class LayerTextureTests : IDisposable
 
     public void Dispose()
     {
+        if (straightRenderer is { IsValueCreated: true }) straightRenderer.Value.Dispose();
         renderer.Dispose();
         SDL_DestroyRenderer(sdl);
         SDL_DestroySurface(surface);
@@ -171,9 +172,152 @@ public sealed unsafe class LayerTextureTests : IDisposable
             renderer.EndLayer();
             renderer.EndFrame();
             if (i % 2 == 0) panel.Destroy();
-            Assert.True(renderer.LayerTextures <= 70, $"{renderer.LayerTextures} textures after {i + 1} frames");
+            Assert.True(renderer.LayersHeld <= 70, $"{renderer.LayersHeld} layers held after {i + 1} frames");
         }
         // The one that stays was drawn once.
         Assert.Equal(401, renderer.LayerRedraws);
+    }
+
+    /// <summary>One frame of several layers (or, through <see cref="plain"/>, the same drawn straight); the window's pixels.</summary>
+    private byte[] Layers(IEnumerable<(Node Node, Action<IRenderer> Draw)> parts, bool layered = true, Vector2 origin = default)
+    {
+        var r = layered ? renderer : plain.Value;
+        SDL_SetRenderDrawColor(sdl, 20, 110, 70, 255);
+        SDL_RenderClear(sdl);
+        r.Offset = Vector2.Zero;
+        r.BeginFrame();
+        Behind(r);
+        foreach (var (node, draw) in parts)
+        {
+            var layer = r.BeginLayer(node, new RectF(origin.X, origin.Y, 10, 10));
+            draw(layer);
+            r.EndLayer();
+        }
+        r.EndFrame();
+        SDL_RenderPresent(sdl);
+        var bytes = new byte[W * H * 4];
+        var span = new Span<byte>((void*)surface->pixels, surface->pitch * H);
+        for (int y = 0; y < H; y++) span.Slice(y * surface->pitch, W * 4).CopyTo(bytes.AsSpan(y * W * 4));
+        return bytes;
+    }
+
+    // The straight picture from a renderer of its own, so that the layered one's frames follow one another.
+    private Lazy<SdlRenderer> plain => straightRenderer ??= new(() => new SdlRenderer(sdl, FontFiles.Find(), new MemoryLog()) { Scale = 0.75f, Bounds = new RectF(0, 0, W, H), Layers = false });
+    private Lazy<SdlRenderer>? straightRenderer;
+
+    private void AssertLayersLookStraight(List<(Node, Action<IRenderer>)> parts, string what) =>
+        AssertClose(Layers(parts, layered: false), Layers(parts), what);
+
+    /// <summary>Panels of the test's shape, on a grid inside the window.</summary>
+    private static List<(Node, Action<IRenderer>)> Grid(string name, int count) =>
+        Enumerable.Range(0, count).Select(i => (new Node(name + i), (Action<IRenderer>)(r =>
+            Panel(r, new Vector2(4 + i % 3 * 80, 4 + i / 3 % 3 * 74), Color4.FromBytes((byte)(40 + 37 * i % 200), (byte)(90 + 53 * i % 150), 120))))).ToList();
+
+    private static (Node, Action<IRenderer>) Thin(int i) =>
+        (new Node("Thin" + i), r => r.FillRoundedRect(new RectF(4 + i % 8 * 40, 4 + i / 8 * 10, 30, 100), 6, Color4.FromBytes(200, 200, 40)));
+
+    [Theory]
+    // A portrait window's three panels side by side, a landscape one's stacked; 16 MiB at most up to 1920 x 1080.
+    [InlineData(540, 960, 0, 1664, 1024)]
+    [InlineData(1366, 768, 16384, 1408, 2432)]
+    [InlineData(1920, 1080, 16384, 2048, 2048)]
+    [InlineData(1080, 1920, 8192, 2048, 2048)]
+    // A window larger than 16 MiB's worth still gets one window-sized layer, within the renderer's limit.
+    [InlineData(3840, 2160, 0, 3968, 2176)]
+    [InlineData(1920, 1080, 1024, 1024, 1024)]
+    [InlineData(0, 960, 0, 0, 0)]
+    public void The_atlas_holds_window_sized_layers_within_its_budget(int w, int h, int max, int atlasW, int atlasH)
+    {
+        Assert.Equal((atlasW, atlasH), SdlRenderer.AtlasFor(w, h, max));
+    }
+
+    [Fact]
+    public void Layers_that_overflow_the_atlas_are_drawn_straight_and_the_atlas_is_cleared_when_that_makes_room()
+    {
+        // A 256 x 256 atlas holds four panels (119 x 89 pixels each with its border and gutter).
+        renderer.AtlasSideCap = 256;
+        var nine = Grid("Panel", 9);
+        // Nine at once: four from the atlas, five straight every frame, and the picture whole.
+        for (int i = 0; i < 3; i++) AssertLayersLookStraight(nine, $"nine panels, frame {i}");
+        Assert.Equal((256, 256), renderer.AtlasSize);
+        Assert.Equal(4, renderer.LayersHeld);
+        Assert.Equal((4, 8, 0L), (renderer.LayerRedraws, renderer.LayerReuses, renderer.AtlasRepacks));
+        foreach (var (node, _) in nine) node.Destroy();
+
+        // Thin layers fill the atlas's shelves (the panels gone give theirs back); one of each shelf's eight
+        // stays (apart from one another), and three panels come: there is no shelf for them, so the atlas is cleared once and every
+        // layer drawn again into it, none lost meanwhile.
+        var thin = Enumerable.Range(0, 24).Select(Thin).ToList();
+        Layers(thin);
+        Assert.InRange(renderer.LayersHeld, 16, 24);
+        for (int i = 0; i < 24; i++)
+            if (i % 9 != 0) thin[i].Item1.Destroy();
+        var mixed = thin.Where((_, i) => i % 9 == 0).Concat(Grid("Next", 3)).ToList();
+        for (int i = 0; i < 4; i++) AssertLayersLookStraight(mixed, $"after the thin ones, frame {i}");
+        Assert.Equal(1, renderer.AtlasRepacks);
+        Assert.Equal(6, renderer.LayersHeld);
+    }
+
+    [Fact]
+    public void A_layer_larger_than_the_atlas_is_drawn_straight_and_a_new_atlas_size_draws_the_layers_again()
+    {
+        renderer.AtlasSideCap = 64;
+        var large = Grid("Large", 1);
+        for (int i = 0; i < 2; i++) AssertLayersLookStraight(large, "a panel larger than the atlas");
+        Assert.Equal((0L, 0, (0, 0)), (renderer.LayerRedraws, renderer.LayersHeld, renderer.AtlasSize));
+
+        // As when the window's size changes: the atlas of the old size goes, its layers drawn into the new one.
+        renderer.AtlasSideCap = 0;
+        AssertLayersLookStraight(large, "in the window's own atlas");
+        Assert.Equal((1L, 1, (256, 640)), (renderer.LayerRedraws, renderer.LayersHeld, renderer.AtlasSize));
+        renderer.AtlasSideCap = 512;
+        AssertLayersLookStraight(large, "in a new atlas");
+        Assert.Equal((2L, 1, (256, 512)), (renderer.LayerRedraws, renderer.LayersHeld, renderer.AtlasSize));
+    }
+
+    [Fact]
+    public void Neighbouring_slots_do_not_bleed_into_each_other()
+    {
+        // Solid blocks filling their boxes to the edge, side by side in the atlas, drawn apart in the window,
+        // at rest and while they move a fraction of a pixel off.
+        List<(Node, Action<IRenderer>)> Blocks(Vector2 shift) =>
+        [
+            (red, r => r.FillRect(new RectF(20 + shift.X, 20 + shift.Y, 60, 60), Color4.FromBytes(250, 0, 0))),
+            (blue, r => r.FillRect(new RectF(130 + shift.X, 40 + shift.Y, 60, 90), Color4.FromBytes(0, 0, 250))),
+            (white, r => r.FillRect(new RectF(40 + shift.X, 150 + shift.Y, 200, 40), Color4.White)),
+        ];
+        AssertLayersLookStraight(Blocks(Vector2.Zero), "at rest");
+        Assert.Equal(3, renderer.LayersHeld);
+        for (int i = 1; i <= 3; i++)
+        {
+            var moved = Blocks(new Vector2(7.3f * i, 3.6f * i));
+            long redraws = renderer.LayerRedraws;
+            var shift = new Vector2(7.3f * i, 3.6f * i);
+            var expected = Layers(moved, layered: false, shift);
+            var layered = Layers(moved, origin: shift);
+            // Moving, each block may land up to a pixel off; around it nothing but the backdrop and its own colour.
+            Assert.Equal(redraws, renderer.LayerRedraws);
+            AssertOnlyColours(expected, layered, i);
+        }
+    }
+
+    private readonly Node red = new("Red"), blue = new("Blue"), white = new("White");
+
+    private static void AssertOnlyColours(byte[] expected, byte[] actual, int frame)
+    {
+        // Every pixel of the layered frame is one of the straight frame's colours within a pixel of it.
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int at = (y * W + x) * 4;
+                bool found = false;
+                for (int dy = -1; dy <= 1 && !found; dy++)
+                    for (int dx = -1; dx <= 1 && !found; dx++)
+                    {
+                        int nx = Math.Clamp(x + dx, 0, W - 1), ny = Math.Clamp(y + dy, 0, H - 1), n = (ny * W + nx) * 4;
+                        found = Math.Abs(expected[n] - actual[at]) <= 2 && Math.Abs(expected[n + 1] - actual[at + 1]) <= 2 && Math.Abs(expected[n + 2] - actual[at + 2]) <= 2;
+                    }
+                Assert.True(found, $"frame {frame}: pixel {x}, {y} is {actual[at + 2]}, {actual[at + 1]}, {actual[at]}, not a colour drawn near it");
+            }
     }
 }

@@ -37,11 +37,14 @@ public class FullMatchScriptTests
                 Assert.Equal((width, height), (img.Width, img.Height));
                 Assert.True(Png.DistinctColors(img) > 20, name + " looks blank");
             }
-            // Every screen of a match came and went, and the layers' textures never piled up (6 at most here).
-            var held = new Regex(@"at most (\d+) layer textures \(([\d.]+) MiB\) held at once").Match(result.Output);
+            // Every screen of a match came and went, and the layers never piled up (3 or 4 at once here) in their
+            // one atlas, of at most 16 MiB.
+            var held = new Regex(@"at most (\d+) layers \(([\d.]+) MiB\) held at once in an atlas of (\d+) x (\d+)").Match(result.Output);
             Assert.True(held.Success, result.Output);
-            Assert.InRange(int.Parse(held.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 10);
+            int Number(int group) => int.Parse(held.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(Number(1), 1, 10);
             Assert.InRange(double.Parse(held.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 16);
+            Assert.InRange((long)Number(3) * Number(4) * 4, 1, 16L << 20);
             // The preferences of the match were on disk when the window closed.
             Assert.True(File.Exists(Path.Combine(dir, "preferences.json")));
         }
