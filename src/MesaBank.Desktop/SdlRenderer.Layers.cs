@@ -134,12 +134,20 @@ public sealed unsafe partial class SdlRenderer
             Straight(c);
             return;
         }
-        if (!layers.TryGetValue(c.Node, out var l)) layers[c.Node] = l = new Layer();
+        bool seen = layers.TryGetValue(c.Node, out var found);
+        var l = found ?? (layers[c.Node] = new Layer());
         bool changing = l.LastFrame == drawnFrames - 1 && l.LastHash != c.Hash;
         bool moved = l.LastFrame == drawnFrames - 1 && l.LastCorner != corner;
         l.LastHash = c.Hash;
         l.LastCorner = corner;
         l.LastFrame = drawnFrames;
+        // A layer shown for the first time is drawn straight: one that is drawn once and then rests (the first
+        // menu at start, a screen that opens and waits) never pays for a slot, nor the start for the atlas.
+        if (!seen && StraightAtFirst)
+        {
+            Straight(c);
+            return;
+        }
         bool fits = l.Valid && !l.Stale && l.TextureHash == c.Hash && Holds(l, w, h);
         bool sameFrac = Vector2.DistanceSquared(l.Frac, frac) < 1e-6f;
         if (fits && (sameFrac || moved && !ExactText))
@@ -344,6 +352,9 @@ public sealed unsafe partial class SdlRenderer
 
     /// <summary>The longest side the atlas may have besides the renderer's own limit (tests: a small atlas to fill).</summary>
     public int AtlasSideCap { get; set; }
+
+    /// <summary>Whether a layer shown for the first time is drawn straight (tests of the atlas itself: into it at once).</summary>
+    public bool StraightAtFirst { get; set; } = true;
 
     // The box's size comes out of sums a rounding apart from frame to frame: a slot a few pixels larger
     // holds the same picture (the rest is transparent) and is kept.

@@ -25,7 +25,8 @@ public sealed unsafe class LayerTextureTests : IDisposable
         sdl = SDL_CreateSoftwareRenderer(surface);
         Assert.True(sdl != null, SDL_GetError());
         SDL_SetRenderDrawBlendMode(sdl, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        renderer = new SdlRenderer(sdl, FontFiles.Find(), new MemoryLog()) { Scale = 0.75f, Bounds = new RectF(0, 0, W, H) };
+        // The atlas's own cases: a layer goes into it on its first frame (the rule for a first frame has its own test).
+        renderer = new SdlRenderer(sdl, FontFiles.Find(), new MemoryLog()) { Scale = 0.75f, Bounds = new RectF(0, 0, W, H), StraightAtFirst = false };
     }
 
     public void Dispose()
@@ -92,6 +93,22 @@ public sealed unsafe class LayerTextureTests : IDisposable
         var changed = Frame(Behind, true, node, at, tile);
         Assert.Equal(2, renderer.LayerRedraws);
         AssertClose(Frame(Behind, false, node, at, tile), changed, "after the picture changed");
+    }
+
+    [Fact]
+    public void A_layer_shown_once_is_drawn_straight_and_goes_into_the_atlas_when_drawn_again()
+    {
+        renderer.StraightAtFirst = true;
+        var node = new Node("Menu");
+        var at = new Vector2(20, 30);
+        var tile = Color4.FromBytes(90, 200, 120);
+        var straight = Frame(Behind, false, node, at, tile);
+        AssertClose(straight, Frame(Behind, true, node, at, tile), "first frame");
+        Assert.Equal((0L, 0, (0, 0)), (renderer.LayerRedraws, renderer.LayersHeld, renderer.AtlasSize));
+        AssertClose(straight, Frame(Behind, true, node, at, tile), "second frame");
+        Assert.Equal((1L, 1), (renderer.LayerRedraws, renderer.LayersHeld));
+        AssertClose(straight, Frame(Behind, true, node, at, tile), "third frame");
+        Assert.Equal((1L, 1L), (renderer.LayerRedraws, renderer.LayerReuses));
     }
 
     private static void Behind(IRenderer r) => r.FillRect(new RectF(0, 0, 200, 90), Color4.FromBytes(200, 80, 60));
